@@ -1,0 +1,105 @@
+using Lintas.Engine.UI;
+
+namespace Lintas.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the preference file and the player's files; null keeps everything in memory.</summary>
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    /// <summary>Tests want component failures to surface as exceptions instead of log lines.</summary>
+    public bool RethrowComponentExceptions { get; init; }
+    public bool EchoLog { get; init; }
+}
+
+/// <summary>
+/// The engine core: time, randomness, log, preference store, application services, input, UI, audio model and
+/// the loaded scene. One engine is current per thread; the static facades (<see cref="Time"/>, <see cref="Prefs"/>,
+/// <see cref="Rng"/> …) read it.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _current;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Log = new EngineLog { Echo = options.EchoLog };
+        Time = new EngineTime();
+        Rng = new RandomSource(options.Seed);
+        string? prefsPath = options.DataDir != null ? Path.Combine(options.DataDir, PrefStore.FileName) : null;
+        App = new AppServices(Log) { DataPath = options.DataDir ?? Path.GetTempPath() };
+        Prefs = new PrefStore(prefsPath, Log);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
+        Quality = new QualitySettings();
+        Ui = new UiSystem(this);
+        RethrowComponentExceptions = options.RethrowComponentExceptions;
+        _current = this;
+    }
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread");
+    public static bool HasCurrent => _current != null;
+
+    public EngineOptions Options { get; }
+    public EngineLog Log { get; }
+    public EngineTime Time { get; }
+    public RandomSource Rng { get; }
+    public PrefStore Prefs { get; }
+    public AppServices App { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public QualitySettings Quality { get; }
+    public UiSystem Ui { get; }
+    public IAudioOutput Audio { get; set; } = NullAudioOutput.Instance;
+    public bool RethrowComponentExceptions { get; set; }
+
+    /// <summary>Frame hooks for packages that live outside the engine (vehicle controls, ads), run before the scene's frame.</summary>
+    public event Action<float>? BeforeFrame;
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Loads the first scene at once; its components are created now and start on the first frame.</summary>
+    public void Boot(string? sceneName = null)
+    {
+        var name = sceneName ?? Scenes.FirstScene ?? throw new InvalidOperationException("No scene is registered");
+        Scenes.LoadScene(name);
+        Scenes.ProcessPendingLoad();
+    }
+
+    /// <summary>One frame of <paramref name="deltaSeconds"/>: physics and its contacts, pointer events, starts, frame
+    /// calls, delayed calls, routines, late frame calls, destruction, a pending scene load, the store's save.</summary>
+    public void Step(float deltaSeconds)
+    {
+        _current = this;
+        Time.BeginFrame(deltaSeconds);
+        BeforeFrame?.Invoke(Time.DeltaTime);
+        var scene = Scenes.ActiveScene;
+        if (scene != null)
+        {
+            scene.Physics.Step(Time.DeltaTime);
+            Ui.ProcessPointer(scene);
+            scene.RunStarts();
+            scene.RunUpdates();
+            scene.RunInvokes();
+            scene.RunCoroutines();
+            scene.RunLateUpdates();
+            scene.ProcessDestroyQueue();
+        }
+        Scenes.ProcessPendingLoad();
+        Prefs.EndFrame(Time.FrameCount);
+        Input.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        Scenes.ActiveScene?.Unload();
+        if (_current == this) _current = null;
+    }
+}

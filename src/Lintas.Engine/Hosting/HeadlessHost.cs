@@ -1,0 +1,86 @@
+using System.Numerics;
+using Lintas.Engine.UI;
+
+namespace Lintas.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window at a fixed step, as fast as the machine allows. Tests and the scenario
+/// runner drive real scenes through it: load, click through hit-testing, step, assert.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultStep = 1f / 60f;
+
+    public HeadlessHost(EngineOptions? options = null, float step = DefaultStep)
+    {
+        Engine = new Engine(options);
+        Step = step;
+        Engine.Time.FixedDeltaTime = step;
+    }
+
+    public Engine Engine { get; }
+    public float Step { get; }
+    public Scene? Scene => Engine.Scenes.ActiveScene;
+
+    public void Boot(string? sceneName = null) => Engine.Boot(sceneName);
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(Step);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(float seconds) => RunFrames(FramesFor(seconds));
+
+    public int FramesFor(float seconds) => Math.Max(0, (int)Math.Ceiling(seconds / Step - 1e-4));
+
+    /// <summary>Steps until the condition holds (checked before each frame); false when the timeout passed first.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        int max = FramesFor(timeoutSeconds);
+        for (int i = 0; i <= max; i++)
+        {
+            if (condition()) return true;
+            if (i < max) Engine.Step(Step);
+        }
+        return false;
+    }
+
+    /// <summary>Why a pointer press at the button's centre would not reach it, or null when it would.</summary>
+    public string? WhyNotClickable(Button button)
+    {
+        if (button.IsDestroyed) return "the button no longer exists";
+        if (!button.GameObject.ActiveInHierarchy) return "the button is hidden";
+        if (!button.Enabled) return "the button is disabled";
+        if (!button.Interactable) return "the button is not interactable";
+        var scene = Scene;
+        if (scene == null) return "no scene is loaded";
+        var center = button.GameObject.GetComponent<RectTransform>()?.ScreenRect.Center;
+        if (center == null) return "the button has no rectangle";
+        var hit = Engine.Ui.HandlerObjectAt(scene, center.Value);
+        if (hit != button.GameObject)
+            return hit == null ? "nothing catches the pointer at its centre" : $"'{hit.Name}' covers it";
+        return null;
+    }
+
+    /// <summary>Queues a press at the button's centre; it is delivered on the next frame.</summary>
+    public void Press(Button button) => Engine.Input.PointerDown(CenterOf(button));
+
+    public void Release(Button button) => Engine.Input.PointerUp(CenterOf(button));
+
+    /// <summary>Presses and releases the button through hit-testing, then steps one frame so the click lands.</summary>
+    public void Click(Button button)
+    {
+        var why = WhyNotClickable(button);
+        if (why != null) throw new InvalidOperationException($"Cannot click '{button.GameObject.Name}': {why}");
+        var c = CenterOf(button);
+        Engine.Input.PointerDown(c);
+        Engine.Input.PointerUp(c);
+        RunFrames(1);
+    }
+
+    private static Vector2 CenterOf(Button button) =>
+        button.GameObject.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+
+    public void Dispose() => Engine.Dispose();
+}

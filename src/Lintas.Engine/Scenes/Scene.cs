@@ -1,0 +1,497 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Lintas.Engine;
+
+/// <summary>One loaded scene: its root objects, the frame lists of its components, pending delayed calls,
+/// timed routines, render settings and physics world. A scene load replaces it whole.</summary>
+public sealed class Scene
+{
+    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> OverrideCache = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startWork = new();
+    private readonly List<PendingInvoke> _invokes = new();
+    private readonly List<PendingInvoke> _dueInvokes = new();
+    private readonly List<Coroutine> _coroutines = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly HashSet<(Type, string)> _missingMethodLogged = new();
+    private int _buildDepth;
+    private long _invokeSeq;
+    private bool _listsDirty;
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Render = new RenderSettings();
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; }
+    public bool IsLive { get; private set; }
+    public bool IsUnloaded { get; private set; }
+    public RenderSettings Render { get; }
+    public PhysicsWorld Physics { get; }
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal bool CallbacksLive => IsLive && _buildDepth == 0 && !IsUnloaded;
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        _roots.Remove(go);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+
+    internal void BeginBuild() => _buildDepth++;
+    internal void EndBuild() => _buildDepth--;
+
+    internal void ActivateBuilt(GameObject root)
+    {
+        if (CallbacksLive) ActivateTree(root);
+    }
+
+    internal void GoLive()
+    {
+        IsLive = true;
+        // Roots may grow while components are created; new ones are created on their own.
+        var snapshot = _roots.ToArray();
+        foreach (var root in snapshot)
+            if (!root.IsDestroyed) ActivateTree(root);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        OnObjectActivated(go);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].GameObject);
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (!c.IsAwake) AwakeComponent(c);
+            if (c.Enabled && !c.IsDestroyed && go.ActiveInHierarchy) EnableComponent(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsAwake && c.Enabled && !c.IsDestroyed) Guard(c, "OnDisable", static x => x.CallOnDisable());
+        }
+        for (int i = 0; i < _coroutines.Count; i++)
+            if (_coroutines[i].Owner.GameObject == go) _coroutines[i].Stop();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!CallbacksLive || !c.GameObject.ActiveInHierarchy) return;
+        AwakeComponent(c);
+        if (c.Enabled && !c.IsDestroyed) EnableComponent(c);
+    }
+
+    internal void OnComponentEnabled(Component c) => EnableComponent(c);
+
+    private void AwakeComponent(Component c)
+    {
+        var flags = OverrideCache.GetOrAdd(c.GetType(), static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+        if (flags.update) _updaters.Add(c);
+        if (flags.late) _lateUpdaters.Add(c);
+        Guard(c, "Awake", static x => x.CallAwake());
+        c.IsAwake = true;
+    }
+
+    private void EnableComponent(Component c)
+    {
+        Guard(c, "OnEnable", static x => x.CallOnEnable());
+        if (!c.IsStarted && !c.InStartQueue)
+        {
+            c.InStartQueue = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private void Guard(Component c, string phase, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex) when (!Engine.RethrowComponentExceptions)
+        {
+            Engine.Log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject.Name}' failed: {ex}");
+        }
+    }
+
+    // ---- frame phases ----
+
+    internal void RunStarts()
+    {
+        for (int guard = 0; guard < 64 && _startQueue.Count > 0; guard++)
+        {
+            (_startQueue, _startWork) = (_startWork, _startQueue);
+            for (int i = 0; i < _startWork.Count; i++)
+            {
+                var c = _startWork[i];
+                c.InStartQueue = false;
+                if (c.IsStarted || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                c.IsStarted = true;
+                Guard(c, "Start", static x => x.CallStart());
+            }
+            _startWork.Clear();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int n = _updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updaters[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
+            else if (c.IsDestroyed) _listsDirty = true;
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int n = _lateUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _lateUpdaters[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.CallLateUpdate());
+            else if (c.IsDestroyed) _listsDirty = true;
+        }
+    }
+
+    // ---- delayed calls by name ----
+
+    private struct PendingInvoke
+    {
+        public Component Target;
+        public string Method;
+        public double Due;
+        public float Repeat;
+        public long Seq;
+    }
+
+    internal void ScheduleInvoke(Component target, string method, float delay, float repeat = 0f)
+    {
+        _invokes.Add(new PendingInvoke
+        {
+            Target = target,
+            Method = method,
+            Due = Engine.Time.TimeAsDouble + Math.Max(0f, delay),
+            Repeat = repeat,
+            Seq = _invokeSeq++,
+        });
+    }
+
+    internal bool IsInvoking(Component target, string method)
+    {
+        foreach (var p in _invokes)
+            if (p.Target == target && p.Method == method) return true;
+        return false;
+    }
+
+    internal int PendingInvokeCount => _invokes.Count;
+
+    internal void RunInvokes()
+    {
+        double now = Engine.Time.TimeAsDouble + 1e-9;
+        for (int i = _invokes.Count - 1; i >= 0; i--)
+        {
+            if (_invokes[i].Due <= now)
+            {
+                _dueInvokes.Add(_invokes[i]);
+                _invokes.RemoveAt(i);
+            }
+        }
+        if (_dueInvokes.Count == 0) return;
+        _dueInvokes.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        for (int i = 0; i < _dueInvokes.Count; i++)
+        {
+            var p = _dueInvokes[i];
+            if (p.Target.IsDestroyed || IsUnloaded) continue;
+            CallByName(p.Target, p.Method);
+            if (p.Repeat > 0f && !p.Target.IsDestroyed)
+            {
+                p.Due += p.Repeat;
+                p.Seq = _invokeSeq++;
+                _invokes.Add(p);
+            }
+        }
+        _dueInvokes.Clear();
+    }
+
+    /// <summary>Calls a parameterless operation of a component by its name, as content and delayed calls do.</summary>
+    public bool CallByName(Component target, string method)
+    {
+        var type = target.GetType();
+        var mi = MethodCache.GetOrAdd((type, method), static key => FindMethod(key.Item1, key.Item2));
+        if (mi == null)
+        {
+            if (_missingMethodLogged.Add((type, method)))
+                Engine.Log.Error($"Trying to call {type.Name}.{method}, which does not exist or takes arguments");
+            return false;
+        }
+        try
+        {
+            var result = mi.Invoke(target, null);
+            if (result is IEnumerator routine) target.StartCoroutine(routine);
+        }
+        catch (TargetInvocationException ex) when (!Engine.RethrowComponentExceptions)
+        {
+            Engine.Log.Error($"{type.Name}.{method} on '{target.GameObject.Name}' failed: {ex.InnerException}");
+        }
+        return true;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (mi != null) return mi;
+        }
+        return null;
+    }
+
+    // ---- timed routines ----
+
+    internal Coroutine StartCoroutine(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Engine.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
+            co.Stop();
+            return co;
+        }
+        StepGuarded(co);
+        if (!co.IsDone) _coroutines.Add(co);
+        return co;
+    }
+
+    private void StepGuarded(Coroutine co)
+    {
+        try
+        {
+            co.Step(Engine.Time.TimeAsDouble, Engine.Time.FrameCount);
+        }
+        catch (Exception ex) when (!Engine.RethrowComponentExceptions)
+        {
+            co.Stop();
+            Engine.Log.Error($"Routine of {co.Owner.GetType().Name} on '{co.Owner.GameObject.Name}' failed: {ex}");
+        }
+    }
+
+    internal void StopCoroutines(Component owner)
+    {
+        foreach (var co in _coroutines)
+            if (co.Owner == owner) co.Stop();
+    }
+
+    internal int RunningCoroutineCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _coroutines) if (!c.IsDone) n++;
+            return n;
+        }
+    }
+
+    internal void RunCoroutines()
+    {
+        double now = Engine.Time.TimeAsDouble;
+        int frame = Engine.Time.FrameCount;
+        int n = _coroutines.Count;
+        bool anyDone = false;
+        for (int i = 0; i < n; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Owner.IsDestroyed) co.Stop();
+            if (co.Ready(now, frame)) StepGuarded(co);
+            anyDone |= co.IsDone;
+        }
+        if (anyDone) _coroutines.RemoveAll(static c => c.IsDone);
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(object target) => _destroyQueue.Add(target);
+
+    internal void ProcessDestroyQueue()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                switch (_destroyQueue[i])
+                {
+                    case GameObject go when !go.IsDestroyed:
+                        DestroyTree(go, detach: true);
+                        break;
+                    case Component c when !c.IsDestroyed:
+                        DestroyComponent(c);
+                        c.GameObject.RemoveComponent(c);
+                        break;
+                }
+            }
+            _destroyQueue.Clear();
+        }
+        if (_listsDirty)
+        {
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _listsDirty = false;
+        }
+    }
+
+    private void DestroyTree(GameObject go, bool detach)
+    {
+        var children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].GameObject, detach: false);
+        foreach (var c in go.Components) DestroyComponent(c);
+        go.IsDestroyed = true;
+        if (detach)
+        {
+            if (go.Transform.Parent == null) _roots.Remove(go);
+            go.Transform.DetachForDestroy();
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsAwake && c.Enabled && c.GameObject.ActiveInHierarchy) Guard(c, "OnDisable", static x => x.CallOnDisable());
+        if (c.IsAwake) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
+        c.IsDestroyed = true;
+        _listsDirty = true;
+        StopCoroutines(c);
+    }
+
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) DestroyTree(root, detach: false);
+        IsUnloaded = true;
+        _roots.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
+        _startQueue.Clear();
+        _invokes.Clear();
+        _coroutines.Clear();
+        _destroyQueue.Clear();
+        Physics.Dispose();
+    }
+
+    // ---- lookups ----
+
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/', StringComparison.Ordinal))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var root in _roots)
+            {
+                if (root.Name != parts[0]) continue;
+                var t = root.Transform.Find(parts[1]);
+                if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindIn(children[i].GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Any object with this name, active or not, depth first in hierarchy order.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var go in AllObjects())
+            if (go.Name == name) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in AllObjects())
+            if (go.ActiveInHierarchy && go.CompareTag(tag)) return go;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in AllObjects())
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots) root.CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>Every object of the scene, depth first in hierarchy order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<Transform>();
+        for (int i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.GameObject;
+            for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,71 @@
+namespace Lintas.Engine;
+
+/// <summary>Scene registry and single-scene loading by name. A load replaces the whole scene at the end of the frame.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly List<string> _order = new();
+    private Scene? _building;
+    private string? _pending;
+
+    internal SceneManager(Engine engine) => _engine = engine;
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>The scene the game starts in: the first one registered unless set.</summary>
+    public string? FirstScene { get; set; }
+
+    public IReadOnlyList<string> Names => _order;
+    public int LoadCount { get; private set; }
+    public string? PendingLoad => _pending;
+
+    public event Action<Scene>? SceneLoaded;
+
+    internal Scene ConstructionScene =>
+        _building ?? ActiveScene ?? throw new InvalidOperationException("No scene is loaded or being built: objects need a scene");
+
+    public void Register(string name, Action<Scene> build)
+    {
+        if (!_builders.ContainsKey(name)) _order.Add(name);
+        _builders[name] = build;
+        FirstScene ??= name;
+    }
+
+    public bool Has(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Asks for <paramref name="name"/> to replace the loaded scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            _engine.Log.Error($"Scene '{name}' cannot be loaded: no scene of that name exists");
+            return;
+        }
+        _pending = name;
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (_pending == null) return;
+        var name = _pending;
+        _pending = null;
+        ActiveScene?.Unload();
+        _engine.Prefs.Flush();
+        var scene = new Scene(_engine, name);
+        _building = scene;
+        try
+        {
+            _builders[name](scene);
+        }
+        finally
+        {
+            _building = null;
+        }
+        ActiveScene = scene;
+        LoadCount++;
+        _engine.Time.OnSceneLoaded();
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Lintas.Engine;
+
+public enum PrefKind
+{
+    Int,
+    Float,
+    String,
+}
+
+public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? String)
+{
+    public object Boxed => Kind switch { PrefKind.Int => Int, PrefKind.Float => Float, _ => String ?? "" };
+}
+
+/// <summary>
+/// The persistent map from string keys to an int, a float or a string. Reads are in-memory map reads; writes
+/// mark the store dirty and it is saved shortly after, on a scene load and on exit, always by writing a
+/// temporary file, flushing it to disk and renaming it over the old one, so the file is never torn.
+/// </summary>
+public sealed class PrefStore
+{
+    public const string FileName = "prefs.json";
+    private const int FlushIntervalFrames = 30;
+
+    private readonly Dictionary<string, PrefValue> _map = new(StringComparer.Ordinal);
+    private readonly EngineLog _log;
+    private bool _dirty;
+    private int _lastFlushFrame;
+
+    public PrefStore(string? path, EngineLog log)
+    {
+        Path = path;
+        _log = log;
+        if (path != null) Load(path);
+    }
+
+    public string? Path { get; }
+    public int Count => _map.Count;
+    public IEnumerable<KeyValuePair<string, PrefValue>> Entries => _map;
+    public int SaveCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _map.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _map.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _map.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String ?? defaultValue : defaultValue;
+
+    public bool HasKey(string key) => _map.ContainsKey(key);
+
+    public bool TryGet(string key, out PrefValue value) => _map.TryGetValue(key, out value);
+
+    public void SetInt(string key, int value) => Put(key, new PrefValue(PrefKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Put(key, new PrefValue(PrefKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(key, new PrefValue(PrefKind.String, 0, 0, value ?? ""));
+
+    private void Put(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_map.TryGetValue(key, out var old) && old == value) return;
+        _map[key] = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_map.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_map.Count == 0) return;
+        _map.Clear();
+        _dirty = true;
+    }
+
+    internal void EndFrame(int frame)
+    {
+        if (_dirty && frame - _lastFlushFrame >= FlushIntervalFrames)
+        {
+            _lastFlushFrame = frame;
+            Flush();
+        }
+    }
+
+    /// <summary>Writes the store to its file now if anything changed.</summary>
+    public void Flush()
+    {
+        if (!_dirty || Path == null) return;
+        try
+        {
+            WriteAtomically(Path, Serialize());
+            _dirty = false;
+            SaveCount++;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keep the values in memory and try again later; the old file is still whole.
+            _log.Warning($"Could not save preferences to {Path}: {ex.Message}");
+        }
+    }
+
+    private static void WriteAtomically(string path, byte[] data)
+    {
+        var dir = System.IO.Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(data);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    internal byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", 1);
+            w.WriteStartObject("values");
+            foreach (var (key, v) in _map)
+            {
+                w.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case PrefKind.Int:
+                        w.WriteNumber("int", v.Int);
+                        break;
+                    case PrefKind.Float:
+                        if (float.IsFinite(v.Float)) w.WriteNumber("float", v.Float);
+                        else w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("string", v.String);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            Parse(bytes, _map);
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or DecoderFallbackException)
+        {
+            _map.Clear();
+            var aside = MoveAside(path);
+            _log.Warning($"The preference file {path} was damaged ({ex.Message}); it was moved to {aside} and the game starts with fresh settings");
+        }
+        catch (IOException ex)
+        {
+            _log.Warning($"Could not read preferences from {path}: {ex.Message}; starting with fresh settings");
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        var aside = path + ".damaged";
+        for (int i = 1; File.Exists(aside); i++) aside = path + ".damaged-" + i.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, aside);
+        return aside;
+    }
+
+    private static void Parse(byte[] bytes, Dictionary<string, PrefValue> into)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var values = doc.RootElement.GetProperty("values");
+        if (values.ValueKind != JsonValueKind.Object) throw new FormatException("'values' is not an object");
+        foreach (var prop in values.EnumerateObject())
+        {
+            var e = prop.Value;
+            if (e.TryGetProperty("int", out var i)) into[prop.Name] = new PrefValue(PrefKind.Int, i.GetInt32(), 0, null);
+            else if (e.TryGetProperty("float", out var f))
+            {
+                float value = f.ValueKind == JsonValueKind.String
+                    ? float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                    : f.GetSingle();
+                into[prop.Name] = new PrefValue(PrefKind.Float, 0, value, null);
+            }
+            else if (e.TryGetProperty("string", out var s)) into[prop.Name] = new PrefValue(PrefKind.String, 0, 0, s.GetString() ?? "");
+            else throw new FormatException($"Key '{prop.Name}' has no value");
+        }
+    }
+}
+
+/// <summary>Static view of the current engine's preference store.</summary>
+public static class Prefs
+{
+    public static int GetInt(string key, int defaultValue = 0) => Engine.Current.Prefs.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Engine.Current.Prefs.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Engine.Current.Prefs.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Engine.Current.Prefs.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Engine.Current.Prefs.SetFloat(key, value);
+    public static void SetString(string key, string value) => Engine.Current.Prefs.SetString(key, value);
+    public static bool HasKey(string key) => Engine.Current.Prefs.HasKey(key);
+    public static void DeleteKey(string key) => Engine.Current.Prefs.DeleteKey(key);
+    public static void DeleteAll() => Engine.Current.Prefs.DeleteAll();
+    public static void Save() => Engine.Current.Prefs.Flush();
+}

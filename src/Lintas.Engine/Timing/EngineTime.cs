@@ -1,0 +1,51 @@
+namespace Lintas.Engine;
+
+/// <summary>Frame time as components see it. The host decides the step: fixed in tests, measured in the window.</summary>
+public sealed class EngineTime
+{
+    private double _sceneStart;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double TimeAsDouble { get; private set; }
+    public float TimeSinceStart => (float)TimeAsDouble;
+    public double UnscaledTime { get; private set; }
+    public float TimeSinceSceneLoad => (float)(TimeAsDouble - _sceneStart);
+    public int FrameCount { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    /// <summary>Frames per second over the recent frames, from unscaled time.</summary>
+    public float SmoothFps { get; private set; } = 60f;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * TimeScale;
+        TimeAsDouble += DeltaTime;
+        UnscaledTime += unscaledDelta;
+        if (unscaledDelta > 0) SmoothFps += (1f / unscaledDelta - SmoothFps) * 0.1f;
+    }
+
+    internal void OnSceneLoaded() => _sceneStart = TimeAsDouble;
+}
+
+/// <summary>Static view of the current engine's time.</summary>
+public static class Time
+{
+    public static float DeltaTime => Engine.Current.Time.DeltaTime;
+    public static float UnscaledDeltaTime => Engine.Current.Time.UnscaledDeltaTime;
+    public static float TimeSinceStart => Engine.Current.Time.TimeSinceStart;
+    public static float TimeSinceSceneLoad => Engine.Current.Time.TimeSinceSceneLoad;
+    public static int FrameCount => Engine.Current.Time.FrameCount;
+    public static float FixedDeltaTime => Engine.Current.Time.FixedDeltaTime;
+    public static float SmoothFps => Engine.Current.Time.SmoothFps;
+
+    public static float TimeScale
+    {
+        get => Engine.Current.Time.TimeScale;
+        set => Engine.Current.Time.TimeScale = value;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Lintas.Engine.UI;
+
+/// <summary>
+/// Pointer hit-testing and event delivery. Canvases are stacked by sorting order, elements by hierarchy order
+/// (later siblings on top). The topmost raycast-target graphic under the pointer decides; its nearest ancestor
+/// with pointer handlers receives the press, drag, release and click. A covered button gets nothing.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<int, (GameObject target, Vector2 pressPos)> _pressed = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<Component> _handlers = new();
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    internal void ProcessPointer(Scene scene)
+    {
+        var events = _engine.Input.PointerEvents;
+        if (events.Count == 0) return;
+        // Handlers may queue new pointer events (a scenario step, a focus move); take what is here now.
+        var batch = events.ToArray();
+        events.Clear();
+        foreach (var e in batch)
+        {
+            switch (e.Kind)
+            {
+                case PointerEventKind.Down:
+                    var target = HandlerObjectAt(scene, e.Position);
+                    if (target == null) break;
+                    _pressed[e.PointerId] = (target, e.Position);
+                    foreach (var h in HandlersOf(target))
+                        if (h is IPointerDownHandler d) d.OnPointerDown(new PointerData(e.Position, e.Position, e.PointerId));
+                    break;
+                case PointerEventKind.Move:
+                    if (_pressed.TryGetValue(e.PointerId, out var held) && !held.target.IsDestroyed)
+                        foreach (var h in HandlersOf(held.target))
+                            if (h is IDragHandler d) d.OnDrag(new PointerData(e.Position, held.pressPos, e.PointerId));
+                    break;
+                case PointerEventKind.Up:
+                    if (!_pressed.Remove(e.PointerId, out var p) || p.target.IsDestroyed) break;
+                    var data = new PointerData(e.Position, p.pressPos, e.PointerId);
+                    foreach (var h in HandlersOf(p.target))
+                        if (h is IPointerUpHandler u) u.OnPointerUp(data);
+                    if (HandlerObjectAt(scene, e.Position) == p.target)
+                        foreach (var h in HandlersOf(p.target))
+                            if (h is IPointerClickHandler c) c.OnPointerClick(data);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Whether a pointer pressed on <paramref name="target"/> is still held.</summary>
+    public bool IsHeld(GameObject target)
+    {
+        foreach (var p in _pressed.Values) if (p.target == target) return true;
+        return false;
+    }
+
+    private List<Component> HandlersOf(GameObject go)
+    {
+        _handlers.Clear();
+        foreach (var c in go.Components)
+            if (!c.IsDestroyed && c.Enabled && c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler)
+                _handlers.Add(c);
+        return _handlers;
+    }
+
+    /// <summary>The topmost active graphic that catches the pointer at a screen position, or null.</summary>
+    public Graphic? RaycastTop(Scene scene, Vector2 screenPos)
+    {
+        CollectCanvases(scene);
+        for (int ci = _canvases.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = _canvases[ci];
+            _graphics.Clear();
+            CollectGraphics(canvas.GameObject, _graphics);
+            float k = canvas.ScaleFactor;
+            for (int i = _graphics.Count - 1; i >= 0; i--)
+            {
+                var g = _graphics[i];
+                if (g.RectTransform.CanvasRect.Scaled(k).Contains(screenPos)) return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The object that would receive a press at a screen position: the nearest object with pointer
+    /// handlers at or above the topmost graphic there.</summary>
+    public GameObject? HandlerObjectAt(Scene scene, Vector2 screenPos)
+    {
+        var g = RaycastTop(scene, screenPos);
+        for (var t = g?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (!c.IsDestroyed && c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler)
+                    return t.GameObject;
+            if (t.GameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>Canvases of the scene, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases(Scene scene)
+    {
+        CollectCanvases(scene);
+        return _canvases;
+    }
+
+    private void CollectCanvases(Scene scene)
+    {
+        _canvases.Clear();
+        foreach (var root in scene.RootObjects) root.CollectInChildren(_canvases, includeInactive: false);
+        // Nested canvases draw with their parent canvas.
+        _canvases.RemoveAll(c => c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() != null);
+        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        _canvases.Clear();
+        _canvases.AddRange(ordered);
+    }
+
+    private static void CollectGraphics(GameObject go, List<Graphic> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.Components)
+            if (c is Graphic g && g.Enabled && !g.IsDestroyed && g.RaycastTarget) into.Add(g);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectGraphics(children[i].GameObject, into);
+    }
+}
