@@ -7,7 +7,7 @@ namespace Lintas.Engine.Hosting;
 /// Runs the engine without a window at a fixed step, as fast as the machine allows. Tests and the scenario
 /// runner drive real scenes through it: load, click through hit-testing, step, assert.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IFrameHost, IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
@@ -23,6 +23,11 @@ public sealed class HeadlessHost : IDisposable
     public Scene? Scene => Engine.Scenes.ActiveScene;
 
     public void Boot(string? sceneName = null) => Engine.Boot(sceneName);
+
+    public void StepFrame(float deltaSeconds) => Engine.Step(deltaSeconds);
+    public bool CanScreenshot => false;
+    public bool Screenshot(string path) => false;
+    public bool CloseRequested => false;
 
     public void RunFrames(int frames)
     {
