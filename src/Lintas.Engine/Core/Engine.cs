@@ -62,6 +62,17 @@ public sealed class Engine : IDisposable
     /// <summary>Frame hooks for packages that live outside the engine (vehicle controls, ads), run before the scene's frame.</summary>
     public event Action<float>? BeforeFrame;
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>A per-engine service (advertising, dialogs, driving controls), made on first use.</summary>
+    public T GetService<T>() where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var s)) _services[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>Loads the first scene at once; its components are created now and start on the first frame.</summary>
