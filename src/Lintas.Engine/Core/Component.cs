@@ -104,10 +104,10 @@ public abstract class Component
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        Engine.Current.Scenes.ActiveScene?.FindObjectOfType<T>(includeInactive);
+        GameEngine.Current.Scenes.ActiveScene?.FindObjectOfType<T>(includeInactive);
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        Engine.Current.Scenes.ActiveScene?.FindObjectsOfType<T>(includeInactive) ?? [];
+        GameEngine.Current.Scenes.ActiveScene?.FindObjectsOfType<T>(includeInactive) ?? [];
 
     public override string ToString() => $"{GameObject?.Name} ({GetType().Name})";
 }

@@ -12,7 +12,7 @@ public sealed class GameObject
     {
         Name = name;
         Transform = new Transform(this);
-        Scene = Engine.Current.Scenes.ConstructionScene;
+        Scene = GameEngine.Current.Scenes.ConstructionScene;
         Scene.AddRoot(this);
         if (parent != null) Transform.SetParent(parent, false);
     }
@@ -138,9 +138,9 @@ public sealed class GameObject
     }
 
     /// <summary>The active object of the loaded scene with this exact name, or a path "Root/Child/…" from a root.</summary>
-    public static GameObject? Find(string name) => Engine.Current.Scenes.ActiveScene?.Find(name);
+    public static GameObject? Find(string name) => GameEngine.Current.Scenes.ActiveScene?.Find(name);
 
-    public static GameObject? FindWithTag(string tag) => Engine.Current.Scenes.ActiveScene?.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => GameEngine.Current.Scenes.ActiveScene?.FindWithTag(tag);
 
     public override string ToString() => Name;
 }

@@ -18,7 +18,7 @@ public sealed class Prefab
 
     public GameObject Instantiate(Transform? parent = null)
     {
-        var scene = Engine.Current.Scenes.ConstructionScene;
+        var scene = GameEngine.Current.Scenes.ConstructionScene;
         scene.BeginBuild();
         GameObject root;
         try
@@ -36,7 +36,7 @@ public sealed class Prefab
 
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var scene = Engine.Current.Scenes.ConstructionScene;
+        var scene = GameEngine.Current.Scenes.ConstructionScene;
         scene.BeginBuild();
         GameObject root;
         try

@@ -13,12 +13,12 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
 
     public HeadlessHost(EngineOptions? options = null, float step = DefaultStep)
     {
-        Engine = new Engine(options);
+        Engine = new GameEngine(options);
         Step = step;
         Engine.Time.FixedDeltaTime = step;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public float Step { get; }
     public Scene? Scene => Engine.Scenes.ActiveScene;
 

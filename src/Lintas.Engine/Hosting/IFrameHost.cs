@@ -4,7 +4,7 @@ namespace Lintas.Engine.Hosting;
 /// can take screenshots.</summary>
 public interface IFrameHost
 {
-    Engine Engine { get; }
+    GameEngine Engine { get; }
 
     /// <summary>Steps one frame of <paramref name="deltaSeconds"/> (and draws it, in a window).</summary>
     void StepFrame(float deltaSeconds);

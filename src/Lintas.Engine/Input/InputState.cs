@@ -86,9 +86,9 @@ public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Positi
 /// <summary>Static view of the current engine's input.</summary>
 public static class Input
 {
-    public static bool GetKey(Key key) => Engine.Current.Input.GetKey(key);
-    public static bool GetKeyDown(Key key) => Engine.Current.Input.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => Engine.Current.Input.GetKeyUp(key);
-    public static float GetAction(string name) => Engine.Current.Input.GetAction(name);
-    public static Vector2 PointerPosition => Engine.Current.Input.PointerPosition;
+    public static bool GetKey(Key key) => GameEngine.Current.Input.GetKey(key);
+    public static bool GetKeyDown(Key key) => GameEngine.Current.Input.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => GameEngine.Current.Input.GetKeyUp(key);
+    public static float GetAction(string name) => GameEngine.Current.Input.GetAction(name);
+    public static Vector2 PointerPosition => GameEngine.Current.Input.PointerPosition;
 }

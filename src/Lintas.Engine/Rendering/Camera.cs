@@ -18,7 +18,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var scene = Engine.Current.Scenes.ActiveScene;
+            var scene = GameEngine.Current.Scenes.ActiveScene;
             if (scene == null) return null;
             Camera? best = null;
             foreach (var c in scene.FindObjectsOfType<Camera>())

@@ -25,7 +25,7 @@ public sealed class Scene
     private long _invokeSeq;
     private bool _listsDirty;
 
-    internal Scene(Engine engine, string name)
+    internal Scene(GameEngine engine, string name)
     {
         Engine = engine;
         Name = name;
@@ -33,7 +33,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public string Name { get; }
     public bool IsLive { get; private set; }
     public bool IsUnloaded { get; private set; }

@@ -3,13 +3,13 @@ namespace Lintas.Engine;
 /// <summary>Scene registry and single-scene loading by name. A load replaces the whole scene at the end of the frame.</summary>
 public sealed class SceneManager
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private Scene? _building;
     private string? _pending;
 
-    internal SceneManager(Engine engine) => _engine = engine;
+    internal SceneManager(GameEngine engine) => _engine = engine;
 
     public Scene? ActiveScene { get; private set; }
 

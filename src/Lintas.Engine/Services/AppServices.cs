@@ -52,11 +52,11 @@ public sealed class AppServices
 /// <summary>Static view of the current engine's application services.</summary>
 public static class Application
 {
-    public static string ProductName => Engine.Current.App.ProductName;
-    public static string Version => Engine.Current.App.Version;
-    public static string Identifier => Engine.Current.App.Identifier;
-    public static NetworkReachability InternetReachability => Engine.Current.App.Reachability;
-    public static string DataPath => Engine.Current.App.DataPath;
-    public static bool OpenUrl(string url) => Engine.Current.App.OpenUrl(url);
-    public static void Quit() => Engine.Current.App.Quit();
+    public static string ProductName => GameEngine.Current.App.ProductName;
+    public static string Version => GameEngine.Current.App.Version;
+    public static string Identifier => GameEngine.Current.App.Identifier;
+    public static NetworkReachability InternetReachability => GameEngine.Current.App.Reachability;
+    public static string DataPath => GameEngine.Current.App.DataPath;
+    public static bool OpenUrl(string url) => GameEngine.Current.App.OpenUrl(url);
+    public static void Quit() => GameEngine.Current.App.Quit();
 }

@@ -58,7 +58,7 @@ public sealed class EngineLog
 /// <summary>Static view of the current engine's log.</summary>
 public static class Log
 {
-    public static void Info(string message) => Engine.Current.Log.Info(message);
-    public static void Warning(string message) => Engine.Current.Log.Warning(message);
-    public static void Error(string message) => Engine.Current.Log.Error(message);
+    public static void Info(string message) => GameEngine.Current.Log.Info(message);
+    public static void Warning(string message) => GameEngine.Current.Log.Warning(message);
+    public static void Error(string message) => GameEngine.Current.Log.Error(message);
 }

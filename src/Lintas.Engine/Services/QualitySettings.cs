@@ -20,9 +20,9 @@ public sealed class QualitySettings
 /// <summary>Static view of the current engine's quality settings.</summary>
 public static class Quality
 {
-    public static int Level => Engine.Current.Quality.Level;
+    public static int Level => GameEngine.Current.Quality.Level;
     public static IReadOnlyList<string> Names => QualitySettings.LevelNames;
-    public static void SetLevel(int level) => Engine.Current.Quality.SetLevel(level);
+    public static void SetLevel(int level) => GameEngine.Current.Quality.SetLevel(level);
 }
 
 /// <summary>Size of the window (or the headless host's virtual screen) in pixels.</summary>
@@ -35,6 +35,6 @@ public sealed class ScreenInfo
 
 public static class Screen
 {
-    public static int Width => Engine.Current.Screen.Width;
-    public static int Height => Engine.Current.Screen.Height;
+    public static int Width => GameEngine.Current.Screen.Width;
+    public static int Height => GameEngine.Current.Screen.Height;
 }

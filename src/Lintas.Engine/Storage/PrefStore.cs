@@ -204,14 +204,14 @@ public sealed class PrefStore
 /// <summary>Static view of the current engine's preference store.</summary>
 public static class Prefs
 {
-    public static int GetInt(string key, int defaultValue = 0) => Engine.Current.Prefs.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Engine.Current.Prefs.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Engine.Current.Prefs.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Engine.Current.Prefs.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Engine.Current.Prefs.SetFloat(key, value);
-    public static void SetString(string key, string value) => Engine.Current.Prefs.SetString(key, value);
-    public static bool HasKey(string key) => Engine.Current.Prefs.HasKey(key);
-    public static void DeleteKey(string key) => Engine.Current.Prefs.DeleteKey(key);
-    public static void DeleteAll() => Engine.Current.Prefs.DeleteAll();
-    public static void Save() => Engine.Current.Prefs.Flush();
+    public static int GetInt(string key, int defaultValue = 0) => GameEngine.Current.Prefs.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => GameEngine.Current.Prefs.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => GameEngine.Current.Prefs.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => GameEngine.Current.Prefs.SetInt(key, value);
+    public static void SetFloat(string key, float value) => GameEngine.Current.Prefs.SetFloat(key, value);
+    public static void SetString(string key, string value) => GameEngine.Current.Prefs.SetString(key, value);
+    public static bool HasKey(string key) => GameEngine.Current.Prefs.HasKey(key);
+    public static void DeleteKey(string key) => GameEngine.Current.Prefs.DeleteKey(key);
+    public static void DeleteAll() => GameEngine.Current.Prefs.DeleteAll();
+    public static void Save() => GameEngine.Current.Prefs.Flush();
 }

@@ -35,17 +35,17 @@ public sealed class EngineTime
 /// <summary>Static view of the current engine's time.</summary>
 public static class Time
 {
-    public static float DeltaTime => Engine.Current.Time.DeltaTime;
-    public static float UnscaledDeltaTime => Engine.Current.Time.UnscaledDeltaTime;
-    public static float TimeSinceStart => Engine.Current.Time.TimeSinceStart;
-    public static float TimeSinceSceneLoad => Engine.Current.Time.TimeSinceSceneLoad;
-    public static int FrameCount => Engine.Current.Time.FrameCount;
-    public static float FixedDeltaTime => Engine.Current.Time.FixedDeltaTime;
-    public static float SmoothFps => Engine.Current.Time.SmoothFps;
+    public static float DeltaTime => GameEngine.Current.Time.DeltaTime;
+    public static float UnscaledDeltaTime => GameEngine.Current.Time.UnscaledDeltaTime;
+    public static float TimeSinceStart => GameEngine.Current.Time.TimeSinceStart;
+    public static float TimeSinceSceneLoad => GameEngine.Current.Time.TimeSinceSceneLoad;
+    public static int FrameCount => GameEngine.Current.Time.FrameCount;
+    public static float FixedDeltaTime => GameEngine.Current.Time.FixedDeltaTime;
+    public static float SmoothFps => GameEngine.Current.Time.SmoothFps;
 
     public static float TimeScale
     {
-        get => Engine.Current.Time.TimeScale;
-        set => Engine.Current.Time.TimeScale = value;
+        get => GameEngine.Current.Time.TimeScale;
+        set => GameEngine.Current.Time.TimeScale = value;
     }
 }

@@ -53,7 +53,7 @@ public sealed class RandomSource
 /// <summary>Static view of the current engine's seeded random source.</summary>
 public static class Rng
 {
-    public static int Range(int minInclusive, int maxExclusive) => Engine.Current.Rng.Range(minInclusive, maxExclusive);
-    public static float Range(float min, float max) => Engine.Current.Rng.Range(min, max);
-    public static float Value => Engine.Current.Rng.Value;
+    public static int Range(int minInclusive, int maxExclusive) => GameEngine.Current.Rng.Range(minInclusive, maxExclusive);
+    public static float Range(float min, float max) => GameEngine.Current.Rng.Range(min, max);
+    public static float Value => GameEngine.Current.Rng.Value;
 }

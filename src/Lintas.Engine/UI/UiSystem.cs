@@ -9,13 +9,13 @@ namespace Lintas.Engine.UI;
 /// </summary>
 public sealed class UiSystem
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly Dictionary<int, (GameObject target, Vector2 pressPos)> _pressed = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<Component> _handlers = new();
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine) => _engine = engine;
 
     internal void ProcessPointer(Scene scene)
     {

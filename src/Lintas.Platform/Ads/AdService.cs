@@ -56,5 +56,5 @@ public sealed class AdService
 /// <summary>Static view of the current engine's advertising service.</summary>
 public static class Ads
 {
-    public static AdService Service => Engine.Current.GetService<AdService>();
+    public static AdService Service => GameEngine.Current.GetService<AdService>();
 }

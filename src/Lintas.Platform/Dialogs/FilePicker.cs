@@ -25,5 +25,5 @@ public sealed class FilePicker
         foreach (var (mime, cb) in batch) cb(Scripted(mime));
     }
 
-    public static FilePicker Service => Engine.Current.GetService<FilePicker>();
+    public static FilePicker Service => GameEngine.Current.GetService<FilePicker>();
 }

@@ -19,11 +19,11 @@ public sealed class EngineOptions
 /// the loaded scene. One engine is current per thread; the static facades (<see cref="Time"/>, <see cref="Prefs"/>,
 /// <see cref="Rng"/> …) read it.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
-    [ThreadStatic] private static Engine? _current;
+    [ThreadStatic] private static GameEngine? _current;
 
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Options = options;
@@ -42,7 +42,7 @@ public sealed class Engine : IDisposable
         _current = this;
     }
 
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread");
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread");
     public static bool HasCurrent => _current != null;
 
     public EngineOptions Options { get; }

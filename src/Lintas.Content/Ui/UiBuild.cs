@@ -1,0 +1,114 @@
+using System.Numerics;
+using Lintas.Engine;
+using Lintas.Engine.UI;
+
+namespace Lintas.Content.Ui;
+
+/// <summary>Short-hands for building screen UI in scene content: canvases, panels, texts and buttons.</summary>
+public static class UiBuild
+{
+    public static readonly Vector2 TopLeft = new(0, 0);
+    public static readonly Vector2 Top = new(0.5f, 0);
+    public static readonly Vector2 TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1);
+    public static readonly Vector2 Bottom = new(0.5f, 1);
+    public static readonly Vector2 BottomRight = new(1, 1);
+
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.86f);
+    public static readonly Color ButtonColor = new(0.16f, 0.45f, 0.78f, 1f);
+    public static readonly Color TextColor = new(0.96f, 0.97f, 1f, 1f);
+
+    public static GameObject Canvas(string name, int sortingOrder = 0, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>An empty rectangle: a group to place children in.</summary>
+    public static GameObject Group(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, position, size);
+        return go;
+    }
+
+    /// <summary>An empty rectangle over the whole parent.</summary>
+    public static GameObject FullGroup(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, ImageShape shape = ImageShape.Rounded)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.Color = color ?? PanelColor;
+        img.Shape = shape;
+        return img;
+    }
+
+    /// <summary>A panel over the whole parent, catching the pointer so nothing under it can be pressed.</summary>
+    public static Image FullPanel(string name, Transform parent, Color? color = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        var img = go.AddComponent<Image>();
+        img.Color = color ?? PanelColor;
+        img.Shape = ImageShape.Rectangle;
+        return img;
+    }
+
+    public static Text Text(string name, Transform parent, string value, float fontSize, Vector2 anchor, Vector2 position, Vector2 size,
+        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, position, size);
+        var t = go.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Alignment = alignment;
+        t.Color = color ?? TextColor;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A text filling its parent.</summary>
+    public static Text Label(string name, Transform parent, string value, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch(8, 4, 8, 4);
+        var t = go.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Alignment = alignment;
+        t.Color = color ?? TextColor;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A rounded button with an optional label (child "Text") and icon.</summary>
+    public static Button Button(string name, Transform parent, string? label, Vector2 anchor, Vector2 position, Vector2 size,
+        Color? color = null, float fontSize = 26f, string? icon = null, Key shortcut = Key.None)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.Color = color ?? ButtonColor;
+        img.Shape = ImageShape.Rounded;
+        img.Icon = icon;
+        var b = go.AddComponent<Button>();
+        b.Image = img;
+        b.Shortcut = shortcut;
+        if (label != null) Label("Text", go.Transform, label, fontSize, bold: true);
+        return b;
+    }
+}
