@@ -62,10 +62,12 @@ public sealed class UiSystem
         if (!button.Interactable) return "the button is not interactable";
         var scene = _engine.Scenes.ActiveScene;
         if (scene == null || button.GameObject.Scene != scene) return "the button is not in the loaded scene";
-        var hit = HandlerObjectAt(scene, CenterOf(button));
-        if (hit != button.GameObject)
-            return hit == null ? "nothing catches the pointer at its centre" : $"'{hit.Name}' covers it";
-        return null;
+        var center = CenterOf(button);
+        var hit = HandlerObjectAt(scene, center);
+        if (hit == button.GameObject) return null;
+        var top = RaycastTop(scene, center);
+        if (top == null) return "nothing catches the pointer at its centre";
+        return $"'{(hit ?? top.GameObject).Name}' covers it";
     }
 
     /// <summary>The centre of a button in screen pixels, where a scripted pointer presses it.</summary>
