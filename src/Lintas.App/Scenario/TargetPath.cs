@@ -36,8 +36,8 @@ internal sealed class TargetPath
         int i;
         if (text[0] == '#')
         {
-            // "#Name" then "/Child" parts; the first name runs up to the first slash.
-            int slash = text.IndexOf('/', 1);
+            // "#Name" then "[i]" and "/Child" parts; the first name runs up to the first slash or bracket.
+            int slash = text.IndexOfAny(['/', '['], 1);
             string name = slash < 0 ? text[1..] : text[1..slash];
             if (name.Length == 0) throw new ScenarioFileException($"target '{text}' names no object");
             i = slash < 0 ? text.Length : slash;
