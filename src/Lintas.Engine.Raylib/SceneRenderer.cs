@@ -437,9 +437,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // with its root's pivot (a bus body, wheels), never a window or a sign up in the air.
             var root = t.Root;
             if (root != t && MathF.Abs(bottom - root.Position.Y) > 0.6f) continue;
-            float rx = MathF.Abs(ext.X) * 1.1f, rz = MathF.Abs(ext.Z) * 1.1f;
+            float ground = root != t ? root.Position.Y : bottom;
+            float rx = MathF.Abs(ext.X) * 1.25f, rz = MathF.Abs(ext.Z) * 1.15f;
             var c = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(255 * sunK));
-            DrawGroundEllipse(new Vector3(p.X, bottom + 0.02f, p.Z), t.Right, t.Forward, rx, rz, c);
+            DrawGroundEllipse(new Vector3(p.X, ground + 0.03f, p.Z), t.Right, t.Forward, rx, rz, c);
         }
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
