@@ -1,5 +1,7 @@
+using System.Numerics;
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
+using Lintas.Platform.Vehicle;
 
 namespace Lintas.App.Scenario;
 
@@ -7,19 +9,57 @@ namespace Lintas.App.Scenario;
 internal static class DrivingSteps
 {
     /// <summary>Null when the driving steps work; otherwise why not (the runner exits 2 with it).</summary>
-    public static string? Unavailable => "driving steps (hold of a driving input, teleport, autodrive) need the driving controls, which are not built yet";
+    public static string? Unavailable => null;
 
     /// <summary>Names of the analogue driving inputs that <see cref="Hold"/> drives.</summary>
     public static bool IsDrivingInput(string name) => name is "gas" or "brake" or "steer" or "tilt" or "handbrake";
 
-    /// <summary>Holds a driving input at <paramref name="value"/> for <paramref name="frames"/> frames.</summary>
-    public static void Hold(IFrameHost host, string input, float value, int frames, float step) =>
-        throw new NotSupportedException(Unavailable);
+    /// <summary>Holds a driving input (or a key, by its name) at <paramref name="value"/> for <paramref name="frames"/> frames.</summary>
+    public static void Hold(IFrameHost host, string input, float value, int frames, float step)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var state = host.Engine.Input;
+        var key = Key.None;
+        bool isKey = !IsDrivingInput(input) && Enum.TryParse(input, ignoreCase: true, out key) && key != Key.None;
+        if (!isKey && !IsDrivingInput(input)) throw new ArgumentException($"'{input}' is neither a driving input nor a key", nameof(input));
+        try
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (isKey) state.SetKey(key, value != 0f);
+                else state.HoldAction(input, value);
+                host.StepFrame(step);
+            }
+        }
+        finally
+        {
+            if (isKey) state.SetKey(key, false);
+            else state.ReleaseAction(input);
+        }
+    }
 
     /// <summary>Puts the bus at the position and heading of <paramref name="target"/>; error text when it cannot.</summary>
-    public static string? Teleport(IFrameHost host, Transform target) => Unavailable;
+    public static string? Teleport(IFrameHost host, Transform target)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(target);
+        var bus = BusVehicle.ActivePlayer;
+        if (bus == null) return "there is no bus to teleport";
+        var fwd = target.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        var heading = flat.LengthSquared() > 1e-6f ? MathUtil.LookRotation(flat, Vector3.UnitY) : Quaternion.Identity;
+        bus.Transform.SetPositionAndRotation(target.Position, heading);
+        if (bus.Body != null)
+        {
+            bus.Body.Velocity = Vector3.Zero;
+            bus.Body.AngularVelocity = Vector3.Zero;
+        }
+        Component.FindObjectOfType<FollowCamera>()?.Snap();
+        return null;
+    }
 
     /// <summary>Drives the bus along the shown route line until <paramref name="until"/> holds or it stands in a
     /// stop zone; error text on timeout or when there is no bus or route line.</summary>
-    public static string? Autodrive(IFrameHost host, Func<bool>? until, float timeoutSeconds, float step) => Unavailable;
+    public static string? Autodrive(IFrameHost host, Func<bool>? until, float timeoutSeconds, float step) =>
+        new AutoDriver(host).Drive(until, timeoutSeconds, step);
 }

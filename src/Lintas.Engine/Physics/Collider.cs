@@ -1,17 +1,47 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Lintas.Engine;
 
-/// <summary>A shape that touches others. A trigger reports entering and leaving instead of pushing.</summary>
+/// <summary>A shape that touches others. A trigger reports entering and leaving instead of pushing.
+/// Colliders on an object with a <see cref="Rigidbody"/>, or below one, move with that body.</summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
-}
+    private bool _isTrigger;
+    private Vector3 _center;
 
-/// <summary>A contact between two bodies, as seen from one of them.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider) => Collider = collider;
+    internal int PhysicsId { get; set; }
+    internal RigidBodyShape? Shape { get; set; }
+    internal PhysicsBody? Owner { get; set; }
 
-    public Collider Collider { get; }
-    public GameObject GameObject => Collider.GameObject;
-    public Transform Transform => Collider.Transform;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; Changed(); }
+    }
+
+    /// <summary>Offset of the shape from its object's origin, in the object's local units.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public Rigidbody? AttachedRigidbody => Owner?.Rigidbody;
+
+    protected void Changed()
+    {
+        if (Owner != null) Owner.ShapesDirty = true;
+    }
+
+    /// <summary>The convex shape in the object's own frame, sizes already multiplied by <paramref name="scale"/>.</summary>
+    internal abstract RigidBodyShape CreateLocalShape(Vector3 scale);
+
+    protected override void OnEnable() => GameObject.Scene.Physics.AddCollider(this);
+
+    protected override void OnDisable() =>
+        GameObject.Scene.Physics.RemoveCollider(this, ended: !GameObject.ActiveInHierarchy);
+
+    protected override void OnDestroy() => GameObject.Scene.Physics.RemoveCollider(this, ended: true);
 }

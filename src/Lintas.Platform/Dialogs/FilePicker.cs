@@ -1,28 +1,153 @@
+using System.Diagnostics;
 using Lintas.Engine;
 
 namespace Lintas.Platform.Dialogs;
 
-/// <summary>The system file picker for one file of a MIME type. The answer (a path, or null when cancelled)
-/// arrives on the main loop. Tests and scenarios set <see cref="Scripted"/> to answer without a dialog.</summary>
+/// <summary>
+/// The system file picker for one file of a MIME type: zenity or kdialog when installed, the in-app browser
+/// otherwise. The answer (a path, or null when cancelled) arrives on the main loop. Tests and scenarios set
+/// <see cref="Scripted"/> to answer without a dialog.
+/// </summary>
 public sealed class FilePicker
 {
     private readonly List<(string mime, Action<string?> cb)> _pending = new();
+    private readonly List<(Action<string?> cb, string? path)> _answers = new();
+    private readonly object _gate = new();
+    private Process? _running;
 
     public Func<string, string?>? Scripted { get; set; }
     public int RequestCount { get; private set; }
 
+    /// <summary>Which outside picker to use: "zenity", "kdialog", or null for the in-app browser. Found on first use.</summary>
+    public string? SystemTool { get; set; } = FindTool();
+
+    /// <summary>Turns the outside picker off (the in-app browser answers instead).</summary>
+    public bool UseSystemTool { get; set; } = true;
+
+    internal GameEngine? Engine { get; set; }
+
     public void PickFile(string mimeType, Action<string?> onPicked)
     {
+        ArgumentNullException.ThrowIfNull(onPicked);
         RequestCount++;
         _pending.Add((mimeType, onPicked));
     }
 
     public void Pump()
     {
-        if (_pending.Count == 0 || Scripted == null) return;
-        var batch = _pending.ToArray();
-        _pending.Clear();
-        foreach (var (mime, cb) in batch) cb(Scripted(mime));
+        lock (_gate)
+        {
+            if (_answers.Count > 0)
+            {
+                var ready = _answers.ToArray();
+                _answers.Clear();
+                foreach (var (cb, path) in ready) cb(path);
+            }
+        }
+        if (_pending.Count == 0) return;
+        if (Scripted != null)
+        {
+            var batch = _pending.ToArray();
+            _pending.Clear();
+            foreach (var (mime, cb) in batch) cb(Scripted(mime));
+            return;
+        }
+        lock (_gate)
+            if (_running != null) return;
+        var browser = Engine?.GetService<FileBrowser>();
+        if (browser?.IsOpen == true) return;
+        var (m, callback) = _pending[0];
+        _pending.RemoveAt(0);
+        if (UseSystemTool && SystemTool != null && StartTool(SystemTool, m, callback)) return;
+        OpenInApp(m, callback);
+    }
+
+    public static string ExtensionOf(string mimeType) => mimeType.ToLowerInvariant() switch
+    {
+        "image/png" => ".png",
+        "image/jpeg" => ".jpg",
+        "audio/mpeg" => ".mp3",
+        "audio/ogg" => ".ogg",
+        "audio/wav" or "audio/x-wav" => ".wav",
+        _ => "",
+    };
+
+    private void OpenInApp(string mime, Action<string?> callback)
+    {
+        var browser = Engine?.GetService<FileBrowser>();
+        if (browser == null) { callback(null); return; }
+        var ext = ExtensionOf(mime);
+        browser.SetFilters(true, ext.Length > 0 ? [new FileFilter(mime, ext)] : []);
+        if (ext.Length > 0) browser.SetDefaultFilter(ext);
+        browser.SetExcludedExtensions();
+        bool shown = browser.ShowLoadDialog(paths => callback(paths.Length > 0 ? paths[0] : null), () => callback(null),
+            PickMode.Files, false, null, null, "Choose a file", "Select");
+        if (!shown) callback(null);
+    }
+
+    /// <summary>Runs the outside picker without a shell; its arguments are fixed, the MIME type only picks a pattern.</summary>
+    private bool StartTool(string tool, string mime, Action<string?> callback)
+    {
+        var ext = ExtensionOf(mime);
+        var psi = new ProcessStartInfo(tool)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (tool == "zenity")
+        {
+            psi.ArgumentList.Add("--file-selection");
+            psi.ArgumentList.Add("--title=Choose a file");
+            if (ext.Length > 0) psi.ArgumentList.Add("--file-filter=*" + ext);
+        }
+        else
+        {
+            psi.ArgumentList.Add("--getopenfilename");
+            psi.ArgumentList.Add(FileBrowser.DefaultFolder());
+            if (ext.Length > 0) psi.ArgumentList.Add("*" + ext);
+        }
+        try
+        {
+            var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            p.Exited += (_, _) =>
+            {
+                string? path = null;
+                try
+                {
+                    var text = p.StandardOutput.ReadToEnd().Trim();
+                    if (p.ExitCode == 0 && text.Length > 0 && File.Exists(text)) path = text;
+                }
+                catch (InvalidOperationException) { }
+                lock (_gate)
+                {
+                    _answers.Add((callback, path));
+                    _running = null;
+                }
+                p.Dispose();
+            };
+            lock (_gate)
+            {
+                if (!p.Start()) return false;
+                _running = p;
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Engine?.Log.Warning($"The file picker '{tool}' could not start: {ex.Message}");
+            SystemTool = null;
+            return false;
+        }
+    }
+
+    private static string? FindTool()
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var tool in new[] { "zenity", "kdialog" })
+            foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+                if (File.Exists(Path.Combine(dir, tool))) return tool;
+        return null;
     }
 
     public static FilePicker Service => GameEngine.Current.GetService<FilePicker>();

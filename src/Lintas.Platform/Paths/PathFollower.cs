@@ -1,0 +1,111 @@
+using System.Numerics;
+using Lintas.Engine;
+
+namespace Lintas.Platform.Paths;
+
+/// <summary>
+/// Moves its object along a <see cref="PathRoute"/> at <see cref="Speed"/> metres per second, from
+/// <see cref="StartNodeIndex"/> to the last node, facing the way it goes. It reports the start of its movement
+/// and the end of its path. Kinematic bodies on the object follow it, so they still push and touch.
+/// </summary>
+public sealed class PathFollower : Component
+{
+    private int _nextNode;
+    private bool _autoStartPending;
+    private bool _everActivated;
+    private float _speed;
+
+    public PathRoute? Path { get; set; }
+    public int StartNodeIndex { get; set; }
+
+    /// <summary>Cruising speed; setting it changes the current speed at once.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set { _speed = Math.Max(0f, value); CurrentSpeed = _speed; }
+    }
+
+    public float CurrentSpeed { get; private set; }
+    public bool IsMoving { get; private set; }
+    /// <summary>Whether the object turns to face along the path.</summary>
+    public bool FaceAlongPath { get; set; } = true;
+    /// <summary>Start moving from the start node the first time the object is switched on (traffic cars).</summary>
+    public bool StartOnFirstActivation { get; set; }
+
+    public PathEvent OnStartMoving { get; } = new();
+    public PathEvent OnEndOfPath { get; } = new();
+
+    /// <summary>Index of the node it is heading for.</summary>
+    public int NextNode => _nextNode;
+
+    /// <summary>Puts the object at the start node and sets off towards the end of the path.</summary>
+    public void StartMoving()
+    {
+        if (Path == null || Path.NodeCount == 0) return;
+        int start = Math.Clamp(StartNodeIndex, 0, Path.NodeCount - 1);
+        Transform.Position = Path.NodePosition(start);
+        _nextNode = start + 1;
+        IsMoving = true;
+        CurrentSpeed = _speed;
+        if (FaceAlongPath && _nextNode < Path.NodeCount) Face(Path.NodePosition(_nextNode) - Transform.Position);
+        OnStartMoving.Invoke();
+        if (_nextNode >= Path.NodeCount) Arrive();
+    }
+
+    public void StopMoving()
+    {
+        IsMoving = false;
+        CurrentSpeed = 0f;
+    }
+
+    public void ChangeSpeed(float speed) => Speed = speed;
+
+    protected override void OnEnable()
+    {
+        if (_everActivated || !StartOnFirstActivation) return;
+        _everActivated = true;
+        _autoStartPending = true;
+    }
+
+    protected override void Update()
+    {
+        if (_autoStartPending && Path != null)
+        {
+            _autoStartPending = false;
+            StartMoving();
+        }
+        if (!IsMoving || Path == null) return;
+        float step = CurrentSpeed * GameObject.Scene.Engine.Time.DeltaTime;
+        var pos = Transform.Position;
+        while (step > 0f && _nextNode < Path.NodeCount)
+        {
+            var target = Path.NodePosition(_nextNode);
+            var d = target - pos;
+            float dist = d.Length();
+            if (dist > step)
+            {
+                pos += d / dist * step;
+                if (FaceAlongPath) Face(d);
+                step = 0f;
+                break;
+            }
+            pos = target;
+            step -= dist;
+            _nextNode++;
+        }
+        Transform.Position = pos;
+        if (_nextNode >= Path.NodeCount) Arrive();
+    }
+
+    private void Arrive()
+    {
+        IsMoving = false;
+        CurrentSpeed = 0f;
+        OnEndOfPath.Invoke();
+    }
+
+    private void Face(Vector3 dir)
+    {
+        if (dir.LengthSquared() > 1e-8f) Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+}

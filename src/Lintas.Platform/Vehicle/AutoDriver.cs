@@ -1,0 +1,242 @@
+using System.Numerics;
+using Lintas.Engine;
+using Lintas.Engine.Hosting;
+
+namespace Lintas.Platform.Vehicle;
+
+/// <summary>
+/// A test driver: follows the route line the scene shows by pure pursuit, through the same named inputs a
+/// player's devices drive ("gas", "brake", "steer"), slowing for sharp turns and braking into stop zones.
+/// It stops when the bus stands in a stop zone, when the condition holds, or at the end of the line.
+/// It does not dodge traffic.
+/// </summary>
+public sealed class AutoDriver
+{
+    public static readonly string[] StopZoneTags = ["PassengerLoad", "PassengerUnload"];
+
+    private readonly IFrameHost _host;
+    private readonly List<Vector3> _route = new();
+    private readonly List<float> _arc = new();
+    private float _progress;
+
+    public AutoDriver(IFrameHost host) => _host = host;
+
+    public float CruiseKmh { get; set; } = 40f;
+    public float LateralAccel { get; set; } = 1.8f;
+    public float StopDecel { get; set; } = 1.4f;
+
+    /// <summary>Metres along the route line the driver has reached.</summary>
+    public float Progress => _progress;
+    public float RouteLength => _arc.Count > 0 ? _arc[^1] : 0f;
+
+    /// <summary>Drives until done; null on success, otherwise what went wrong.</summary>
+    public string? Drive(Func<bool>? until, float timeoutSeconds, float step)
+    {
+        var engine = _host.Engine;
+        var bus = BusVehicle.ActivePlayer;
+        if (bus == null) return "there is no bus to drive";
+        var line = FindRouteLine(engine, bus.Transform.Position);
+        if (line == null) return "the scene shows no route line";
+        LoadRoute(line);
+        _progress = NearestArc(bus.Transform.Position, 0f, RouteLength);
+        var zones = FindStopZones(engine);
+        int frames = (int)MathF.Ceiling(timeoutSeconds / step);
+        float standing = 0f;
+        var input = engine.Input;
+        try
+        {
+            for (int f = 0; f <= frames; f++)
+            {
+                if (until != null && until()) return null;
+                bus = BusVehicle.ActivePlayer;
+                if (bus == null) return "the bus went away while driving";
+                var pos = bus.Transform.Position;
+                _progress = NearestArc(pos, _progress - 2f, _progress + 30f);
+                float kmh = bus.ForwardSpeedKmh;
+
+                var zone = ZoneAhead(zones, bus, out float zoneDist, out bool inside);
+                bool atEnd = RouteLength - _progress < 4f;
+                if ((inside || (atEnd && until == null)) && MathF.Abs(kmh) < 0.5f)
+                {
+                    standing += step;
+                    if (standing > 0.3f) return null;
+                }
+                else standing = 0f;
+
+                float target = CruiseKmh;
+                float k = MaxCurvatureAhead(_progress, 10f + MathF.Max(kmh, 0f));
+                if (k > 1e-4f) target = MathF.Min(target, MathF.Sqrt(LateralAccel / k) * 3.6f);
+                if (zone != null) target = MathF.Min(target, inside ? 0f : MathF.Sqrt(2f * StopDecel * MathF.Max(0f, zoneDist - 2f)) * 3.6f);
+                if (atEnd || RouteLength - _progress < 30f && until == null)
+                    target = MathF.Min(target, MathF.Sqrt(2f * StopDecel * MathF.Max(0f, RouteLength - _progress - 2f)) * 3.6f);
+
+                float err = target - kmh;
+                float gas = target > 0.5f ? Math.Clamp(err * 0.12f, 0f, 1f) : 0f;
+                float brake = err < -1.5f || target <= 0.5f ? Math.Clamp(-err * 0.08f + (target <= 0.5f ? 0.4f : 0f), 0f, 1f) : 0f;
+
+                float look = Math.Clamp(6f + 0.45f * MathF.Abs(kmh), 8f, 22f);
+                var aim = PointAt(_progress + look);
+                var local = Vector3.Transform(aim - pos, Quaternion.Inverse(bus.Transform.Rotation));
+                float lx = local.X, lz = -local.Z;
+                float dist2 = lx * lx + lz * lz;
+                float wheelBase = WheelBase(bus);
+                float curvature = dist2 > 1e-3f ? 2f * lx / dist2 : 0f;
+                float delta = MathF.Atan(wheelBase * curvature) * MathUtil.Rad2Deg;
+                float limit = MathUtil.Lerp(bus.MaxSteerAngle, bus.HighSpeedSteerAngle, MathF.Abs(kmh) / bus.TopSpeedKmh);
+                float steer = Math.Clamp(delta / MathF.Max(limit, 1f), -1f, 1f);
+
+                input.HoldAction("gas", gas);
+                input.HoldAction("brake", brake);
+                input.HoldAction("steer", steer);
+                if (f < frames) _host.StepFrame(step);
+            }
+        }
+        finally
+        {
+            input.ReleaseAction("gas");
+            input.ReleaseAction("brake");
+            input.ReleaseAction("steer");
+        }
+        var b = BusVehicle.ActivePlayer;
+        string why = b != null && b.SpeedKmh < 1f && _progress < 5f ? " (the bus did not move: is the handbrake on?)" : "";
+        return $"autodrive ran out of time after {timeoutSeconds:0.#} s at {_progress:0} m of {RouteLength:0} m of the route line{why}";
+    }
+
+    private static float WheelBase(BusVehicle bus)
+    {
+        float front = 0, rear = 0;
+        foreach (var w in bus.Wheels)
+        {
+            if (w.Steered) front = w.LocalMount.Z;
+            else rear = w.LocalMount.Z;
+        }
+        return MathF.Max(1f, MathF.Abs(rear - front));
+    }
+
+    /// <summary>The shown route line: an active, enabled line renderer, the one passing nearest the bus.</summary>
+    public static LineRenderer? FindRouteLine(GameEngine engine, Vector3 near)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        if (scene == null) return null;
+        LineRenderer? best = null;
+        float bestD = float.MaxValue;
+        foreach (var l in scene.FindObjectsOfType<LineRenderer>())
+        {
+            if (!l.IsActiveAndEnabled || l.PositionCount < 2) continue;
+            for (int i = 0; i < l.PositionCount; i++)
+            {
+                var p = l.UseWorldSpace ? l.GetPosition(i) : l.Transform.TransformPoint(l.GetPosition(i));
+                float d = Vector3.DistanceSquared(p, near);
+                if (d < bestD) { bestD = d; best = l; }
+            }
+        }
+        return best;
+    }
+
+    private void LoadRoute(LineRenderer line)
+    {
+        _route.Clear();
+        _arc.Clear();
+        float s = 0;
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            var p = line.UseWorldSpace ? line.GetPosition(i) : line.Transform.TransformPoint(line.GetPosition(i));
+            if (_route.Count > 0)
+            {
+                float d = Vector3.Distance(_route[^1], p);
+                if (d < 0.01f) continue;
+                s += d;
+            }
+            _route.Add(p);
+            _arc.Add(s);
+        }
+    }
+
+    private Vector3 PointAt(float s)
+    {
+        if (_route.Count == 1) return _route[0];
+        s = Math.Clamp(s, 0f, RouteLength);
+        int i = 1;
+        while (i < _arc.Count - 1 && _arc[i] < s) i++;
+        float seg = _arc[i] - _arc[i - 1];
+        float t = seg > 1e-6f ? (s - _arc[i - 1]) / seg : 0f;
+        return Vector3.Lerp(_route[i - 1], _route[i], t);
+    }
+
+    private float NearestArc(Vector3 pos, float from, float to)
+    {
+        float best = from, bestD = float.MaxValue;
+        for (int i = 1; i < _route.Count; i++)
+        {
+            if (_arc[i] < from || _arc[i - 1] > to) continue;
+            var a = _route[i - 1];
+            var ab = _route[i] - a;
+            var flat = new Vector3(ab.X, 0, ab.Z);
+            float len2 = flat.LengthSquared();
+            float t = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), flat) / len2, 0f, 1f) : 0f;
+            var q = a + ab * t;
+            float d = (q.X - pos.X) * (q.X - pos.X) + (q.Z - pos.Z) * (q.Z - pos.Z);
+            if (d < bestD) { bestD = d; best = _arc[i - 1] + (_arc[i] - _arc[i - 1]) * t; }
+        }
+        return Math.Max(best, 0f);
+    }
+
+    private float MaxCurvatureAhead(float s, float span)
+    {
+        float max = 0;
+        for (float d = 0; d < span; d += 4f)
+        {
+            var a = PointAt(s + d);
+            var b = PointAt(s + d + 4f);
+            var c = PointAt(s + d + 8f);
+            var u = new Vector2(b.X - a.X, b.Z - a.Z);
+            var v = new Vector2(c.X - b.X, c.Z - b.Z);
+            float lu = u.Length(), lv = v.Length();
+            if (lu < 1e-3f || lv < 1e-3f) continue;
+            float cross = (u.X * v.Y - u.Y * v.X) / (lu * lv);
+            float dot = Vector2.Dot(u, v) / (lu * lv);
+            float angle = MathF.Abs(MathF.Atan2(cross, dot));
+            max = MathF.Max(max, angle / ((lu + lv) * 0.5f));
+        }
+        return max;
+    }
+
+    private static List<Collider> FindStopZones(GameEngine engine)
+    {
+        var list = new List<Collider>();
+        var scene = engine.Scenes.ActiveScene;
+        if (scene == null) return list;
+        foreach (var c in scene.FindObjectsOfType<Collider>())
+            if (c.IsTrigger && Array.IndexOf(StopZoneTags, c.GameObject.Tag) >= 0) list.Add(c);
+        return list;
+    }
+
+    /// <summary>The nearest active stop zone that lies on the route ahead, its distance along the route, and
+    /// whether the bus stands in it.</summary>
+    private Collider? ZoneAhead(List<Collider> zones, BusVehicle bus, out float distance, out bool inside)
+    {
+        distance = float.MaxValue;
+        inside = false;
+        Collider? best = null;
+        var world = bus.GameObject.Scene.Physics;
+        var busCols = bus.GameObject.GetComponents<Collider>();
+        foreach (var z in zones)
+        {
+            if (!z.IsActiveAndEnabled) continue;
+            foreach (var bc in busCols)
+            {
+                if (!world.AreTouching(bc, z)) continue;
+                inside = true;
+                distance = 0;
+                return z;
+            }
+            var zp = z.Transform.Position;
+            float s = NearestArc(zp, _progress, _progress + 120f);
+            var onRoute = PointAt(s);
+            if (Vector3.DistanceSquared(new Vector3(onRoute.X, 0, onRoute.Z), new Vector3(zp.X, 0, zp.Z)) > 64f) continue;
+            float d = s - _progress;
+            if (d >= 0 && d < distance) { distance = d; best = z; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using Lintas.Engine;
+using Lintas.Engine.Hosting;
+using Lintas.Platform.Dialogs;
+
+namespace Lintas.Platform.Tests.Dialogs;
+
+public sealed class Waiter : Component
+{
+    public bool Done { get; private set; }
+    public IEnumerator Run(FileBrowser b)
+    {
+        yield return b.WaitForLoadDialog(PickMode.FilesAndFolders, true, null, null, "Load Files and Folders", "Select");
+        Done = true;
+    }
+}
+
+public sealed class FileBrowserTests : IDisposable
+{
+    private static readonly string[] Excluded = [".lnk", ".tmp", ".zip", ".png", ".jpg", ".txt", ".ogg", ".wav"];
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("browser").FullName;
+    private readonly HeadlessHost _host = PlatformHost.Start(_ => new GameObject("Nothing"));
+
+    public FileBrowserTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "Albums"));
+        Directory.CreateDirectory(Path.Combine(_dir, ".hidden"));
+        foreach (var f in new[] { "song.mp3", "LOUD.MP3", "cover.png", "notes.txt", "take.ogg", "readme", "clip.flac" })
+            File.WriteAllText(Path.Combine(_dir, f), f);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private FileBrowser Browser()
+    {
+        var b = _host.Engine.GetService<FileBrowser>();
+        b.SetFilters(true, new FileFilter("MP3", ".mp3"));
+        b.SetDefaultFilter(".mp3");
+        b.SetExcludedExtensions(Excluded);
+        return b;
+    }
+
+    private static string[] Names(List<BrowserEntry> list) => list.Select(e => e.Name).ToArray();
+
+    [Fact]
+    public void The_default_filter_lists_folders_and_its_files_and_all_files_still_drops_the_excluded()
+    {
+        var b = Browser();
+        Assert.Equal(1, b.DefaultFilterIndex);
+        Assert.Equal(["Albums", "LOUD.MP3", "song.mp3"], Names(b.List(_dir, b.DefaultFilterIndex)));
+        Assert.Equal(["Albums", "clip.flac", "LOUD.MP3", "readme", "song.mp3"], Names(b.List(_dir, 0)));
+        Assert.Equal(["Albums"], Names(b.List(_dir, 0, PickMode.Folders)));
+        Assert.False(b.SetDefaultFilter(".wma"));
+        Assert.Empty(b.List(Path.Combine(_dir, "missing"), 0));
+        Assert.False(b.AddQuickLink("Users", Path.Combine(_dir, "nowhere")));
+        Assert.True(b.AddQuickLink("Here", _dir));
+    }
+
+    [Fact]
+    public void A_routine_waits_for_the_load_dialog_and_gets_every_file_picked_on_screen()
+    {
+        var b = Browser();
+        var waiter = _host.Scene!.Find("Nothing")!.AddComponent<Waiter>();
+        waiter.StartCoroutine(waiter.Run(b));
+        var w = b.Window!;
+        Assert.Equal("MP3", w.FilterText.Value);
+        w.Open(_dir);
+        _host.RunFrames(2);
+        Assert.False(waiter.Done);
+        // Rows: [Albums], LOUD.MP3, song.mp3.
+        _host.Click(w.Rows[1]);
+        _host.Click(w.Rows[2]);
+        _host.Click(w.SelectButton);
+        _host.RunFrames(1);
+        Assert.True(waiter.Done);
+        Assert.True(b.Success);
+        Assert.Equal([Path.Combine(_dir, "LOUD.MP3"), Path.Combine(_dir, "song.mp3")], b.Result);
+        Assert.False(b.IsOpen);
+    }
+
+    [Fact]
+    public void Cancel_ends_without_a_selection_and_copying_replaces_an_earlier_copy()
+    {
+        var b = Browser();
+        string[]? got = null;
+        bool cancelled = false;
+        Assert.True(b.ShowLoadDialog(r => got = r, () => cancelled = true, PickMode.Files, false, _dir, null, "t", "Select"));
+        Assert.False(b.ShowLoadDialog(null, null, PickMode.Files, false, _dir, null, "t", "Select"));
+        _host.Click(b.Window!.CancelButton);
+        Assert.True(cancelled);
+        Assert.Null(got);
+        Assert.False(b.Success);
+
+        var dest = Path.Combine(_dir, "storage", "Music", "7", "Music.mp3");
+        Assert.True(b.CopyFile(Path.Combine(_dir, "song.mp3"), dest));
+        Assert.True(b.CopyFile(Path.Combine(_dir, "LOUD.MP3"), dest));
+        Assert.Equal("LOUD.MP3", File.ReadAllText(dest));
+        Assert.False(b.CopyFile(Path.Combine(_dir, "gone.mp3"), dest));
+        Assert.Equal("LOUD.MP3", File.ReadAllText(dest));
+    }
+
+    [Fact]
+    public void The_system_picker_answers_on_the_main_loop_and_falls_back_to_the_in_app_browser()
+    {
+        var picker = _host.Engine.GetService<FilePicker>();
+        var answers = new List<string?>();
+        picker.Scripted = mime => mime == "image/png" ? "/pictures/bus.png" : null;
+        picker.PickFile("image/png", answers.Add);
+        Assert.Empty(answers);
+        _host.RunFrames(1);
+        Assert.Equal(["/pictures/bus.png"], answers);
+
+        picker.Scripted = null;
+        picker.UseSystemTool = false;
+        picker.PickFile("image/png", answers.Add);
+        _host.RunFrames(1);
+        var w = _host.Engine.GetService<FileBrowser>().Window!;
+        Assert.Equal("image/png", w.FilterText.Value);
+        w.Open(_dir);
+        Assert.Equal(["Albums", "cover.png"], w.Entries.Select(e => e.Name));
+        w.ClickRow(1);
+        _host.Click(w.SelectButton);
+        Assert.Equal(Path.Combine(_dir, "cover.png"), answers[^1]);
+    }
+}

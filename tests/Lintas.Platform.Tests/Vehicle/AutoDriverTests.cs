@@ -1,0 +1,34 @@
+using Lintas.Engine;
+using Lintas.Platform.Vehicle;
+
+namespace Lintas.Platform.Tests.Vehicle;
+
+public sealed class AutoDriverTests
+{
+    [Fact]
+    public void The_autodriver_drives_the_loop_through_the_controls_and_stops_in_the_stop_zone()
+    {
+        using var host = PlatformHost.Start(TestTrack.Build);
+        host.RunFrames(5);
+        var driver = new AutoDriver(host);
+        var error = driver.Drive(null, 120, host.Step);
+        Assert.Null(error);
+        var bus = BusVehicle.ActivePlayer!;
+        var zone = host.Scene!.Find("StopZone")!.GetComponent<Collider>()!;
+        Assert.True(host.Scene.Physics.AreTouching(bus.GetComponent<Collider>()!, zone));
+        Assert.True(driver.Progress > driver.RouteLength * 0.8f, $"{driver.Progress} of {driver.RouteLength}");
+        Assert.True(bus.SpeedKmh < 1f);
+        Assert.Equal(0f, host.Engine.Input.GetAction("gas"));
+    }
+
+    [Fact]
+    public void A_bus_held_by_its_handbrake_times_out_with_a_hint()
+    {
+        using var host = PlatformHost.Start(TestTrack.Build);
+        host.RunFrames(2);
+        DrivingControls.Current!.HoldHandbrake(true);
+        var error = new AutoDriver(host).Drive(null, 5, host.Step);
+        Assert.NotNull(error);
+        Assert.Contains("handbrake", error, StringComparison.Ordinal);
+    }
+}
