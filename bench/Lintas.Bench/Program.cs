@@ -1,6 +1,18 @@
 namespace Lintas.Bench;
 
+/// <summary>Benchmarks: `dotnet run -c Release --project bench/Lintas.Bench -- NAME`.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "engine";
+        string[] rest = args.Length > 0 ? args[1..] : [];
+        switch (name)
+        {
+            case "engine": return EngineBench.Run(rest);
+            default:
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine");
+                return 2;
+        }
+    }
 }

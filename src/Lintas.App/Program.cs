@@ -1,6 +1,124 @@
+using System.Globalization;
+using Lintas.App.Scenario;
+using Lintas.Content;
+using Lintas.Engine;
+using Lintas.Platform;
+
 namespace Lintas.App;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    internal const string Usage = """
+        Usage: play [options]
+          (no options)                     play the game in a window
+          --scenario FILE                  run a scenario file in the window at a fixed step
+          --headless --scenario FILE       run a scenario file without a window, as fast as possible
+          --screenshot FILE --after SECS   play for SECS seconds, save the screen as a PNG and exit
+          --scene NAME                     start in the scene NAME instead of the splash
+          --data-dir DIR                   keep the saved game and the player's files in DIR
+                                           (default: $LINTAS_DATA_DIR, else $XDG_DATA_HOME/lintas-nusantara)
+          --help                           show this text
+        """;
+
+    private static int Main(string[] args)
+    {
+        CommandLine cmd;
+        try
+        {
+            cmd = CommandLine.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
+        if (cmd.Scenario != null)
+        {
+            Func<GameEngine, Lintas.Engine.Hosting.IFrameHost>? window = cmd.Headless ? null : e => Desktop.OpenForScenario(e, DataDirFor(cmd));
+            return ScenarioRunner.Run(cmd.Scenario, window, Console.Out, Console.Error);
+        }
+
+        string dataDir = DataDirFor(cmd);
+        Directory.CreateDirectory(dataDir);
+        using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
+        GameContent.Register(engine.Scenes);
+        PlatformServices.Install(engine);
+        if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))
+        {
+            Console.Error.WriteLine($"There is no scene named \"{cmd.Scene}\". Scenes: {string.Join(", ", engine.Scenes.Names)}");
+            return 2;
+        }
+        if (cmd.Screenshot != null) return Desktop.Screenshot(engine, dataDir, cmd.Scene, Path.GetFullPath(cmd.Screenshot), cmd.After);
+        return Desktop.Play(engine, dataDir, cmd.Scene);
+    }
+
+    private static string DataDirFor(CommandLine cmd)
+    {
+        if (cmd.DataDir != null) return Path.GetFullPath(cmd.DataDir);
+        var env = Environment.GetEnvironmentVariable("LINTAS_DATA_DIR");
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "lintas-nusantara");
+    }
+
+    // Only the interactive game takes a fresh seed; scenarios and screenshots repeat exactly.
+    private static int SeedFromClock() => Environment.TickCount;
+}
+
+/// <summary>The parsed command line.</summary>
+internal sealed record CommandLine
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public string? Scenario { get; init; }
+    public string? Screenshot { get; init; }
+    public float After { get; init; } = 3f;
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        bool afterGiven = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": c = c with { Help = true }; break;
+                case "--headless": c = c with { Headless = true }; break;
+                case "--scenario": c = c with { Scenario = Value() }; break;
+                case "--screenshot": c = c with { Screenshot = Value() }; break;
+                case "--after":
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0 || !float.IsFinite(secs))
+                        throw new ArgumentException($"--after needs a number of seconds, not '{v}'");
+                    c = c with { After = secs };
+                    afterGiven = true;
+                    break;
+                case "--scene": c = c with { Scene = Value() }; break;
+                case "--data-dir": c = c with { DataDir = Value() }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'");
+            }
+        }
+        if (c.Headless && c.Scenario == null) throw new ArgumentException("--headless goes with --scenario FILE");
+        if (afterGiven && c.Screenshot == null) throw new ArgumentException("--after goes with --screenshot FILE");
+        if (c.Screenshot != null && c.Scenario != null) throw new ArgumentException("--screenshot and --scenario cannot be used together");
+        return c;
+    }
 }

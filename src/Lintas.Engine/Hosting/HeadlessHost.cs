@@ -12,8 +12,13 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     public const float DefaultStep = 1f / 60f;
 
     public HeadlessHost(EngineOptions? options = null, float step = DefaultStep)
+        : this(new GameEngine(options), step)
     {
-        Engine = new GameEngine(options);
+    }
+
+    public HeadlessHost(GameEngine engine, float step = DefaultStep)
+    {
+        Engine = engine;
         Step = step;
         Engine.Time.FixedDeltaTime = step;
     }
@@ -52,21 +57,7 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     }
 
     /// <summary>Why a pointer press at the button's centre would not reach it, or null when it would.</summary>
-    public string? WhyNotClickable(Button button)
-    {
-        if (button.IsDestroyed) return "the button no longer exists";
-        if (!button.GameObject.ActiveInHierarchy) return "the button is hidden";
-        if (!button.Enabled) return "the button is disabled";
-        if (!button.Interactable) return "the button is not interactable";
-        var scene = Scene;
-        if (scene == null) return "no scene is loaded";
-        var center = button.GameObject.GetComponent<RectTransform>()?.ScreenRect.Center;
-        if (center == null) return "the button has no rectangle";
-        var hit = Engine.Ui.HandlerObjectAt(scene, center.Value);
-        if (hit != button.GameObject)
-            return hit == null ? "nothing catches the pointer at its centre" : $"'{hit.Name}' covers it";
-        return null;
-    }
+    public string? WhyNotClickable(Button button) => Engine.Ui.WhyNotClickable(button);
 
     /// <summary>Queues a press at the button's centre; it is delivered on the next frame.</summary>
     public void Press(Button button) => Engine.Input.PointerDown(CenterOf(button));
@@ -84,8 +75,7 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
         RunFrames(1);
     }
 
-    private static Vector2 CenterOf(Button button) =>
-        button.GameObject.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+    private static Vector2 CenterOf(Button button) => UiSystem.CenterOf(button);
 
     public void Dispose() => Engine.Dispose();
 }

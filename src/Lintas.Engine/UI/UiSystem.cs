@@ -53,6 +53,27 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Why a pointer press at the button's centre would not reach it, or null when it would.</summary>
+    public string? WhyNotClickable(Button button)
+    {
+        if (button.IsDestroyed) return "the button no longer exists";
+        if (!button.GameObject.ActiveInHierarchy) return "the button is hidden";
+        if (!button.Enabled) return "the button is disabled";
+        if (!button.Interactable) return "the button is not interactable";
+        var scene = _engine.Scenes.ActiveScene;
+        if (scene == null || button.GameObject.Scene != scene) return "the button is not in the loaded scene";
+        var center = CenterOf(button);
+        var hit = HandlerObjectAt(scene, center);
+        if (hit == button.GameObject) return null;
+        var top = RaycastTop(scene, center);
+        if (top == null) return "nothing catches the pointer at its centre";
+        return $"'{(hit ?? top.GameObject).Name}' covers it";
+    }
+
+    /// <summary>The centre of a button in screen pixels, where a scripted pointer presses it.</summary>
+    public static Vector2 CenterOf(Button button) =>
+        button.GameObject.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+
     /// <summary>Whether a pointer pressed on <paramref name="target"/> is still held.</summary>
     public bool IsHeld(GameObject target)
     {

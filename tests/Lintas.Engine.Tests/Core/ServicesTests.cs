@@ -1,0 +1,76 @@
+using System.Numerics;
+using Lintas.Engine;
+
+namespace Lintas.Engine.Tests.Core;
+
+public class ServicesTests
+{
+    private sealed class Opener : IUrlOpener
+    {
+        public List<string> Opened = [];
+        public void Open(string url) => Opened.Add(url);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://", false)]
+    [InlineData("example.org", false)]
+    public void Only_https_addresses_reach_the_desktop_opener(string url, bool opened)
+    {
+        using var engine = new GameEngine();
+        var opener = new Opener();
+        engine.App.UrlOpener = opener;
+        Assert.Equal(opened, engine.App.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+        Assert.Equal("Lintas Nusantara", engine.App.ProductName);
+    }
+
+    [Fact]
+    public void Quality_levels_are_six_and_clamped()
+    {
+        using var engine = new GameEngine();
+        int heard = -1;
+        engine.Quality.Changed += l => heard = l;
+        engine.Quality.SetLevel(9);
+        Assert.Equal(5, engine.Quality.Level);
+        Assert.Equal(5, heard);
+        engine.Quality.SetLevel(-1);
+        Assert.Equal(0, engine.Quality.Level);
+        Assert.Equal(6, QualitySettings.LevelNames.Count);
+    }
+
+    [Fact]
+    public void An_animator_moves_its_track_to_the_pose_of_its_parameter_and_swings_while_enabled()
+    {
+        Animator door = null!, wiper = null!;
+        Transform leaf = null!, blade = null!;
+        using var host = TestScene.Start(_ =>
+        {
+            var d = new GameObject("DoorPivot");
+            leaf = new GameObject("Leaf", d.Transform).Transform;
+            door = d.AddComponent<Animator>();
+            door.AddTrack(AnimatorTrack.Rotate(leaf, "Open", Vector3.Zero, new Vector3(0, 90, 0), 0.5f));
+            var w = new GameObject("Wiper");
+            blade = new GameObject("Blade", w.Transform).Transform;
+            wiper = w.AddComponent<Animator>();
+            wiper.AddTrack(AnimatorTrack.Rotate(blade, null, Vector3.Zero, new Vector3(0, 0, 80), 0.5f));
+            wiper.Enabled = false;
+        });
+        host.RunSeconds(1);
+        Assert.False(door.GetBool("Open"));
+        Assert.Equal(0f, blade.LocalEulerAngles.Z, 3);
+        door.SetBool("Open", true);
+        wiper.Enabled = true;
+        host.RunSeconds(0.25f);
+        float mid = leaf.LocalEulerAngles.Y;
+        Assert.InRange(mid, 10f, 80f);
+        host.RunSeconds(0.3f);
+        Assert.Equal(90f, leaf.LocalEulerAngles.Y, 2);
+        var angles = new List<float>();
+        for (int i = 0; i < 90; i++) { host.RunFrames(1); angles.Add(blade.LocalEulerAngles.Z); }
+        Assert.True(angles.Max() > 70f && angles.Min() < 10f, "the wiper should sweep both ways");
+    }
+}
