@@ -67,7 +67,7 @@ public sealed class ScenarioRunnerTests : IDisposable
     [InlineData("""{ "steps": [ { "do": "call", "target": "Spl.Fly" } ] }""", "no operation 'Fly'")]
     [InlineData("""{ "steps": [ { "do": "expect", "target": "Spl.gdpr", "active": true, "text": "x" } ] }""", "several checks")]
     [InlineData("""{ "steps": [ { "do": "expect", "target": "Spl.gdpr" } ] }""", "has no check")]
-    [InlineData("""{ "steps": [ { "do": "hold", "input": "warp", "seconds": 1 } ] }""", "unknown input")]
+    [InlineData("""{ "steps": [ { "do": "hold", "input": "jetpack", "seconds": 1 } ] }""", "unknown input 'jetpack'")]
     [InlineData("""{ "ads": "sometimes", "steps": [] }""", "ads mode")]
     [InlineData("""{ "scene": "Atlantis", "steps": [] }""", "no scene named")]
     public void A_bad_file_exits_2_with_a_clear_message(string json, string message)
