@@ -142,6 +142,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
         // Kinematic bodies sweep to the transform's pose over the step, so what they meet is pushed.
+        if (!body.IsActive) body.SetActivationState(true);
         body.Velocity = PhysicsConvert.ToJ(delta / dt);
         var dq = targetRot * Quaternion.Inverse(PhysicsConvert.ToQ(body.Orientation));
         if (dq.W < 0) dq = Quaternion.Negate(dq);

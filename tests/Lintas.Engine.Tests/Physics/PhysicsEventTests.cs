@@ -178,4 +178,26 @@ public sealed class PhysicsEventTests : IDisposable
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void A_kinematic_body_left_standing_long_enough_to_sleep_still_sweeps_and_pushes_when_moved_again()
+    {
+        GameObject car = null!, crate = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            car = Box("Car", new Vector3(-5, 1, 0), new Vector3(2, 2, 2), tag: "Car");
+            Body(car, kinematic: true);
+            crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+            Body(crate, 50);
+        });
+        _host.RunSeconds(10);
+        for (int i = 0; i < 120; i++)
+        {
+            car.Transform.Position += new Vector3(0.05f, 0, 0);
+            _host.RunFrames(1);
+        }
+        Assert.Contains("begin Crate", Log(car));
+        Assert.True(crate.Transform.Position.X > 1.5f, $"crate at {crate.Transform.Position}");
+    }
 }
