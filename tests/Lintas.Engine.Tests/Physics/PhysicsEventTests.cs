@@ -200,4 +200,39 @@ public sealed class PhysicsEventTests : IDisposable
         Assert.Contains("begin Crate", Log(car));
         Assert.True(crate.Transform.Position.X > 1.5f, $"crate at {crate.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("capsule-y", 1f)]
+    [InlineData("capsule-x", 0.5f)]
+    [InlineData("scaled-box", 1f)]
+    public void Each_shape_comes_to_rest_on_the_floor_at_its_own_height(string shape, float restY)
+    {
+        GameObject body = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            body = new GameObject("Body");
+            body.Transform.Position = new Vector3(0, 3, 0);
+            switch (shape)
+            {
+                case "box": body.AddComponent<BoxCollider>(); break;
+                case "sphere": body.AddComponent<SphereCollider>().Radius = 0.5f; break;
+                case "capsule-y": body.AddComponent<CapsuleCollider>(); break;
+                case "capsule-x": body.AddComponent<CapsuleCollider>().Direction = CapsuleAxis.X; break;
+                default:
+                    body.Transform.LocalScale = new Vector3(1, 2, 1);
+                    body.AddComponent<BoxCollider>();
+                    break;
+            }
+            var rb = Body(body, 20);
+            rb.AngularDrag = 2f;
+        });
+        _host.RunSeconds(4);
+        Assert.Equal(restY, body.Transform.Position.Y, 0.04f);
+        Assert.True(Lintas.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20));
+        Assert.Same(body, hit.Collider.GameObject);
+        Assert.Equal(restY * 2, 10 - hit.Distance, 0.06f);
+    }
 }
