@@ -95,6 +95,21 @@ public sealed class BusVehicle : Component
         _gearTimer = GearChangeTime;
     }
 
+    /// <summary>Puts the bus at a place, upright on the given heading, standing still.</summary>
+    public void Teleport(Vector3 position, Vector3 heading)
+    {
+        var flat = new Vector3(heading.X, 0, heading.Z);
+        var rot = flat.LengthSquared() > 1e-8f ? MathUtil.LookRotation(flat, Vector3.UnitY) : Transform.Rotation;
+        Transform.SetPositionAndRotation(position, rot);
+        _steerAngle = 0f;
+        for (int i = 0; i < Wheels.Length; i++) Wheels[i].Compression = 0f;
+        if (_rb != null)
+        {
+            _rb.Velocity = Vector3.Zero;
+            _rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     protected override void Awake() => _rb = GetComponent<Rigidbody>();
 
     protected override void OnEnable()
