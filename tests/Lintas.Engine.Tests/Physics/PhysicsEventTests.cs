@@ -14,6 +14,34 @@ public sealed class EventLog : Component
     protected internal override void OnTriggerExit(Collider other) => Lines.Add("exit " + other.GameObject.Name);
 }
 
+/// <summary>A bus's contact sense as the game has it: a train hit switches its collider off for 0.1 s and throws it up.</summary>
+public sealed class TrainHit : Component
+{
+    public int Hits { get; private set; }
+    public int Ends { get; private set; }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.GameObject.CompareTag("Train")) return;
+        Hits++;
+        StartCoroutine(Routine());
+    }
+
+    protected internal override void OnCollisionExit(Collision collision)
+    {
+        if (collision.GameObject.CompareTag("Train")) Ends++;
+    }
+
+    private System.Collections.IEnumerator Routine()
+    {
+        var col = GetComponent<Collider>()!;
+        col.Enabled = false;
+        GetComponent<Rigidbody>()!.AddForce(new Vector3(0, 500, 0), ForceMode.Impulse);
+        yield return new WaitForSeconds(0.1f);
+        col.Enabled = true;
+    }
+}
+
 public sealed class PhysicsEventTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new EngineOptions { RethrowComponentExceptions = true });
@@ -234,5 +262,33 @@ public sealed class PhysicsEventTests : IDisposable
         Assert.True(Lintas.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20));
         Assert.Same(body, hit.Collider.GameObject);
         Assert.Equal(restY * 2, 10 - hit.Distance, 0.06f);
+    }
+
+    [Fact]
+    public void A_train_ploughing_on_through_the_bus_hits_it_once_across_the_collider_being_off_and_on()
+    {
+        GameObject train = null!, bus = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            train = Box("Train", new Vector3(-12, 1.6f, 0), new Vector3(16, 3, 3), tag: "Train");
+            Body(train, kinematic: true);
+            bus = Box("Bus", new Vector3(0, 1.5f, 0), new Vector3(2.5f, 3, 12), tag: "Player");
+            Body(bus, 12000);
+            bus.AddComponent<TrainHit>();
+        });
+        _host.RunSeconds(1);
+        for (int i = 0; i < 240; i++)
+        {
+            train.Transform.Position += new Vector3(0.15f, 0, 0);
+            _host.RunFrames(1);
+        }
+        var hit = bus.GetComponent<TrainHit>()!;
+        Assert.Equal(1, hit.Hits);
+        Assert.True(bus.GetComponent<BoxCollider>()!.Enabled);
+        // Pushed ahead of the train, the bus is clear of it once the train stops.
+        _host.RunSeconds(3);
+        Assert.Equal(1, hit.Hits);
+        Assert.True(bus.Transform.Position.X > 5f, $"bus at {bus.Transform.Position}");
     }
 }
