@@ -6,6 +6,7 @@ in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 fragColor;
+in vec3 fragEmission;
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -36,7 +37,7 @@ void main()
     vec3 color;
     if (unlit > 0.5)
     {
-        color = base.rgb + emission;
+        color = base.rgb + emission + fragEmission;
     }
     else
     {
@@ -78,7 +79,7 @@ void main()
             if (nl > 0.0)
                 spec += lc * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * 0.5;
         }
-        color = base.rgb * diffuse + spec + emission;
+        color = base.rgb * diffuse + spec + emission + fragEmission;
     }
 
     if (fogDensity > 0.0 && unlit < 0.5)

@@ -100,13 +100,23 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
     public void StepFrame(float deltaSeconds) => Frame(deltaSeconds);
 
+    /// <summary>Where the last frame's time went, in milliseconds: the engine step, building the draw calls,
+    /// and finishing the picture (the GL driver's work) plus presenting it.</summary>
+    public (double step, double submit, double finish) LastFrameTimes { get; private set; }
+
+    // raylib's own monotonic clock: real time is only measured here, for the frame's phases.
+    private static double NowMs => Rl.Raylib.GetTime() * 1000.0;
+
     private void Frame(float dt)
     {
         Engine.MakeCurrent();
         UpdateScreenSize();
         _input.Poll(_ui.ShortcutButtons);
         HandleHostKeys();
+        double t0 = NowMs;
         Engine.Step(dt);
+        double t1 = NowMs;
+        _stepMs = t1 - t0;
         var scene = Engine.Scenes.ActiveScene;
         if (_audio != null)
         {
@@ -123,6 +133,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     }
 
     private bool _pendingScreenshot;
+    private double _stepMs;
 
     private void HandleHostKeys()
     {
@@ -181,6 +192,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         int w = Engine.Screen.Width, h = Engine.Screen.Height;
         var q = Quality;
         EnsureTargets(w, h, q.RenderScale);
+        double t0 = NowMs;
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
 
@@ -198,9 +210,13 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         if (scene != null) _ui.Render(scene);
         Rl.Raylib.EndTextureMode();
 
+        double t1 = NowMs;
+        Rl.Rlgl.DrawRenderBatchActive();
         Rl.Raylib.BeginDrawing();
         Blit(_frameTarget, w, h);
         Rl.Raylib.EndDrawing();
+        double t2 = NowMs;
+        LastFrameTimes = (_stepMs, t1 - t0, t2 - t1);
         _drewFrame = true;
     }
 

@@ -28,12 +28,13 @@ internal sealed class Geometry
 
 internal static class PrimitiveGeometry
 {
-    public static Geometry Build(MeshShape shape) => shape switch
+    /// <summary>The primitive's triangles; <paramref name="coarse"/> gives the cheap version for far objects.</summary>
+    public static Geometry Build(MeshShape shape, bool coarse = false) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(24, 16),
-        MeshShape.Cylinder => Cylinder(24),
-        MeshShape.Capsule => Capsule(20, 8),
+        MeshShape.Sphere => coarse ? Sphere(10, 6) : Sphere(18, 10),
+        MeshShape.Cylinder => coarse ? Cylinder(8) : Cylinder(18),
+        MeshShape.Capsule => coarse ? Capsule(8, 2) : Capsule(14, 4),
         MeshShape.Plane => Plane(),
         MeshShape.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive"),

@@ -12,6 +12,10 @@ public struct RenderStats
     public int Culled;
     public int Lights;
     public int RainDrops;
+    public int Batches;
+    /// <summary>Culling and batching on the CPU, and issuing the opaque batches, in milliseconds.</summary>
+    public float PrepareMs;
+    public float OpaqueMs;
 }
 
 /// <summary>
@@ -27,16 +31,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public MeshRenderer Renderer;
         public Matrix4x4 World;
         public float Distance;
-        public int SortKey;
     }
 
     private readonly GpuResources _gpu;
     private readonly FontSet _fonts;
-    private Rl.Shader _shader;
-    private Rl.Material _material;
-    private readonly int _locEmission, _locUnlit, _locSmooth, _locViewPos, _locAmbient, _locSunDir, _locSunColor,
-        _locFogColor, _locFogDensity, _locLightCount, _locLightPos, _locLightDir, _locLightColor;
+    private readonly LitShader _single;
+    private readonly LitShader _instanced;
 
+    /// <summary>Opaque objects of one mesh, picture and surface kind, drawn in one instanced call.</summary>
+    private sealed class Batch
+    {
+        public Mesh Mesh = null!;
+        public Texture2D? Texture;
+        public bool Unlit;
+        public bool Coarse;
+        public float Smoothness;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<(Mesh, Texture2D?, int), Batch> _batches = new();
+    private readonly List<Batch> _activeBatches = new();
+    private readonly List<(Mesh, Texture2D?, int)> _staleBatches = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<LensFlare> _flares = new();
@@ -44,7 +61,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TextMesh> _texts = new();
     private readonly List<RainEmitter> _rain = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _shadowCasters = new();
     private readonly List<Light> _chosenLights = new();
@@ -52,16 +68,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightDir = new Vector4[MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly Dictionary<Texture2D, int> _textureIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, (Texture2D tex, int lastUsed)> _textTextures = new(StringComparer.Ordinal);
     private readonly List<string> _staleTexts = new();
-    private readonly Comparison<DrawItem> _byState = static (a, b) => a.SortKey.CompareTo(b.SortKey);
     private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly Comparison<Light> _byCameraDistance;
     private Vector3 _camPos;
+    private float _fogDensity;
     private Vector3 _camForward;
     private int _frame;
-    private float _lastEmitR = -1, _lastEmitG = -1, _lastEmitB = -1, _lastUnlit = -1, _lastSmooth = -1;
 
     public RenderStats Stats;
 
@@ -69,29 +83,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _fonts = fonts;
-        _shader = Rl.Raylib.LoadShaderFromMemory(ReadResource("shaders/lit.vs"), ReadResource("shaders/lit.fs"));
-        if (!Rl.Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader did not compile");
-        _material = Rl.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locEmission = Loc("emission");
-        _locUnlit = Loc("unlit");
-        _locSmooth = Loc("smoothness");
-        _locViewPos = Loc("viewPos");
-        _locAmbient = Loc("ambient");
-        _locSunDir = Loc("sunDir");
-        _locSunColor = Loc("sunColor");
-        _locFogColor = Loc("fogColor");
-        _locFogDensity = Loc("fogDensity");
-        _locLightCount = Loc("lightCount");
-        _locLightPos = Loc("lightPos");
-        _locLightDir = Loc("lightDir");
-        _locLightColor = Loc("lightColor");
+        _single = new LitShader("shaders/lit.vs", instanced: false);
+        _instanced = new LitShader("shaders/lit_instanced.vs", instanced: true);
         _byCameraDistance = (a, b) => Score(a).CompareTo(Score(b));
     }
 
-    public bool ShaderValid => Rl.Raylib.IsShaderValid(_shader);
-
-    private int Loc(string name) => Rl.Raylib.GetShaderLocation(_shader, name);
+    public bool ShaderValid => _single.Valid && _instanced.Valid;
 
     internal static string ReadResource(string name)
     {
@@ -180,23 +177,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Matrix4x4.CreatePerspectiveFieldOfView(rc.FovY * MathUtil.Deg2Rad, aspect, near, far);
         ExtractPlanes(view * proj);
 
+        double t0 = Rl.Raylib.GetTime();
         SetFrameUniforms(settings, q);
         Sort(q);
+        double t1 = Rl.Raylib.GetTime();
 
-        Rl.Raylib.BeginShaderMode(_shader);
-        DrawList(_opaque, transparent: false);
-        Rl.Raylib.EndShaderMode();
+        DrawBatches();
+        Rl.Rlgl.DrawRenderBatchActive();
+        double t2 = Rl.Raylib.GetTime();
+        Stats.PrepareMs = (float)((t1 - t0) * 1000);
+        Stats.OpaqueMs = (float)((t2 - t1) * 1000);
 
         if (q.Shadows) DrawBlobShadows(settings);
         DrawLines(rc);
         DrawRain(q, time);
 
-        Rl.Raylib.BeginShaderMode(_shader);
         Rl.Rlgl.DisableDepthMask();
-        DrawList(_transparent, transparent: true);
+        DrawSingles(_transparent);
         DrawTexts();
         Rl.Rlgl.EnableDepthMask();
-        Rl.Raylib.EndShaderMode();
 
         Rl.Raylib.EndMode3D();
         DrawFlares(rc, width, height);
@@ -251,26 +250,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(RenderSettings s, QualityProfile q)
     {
-        SetVec3(_locViewPos, _camPos);
         var amb = s.AmbientLight;
-        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
         var sun = s.Sun;
         if (sun == null || !sun.IsActiveAndEnabled)
         {
             sun = null;
             foreach (var l in _lights) if (l.Type == LightType.Directional) { sun = l; break; }
         }
+        var sunDir = -Vector3.UnitY;
+        var sunColor = Vector3.Zero;
         if (sun != null)
         {
-            SetVec3(_locSunDir, Vector3.Normalize(sun.Transform.Forward));
-            var c = sun.Color;
-            SetVec3(_locSunColor, new Vector3(c.R, c.G, c.B) * MathF.Max(0f, sun.Intensity));
+            sunDir = Vector3.Normalize(sun.Transform.Forward);
+            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(0f, sun.Intensity);
         }
-        else SetVec3(_locSunColor, Vector3.Zero);
         var fc = s.FogColor;
-        SetVec3(_locFogColor, new Vector3(fc.R, fc.G, fc.B));
         float density = s.Fog ? MathF.Max(0f, s.FogDensity) : 0f;
-        Rl.Raylib.SetShaderValue(_shader, _locFogDensity, density, Rl.ShaderUniformDataType.Float);
+        _fogDensity = density;
 
         _chosenLights.Clear();
         foreach (var l in _lights)
@@ -287,20 +283,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
         }
         Stats.Lights = n;
-        Rl.Raylib.SetShaderValue(_shader, _locLightCount, n, Rl.ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Rl.Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos, Rl.ShaderUniformDataType.Vec4, n);
-            Rl.Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, Rl.ShaderUniformDataType.Vec4, n);
-            Rl.Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, Rl.ShaderUniformDataType.Vec3, n);
-        }
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        var fog = new Vector3(fc.R, fc.G, fc.B);
+        _single.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
+        _instanced.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
     }
-
-    private void SetVec3(int loc, Vector3 v) => Rl.Raylib.SetShaderValue(_shader, loc, v, Rl.ShaderUniformDataType.Vec3);
 
     private void Sort(QualityProfile q)
     {
-        _opaque.Clear(); _transparent.Clear(); _shadowCasters.Clear();
+        _transparent.Clear(); _shadowCasters.Clear();
+        // Beyond this distance fog leaves less than half a percent of a lit surface's own colour.
+        float fogLimit = _fogDensity > 0f ? 5.3f / _fogDensity : float.MaxValue;
         Stats.Renderers = _renderers.Count;
         foreach (var r in _renderers)
         {
@@ -312,33 +305,79 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             float radius = ((bmax - bmin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
             float dist = Vector3.Distance(centre, _camPos);
-            // Far small things go; far big things (hills, the sun and moon) stay.
-            bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f;
+            // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
+            bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f
+                || dist - radius > fogLimit && !r.Material.Unlit;
             if (tooFar || !InFrustum(centre, radius))
             {
                 Stats.Culled++;
                 continue;
             }
-            var item = new DrawItem { Renderer = r, World = world, Distance = dist, SortKey = StateKey(r) };
+            var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             if (r.Material.Transparent || r.Material.Color.A < 0.999f) _transparent.Add(item);
-            else _opaque.Add(item);
+            // Round shapes far away (small on screen) use their coarse mesh.
+            else AddToBatch(r, world, radius < dist * 0.05f);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
-        _opaque.Sort(_byState);
         _transparent.Sort(_backToFront);
     }
 
-    private int StateKey(MeshRenderer r)
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world, bool coarse)
     {
-        if (_textureIds.Count > 8192) _textureIds.Clear();
-        var tex = r.Material.MainTexture;
-        int texId = 0;
-        if (tex != null && !_textureIds.TryGetValue(tex, out texId))
+        var m = r.Material;
+        coarse &= r.Mesh.Shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+        int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
+        var key = (r.Mesh, m.MainTexture, (smooth << 2) | (m.Unlit ? 1 : 0) | (coarse ? 2 : 0));
+        if (!_batches.TryGetValue(key, out var batch))
         {
-            texId = _textureIds.Count + 1;
-            _textureIds[tex] = texId;
+            batch = new Batch { Mesh = r.Mesh, Texture = m.MainTexture, Unlit = m.Unlit, Coarse = coarse, Smoothness = smooth / 10f };
+            _batches[key] = batch;
         }
-        return (texId << 4) | (int)r.Mesh.Shape;
+        if (batch.Count == 0)
+        {
+            _activeBatches.Add(batch);
+            batch.LastUsed = _frame;
+        }
+        if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
+        // The spare column of the affine matrix carries colour and packed emission to the instanced shader.
+        var c = m.Color;
+        var e = m.Emission;
+        world.M14 = c.R; world.M24 = c.G; world.M34 = c.B;
+        world.M44 = GpuResources.ToByte(e.R) * 65536f + GpuResources.ToByte(e.G) * 256f + GpuResources.ToByte(e.B);
+        batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
+    }
+
+    private void DrawBatches()
+    {
+        bool culling = true;
+        _instanced.Material.Maps[0].Color = Rl.Color.White;
+        foreach (var b in _activeBatches)
+        {
+            if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Coarse))
+            {
+                // Planes, quads and generated ribbons are seen from both sides.
+                bool wantCulling = b.Mesh.Shape is MeshShape.Box or MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+                if (wantCulling != culling)
+                {
+                    if (wantCulling) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
+                    culling = wantCulling;
+                }
+                _instanced.SetDraw(Color.Black, b.Unlit, b.Smoothness);
+                _instanced.Material.Maps[0].Texture = _gpu.GetTexture(b.Texture);
+                Rl.Raylib.DrawMeshInstanced(mesh, _instanced.Material, b.Instances, b.Count);
+                Stats.Drawn += b.Count;
+                Stats.Batches++;
+            }
+            b.Count = 0;
+        }
+        _activeBatches.Clear();
+        if (!culling) Rl.Rlgl.EnableBackfaceCulling();
+        if (_frame % 300 == 0)
+        {
+            foreach (var (k, b) in _batches) if (_frame - b.LastUsed > 600) _staleBatches.Add(k);
+            foreach (var k in _staleBatches) _batches.Remove(k);
+            _staleBatches.Clear();
+        }
     }
 
     private void ExtractPlanes(Matrix4x4 m)
@@ -368,7 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawList(List<DrawItem> items, bool transparent)
+    private void DrawSingles(List<DrawItem> items)
     {
         bool culling = true;
         for (int i = 0; i < items.Count; i++)
@@ -376,44 +415,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var it = items[i];
             var r = it.Renderer;
             if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
-            // Planes, quads and generated ribbons are seen from both sides.
             bool wantCulling = r.Mesh.Shape is MeshShape.Box or MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
             if (wantCulling != culling)
             {
-                Rl.Rlgl.DrawRenderBatchActive();
                 if (wantCulling) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
                 culling = wantCulling;
             }
             var m = r.Material;
-            SetDrawUniforms(m.Emission, m.Unlit, m.Smoothness);
-            _material.Maps[0].Color = ToRl(m.Color);
-            _material.Maps[0].Texture = _gpu.GetTexture(m.MainTexture);
-            Rl.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(it.World));
+            _single.SetDraw(m.Emission, m.Unlit, m.Smoothness);
+            _single.Material.Maps[0].Color = ToRl(m.Color);
+            _single.Material.Maps[0].Texture = _gpu.GetTexture(m.MainTexture);
+            Rl.Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Transpose(it.World));
             Stats.Drawn++;
         }
         if (!culling) Rl.Rlgl.EnableBackfaceCulling();
-        _ = transparent;
-    }
-
-    private void SetDrawUniforms(Color emission, bool unlit, float smooth)
-    {
-        if (emission.R != _lastEmitR || emission.G != _lastEmitG || emission.B != _lastEmitB)
-        {
-            _lastEmitR = emission.R; _lastEmitG = emission.G; _lastEmitB = emission.B;
-            SetVec3(_locEmission, new Vector3(emission.R, emission.G, emission.B));
-        }
-        float u = unlit ? 1f : 0f;
-        if (u != _lastUnlit)
-        {
-            _lastUnlit = u;
-            Rl.Raylib.SetShaderValue(_shader, _locUnlit, u, Rl.ShaderUniformDataType.Float);
-        }
-        float s = MathUtil.Clamp01(smooth);
-        if (s != _lastSmooth)
-        {
-            _lastSmooth = s;
-            Rl.Raylib.SetShaderValue(_shader, _locSmooth, s, Rl.ShaderUniformDataType.Float);
-        }
     }
 
     /// <summary>The cheap shadow: a soft dark disc on the ground under each nearby caster, darker in sunlight.</summary>
@@ -525,7 +540,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_texts.Count == 0) return;
         Rl.Rlgl.DisableBackfaceCulling();
         if (!_gpu.TryGetMesh(Mesh.Quad, out var quad)) return;
-        SetDrawUniforms(Color.Black, true, 0f);
+        _single.SetDraw(Color.Black, true, 0f);
         foreach (var t in _texts)
         {
             if (string.IsNullOrEmpty(t.Text)) continue;
@@ -535,9 +550,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = Matrix4x4.CreateScale(w, h, 1f) * t.Transform.LocalToWorldMatrix;
             var c = Vector3.Transform(Vector3.Zero, world);
             if (!InFrustum(c, MathF.Max(w, h))) continue;
-            _material.Maps[0].Color = ToRl(t.Color);
-            _material.Maps[0].Texture = _gpu.GetTexture(tex);
-            Rl.Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(world));
+            _single.Material.Maps[0].Color = ToRl(t.Color);
+            _single.Material.Maps[0].Texture = _gpu.GetTexture(tex);
+            Rl.Raylib.DrawMesh(quad, _single.Material, Matrix4x4.Transpose(world));
         }
         Rl.Rlgl.EnableBackfaceCulling();
     }
@@ -603,9 +618,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Rl.Raylib.UnloadShader(_shader);
-        _shader = default;
-        _textureIds.Clear();
+        _single.Dispose();
+        _instanced.Dispose();
         _textTextures.Clear();
     }
 }
