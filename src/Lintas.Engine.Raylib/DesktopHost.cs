@@ -76,6 +76,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastStats => _scene.Stats;
     public QualityProfile Quality => QualityProfile.For(Engine.Quality.Level);
+    /// <summary>Pixel size the 3D scene was last drawn at (the window size times the quality's scale).</summary>
+    internal (int width, int height) SceneTargetSize => _haveTargets ? (_sceneTarget.Texture.Width, _sceneTarget.Texture.Height) : (0, 0);
 
     /// <summary>The interactive loop: until the window closes, the game quits, or Esc in the first scene.</summary>
     public void Run()

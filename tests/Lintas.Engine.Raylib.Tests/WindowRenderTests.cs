@@ -55,3 +55,33 @@ public sealed class WindowRenderTests
         Assert.True(far2 > far1 + 3f, $"far road: low beam {far1}, high beam {far2}");
     }
 }
+
+[Collection("Window")]
+public sealed class WindowQualityTests
+{
+    [SkippableFact]
+    public void A_new_quality_level_changes_resolution_draw_distance_and_rain_on_the_next_frame()
+    {
+        Display.Require();
+        var data = Path.Combine(Path.GetTempPath(), "lintas-quality-test");
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        RenderTestScene.Register(engine, night: true, lampsOn: true, extraObjects: 600, rain: true);
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Boot(RenderTestScene.Name);
+
+        engine.Quality.SetLevel(0);
+        host.StepFrame(1f / 60f);
+        var low = host.LastStats;
+        var lowSize = host.SceneTargetSize;
+        engine.Quality.SetLevel(5);
+        host.StepFrame(1f / 60f);
+        var ultra = host.LastStats;
+        var ultraSize = host.SceneTargetSize;
+
+        Assert.Equal((640, 360), lowSize);
+        Assert.Equal((1920, 1080), ultraSize);
+        Assert.True(low.Drawn < ultra.Drawn, $"drawn: very low {low.Drawn}, ultra {ultra.Drawn}");
+        Assert.True(low.RainDrops < ultra.RainDrops);
+        Assert.Equal(2, ultra.Lights);
+    }
+}
