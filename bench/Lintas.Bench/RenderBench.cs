@@ -24,7 +24,7 @@ internal static class RenderBench
         engine.Boot(RenderTestScene.Name);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench: {objects} extra objects at {engine.Screen.Width}x{engine.Screen.Height}, {Environment.ProcessorCount} cores"));
-        foreach (int level in new[] { 0, 3, 5 })
+        foreach (int level in new[] { 0, 2, 3, 5 })
         {
             engine.Quality.SetLevel(level);
             for (int i = 0; i < 60; i++) host.StepFrame(1f / 60f);

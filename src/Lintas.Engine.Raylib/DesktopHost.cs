@@ -6,8 +6,8 @@ namespace Lintas.Engine.Raylib;
 
 /// <summary>
 /// The game in a native window: polls devices into the engine, steps it, draws the scene and the UI, presents.
-/// The scene draws into an off-screen target at the quality level's resolution scale; the UI then draws at full
-/// size over it, and that finished frame is what reaches the window and what a screenshot saves.
+/// The scene draws at the quality level's resolution scale (through an off-screen target when that is not 1);
+/// the UI then draws at full size over it.
 /// </summary>
 public sealed class DesktopHost : IFrameHost, IDisposable
 {
@@ -23,11 +23,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     private readonly DeviceInput _input;
     private readonly RaylibAudioOutput? _audio;
     private Rl.RenderTexture2D _sceneTarget;
-    private Rl.RenderTexture2D _frameTarget;
+    private (int w, int h) _lastSceneSize;
     private bool _haveTargets;
     private bool _quit;
     private bool _disposed;
-    private bool _drewFrame;
 
     public DesktopHost(GameEngine engine, DesktopOptions options)
     {
@@ -77,7 +76,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public RenderStats LastStats => _scene.Stats;
     public QualityProfile Quality => QualityProfile.For(Engine.Quality.Level);
     /// <summary>Pixel size the 3D scene was last drawn at (the window size times the quality's scale).</summary>
-    internal (int width, int height) SceneTargetSize => _haveTargets ? (_sceneTarget.Texture.Width, _sceneTarget.Texture.Height) : (0, 0);
+    internal (int width, int height) SceneTargetSize => _lastSceneSize;
 
     /// <summary>The interactive loop: until the window closes, the game quits, or Esc in the first scene.</summary>
     public void Run()
@@ -172,54 +171,53 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         Engine.Screen.Height = Math.Max(1, Rl.Raylib.GetScreenHeight());
     }
 
-    private void EnsureTargets(int w, int h, float scale)
+    private void EnsureSceneTarget(int sw, int sh)
     {
-        int sw = Math.Max(1, (int)(w * scale)), sh = Math.Max(1, (int)(h * scale));
-        if (_haveTargets && _frameTarget.Texture.Width == w && _frameTarget.Texture.Height == h
-            && _sceneTarget.Texture.Width == sw && _sceneTarget.Texture.Height == sh)
-            return;
-        if (_haveTargets)
-        {
-            Rl.Raylib.UnloadRenderTexture(_sceneTarget);
-            Rl.Raylib.UnloadRenderTexture(_frameTarget);
-        }
-        _frameTarget = Rl.Raylib.LoadRenderTexture(w, h);
+        if (_haveTargets && _sceneTarget.Texture.Width == sw && _sceneTarget.Texture.Height == sh) return;
+        if (_haveTargets) Rl.Raylib.UnloadRenderTexture(_sceneTarget);
         _sceneTarget = Rl.Raylib.LoadRenderTexture(sw, sh);
         Rl.Raylib.SetTextureFilter(_sceneTarget.Texture, Rl.TextureFilter.Bilinear);
         _haveTargets = true;
     }
 
-    private void Draw(Scene? scene)
+    /// <summary>Draws the current state. At scale 1 the scene goes straight to the window; otherwise through an
+    /// off-screen target. With <paramref name="capture"/> the finished picture is read back before it is shown.</summary>
+    private Rl.Image? Draw(Scene? scene, bool capture = false)
     {
         int w = Engine.Screen.Width, h = Engine.Screen.Height;
         var q = Quality;
-        EnsureTargets(w, h, q.RenderScale);
+        int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
+        bool scaled = sw != w || sh != h;
         double t0 = NowMs;
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
+        if (scene != null) _scene.Collect(scene);
 
-        Rl.Raylib.BeginTextureMode(_sceneTarget);
-        if (scene != null)
+        if (scaled)
         {
-            _scene.Collect(scene);
-            _scene.Render(scene, _sceneTarget.Texture.Width, _sceneTarget.Texture.Height, q, time);
+            EnsureSceneTarget(sw, sh);
+            Rl.Raylib.BeginTextureMode(_sceneTarget);
+            if (scene != null) _scene.Render(scene, sw, sh, q, time);
+            else Rl.Raylib.ClearBackground(Rl.Color.Black);
+            Rl.Raylib.EndTextureMode();
         }
-        else Rl.Raylib.ClearBackground(Rl.Color.Black);
-        Rl.Raylib.EndTextureMode();
-
-        Rl.Raylib.BeginTextureMode(_frameTarget);
-        Blit(_sceneTarget, w, h);
-        if (scene != null) _ui.Render(scene);
-        Rl.Raylib.EndTextureMode();
-
-        double t1 = NowMs;
-        Rl.Rlgl.DrawRenderBatchActive();
         Rl.Raylib.BeginDrawing();
-        Blit(_frameTarget, w, h);
+        if (scaled) Blit(_sceneTarget, w, h);
+        else if (scene != null) _scene.Render(scene, w, h, q, time);
+        else Rl.Raylib.ClearBackground(Rl.Color.Black);
+        if (scene != null) _ui.Render(scene);
+        double t1 = NowMs;
+        Rl.Image? shot = null;
+        if (capture)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            shot = Rl.Raylib.LoadImageFromScreen();
+        }
         Rl.Raylib.EndDrawing();
         double t2 = NowMs;
+        _lastSceneSize = (sw, sh);
         LastFrameTimes = (_stepMs, t1 - t0, t2 - t1);
-        _drewFrame = true;
+        return shot;
     }
 
     // Render targets are stored upside down.
@@ -230,10 +228,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             System.Numerics.Vector2.Zero, 0, Rl.Color.White);
     }
 
-    /// <summary>Writes the last drawn frame as a PNG.</summary>
+    /// <summary>Writes the last drawn frame as a PNG. The state is drawn once more without stepping, so the
+    /// picture is the frame the player saw.</summary>
     public bool Screenshot(string path)
     {
-        if (!_drewFrame || !_haveTargets) Draw(Engine.Scenes.ActiveScene);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -244,8 +242,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             Engine.Log.Warning($"Could not make the folder for {path}: {ex.Message}");
             return false;
         }
-        var img = Rl.Raylib.LoadImageFromTexture(_frameTarget.Texture);
-        Rl.Raylib.ImageFlipVertical(ref img);
+        var img = Draw(Engine.Scenes.ActiveScene, capture: true)!.Value;
         bool ok = Rl.Raylib.ExportImage(img, path);
         Rl.Raylib.UnloadImage(img);
         if (!ok) Engine.Log.Warning($"Could not write the screenshot {path}");
@@ -282,7 +279,6 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         if (_haveTargets)
         {
             Rl.Raylib.UnloadRenderTexture(_sceneTarget);
-            Rl.Raylib.UnloadRenderTexture(_frameTarget);
             _haveTargets = false;
         }
         _scene.Dispose();
