@@ -110,6 +110,16 @@ internal static class RenderTestScene
             var c = new Color(0.4f + (float)rng.NextDouble() * 0.5f, 0.35f + (float)rng.NextDouble() * 0.4f, 0.3f + (float)rng.NextDouble() * 0.3f);
             Solid("prop", mesh, new Vector3(x, s / 2, z), new Vector3(s, s, s), c);
         }
+        // A billboard with a picture of its own, drawn unlit so its colours reach the screen as they are.
+        var poster = new Texture2D(2, 2, "poster");
+        poster.SetPixel(0, 0, new Color(1, 0, 1)); poster.SetPixel(1, 0, new Color(1, 0, 1));
+        poster.SetPixel(0, 1, new Color(0, 1, 1)); poster.SetPixel(1, 1, new Color(0, 1, 1));
+        poster.Smooth = false;
+        poster.Apply();
+        var board = Solid("billboard", Mesh.Quad, new Vector3(-12, 4, -25), new Vector3(8, 4, 1), Color.White);
+        board.Material.Unlit = true;
+        board.Material.MainTexture = poster;
+
         var sign = new GameObject("sign");
         sign.Transform.Position = new Vector3(6, 3.5f, -30);
         sign.AddComponent<TextMesh>().Text = "Jakarta";

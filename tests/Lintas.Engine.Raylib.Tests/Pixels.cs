@@ -27,6 +27,16 @@ internal sealed class Pixels
         return ((float)(r / n), (float)(g / n), (float)(b / n));
     }
 
+    /// <summary>How many pixels are within <paramref name="tolerance"/> of the colour on every channel.</summary>
+    public int Count(byte r, byte g, byte b, int tolerance = 12)
+    {
+        int n = 0;
+        for (int i = 0; i + 2 < _img.Data.Length; i += 3)
+            if (Math.Abs(_img.Data[i] - r) <= tolerance && Math.Abs(_img.Data[i + 1] - g) <= tolerance && Math.Abs(_img.Data[i + 2] - b) <= tolerance)
+                n++;
+        return n;
+    }
+
     public float Luma(float x0, float y0, float x1, float y1)
     {
         var (r, g, b) = Mean(x0, y0, x1, y1);
