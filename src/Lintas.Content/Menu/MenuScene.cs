@@ -1,19 +1,412 @@
+using System.Numerics;
+using Lintas.Content.Audio;
+using Lintas.Content.Buses;
+using Lintas.Content.Map;
 using Lintas.Content.Ui;
 using Lintas.Engine;
+using Lintas.Engine.UI;
+using Lintas.Game.Bus;
+using Lintas.Game.Menu;
+using Lintas.Game.World;
 
 namespace Lintas.Content.Menu;
 
-/// <summary>The menu scene. For now a title card until the garage, planner and settings arrive.</summary>
+/// <summary>The menu scene: the garage with the five buses, the islands map for planning a trip, the five
+/// settings pages, and the shell around them (title, money, links, gift dialog, notices, loading, music).</summary>
 public static class MenuScene
 {
     public const string Name = "Menu";
 
+    /// <summary>Where the map sits on the canvas, in canvas units.</summary>
+    public static readonly Vector2 MapOrigin = new(0, 92);
+
+    private static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.9f);
+    private static readonly Color Green = new(0.15f, 0.62f, 0.32f, 1f);
+    private static readonly Color Red = new(0.78f, 0.18f, 0.16f, 1f);
+    private static readonly Color Gold = new(0.95f, 0.72f, 0.15f, 1f);
+    private static readonly Color Grey = new(0.3f, 0.33f, 0.38f, 1f);
+
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera");
-        cam.AddComponent<Camera>();
-        var canvas = UiBuild.Canvas("Canvas");
-        UiBuild.FullPanel("Background", canvas.Transform, new Color(0.1f, 0.3f, 0.45f, 1f));
-        UiBuild.Text("GameName", canvas.Transform, scene.Engine.App.ProductName, 64, UiBuild.Center, new(0, -40), new(900, 100), bold: true);
+        var tunables = new GameObject("GameCustomizations").AddComponent<GameCustomizations>();
+        tunables.uangAwalMainRupiah = MenuDesign.StartingMoney;
+        tunables.iklanRewardRupiah = MenuDesign.RewardMoney;
+        tunables.hargaBusRupiah = (int[])MenuDesign.BusPrices.Clone();
+        tunables.jumlahBensinBusLiter = MenuDesign.TankLitres;
+        tunables.lamanyaHariDalamMenit = MenuDesign.DayMinutes;
+        tunables.kecepatanPutarKameraMenu = MenuDesign.CameraDegreesPerSecond;
+        tunables.youtubeLink = MenuDesign.YoutubeLink;
+        tunables.instagramLink = MenuDesign.InstagramLink;
+        tunables.privacyPolicyLink = MenuDesign.PrivacyPolicyLink;
+        tunables.rateStoreHost = MenuDesign.RateStoreHost;
+
+        var menuGo = new GameObject("HomeMenu");
+        var menu = menuGo.AddComponent<HomeMenu>();
+
+        BuildGarageSet(scene, menu);
+
+        var music = new GameObject("Busses").AddComponent<AudioSource>();
+        music.Loop = true;
+        music.Volume = 0.6f;
+        menu.musics = [.. MenuMusic.Clips];
+
+        var canvas = UiBuild.Canvas("MenuCanvas");
+        BuildTopBar(canvas.Transform, menu);
+        BuildGarageUi(canvas.Transform, menu);
+        BuildMapUi(canvas.Transform, menu);
+        BuildSettingsUi(canvas.Transform, menu);
+
+        var overlay = UiBuild.Canvas("OverlayCanvas", 10);
+        BuildOverlays(overlay.Transform, menu);
+
+        var navCanvas = UiBuild.Canvas("FocusCanvas", 20);
+        var ring = UiBuild.Group("FocusRing", navCanvas.Transform, UiBuild.TopLeft, Vector2.Zero, new Vector2(10, 10));
+        var yellow = new Color(1f, 0.86f, 0.2f, 1f);
+        Border(ring.Transform, "Top", new Vector2(0, 0), new Vector2(1, 0), yellow);
+        Border(ring.Transform, "Bottom", new Vector2(0, 1), new Vector2(1, 1), yellow);
+        Border(ring.Transform, "Left", new Vector2(0, 0), new Vector2(0, 1), yellow);
+        Border(ring.Transform, "Right", new Vector2(1, 0), new Vector2(1, 1), yellow);
+        ring.SetActive(false);
+        var nav = new GameObject("MenuNav").AddComponent<MenuNav>();
+        nav.focusRing = ring.GetComponent<RectTransform>();
+    }
+
+    private static void Border(Transform ring, string name, Vector2 a0, Vector2 a1, Color c)
+    {
+        var go = new GameObject(name, ring);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = a0;
+        rt.AnchorMax = a1;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(a0.X == a1.X ? 4 : 8, a0.Y == a1.Y ? 4 : 8);
+        var img = go.AddComponent<Image>();
+        img.Color = c;
+        img.RaycastTarget = false;
+    }
+
+    // ---------------- 3D garage ----------------
+
+    private static void BuildGarageSet(Scene scene, HomeMenu menu)
+    {
+        scene.Render.AmbientLight = new Color(0.5f, 0.52f, 0.58f, 1f);
+        var sun = new GameObject("Sun");
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Type = LightType.Directional;
+        sunLight.Color = new Color(1f, 0.94f, 0.86f, 1f);
+        sunLight.Intensity = 1.1f;
+        sunLight.Shadows = true;
+        sun.Transform.Rotation = MathUtil.Euler(-50, 35, 0);
+        scene.Render.Sun = sunLight;
+
+        var floor = new GameObject("GarageFloor").AddComponent<MeshRenderer>();
+        floor.Mesh = Mesh.Plane;
+        floor.Material.Color = new Color(0.32f, 0.34f, 0.37f, 1f);
+        floor.Transform.LocalScale = new Vector3(80, 1, 80);
+        var turntable = new GameObject("Turntable").AddComponent<MeshRenderer>();
+        turntable.Mesh = Mesh.Cylinder;
+        turntable.Material.Color = new Color(0.55f, 0.57f, 0.6f, 1f);
+        turntable.Material.Smoothness = 0.6f;
+        turntable.Transform.LocalScale = new Vector3(17, 0.06f, 17);
+        turntable.Transform.Position = new Vector3(0, 0.03f, 0);
+        var wall = new GameObject("BackWall").AddComponent<MeshRenderer>();
+        wall.Material.Color = new Color(0.75f, 0.62f, 0.42f, 1f);
+        wall.Transform.LocalScale = new Vector3(80, 12, 0.5f);
+        wall.Transform.Position = new Vector3(0, 6, -30);
+
+        var buses = new GameObject("Buses");
+        buses.Transform.Position = new Vector3(0, 0.06f, 0);
+        for (int i = 0; i < BusCatalog.Count; i++)
+        {
+            var parts = BusCatalog.Build(i);
+            parts.Root.Transform.SetParent(buses.Transform, false);
+            parts.Root.Transform.LocalRotation = MathUtil.Euler(0, -35, 0);
+            var liv = parts.Root.AddComponent<BusLivHome>();
+            liv.busBody = parts.Body;
+            liv.busLeftDoor = parts.LeftDoor;
+            liv.busRightDoor = parts.RightDoor;
+            liv.busBackDoor = parts.BackDoor;
+            liv.busRearMirror = parts.RearMirror;
+            liv.livery = parts.Liveries;
+            liv.busNo = i;
+            parts.Root.SetActive(false);
+        }
+        menu.busesPrt = buses.Transform;
+
+        var pivot = new GameObject("CameraPivot");
+        pivot.Transform.Position = new Vector3(0, 1.6f, 0);
+        var camGrg = new GameObject("GarageCamera", pivot.Transform);
+        camGrg.Tag = "MainCamera";
+        var cam = camGrg.AddComponent<Camera>();
+        cam.Background = new Color(0.62f, 0.75f, 0.88f, 1f);
+        cam.FieldOfView = 50;
+        camGrg.Transform.Position = new Vector3(4, 3.4f, 15.5f);
+        camGrg.Transform.LookAt(new Vector3(0, 1.4f, 0));
+        camGrg.AddComponent<RotObj>();
+        menu.camGrg = camGrg;
+
+        var camMap = new GameObject("MapCamera");
+        var mc = camMap.AddComponent<Camera>();
+        mc.Background = new Color(0.05f, 0.22f, 0.42f, 1f);
+        mc.Orthographic = true;
+        camMap.Transform.Position = new Vector3(0, 200, 0);
+        camMap.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        camMap.SetActive(false);
+        menu.camMap = camMap;
+    }
+
+    // ---------------- shared top bar ----------------
+
+    private static void BuildTopBar(Transform canvas, HomeMenu menu)
+    {
+        var bar = UiBuild.Panel("TopBar", canvas, UiBuild.Top, new Vector2(0, 8), new Vector2(1264, 76), Dark);
+        var money = UiBuild.Panel("Money", bar.Transform, UiBuild.Left, new Vector2(10, 0), new Vector2(250, 56), new Color(0, 0, 0, 0.35f));
+        money.Icon = "coin";
+        money.IconColor = Gold;
+        menu.currentMoneyT = UiBuild.Label("CurrentMoney", money.Transform, "Rp. 0", 28, TextAnchor.MiddleRight, Gold, bold: true);
+        UiBuild.Text("GameName", bar.Transform, "", 40, UiBuild.Center, new Vector2(-60, 0), new Vector2(520, 60), bold: true);
+
+        var gift = UiBuild.Button("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "gift");
+        menu.giftBtn = gift;
+        var links = UiBuild.Group("LinkButtons", bar.Transform, UiBuild.Right, new Vector2(-10, 0), new Vector2(280, 60));
+        menu.botBtnsPrt = links.Transform;
+        string[] icons = ["star", "video", "camera", "shield"];
+        string[] names = ["Rate", "YouTube", "Instagram", "Privacy"];
+        for (int i = 0; i < 4; i++)
+        {
+            var b = UiBuild.Button(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, 0), new Vector2(60, 56), Grey, icon: icons[i]);
+            UiBuild.Text("Hint", b.Transform, names[i], 11, UiBuild.Bottom, new Vector2(0, -2), new Vector2(70, 14));
+        }
+    }
+
+    // ---------------- garage view ----------------
+
+    private static void BuildGarageUi(Transform canvas, HomeMenu menu)
+    {
+        var view = UiBuild.FullGroup("GarageView", canvas);
+        menu.menuSltBus = view;
+        var info = UiBuild.Panel("BusInfo", view.Transform, UiBuild.TopLeft, new Vector2(16, 100), new Vector2(330, 120), Dark);
+        menu.busNameT = UiBuild.Text("BusName", info.Transform, "Bus 1", 40, UiBuild.Top, new Vector2(0, 8), new Vector2(300, 56), bold: true);
+        menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 64), new Vector2(300, 44), color: Gold, bold: true);
+
+        var prevNext = UiBuild.FullGroup("PrevNextBus", view.Transform);
+        menu.prevNextPrt = prevNext;
+        UiBuild.Button("PrevBus", prevNext.Transform, null, UiBuild.Left, new Vector2(20, 0), new Vector2(80, 120), Dark, icon: "chevron-left");
+        UiBuild.Button("NextBus", prevNext.Transform, null, UiBuild.Right, new Vector2(-20, 0), new Vector2(80, 120), Dark, icon: "chevron-right");
+
+        var owner = UiBuild.Group("OwnerButtons", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(760, 90));
+        menu.botBusOptBtns = owner;
+        UiBuild.Button("PrevLivery", owner.Transform, "Livery", UiBuild.Left, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "chevron-left");
+        UiBuild.Button("Play", owner.Transform, "Drive", UiBuild.Center, Vector2.Zero, new Vector2(260, 90), Green, 34, icon: "play");
+        UiBuild.Button("NextLivery", owner.Transform, "Livery", UiBuild.Right, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "chevron-right");
+
+        var buy = UiBuild.Group("BuyButton", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(300, 90));
+        menu.buyBtnPrnt = buy;
+        UiBuild.Button("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "cart");
+
+        var own = UiBuild.Group("OwnLivery", view.Transform, UiBuild.BottomRight, new Vector2(-16, -130), new Vector2(250, 130));
+        var pick = UiBuild.Button("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "image");
+        var reset = UiBuild.Button("ResetPicture", own.Transform, "Built-in paint", UiBuild.Bottom, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "undo");
+        view.AddComponent<OpenFileScript>().openFileButton = pick;
+        var rl = view.AddComponent<ResetLivery>();
+        rl.resetButton = reset;
+        rl.busLivHome = menu.busesPrt!.GetChild(0).GameObject.GetComponent<BusLivHome>();
+
+        var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 140), new Vector2(520, 90), Red);
+        notEnough.Icon = "warning";
+        UiBuild.Label("Text", notEnough.Transform, "Not enough money", 32, bold: true);
+        notEnough.GameObject.SetActive(false);
+        menu.notEnough = notEnough.GameObject;
+    }
+
+    // ---------------- map view ----------------
+
+    private static Vector2 CityPos(int i)
+    {
+        var c = Cities.All[i];
+        return MapOrigin + IslandsMap.Project(c.Lon, c.Lat);
+    }
+
+    private static void BuildMapUi(Transform canvas, HomeMenu menu)
+    {
+        var view = UiBuild.FullGroup("MapView", canvas);
+        menu.menuSltMap = view;
+        var mapSize = new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight);
+        var map = UiBuild.Group("Map", view.Transform, UiBuild.TopLeft, MapOrigin, mapSize);
+        var islands = map.AddComponent<Image>();
+        islands.Texture = IslandsMap.Texture;
+        islands.RaycastTarget = false;
+        var markerTex = IslandsMap.Marker("map city", new Color(0.16f, 0.45f, 0.85f));
+        var departTex = IslandsMap.Marker("map departure", new Color(0.95f, 0.45f, 0.1f));
+        menu.mapBtnSprites = [markerTex, departTex];
+
+        var roads = UiBuild.FullGroup("Roads", view.Transform);
+        string[] groupNames = ["Sumatra", "Java", "Kalimantan", "Sulawesi", "Papua"];
+        var groups = new Transform[5];
+        for (int g = 0; g < 5; g++) groups[g] = UiBuild.FullGroup(groupNames[g], roads.Transform).Transform;
+        menu.pathsPrt = groups;
+        for (int k = 0; k <= 10; k++) RoadPiece(groups[1], "Link " + k, 6 + k, 7 + k);
+        foreach (var (first, last, group) in new[] { (0, 5, 0), (18, 22, 2), (23, 28, 3), (29, 31, 4) })
+            for (int lo = first; lo <= last; lo++)
+                for (int hi = lo + 1; hi <= last; hi++) RoadPiece(groups[group], HomeMenu.RoadPieceName(lo, hi)!, lo, hi);
+        RoadPiece(groups[0], HomeMenu.RoadPieceName(5, 6)!, 5, 6);
+
+        var pins = UiBuild.FullGroup("Pins", view.Transform);
+        menu.pinsPrt = pins.Transform;
+        for (int i = 0; i < 32; i++)
+        {
+            var pin = UiBuild.Panel("Pin" + i, pins.Transform, UiBuild.TopLeft, CityPos(i) - new Vector2(13, 38), new Vector2(26, 34), Red, ImageShape.Rounded);
+            pin.Icon = "pin";
+            pin.CornerRadius = 13;
+            pin.RaycastTarget = false;
+            pin.GameObject.SetActive(false);
+        }
+
+        menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex);
+        menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex);
+
+        var ok = UiBuild.Panel("PanelOkPath", view.Transform, UiBuild.BottomRight, new Vector2(-16, -12), new Vector2(560, 200), Dark);
+        var okInfo = UiBuild.Group("Route", ok.Transform, UiBuild.Top, new Vector2(0, 10), new Vector2(540, 110));
+        UiBuild.Text("FromLabel", okInfo.Transform, "From", 20, UiBuild.TopLeft, new Vector2(10, 0), new Vector2(90, 34), TextAnchor.MiddleLeft);
+        menu.fromCityTxt = UiBuild.Text("FromCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 0), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
+        UiBuild.Text("ToLabel", okInfo.Transform, "To", 20, UiBuild.TopLeft, new Vector2(10, 36), new Vector2(90, 34), TextAnchor.MiddleLeft);
+        menu.toCityTxt = UiBuild.Text("ToCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 36), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
+        UiBuild.Text("IncomeLabel", okInfo.Transform, "Income", 20, UiBuild.TopLeft, new Vector2(10, 72), new Vector2(90, 34), TextAnchor.MiddleLeft);
+        menu.potIncomeTxt = UiBuild.Text("PotentialIncome", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 72), new Vector2(430, 34), TextAnchor.MiddleLeft, Gold, bold: true);
+        var okButtons = UiBuild.Group("Buttons", ok.Transform, UiBuild.Bottom, new Vector2(0, -12), new Vector2(540, 62));
+        UiBuild.Button("Confirm", okButtons.Transform, "Confirm route", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
+        UiBuild.Button("Close", okButtons.Transform, "Change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "chevron-left");
+        ok.GameObject.SetActive(false);
+        menu.panelOkpath = ok.GameObject;
+    }
+
+    // A road piece: a dotted line between two cities, hidden until a route uses it.
+    private static void RoadPiece(Transform group, string name, int a, int b)
+    {
+        var piece = UiBuild.FullGroup(name, group);
+        Vector2 pa = CityPos(a), pb = CityPos(b);
+        int dots = Math.Max(2, (int)(Vector2.Distance(pa, pb) / 7f));
+        for (int i = 0; i <= dots; i++)
+        {
+            var p = Vector2.Lerp(pa, pb, i / (float)dots);
+            var dot = UiBuild.Panel("Dot" + i, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
+            dot.RaycastTarget = false;
+        }
+        piece.SetActive(false);
+    }
+
+    private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker)
+    {
+        var panel = UiBuild.FullGroup(name, view);
+        var head = UiBuild.Panel("Header", panel.Transform, UiBuild.BottomLeft, new Vector2(16, -12), new Vector2(760, 96), Dark);
+        UiBuild.Text("Title", head.Transform, title, 30, UiBuild.TopLeft, new Vector2(16, 8), new Vector2(480, 44), TextAnchor.MiddleLeft, bold: true);
+        UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
+        UiBuild.Button("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "chevron-left");
+
+        var body = UiBuild.FullGroup("Body", panel.Transform);
+        var area = UiBuild.Group("MapArea", body.Transform, UiBuild.TopLeft, MapOrigin, new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight));
+        var list = UiBuild.FullGroup("Cities", area.Transform);
+        foreach (var c in Cities.All)
+        {
+            var local = IslandsMap.Project(c.Lon, c.Lat);
+            var go = new GameObject("City" + c.No, list.Transform);
+            go.AddComponent<RectTransform>().Place(UiBuild.TopLeft, local - new Vector2(10, 10), new Vector2(20, 20));
+            var img = go.AddComponent<Image>();
+            img.Texture = marker;
+            img.Color = Color.White;
+            var btn = go.AddComponent<Button>();
+            btn.Image = img;
+            var (pos, anchor, align) = c.Side switch
+            {
+                Cities.LabelSide.Right => (new Vector2(24, -2), UiBuild.Left, TextAnchor.MiddleLeft),
+                Cities.LabelSide.Left => (new Vector2(-134, -2), UiBuild.Left, TextAnchor.MiddleRight),
+                Cities.LabelSide.Above => (new Vector2(-30, -24), UiBuild.Left, TextAnchor.MiddleCenter),
+                Cities.LabelSide.Below => (new Vector2(-30, 24), UiBuild.Left, TextAnchor.MiddleCenter),
+                Cities.LabelSide.AboveFar => (new Vector2(-30, -42), UiBuild.Left, TextAnchor.MiddleCenter),
+                _ => (new Vector2(-30, 42), UiBuild.Left, TextAnchor.MiddleCenter),
+            };
+            bool side = c.Side is Cities.LabelSide.Right or Cities.LabelSide.Left;
+            var label = UiBuild.Text("Label", go.Transform, c.Name, 15, anchor, pos, new Vector2(side ? 130 : 80, 18), align, bold: true);
+            label.Shadow = true;
+            label.RaycastTarget = true;
+        }
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // ---------------- settings view ----------------
+
+    private static readonly (string page, string title, string[] labels, string[] icons)[] Pages =
+    [
+        ("PanelGraphics", "Graphics quality", ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], ["quality", "quality", "quality", "quality", "quality", "quality"]),
+        ("PanelControls", "Driving controls", ["Steering wheel", "Touch buttons", "Tilt"], ["steering", "buttons", "tilt"]),
+        ("PanelTraffic", "Traffic", ["Light traffic", "Busy roads", "Rush hour"], ["car", "car", "car"]),
+        ("PanelTime", "Time of day", ["Day and night", "Always midday", "Always midnight"], ["cycle", "sun", "moon"]),
+        ("PanelRain", "Weather", ["Random rain", "Always rain", "Never rain"], ["random", "rain", "sun"]),
+    ];
+
+    private static void BuildSettingsUi(Transform canvas, HomeMenu menu)
+    {
+        var view = UiBuild.FullGroup("SettingsView", canvas);
+        menu.menuSltStg = view;
+        var parents = new Transform[5];
+        var pages = new GameObject[5];
+        for (int p = 0; p < Pages.Length; p++)
+        {
+            var (pageName, title, labels, icons) = Pages[p];
+            var page = UiBuild.Panel(pageName, view.Transform, UiBuild.Center, new Vector2(0, -10), new Vector2(1080, 360), Dark);
+            UiBuild.Text("Title", page.Transform, title, 38, UiBuild.Top, new Vector2(0, 16), new Vector2(900, 56), bold: true);
+            UiBuild.Text("Step", page.Transform, "Step " + (p + 1) + " of 5", 20, UiBuild.Top, new Vector2(0, 72), new Vector2(400, 30));
+            var opts = UiBuild.Group("Options", page.Transform, UiBuild.Bottom, new Vector2(0, -40), new Vector2(1040, 200));
+            int n = labels.Length;
+            float w = n == 6 ? 160 : 300, gap = n == 6 ? 14 : 40;
+            float total = n * w + (n - 1) * gap;
+            for (int i = 0; i < n; i++)
+            {
+                var b = UiBuild.Button("Option" + i, opts.Transform, null, UiBuild.Left, new Vector2((1040 - total) / 2 + i * (w + gap), 0), new Vector2(w, 180), UiBuild.ButtonColor, icon: icons[i]);
+                UiBuild.Text("Label", b.Transform, labels[i], 24, UiBuild.Bottom, new Vector2(0, -10), new Vector2(w - 10, 40), bold: true);
+            }
+            parents[p] = opts.Transform;
+            pages[p] = page.GameObject;
+            page.GameObject.SetActive(false);
+        }
+        (menu.panelGrpc, menu.panelCtrl, menu.panelTrfc, menu.panelTime, menu.panelRain) = (pages[0], pages[1], pages[2], pages[3], pages[4]);
+        (menu.grphOptBtnPrt, menu.ctrlOptBtnsPrt, menu.trfcOptBtnPrt, menu.timeOptBtnPrt, menu.rainOptBtnPrt) = (parents[0], parents[1], parents[2], parents[3], parents[4]);
+
+        var bottom = UiBuild.Group("PageButtons", view.Transform, UiBuild.Bottom, new Vector2(0, -30), new Vector2(1080, 80));
+        UiBuild.Button("Back", bottom.Transform, "Back", UiBuild.Left, Vector2.Zero, new Vector2(240, 76), Grey, 28, icon: "chevron-left");
+        UiBuild.Button("Next", bottom.Transform, "Next", UiBuild.Right, Vector2.Zero, new Vector2(240, 76), Green, 28, icon: "chevron-right");
+        menu.botButtonStgs = bottom.Transform;
+    }
+
+    // ---------------- notices, gift dialog, loading ----------------
+
+    private static void BuildOverlays(Transform canvas, HomeMenu menu)
+    {
+        var gift = UiBuild.FullPanel("GiftDialog", canvas, new Color(0, 0, 0, 0.55f));
+        var card = UiBuild.Panel("Card", gift.Transform, UiBuild.Center, Vector2.Zero, new Vector2(560, 320), Dark);
+        UiBuild.Text("Message", card.Transform, "", 34, UiBuild.Top, new Vector2(0, 30), new Vector2(500, 140), bold: true);
+        UiBuild.Button("Close", card.Transform, "Not now", UiBuild.BottomLeft, new Vector2(30, -30), new Vector2(220, 70), Grey, 26, icon: "close");
+        UiBuild.Button("Watch", card.Transform, "Watch", UiBuild.BottomRight, new Vector2(-30, -30), new Vector2(220, 70), Green, 26, icon: "video");
+        gift.GameObject.SetActive(false);
+        menu.giftConDial = gift.GameObject;
+
+        var conn = UiBuild.FullPanel("NoConnection", canvas, new Color(0, 0, 0, 0.6f));
+        var cc = UiBuild.Panel("Card", conn.Transform, UiBuild.Center, Vector2.Zero, new Vector2(620, 300), Dark);
+        cc.Icon = "offline";
+        UiBuild.Text("Title", cc.Transform, "No internet connection", 36, UiBuild.Top, new Vector2(0, 30), new Vector2(560, 56), bold: true);
+        UiBuild.Text("Body", cc.Transform, "Connect to the internet, then try again.", 24, UiBuild.Top, new Vector2(0, 96), new Vector2(560, 60));
+        menu.connectionBtn = UiBuild.Button("TryAgain", cc.Transform, "Try again", UiBuild.Bottom, new Vector2(0, -30), new Vector2(260, 72), UiBuild.ButtonColor, 28, icon: "refresh");
+        conn.GameObject.SetActive(false);
+        menu.connection = conn.GameObject;
+
+        var loading = UiBuild.FullPanel("Loading", canvas, new Color(0.05f, 0.08f, 0.12f, 1f));
+        UiBuild.Text("Title", loading.Transform, "Loading...", 48, UiBuild.Center, new Vector2(0, -60), new Vector2(800, 70), bold: true);
+        var track = UiBuild.Panel("BarBack", loading.Transform, UiBuild.Center, new Vector2(0, 30), new Vector2(700, 30), new Color(1, 1, 1, 0.15f));
+        var fill = UiBuild.Panel("Bar", track.Transform, UiBuild.Left, Vector2.Zero, new Vector2(700, 30), Gold);
+        fill.Fill = ImageFill.Horizontal;
+        fill.FillAmount = 0;
+        loading.GameObject.AddComponent<MenuLoadingBar>().bar = fill;
+        loading.GameObject.SetActive(false);
+        menu.loading = loading.GameObject;
     }
 }

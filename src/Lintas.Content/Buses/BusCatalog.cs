@@ -1,0 +1,266 @@
+using System.Numerics;
+using Lintas.Content.Audio;
+using Lintas.Engine;
+
+namespace Lintas.Content.Buses;
+
+/// <summary>
+/// The five buses of the game, built from primitives: the garage shows them and the driving scenes use the same
+/// builders as their bus templates. Index i is garage bus i.
+/// </summary>
+public static class BusCatalog
+{
+    public const int Count = 5;
+
+    /// <summary>Proportions of one model in metres: length along -Z (the front), width, body height, ground clearance.</summary>
+    private sealed record Shape(string Name, float Length, float Width, float Height, float Clearance, int Decks, int Axles,
+        int Passengers, bool RoofBox, LiveryTextures.Design[] Liveries);
+
+    private static Color C(float r, float g, float b) => new(r, g, b, 1f);
+
+    private static readonly Shape[] Shapes =
+    [
+        new("City Bus", 11.5f, 2.5f, 2.75f, 0.35f, 1, 2, 8, false,
+        [
+            new("Kota Biru", C(0.12f, 0.42f, 0.78f), C(0.9f, 0.9f, 0.92f), C(0.98f, 0.78f, 0.1f), C(1, 1, 1), C(1, 1, 1), false),
+            new("Kota Hijau", C(0.16f, 0.6f, 0.32f), C(0.1f, 0.2f, 0.15f), C(0.95f, 0.95f, 0.9f), C(0.98f, 0.78f, 0.1f), C(1, 1, 1), true),
+            new("Kota Jingga", C(0.95f, 0.55f, 0.12f), C(0.25f, 0.25f, 0.28f), C(1, 1, 1), C(0.8f, 0.1f, 0.1f), C(0.1f, 0.1f, 0.12f), false),
+        ]),
+        new("Intercity Coach", 12.2f, 2.5f, 3.0f, 0.55f, 1, 2, 10, true,
+        [
+            new("Antar Kota Merah", C(0.95f, 0.95f, 0.96f), C(0.75f, 0.08f, 0.1f), C(0.75f, 0.08f, 0.1f), C(0.1f, 0.1f, 0.1f), C(0.75f, 0.08f, 0.1f), true),
+            new("Antar Kota Ungu", C(0.35f, 0.18f, 0.55f), C(0.95f, 0.8f, 0.2f), C(0.95f, 0.8f, 0.2f), C(1, 1, 1), C(1, 1, 1), true),
+            new("Antar Kota Perak", C(0.72f, 0.74f, 0.78f), C(0.12f, 0.2f, 0.4f), C(0.12f, 0.2f, 0.4f), C(0.9f, 0.3f, 0.1f), C(0.12f, 0.2f, 0.4f), false),
+        ]),
+        new("Double-Decker", 11.0f, 2.5f, 3.9f, 0.35f, 2, 3, 12, false,
+        [
+            new("Tingkat Merah", C(0.78f, 0.1f, 0.12f), C(0.3f, 0.05f, 0.05f), C(0.98f, 0.9f, 0.7f), C(0.98f, 0.78f, 0.1f), C(1, 1, 1), false),
+            new("Tingkat Toska", C(0.1f, 0.6f, 0.62f), C(0.95f, 0.95f, 0.95f), C(0.05f, 0.3f, 0.35f), C(0.98f, 0.6f, 0.2f), C(1, 1, 1), true),
+            new("Tingkat Kuning", C(0.98f, 0.8f, 0.15f), C(0.15f, 0.15f, 0.2f), C(0.15f, 0.15f, 0.2f), C(1, 1, 1), C(0.15f, 0.15f, 0.2f), false),
+        ]),
+        new("High-Deck Sleeper", 13.5f, 2.5f, 3.4f, 0.6f, 1, 3, 8, true,
+        [
+            new("Malam Hitam", C(0.1f, 0.1f, 0.12f), C(0.7f, 0.55f, 0.2f), C(0.85f, 0.7f, 0.25f), C(0.6f, 0.1f, 0.1f), C(0.85f, 0.7f, 0.25f), true),
+            new("Malam Biru", C(0.08f, 0.14f, 0.35f), C(0.9f, 0.9f, 0.95f), C(0.3f, 0.6f, 0.95f), C(1, 1, 1), C(1, 1, 1), true),
+            new("Malam Marun", C(0.45f, 0.06f, 0.12f), C(0.1f, 0.1f, 0.1f), C(0.95f, 0.85f, 0.85f), C(0.85f, 0.7f, 0.25f), C(0.95f, 0.85f, 0.85f), false),
+        ]),
+        new("Minibus", 7.0f, 2.2f, 2.35f, 0.35f, 1, 2, 5, false,
+        [
+            new("Elf Putih", C(0.96f, 0.96f, 0.96f), C(0.2f, 0.55f, 0.85f), C(0.2f, 0.55f, 0.85f), C(0.95f, 0.3f, 0.2f), C(0.2f, 0.55f, 0.85f), false),
+            new("Elf Kuning", C(0.98f, 0.85f, 0.2f), C(0.2f, 0.45f, 0.2f), C(0.2f, 0.45f, 0.2f), C(1, 1, 1), C(0.2f, 0.45f, 0.2f), true),
+            new("Elf Merah Muda", C(0.95f, 0.5f, 0.65f), C(0.95f, 0.95f, 0.95f), C(1, 1, 1), C(0.5f, 0.1f, 0.3f), C(1, 1, 1), false),
+        ]),
+    ];
+
+    private static readonly Lazy<Texture2D[][]> LiveryCache = new(() =>
+        Array.ConvertAll(Shapes, s => Array.ConvertAll(s.Liveries, LiveryTextures.Make)));
+
+    public static string NameOf(int index) => Shapes[index].Name;
+
+    /// <summary>The built-in liveries of bus <paramref name="index"/>; shared by every copy of that bus.</summary>
+    public static Texture2D[] Liveries(int index) => LiveryCache.Value[index];
+
+    /// <summary>An object template of bus <paramref name="index"/> for a driving scene.</summary>
+    public static Prefab Template(int index) => new(Shapes[index].Name, () => Build(index).Root);
+
+    private static readonly Color Glass = C(0.12f, 0.17f, 0.22f);
+    private static readonly Color Rubber = C(0.06f, 0.06f, 0.07f);
+    private static readonly Color Metal = C(0.55f, 0.57f, 0.6f);
+
+    private static MeshRenderer Part(string name, Transform parent, Mesh mesh, Vector3 pos, Vector3 scale, Color color, float smooth = 0.3f)
+    {
+        var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Transform.LocalPosition = pos;
+        r.Transform.LocalScale = scale;
+        r.Material.Color = color;
+        r.Material.Smoothness = smooth;
+        return r;
+    }
+
+    /// <summary>Builds bus <paramref name="index"/> standing on the ground at the origin, facing -Z.</summary>
+    public static BusParts Build(int index)
+    {
+        var s = Shapes[index];
+        float L = s.Length, W = s.Width, H = s.Height, y0 = s.Clearance;
+        float front = -L / 2, back = L / 2, left = -W / 2, right = W / 2;
+        var root = new GameObject(s.Name.Replace(" ", "", StringComparison.Ordinal));
+        var t = root.Transform;
+        var liveries = Liveries(index);
+
+        var body = Part("Body", t, Mesh.Box, new Vector3(0, y0 + H / 2, 0), new Vector3(W, H, L), Color.White, 0.45f);
+        body.Material.MainTexture = liveries[0];
+        Part("Roof", t, Mesh.Box, new Vector3(0, y0 + H + 0.04f, 0), new Vector3(W - 0.1f, 0.08f, L - 0.2f), C(0.9f, 0.9f, 0.92f));
+        if (s.RoofBox) Part("AirConditioner", t, Mesh.Box, new Vector3(0, y0 + H + 0.2f, 0.5f), new Vector3(1.6f, 0.3f, 3f), C(0.85f, 0.86f, 0.88f));
+        Part("FrontBumper", t, Mesh.Box, new Vector3(0, y0 + 0.15f, front - 0.08f), new Vector3(W + 0.04f, 0.3f, 0.2f), C(0.2f, 0.2f, 0.22f));
+        Part("RearBumper", t, Mesh.Box, new Vector3(0, y0 + 0.15f, back + 0.08f), new Vector3(W + 0.04f, 0.3f, 0.2f), C(0.2f, 0.2f, 0.22f));
+
+        // Windows: windscreen, rear glass and a band along each side (two for a double-decker).
+        var windows = new GameObject("Windows", t).Transform;
+        float winH = s.Decks == 2 ? H * 0.24f : H * 0.36f;
+        float winY = y0 + H - winH / 2 - (s.Decks == 2 ? 0.25f : 0.3f);
+        Part("Windscreen", windows, Mesh.Box, new Vector3(0, y0 + H * (s.Decks == 2 ? 0.42f : 0.62f), front - 0.02f),
+            new Vector3(W - 0.2f, s.Decks == 2 ? H * 0.32f : H * 0.5f, 0.04f), Glass, 0.9f);
+        Part("RearGlass", windows, Mesh.Box, new Vector3(0, winY, back + 0.02f), new Vector3(W - 0.4f, winH, 0.04f), Glass, 0.9f);
+        for (int deck = 0; deck < s.Decks; deck++)
+        {
+            float y = deck == 0 && s.Decks == 2 ? y0 + H * 0.42f : winY;
+            float start = front + (deck == 0 ? 1.9f : 0.4f), end = back - 0.5f;
+            Part("LeftWindows" + deck, windows, Mesh.Box, new Vector3(left - 0.02f, y, (start + end) / 2), new Vector3(0.04f, winH, end - start), Glass, 0.9f);
+            Part("RightWindows" + deck, windows, Mesh.Box, new Vector3(right + 0.02f, y, (front + 1.1f + end) / 2), new Vector3(0.04f, winH, end - front - 1.1f), Glass, 0.9f);
+        }
+        Part("DestinationSign", t, Mesh.Box, new Vector3(0, y0 + H - 0.18f, front - 0.03f), new Vector3(W * 0.7f, 0.22f, 0.03f), C(0.05f, 0.05f, 0.05f))
+            .Material.Emission = C(0.9f, 0.55f, 0.1f) * 0.6f;
+
+        // Wheels.
+        var wheels = new GameObject("Wheels", t).Transform;
+        float r = index == 4 ? 0.38f : 0.52f;
+        float[] axleZ = s.Axles == 3 ? [front + 2.4f, back - 2.6f, back - 1.3f] : [front + (index == 4 ? 1.3f : 2.4f), back - (index == 4 ? 1.5f : 2.8f)];
+        for (int a = 0; a < axleZ.Length; a++)
+            foreach (var side in new[] { left + 0.12f, right - 0.12f })
+            {
+                var w = Part("Wheel" + a + (side < 0 ? "L" : "R"), wheels, Mesh.Cylinder, new Vector3(side, r, axleZ[a]), new Vector3(r * 2, 0.32f, r * 2), Rubber, 0.1f);
+                w.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
+                Part("Hub", w.Transform, Mesh.Cylinder, Vector3.Zero, new Vector3(0.55f, 1.05f, 0.55f), Metal, 0.7f);
+            }
+
+        // Doors: each renderer under a hinge whose animator swings it open.
+        float doorH = Math.Min(2.1f, H + y0 - 0.45f) - y0 + 0.1f;
+        MeshRenderer Door(string name, float x, float hingeZ, float width, float openAngle)
+        {
+            var hinge = new GameObject(name + "Hinge", t);
+            hinge.Transform.LocalPosition = new Vector3(x, y0 + doorH / 2 + 0.05f, hingeZ);
+            var door = Part(name, hinge.Transform, Mesh.Box, new Vector3(0, 0, width / 2), new Vector3(0.06f, doorH, width), Color.White, 0.4f);
+            door.Material.MainTexture = liveries[0];
+            Part("Glass", door.Transform, Mesh.Box, new Vector3(x < 0 ? -0.6f : 0.6f, 0.12f, 0), new Vector3(0.3f, 0.5f, 0.8f), Glass, 0.9f);
+            var an = hinge.AddComponent<Animator>();
+            an.AddTrack(AnimatorTrack.Rotate(hinge.Transform, "Open", Vector3.Zero, new Vector3(0, openAngle, 0), 0.8f));
+            return door;
+        }
+        var leftDoor = Door("LeftDoor", left - 0.04f, front + 0.55f, 1.1f, 95f);
+        var rightDoor = Door("RightDoor", right + 0.04f, front + 0.25f, 0.75f, -95f);
+        var backDoor = Door("BackDoor", left - 0.04f, index == 4 ? back - 2.2f : front + L * 0.58f, 1.1f, 95f);
+
+        // Mirror on an arm at the front left, steering wheel at the right-hand driving seat.
+        var arm = Part("MirrorArm", t, Mesh.Box, new Vector3(left - 0.25f, y0 + H * 0.75f, front - 0.1f), new Vector3(0.5f, 0.05f, 0.05f), C(0.15f, 0.15f, 0.15f));
+        var mirror = Part("RearMirror", t, Mesh.Box, new Vector3(left - 0.5f, y0 + H * 0.62f, front - 0.15f), new Vector3(0.08f, 0.4f, 0.22f), Color.White, 0.6f);
+        mirror.Material.MainTexture = liveries[0];
+        _ = arm;
+        var steer = Part("SteeringWheel", t, Mesh.Cylinder, new Vector3(right - 0.6f, y0 + 1.15f, front + 0.8f), new Vector3(0.45f, 0.04f, 0.45f), C(0.1f, 0.1f, 0.1f));
+        steer.Transform.LocalRotation = MathUtil.Euler(70, 0, 0);
+        Part("DriverSeat", t, Mesh.Box, new Vector3(right - 0.6f, y0 + 0.6f, front + 1.4f), new Vector3(0.55f, 0.9f, 0.5f), C(0.2f, 0.2f, 0.25f));
+
+        // Wipers sweep while their animators are enabled; they start switched off.
+        Animator Wiper(string name, float x)
+        {
+            var pivot = new GameObject(name, t);
+            pivot.Transform.LocalPosition = new Vector3(x, y0 + H * (s.Decks == 2 ? 0.28f : 0.4f), front - 0.06f);
+            Part("Blade", pivot.Transform, Mesh.Box, new Vector3(0, 0.45f, 0), new Vector3(0.04f, 0.9f, 0.03f), C(0.08f, 0.08f, 0.08f));
+            var an = pivot.AddComponent<Animator>();
+            an.AddTrack(AnimatorTrack.Rotate(pivot.Transform, null, new Vector3(0, 0, 60), new Vector3(0, 0, -20), 0.7f));
+            an.Enabled = false;
+            return an;
+        }
+        var wiperL = Wiper("WiperLeft", left + 0.5f);
+        var wiperR = Wiper("WiperRight", 0.2f);
+
+        // Lamps: a light with a lens and a small glow light inside, all off until the panel switches them.
+        (Light lamp, Light glow) Lamp(string name, Vector3 pos, bool rear)
+        {
+            var go = new GameObject(name, t);
+            go.Transform.LocalPosition = pos;
+            if (rear) go.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
+            var light = go.AddComponent<Light>();
+            light.Type = rear ? LightType.Point : LightType.Spot;
+            light.Color = rear ? C(1f, 0.1f, 0.08f) : C(1f, 0.95f, 0.85f);
+            light.Intensity = 0;
+            light.Range = rear ? 10 : 85;
+            var lens = Part("Lens", go.Transform, Mesh.Box, Vector3.Zero, new Vector3(0.35f, 0.2f, 0.05f), rear ? C(0.7f, 0.05f, 0.05f) : C(0.95f, 0.95f, 0.9f), 0.9f);
+            lens.CastShadows = false;
+            var glowGo = new GameObject("Glow", go.Transform);
+            var glow = glowGo.AddComponent<Light>();
+            glow.Type = LightType.Point;
+            glow.Color = light.Color;
+            glow.Intensity = 0;
+            glow.Range = 1.2f;
+            return (light, glow);
+        }
+        float lampY = y0 + 0.55f;
+        var fl = Lamp("FrontLeftLamp", new Vector3(left + 0.35f, lampY, front - 0.04f), false);
+        var fr = Lamp("FrontRightLamp", new Vector3(right - 0.35f, lampY, front - 0.04f), false);
+        var rl = Lamp("RearLeftLamp", new Vector3(left + 0.3f, lampY + 0.3f, back + 0.04f), true);
+        var rr = Lamp("RearRightLamp", new Vector3(right - 0.3f, lampY + 0.3f, back + 0.04f), true);
+        var amber = C(0.95f, 0.55f, 0.05f);
+        var signL = Part("SignLeft", t, Mesh.Box, new Vector3(left + 0.02f, lampY + 0.25f, front + 0.15f), new Vector3(0.06f, 0.14f, 0.28f), amber, 0.9f);
+        var signR = Part("SignRight", t, Mesh.Box, new Vector3(right - 0.02f, lampY + 0.25f, front + 0.15f), new Vector3(0.06f, 0.14f, 0.28f), amber, 0.9f);
+
+        // Seats in rows of two pairs, and the passengers who sit in them when the bus carries a group.
+        var seats = new GameObject("Seats", t).Transform;
+        int rows = Math.Max(2, (int)((L - 3f) / 1.1f));
+        var seatPlaces = new List<Vector3>();
+        for (int row = 0; row < rows; row++)
+        {
+            float z = front + 2.4f + row * 1.0f;
+            foreach (var x in new[] { left + 0.45f, left + 0.95f, right - 0.95f, right - 0.45f })
+            {
+                Part("Seat" + row + "_" + seatPlaces.Count % 4, seats, Mesh.Box, new Vector3(x, y0 + 0.55f, z), new Vector3(0.45f, 0.5f, 0.45f), C(0.55f, 0.12f, 0.12f), 0.2f);
+                seatPlaces.Add(new Vector3(x, y0 + 0.8f, z));
+            }
+        }
+        var sitPrt = new GameObject("PassengerSits", t);
+        var enter = new GameObject("EnterBusPaths", t).Transform;
+        var exit = new GameObject("ExitBusPaths", t).Transform;
+        var doorOutside = new Vector3(left - 2.5f, 0, front + 1.1f);
+        var doorStep = new Vector3(left + 0.3f, y0, front + 1.1f);
+        var aisle = new Vector3(0, y0 + 0.1f, front + 1.6f);
+        Color[] shirts = [C(0.9f, 0.3f, 0.2f), C(0.2f, 0.5f, 0.85f), C(0.95f, 0.85f, 0.3f), C(0.3f, 0.7f, 0.4f), C(0.6f, 0.3f, 0.7f), C(0.95f, 0.95f, 0.95f)];
+        for (int p = 0; p < s.Passengers; p++)
+        {
+            var seat = seatPlaces[(p * 3) % seatPlaces.Count];
+            var pas = new GameObject("Passenger" + p, sitPrt.Transform);
+            pas.Transform.LocalPosition = seat;
+            Part("Torso", pas.Transform, Mesh.Capsule, new Vector3(0, 0.35f, 0), new Vector3(0.38f, 0.35f, 0.26f), shirts[p % shirts.Length], 0.2f);
+            Part("Head", pas.Transform, Mesh.Sphere, new Vector3(0, 0.82f, 0), new Vector3(0.22f), C(0.62f, 0.45f, 0.33f), 0.2f);
+            var an = pas.AddComponent<Animator>();
+            an.AddTrack(AnimatorTrack.Move(pas.Transform, "Sit", seat + new Vector3(0, 0.3f, 0), seat, 0.5f));
+
+            var inPath = new GameObject("EnterPath" + p, enter).Transform;
+            var outPath = new GameObject("ExitPath" + p, exit).Transform;
+            Vector3[] nodes = [doorOutside + new Vector3(-0.6f * (p % 3), 0, 0.7f * (p / 3)), doorStep, aisle, new Vector3(0, y0 + 0.1f, seat.Z), new Vector3(seat.X, y0 + 0.1f, seat.Z)];
+            for (int n = 0; n < nodes.Length; n++)
+            {
+                new GameObject("Node" + n, inPath).Transform.LocalPosition = nodes[n];
+                new GameObject("Node" + n, outPath).Transform.LocalPosition = nodes[nodes.Length - 1 - n];
+            }
+        }
+        sitPrt.SetActive(false);
+
+        // Sound holders, in the order the bus body takes them.
+        var audios = new GameObject("BusAudios", t);
+        string[] holders = ["Horn", "Telolet", "EmptyFuel", "SignLights", "Wipers", "AirBrake", "Hit"];
+        var clips = SoundSynth.BusAudioClips;
+        for (int i = 0; i < holders.Length; i++)
+        {
+            var h = new GameObject(holders[i], audios.Transform);
+            var src = h.AddComponent<AudioSource>();
+            src.Clip = clips[i];
+            src.SpatialBlend = 1f;
+            src.Loop = i is 2 or 3 or 4;
+            if (i == 2)
+            {
+                src.PlayOnAwake = true;
+                h.SetActive(false);
+            }
+        }
+
+        return new BusParts
+        {
+            Root = root, Index = index, Body = body, LeftDoor = leftDoor, RightDoor = rightDoor, BackDoor = backDoor, RearMirror = mirror,
+            SteeringWheel = steer.Transform, WiperLeft = wiperL, WiperRight = wiperR, SignLeft = signL, SignRight = signR,
+            FrontLeftLamp = fl.lamp, FrontRightLamp = fr.lamp, RearLeftLamp = rl.lamp, RearRightLamp = rr.lamp,
+            FrontLeftGlow = fl.glow, FrontRightGlow = fr.glow, RearLeftGlow = rl.glow, RearRightGlow = rr.glow,
+            Seats = seats, PassengerSits = sitPrt.Transform, EnterBusPaths = enter, ExitBusPaths = exit, BusAudios = audios.Transform,
+            Liveries = liveries,
+        };
+    }
+}

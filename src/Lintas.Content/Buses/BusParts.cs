@@ -1,0 +1,34 @@
+using Lintas.Engine;
+
+namespace Lintas.Content.Buses;
+
+/// <summary>The named parts of one built bus model, for the components that content puts on it.</summary>
+public sealed class BusParts
+{
+    public required GameObject Root { get; init; }
+    public required int Index { get; init; }
+    public required MeshRenderer Body { get; init; }
+    public required MeshRenderer LeftDoor { get; init; }
+    public required MeshRenderer RightDoor { get; init; }
+    public required MeshRenderer BackDoor { get; init; }
+    public required MeshRenderer RearMirror { get; init; }
+    public required Transform SteeringWheel { get; init; }
+    public required Animator WiperLeft { get; init; }
+    public required Animator WiperRight { get; init; }
+    public required MeshRenderer SignLeft { get; init; }
+    public required MeshRenderer SignRight { get; init; }
+    public required Light FrontLeftLamp { get; init; }
+    public required Light FrontRightLamp { get; init; }
+    public required Light RearLeftLamp { get; init; }
+    public required Light RearRightLamp { get; init; }
+    public required Light FrontLeftGlow { get; init; }
+    public required Light FrontRightGlow { get; init; }
+    public required Light RearLeftGlow { get; init; }
+    public required Light RearRightGlow { get; init; }
+    public required Transform Seats { get; init; }
+    public required Transform PassengerSits { get; init; }
+    public required Transform EnterBusPaths { get; init; }
+    public required Transform ExitBusPaths { get; init; }
+    public required Transform BusAudios { get; init; }
+    public required Texture2D[] Liveries { get; init; }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Text.Json;
+using Lintas.Engine;
+
+namespace Lintas.Content.Map;
+
+/// <summary>
+/// The route planner's map: the coastlines of the islands (from assets/data/islands.json) painted into a
+/// texture, and the projection that places cities on it. Painted once per run.
+/// </summary>
+public static class IslandsMap
+{
+    public const float West = 94.2f, East = 141.8f, North = 7.0f, South = -11.2f;
+    public const int PixelWidth = 1280;
+    public static readonly int PixelHeight = (int)MathF.Round(PixelWidth * (North - South) / (East - West));
+
+    /// <summary>Map position in map pixels (top left origin) of a longitude and latitude.</summary>
+    public static Vector2 Project(float lon, float lat) =>
+        new((lon - West) / (East - West) * PixelWidth, (North - lat) / (North - South) * PixelHeight);
+
+    public static string DataPath => Path.Combine(AppContext.BaseDirectory, "assets", "data", "islands.json");
+
+    private static readonly Lazy<Texture2D> Painted = new(Paint);
+
+    public static Texture2D Texture => Painted.Value;
+
+    /// <summary>The coastlines by country: rings of (longitude, latitude). Empty when the data file is missing.</summary>
+    public static Dictionary<string, List<Vector2[]>> LoadCoastlines(string path)
+    {
+        var result = new Dictionary<string, List<Vector2[]>>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+        {
+            GameEngine.Current.Log.Error("The islands map data is missing at " + path + "; the map shows the sea only");
+            return result;
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        foreach (var country in doc.RootElement.GetProperty("countries").EnumerateObject())
+        {
+            var rings = new List<Vector2[]>();
+            foreach (var ring in country.Value.EnumerateArray())
+            {
+                var pts = new Vector2[ring.GetArrayLength()];
+                int i = 0;
+                foreach (var p in ring.EnumerateArray()) pts[i++] = new Vector2(p[0].GetSingle(), p[1].GetSingle());
+                rings.Add(pts);
+            }
+            result[country.Name] = rings;
+        }
+        return result;
+    }
+
+    private static Texture2D Paint()
+    {
+        int w = PixelWidth, h = PixelHeight;
+        var tex = new Texture2D(w, h, "islands map");
+        var px = tex.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            float v = y / (float)h;
+            var sea = Color.Lerp(new Color(0.1f, 0.36f, 0.58f), new Color(0.05f, 0.22f, 0.42f), v);
+            for (int x = 0; x < w; x++) Put(px, w, x, y, sea);
+        }
+        // A faint graticule every five degrees.
+        var grid = new Color(0.2f, 0.46f, 0.66f);
+        for (float lon = 95; lon <= East; lon += 5)
+        {
+            int x = (int)Project(lon, 0).X;
+            for (int y = 0; y < h; y += 2) Put(px, w, x, y, grid);
+        }
+        for (float lat = -10; lat <= North; lat += 5)
+        {
+            int y = (int)Project(West, lat).Y;
+            for (int x = 0; x < w; x += 2) Put(px, w, x, y, grid);
+        }
+
+        var coast = LoadCoastlines(DataPath);
+        foreach (var (country, rings) in coast)
+        {
+            bool home = country == "Indonesia";
+            var land = home ? new Color(0.38f, 0.6f, 0.32f) : new Color(0.56f, 0.6f, 0.5f);
+            var shore = home ? new Color(0.86f, 0.8f, 0.55f) : new Color(0.72f, 0.72f, 0.64f);
+            foreach (var ring in rings)
+            {
+                var pts = Array.ConvertAll(ring, p => Project(p.X, p.Y));
+                FillRing(px, w, h, pts, land);
+                for (int i = 0; i < pts.Length; i++) Line(px, w, h, pts[i], pts[(i + 1) % pts.Length], shore);
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    private static void Put(byte[] px, int w, int x, int y, Color c)
+    {
+        int i = (y * w + x) * 4;
+        px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
+    }
+
+    // Even-odd scanline fill of one ring, sampled at pixel centres.
+    private static void FillRing(byte[] px, int w, int h, Vector2[] pts, Color c)
+    {
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var p in pts) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
+        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(maxY));
+        var xs = new List<float>();
+        for (int y = y0; y <= y1; y++)
+        {
+            float sy = y + 0.5f;
+            xs.Clear();
+            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+            {
+                var a = pts[i];
+                var b = pts[j];
+                if ((a.Y <= sy) != (b.Y <= sy)) xs.Add(a.X + (sy - a.Y) / (b.Y - a.Y) * (b.X - a.X));
+            }
+            xs.Sort();
+            for (int k = 0; k + 1 < xs.Count; k += 2)
+            {
+                int xa = Math.Max(0, (int)MathF.Ceiling(xs[k] - 0.5f)), xb = Math.Min(w - 1, (int)MathF.Floor(xs[k + 1] - 0.5f));
+                for (int x = xa; x <= xb; x++) Put(px, w, x, y, c);
+            }
+        }
+    }
+
+    private static void Line(byte[] px, int w, int h, Vector2 a, Vector2 b, Color c)
+    {
+        int steps = (int)MathF.Ceiling(Vector2.Distance(a, b)) + 1;
+        for (int s = 0; s <= steps; s++)
+        {
+            var p = Vector2.Lerp(a, b, s / (float)steps);
+            int x = (int)p.X, y = (int)p.Y;
+            if (x >= 0 && y >= 0 && x < w && y < h) Put(px, w, x, y, c);
+        }
+    }
+
+    /// <summary>A round marker picture: a white ring around a filled centre.</summary>
+    public static Texture2D Marker(string name, Color fill)
+    {
+        const int n = 32;
+        var tex = new Texture2D(n, n, name);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
+                var c = d < 10.5f ? fill : d < 15f ? Color.White : Color.Clear;
+                if (d >= 15f && d < 16f) c = new Color(1, 1, 1, 16f - d);
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        return tex;
+    }
+}

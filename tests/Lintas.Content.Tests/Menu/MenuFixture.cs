@@ -1,0 +1,42 @@
+using Lintas.Engine;
+using Lintas.Engine.Hosting;
+using Lintas.Engine.UI;
+using Lintas.Game.Menu;
+using Lintas.Platform;
+
+namespace Lintas.Content.Tests.Menu;
+
+/// <summary>A headless game in a fresh data folder, booted straight into the menu.</summary>
+internal sealed class MenuFixture : IDisposable
+{
+    private readonly string _dir;
+
+    public MenuFixture(Action<PrefStore>? prefs = null, string? version = null, bool firstRunDone = true)
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "lintas-menu-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        Host = new HeadlessHost(new EngineOptions { DataDir = _dir, RethrowComponentExceptions = true });
+        if (version != null) Host.Engine.App.Version = version;
+        if (firstRunDone) Host.Engine.Prefs.SetInt(PrefKeys.FirstRunKey(Host.Engine.App.Version), 1);
+        prefs?.Invoke(Host.Engine.Prefs);
+        PlatformServices.Install(Host.Engine);
+        GameContent.Register(Host.Engine.Scenes);
+        Host.Boot("Menu");
+        Host.RunFrames(2);
+    }
+
+    public HeadlessHost Host { get; }
+    public PrefStore Prefs => Host.Engine.Prefs;
+    public HomeMenu Menu => HomeMenu.instance!;
+    public string Dir => _dir;
+
+    public void Click(Button? b) => Host.Click(b ?? throw new InvalidOperationException("no such button"));
+
+    public bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
