@@ -356,13 +356,15 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     if (_queryHits[h] is not RigidBodyShape other || !_shapeOwners.TryGetValue(other, out var oc)) continue;
                     var ob = oc.Owner;
-                    if (ob == null || ob == b || ob.IsDynamic || ob.Body == null) continue;
+                    // Awake dynamic bodies are the library's to test; asleep ones it skips, so they are tested here.
+                    if (ob == null || ob == b || ob.Body == null || (ob.IsDynamic && ob.IsAwake)) continue;
                     bool trigger = c.IsTrigger || oc.IsTrigger;
                     if (!trigger && !b.HasRigidbody && !ob.HasRigidbody) continue;
                     var body = b.Body;
                     var obody = ob.Body;
-                    if (NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position))
-                        Observe(c, oc);
+                    if (!NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position)) continue;
+                    Observe(c, oc);
+                    if (ob.IsDynamic && !trigger) ob.WakeUp();
                 }
             }
         }
