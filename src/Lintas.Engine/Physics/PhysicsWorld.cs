@@ -177,8 +177,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private void WriteInterpolated(float fixedDt)
     {
-        float alpha = _accumulator / fixedDt;
-        if (alpha < 1e-3f) return;
+        // Drawn poses run one step behind the simulation and blend towards it, so uneven frames look even.
+        float alpha = Math.Clamp(_accumulator / fixedDt, 0f, 1f);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
