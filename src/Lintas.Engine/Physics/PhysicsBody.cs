@@ -29,6 +29,8 @@ internal sealed class PhysicsBody
     public Transform? WrittenParent { get; set; }
     public Vector3 WrittenLocalPosition { get; set; }
     public Quaternion WrittenLocalRotation { get; set; }
+    public Vector3 WrittenWorldPosition { get; set; }
+    public Quaternion WrittenWorldRotation { get; set; } = Quaternion.Identity;
     /// <summary>Put somewhere by content this step: the library forgets its contacts for a step.</summary>
     public bool Teleported { get; set; }
     public Vector3 PrevPosition { get; set; }

@@ -118,14 +118,27 @@ public sealed class PhysicsWorld : IDisposable
         b.WrittenVersion = t.Version;
         if (b.IsDynamic)
         {
-            // Riding on something that moved (a bus parented to its ferry): it goes along, contacts and all.
-            bool riding = t.Parent != null && t.Parent == b.WrittenParent && t.LocalPosition == b.WrittenLocalPosition && t.LocalRotation == b.WrittenLocalRotation;
-            // Content put the body somewhere (a recovery, a ride on a ferry): take it there; velocities stay.
+            if (t.Parent != null && t.Parent == b.WrittenParent && t.LocalPosition == b.WrittenLocalPosition && t.LocalRotation == b.WrittenLocalRotation)
+            {
+                // Riding on something that moved (a bus parented to its ferry): it goes along as the parent moved,
+                // keeping its own motion since the pose we last drew; contacts and all.
+                var turn = targetRot * Quaternion.Inverse(b.WrittenWorldRotation);
+                var moved = b.CurrPosition - b.WrittenWorldPosition;
+                var before = b.PrevPosition - b.WrittenWorldPosition;
+                b.CurrPosition = target + Vector3.Transform(moved, turn);
+                b.CurrRotation = Quaternion.Normalize(turn * b.CurrRotation);
+                b.PrevPosition = target + Vector3.Transform(before, turn);
+                b.PrevRotation = Quaternion.Normalize(turn * b.PrevRotation);
+                body.Position = PhysicsConvert.ToJ(b.CurrPosition);
+                body.Orientation = PhysicsConvert.ToJ(b.CurrRotation);
+                return;
+            }
+            // Content put the body somewhere (a recovery): take it there; velocities stay.
             body.Position = PhysicsConvert.ToJ(target);
             body.Orientation = PhysicsConvert.ToJ(targetRot);
             b.PrevPosition = b.CurrPosition = target;
             b.PrevRotation = b.CurrRotation = targetRot;
-            b.Teleported = !riding;
+            b.Teleported = true;
             return;
         }
         b.MovedThisStep = true;
@@ -169,6 +182,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void Remember(PhysicsBody b, Transform t)
     {
+        b.WrittenWorldPosition = t.Position;
+        b.WrittenWorldRotation = t.Rotation;
         b.WrittenVersion = t.Version;
         b.WrittenParent = t.Parent;
         b.WrittenLocalPosition = t.LocalPosition;

@@ -72,4 +72,40 @@ public sealed class FerryRideTests
         Assert.True(Vector3.Distance(landed, bus.Transform.Position) < 0.3f);
         Assert.Equal(3, zones.Lines.Count);
     }
+
+    [Fact]
+    public void A_bus_riding_a_ferry_that_turns_stays_where_it_was_parked_on_the_deck()
+    {
+        PathFollower ship = null!;
+        using var host = PlatformHost.Start(_ =>
+        {
+            var sea = new GameObject("Path");
+            var route = sea.AddComponent<PathRoute>();
+            for (int i = 0; i <= 12; i++)
+            {
+                float a = i / 12f * MathF.PI / 2;
+                new GameObject("N" + i, sea.Transform).Transform.Position = new Vector3(60 * MathF.Sin(a), 0, -60 + 60 * MathF.Cos(a));
+            }
+            var ferry = new GameObject("Ferry");
+            ferry.AddComponent<Rigidbody>().IsKinematic = true;
+            var deck = ferry.AddComponent<BoxCollider>();
+            deck.Size = new Vector3(10, 1, 30);
+            deck.Center = new Vector3(0, -0.5f, 0);
+            ship = ferry.AddComponent<PathFollower>();
+            ship.Path = route;
+            ship.Speed = 3;
+            BusBuilder.Build("Bus", new Vector3(0, 0.3f, 0), Quaternion.Identity);
+            DrivingControlsBuilder.Build();
+        });
+        host.RunSeconds(2);
+        var bus = BusVehicle.ActivePlayer!;
+        DrivingControls.Current!.HoldHandbrake(true);
+        bus.Transform.SetParent(ship.Transform, keepWorld: true);
+        var onDeck = bus.Transform.LocalPosition;
+        ship.StartMoving();
+        host.RunSeconds(25);
+        Assert.True(ship.IsMoving);
+        Assert.True(Vector3.Distance(onDeck, bus.Transform.LocalPosition) < 0.5f, $"slid {Vector3.Distance(onDeck, bus.Transform.LocalPosition)} m on the deck");
+        Assert.True(Vector3.Dot(bus.Transform.Forward, ship.Transform.Forward) > 0.995f, "the bus turns with the ferry");
+    }
 }
