@@ -121,8 +121,9 @@ internal sealed class PhysicsBody
         }
         if (fresh && IsDynamic)
         {
-            Body.Velocity = PhysicsConvert.ToJ(Rigidbody!.PendingVelocity);
-            Body.AngularVelocity = PhysicsConvert.ToJ(Rigidbody.PendingAngularVelocity);
+            var (linear, angular) = Rigidbody!.TakePendingVelocity();
+            Body.Velocity = PhysicsConvert.ToJ(linear);
+            Body.AngularVelocity = PhysicsConvert.ToJ(angular);
         }
     }
 

@@ -118,15 +118,14 @@ public sealed class PhysicsWorld : IDisposable
         b.WrittenVersion = t.Version;
         if (b.IsDynamic)
         {
-            // Riding on something that moved (a bus parented to its ferry): the contacts carry it, not a jump.
-            if (t.Parent != null && t.Parent == b.WrittenParent && t.LocalPosition == b.WrittenLocalPosition && t.LocalRotation == b.WrittenLocalRotation)
-                return;
+            // Riding on something that moved (a bus parented to its ferry): it goes along, contacts and all.
+            bool riding = t.Parent != null && t.Parent == b.WrittenParent && t.LocalPosition == b.WrittenLocalPosition && t.LocalRotation == b.WrittenLocalRotation;
             // Content put the body somewhere (a recovery, a ride on a ferry): take it there; velocities stay.
             body.Position = PhysicsConvert.ToJ(target);
             body.Orientation = PhysicsConvert.ToJ(targetRot);
             b.PrevPosition = b.CurrPosition = target;
             b.PrevRotation = b.CurrRotation = targetRot;
-            b.Teleported = true;
+            b.Teleported = !riding;
             return;
         }
         b.MovedThisStep = true;
@@ -137,8 +136,11 @@ public sealed class PhysicsWorld : IDisposable
             // Static colliders and long jumps (a car put back at its first node) move without sweeping.
             body.Position = PhysicsConvert.ToJ(target);
             body.Orientation = PhysicsConvert.ToJ(targetRot);
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            if (b.HasRigidbody)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
             return;
         }
         // Kinematic bodies sweep to the transform's pose over the step, so what they meet is pushed.
