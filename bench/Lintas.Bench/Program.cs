@@ -10,8 +10,9 @@ internal static class Program
         switch (name)
         {
             case "engine": return EngineBench.Run(rest);
+            case "physics": return PhysicsBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics");
                 return 2;
         }
     }

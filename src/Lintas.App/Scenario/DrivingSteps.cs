@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
 using Lintas.Platform.Vehicle;
@@ -45,15 +44,7 @@ internal static class DrivingSteps
         ArgumentNullException.ThrowIfNull(target);
         var bus = BusVehicle.ActivePlayer;
         if (bus == null) return "there is no bus to teleport";
-        var fwd = target.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        var heading = flat.LengthSquared() > 1e-6f ? MathUtil.LookRotation(flat, Vector3.UnitY) : Quaternion.Identity;
-        bus.Transform.SetPositionAndRotation(target.Position, heading);
-        if (bus.Body != null)
-        {
-            bus.Body.Velocity = Vector3.Zero;
-            bus.Body.AngularVelocity = Vector3.Zero;
-        }
+        bus.Teleport(target.Position, target.Forward);
         Component.FindObjectOfType<FollowCamera>()?.Snap();
         return null;
     }

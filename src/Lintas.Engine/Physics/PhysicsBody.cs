@@ -25,6 +25,10 @@ internal sealed class PhysicsBody
     /// <summary>Transform version after our last write; a different one means content moved the object.</summary>
     public int WrittenVersion { get; set; } = -1;
     public bool MovedThisStep { get; set; }
+    /// <summary>Parent and local pose at our last write: when only the parent moved since, nobody moved the body.</summary>
+    public Transform? WrittenParent { get; set; }
+    public Vector3 WrittenLocalPosition { get; set; }
+    public Quaternion WrittenLocalRotation { get; set; }
     /// <summary>Put somewhere by content this step: the library forgets its contacts for a step.</summary>
     public bool Teleported { get; set; }
     public Vector3 PrevPosition { get; set; }

@@ -118,6 +118,9 @@ public sealed class PhysicsWorld : IDisposable
         b.WrittenVersion = t.Version;
         if (b.IsDynamic)
         {
+            // Riding on something that moved (a bus parented to its ferry): the contacts carry it, not a jump.
+            if (t.Parent != null && t.Parent == b.WrittenParent && t.LocalPosition == b.WrittenLocalPosition && t.LocalRotation == b.WrittenLocalRotation)
+                return;
             // Content put the body somewhere (a recovery, a ride on a ferry): take it there; velocities stay.
             body.Position = PhysicsConvert.ToJ(target);
             body.Orientation = PhysicsConvert.ToJ(targetRot);
@@ -139,6 +142,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
         // Kinematic bodies sweep to the transform's pose over the step, so what they meet is pushed.
+        if (!body.IsActive) body.SetActivationState(true);
         body.Velocity = PhysicsConvert.ToJ(delta / dt);
         var dq = targetRot * Quaternion.Inverse(PhysicsConvert.ToQ(body.Orientation));
         if (dq.W < 0) dq = Quaternion.Negate(dq);
@@ -158,7 +162,15 @@ public sealed class PhysicsWorld : IDisposable
         var t = b.Transform;
         t.Position = b.CurrPosition;
         t.Rotation = b.CurrRotation;
+        Remember(b, t);
+    }
+
+    private static void Remember(PhysicsBody b, Transform t)
+    {
         b.WrittenVersion = t.Version;
+        b.WrittenParent = t.Parent;
+        b.WrittenLocalPosition = t.LocalPosition;
+        b.WrittenLocalRotation = t.LocalRotation;
     }
 
     private void WriteInterpolated(float fixedDt)
@@ -173,7 +185,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Version != b.WrittenVersion) continue;
             t.Position = Vector3.Lerp(b.PrevPosition, b.CurrPosition, alpha);
             t.Rotation = Quaternion.Slerp(b.PrevRotation, b.CurrRotation, alpha);
-            b.WrittenVersion = t.Version;
+            Remember(b, t);
         }
     }
 

@@ -95,6 +95,21 @@ public sealed class BusVehicle : Component
         _gearTimer = GearChangeTime;
     }
 
+    /// <summary>Puts the bus at a place, upright on the given heading, standing still.</summary>
+    public void Teleport(Vector3 position, Vector3 heading)
+    {
+        var flat = new Vector3(heading.X, 0, heading.Z);
+        var rot = flat.LengthSquared() > 1e-8f ? MathUtil.LookRotation(flat, Vector3.UnitY) : Transform.Rotation;
+        Transform.SetPositionAndRotation(position, rot);
+        _steerAngle = 0f;
+        for (int i = 0; i < Wheels.Length; i++) Wheels[i].Compression = 0f;
+        if (_rb != null)
+        {
+            _rb.Velocity = Vector3.Zero;
+            _rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     protected override void Awake() => _rb = GetComponent<Rigidbody>();
 
     protected override void OnEnable()
@@ -192,7 +207,10 @@ public sealed class BusVehicle : Component
             var side = Vector3.Normalize(Vector3.Cross(fwd, up));
             // Grip forces act at the height of the centre of mass, so the bus does not trip over its own tyres.
             var at = hit.Point + up * Vector3.Dot(pos - hit.Point, up);
+            // Slip is measured against what the wheel stands on, so a moving ferry deck carries the bus.
             var pv = rb.GetPointVelocity(at) + gravity * dt;
+            var ground = hit.Rigidbody;
+            if (ground != null && ground != rb) pv -= ground.GetPointVelocity(at);
             float vf = Vector3.Dot(pv, fwd);
             float vs = Vector3.Dot(pv, side);
             float maxGrip = load * dt;

@@ -44,7 +44,12 @@ public sealed class DrivingControls : Component
     public float LastSteer { get; private set; }
     public bool LastHandbrake { get; private set; }
 
-    public static DrivingControls? Current => FindObjectOfType<DrivingControls>();
+    /// <summary>The scene's driving controls (the last switched on), for the game's panel.</summary>
+    public static DrivingControls? Current => GameEngine.HasCurrent ? GameEngine.Current.GetService<VehicleRegistry>().Controls : null;
+
+    protected override void OnEnable() => GameObject.Scene.Engine.GetService<VehicleRegistry>().Add(this);
+
+    protected override void OnDisable() => GameObject.Scene.Engine.GetService<VehicleRegistry>().Remove(this);
 
     protected override void Start()
     {

@@ -4,6 +4,7 @@ namespace Lintas.Platform.Vehicle;
 public sealed class VehicleRegistry
 {
     private readonly List<BusVehicle> _players = new();
+    private readonly List<DrivingControls> _controls = new();
 
     public BusVehicle? ActivePlayer
     {
@@ -14,6 +15,25 @@ public sealed class VehicleRegistry
             return null;
         }
     }
+
+    /// <summary>The driving controls switched on last, if any.</summary>
+    public DrivingControls? Controls
+    {
+        get
+        {
+            for (int i = _controls.Count - 1; i >= 0; i--)
+                if (_controls[i].IsActiveAndEnabled) return _controls[i];
+            return null;
+        }
+    }
+
+    internal void Add(DrivingControls c)
+    {
+        _controls.Remove(c);
+        _controls.Add(c);
+    }
+
+    internal void Remove(DrivingControls c) => _controls.Remove(c);
 
     internal void Add(BusVehicle v)
     {

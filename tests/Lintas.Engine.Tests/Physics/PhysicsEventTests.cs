@@ -14,6 +14,34 @@ public sealed class EventLog : Component
     protected internal override void OnTriggerExit(Collider other) => Lines.Add("exit " + other.GameObject.Name);
 }
 
+/// <summary>A bus's contact sense as the game has it: a train hit switches its collider off for 0.1 s and throws it up.</summary>
+public sealed class TrainHit : Component
+{
+    public int Hits { get; private set; }
+    public int Ends { get; private set; }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.GameObject.CompareTag("Train")) return;
+        Hits++;
+        StartCoroutine(Routine());
+    }
+
+    protected internal override void OnCollisionExit(Collision collision)
+    {
+        if (collision.GameObject.CompareTag("Train")) Ends++;
+    }
+
+    private System.Collections.IEnumerator Routine()
+    {
+        var col = GetComponent<Collider>()!;
+        col.Enabled = false;
+        GetComponent<Rigidbody>()!.AddForce(new Vector3(0, 500, 0), ForceMode.Impulse);
+        yield return new WaitForSeconds(0.1f);
+        col.Enabled = true;
+    }
+}
+
 public sealed class PhysicsEventTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new EngineOptions { RethrowComponentExceptions = true });
@@ -177,5 +205,90 @@ public sealed class PhysicsEventTests : IDisposable
             return host.Scene!.Find("B4")!.Transform.Position;
         }
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void A_kinematic_body_left_standing_long_enough_to_sleep_still_sweeps_and_pushes_when_moved_again()
+    {
+        GameObject car = null!, crate = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            car = Box("Car", new Vector3(-5, 1, 0), new Vector3(2, 2, 2), tag: "Car");
+            Body(car, kinematic: true);
+            crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+            Body(crate, 50);
+        });
+        _host.RunSeconds(10);
+        for (int i = 0; i < 120; i++)
+        {
+            car.Transform.Position += new Vector3(0.05f, 0, 0);
+            _host.RunFrames(1);
+        }
+        Assert.Contains("begin Crate", Log(car));
+        Assert.True(crate.Transform.Position.X > 1.5f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("capsule-y", 1f)]
+    [InlineData("capsule-x", 0.5f)]
+    [InlineData("scaled-box", 1f)]
+    public void Each_shape_comes_to_rest_on_the_floor_at_its_own_height(string shape, float restY)
+    {
+        GameObject body = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            body = new GameObject("Body");
+            body.Transform.Position = new Vector3(0, 3, 0);
+            switch (shape)
+            {
+                case "box": body.AddComponent<BoxCollider>(); break;
+                case "sphere": body.AddComponent<SphereCollider>().Radius = 0.5f; break;
+                case "capsule-y": body.AddComponent<CapsuleCollider>(); break;
+                case "capsule-x": body.AddComponent<CapsuleCollider>().Direction = CapsuleAxis.X; break;
+                default:
+                    body.Transform.LocalScale = new Vector3(1, 2, 1);
+                    body.AddComponent<BoxCollider>();
+                    break;
+            }
+            var rb = Body(body, 20);
+            rb.AngularDrag = 2f;
+        });
+        _host.RunSeconds(4);
+        Assert.Equal(restY, body.Transform.Position.Y, 0.04f);
+        Assert.True(Lintas.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20));
+        Assert.Same(body, hit.Collider.GameObject);
+        Assert.Equal(restY * 2, 10 - hit.Distance, 0.06f);
+    }
+
+    [Fact]
+    public void A_train_ploughing_on_through_the_bus_hits_it_once_across_the_collider_being_off_and_on()
+    {
+        GameObject train = null!, bus = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            train = Box("Train", new Vector3(-12, 1.6f, 0), new Vector3(16, 3, 3), tag: "Train");
+            Body(train, kinematic: true);
+            bus = Box("Bus", new Vector3(0, 1.5f, 0), new Vector3(2.5f, 3, 12), tag: "Player");
+            Body(bus, 12000);
+            bus.AddComponent<TrainHit>();
+        });
+        _host.RunSeconds(1);
+        for (int i = 0; i < 240; i++)
+        {
+            train.Transform.Position += new Vector3(0.15f, 0, 0);
+            _host.RunFrames(1);
+        }
+        var hit = bus.GetComponent<TrainHit>()!;
+        Assert.Equal(1, hit.Hits);
+        Assert.True(bus.GetComponent<BoxCollider>()!.Enabled);
+        // Pushed ahead of the train, the bus is clear of it once the train stops.
+        _host.RunSeconds(3);
+        Assert.Equal(1, hit.Hits);
+        Assert.True(bus.Transform.Position.X > 5f, $"bus at {bus.Transform.Position}");
     }
 }

@@ -31,4 +31,24 @@ public sealed class AutoDriverTests
         Assert.NotNull(error);
         Assert.Contains("handbrake", error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_teleport_stands_the_bus_still_and_upright_at_the_place_on_its_heading()
+    {
+        using var host = PlatformHost.Start(TestTrack.Build);
+        var bus = BusVehicle.ActivePlayer!;
+        host.Engine.Input.HoldAction("gas", 1);
+        host.RunSeconds(5);
+        host.Engine.Input.ReleaseAction("gas");
+        var spot = new System.Numerics.Vector3(-100, 0.2f, 60);
+        // A spawn point pitched a little: only its heading counts.
+        var heading = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(1, -0.3f, 1));
+        bus.Teleport(spot, heading);
+        host.RunSeconds(2);
+        Assert.True(System.Numerics.Vector3.Distance(bus.Transform.Position, spot) < 0.3f, $"at {bus.Transform.Position}");
+        Assert.True(bus.SpeedKmh < 0.5f);
+        Assert.True(bus.Transform.Up.Y > 0.999f);
+        var flat = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(1, 0, 1));
+        Assert.True(System.Numerics.Vector3.Dot(bus.Transform.Forward, flat) > 0.999f);
+    }
 }

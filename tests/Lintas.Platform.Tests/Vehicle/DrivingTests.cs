@@ -11,6 +11,8 @@ public sealed class DrivingTests
 
     private static BusVehicle Bus => BusVehicle.ActivePlayer!;
 
+    private static Vector2 Centre(Lintas.Engine.UI.Button b) => b.GameObject.GetComponent<Lintas.Engine.UI.RectTransform>()!.ScreenRect.Center;
+
     [Fact]
     public void Full_gas_accelerates_like_a_heavy_bus_to_about_100_and_the_brake_stops_it_in_about_40_m_from_60()
     {
@@ -136,6 +138,18 @@ public sealed class DrivingTests
         host.RunFrames(1);
         Assert.Equal(-0.75f, hookSteer, 1e-5f);
         host.Release(c.SteerLeft!);
+
+        host.Engine.Input.ReleaseAction("gas");
+        host.Engine.Input.ReleaseAction("steer");
+        host.Press(c.GasPedal!);
+        host.Engine.Input.PointerDown(Centre(c.BrakePedal!), 1);
+        host.RunFrames(1);
+        Assert.Equal(["gate 1", "wheel"], order.Skip(order.Count - 2));
+        Assert.Equal(1f, c.LastBrake);
+        host.Release(c.GasPedal!);
+        host.Engine.Input.PointerUp(Centre(c.BrakePedal!), 1);
+        host.RunFrames(1);
+        Assert.Equal(0f, Bus.ThrottleInput);
 
         c.HoldHandbrake(true);
         host.RunFrames(1);
