@@ -1,6 +1,7 @@
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
 using Lintas.Engine.Raylib;
+using Lintas.Platform;
 
 namespace Lintas.App;
 
@@ -26,6 +27,8 @@ internal static class Desktop
     {
         using var host = new DesktopHost(engine, Options(engine, dataDir));
         engine.App.UrlOpener = new DesktopUrlOpener();
+        // A player is there to watch the promotional cards and answer the file picker.
+        PlatformServices.UseInteractiveStandIns(engine);
         engine.Boot(scene);
         host.Run();
         return 0;
