@@ -309,23 +309,24 @@ public static class MenuScene
         {
             var local = IslandsMap.Project(c.Lon, c.Lat);
             var go = new GameObject("City" + c.No, list.Transform);
-            go.AddComponent<RectTransform>().Place(UiBuild.TopLeft, local - new Vector2(10, 10), new Vector2(20, 20));
+            go.AddComponent<RectTransform>().Place(UiBuild.TopLeft, local - new Vector2(8, 8), new Vector2(16, 16));
             var img = go.AddComponent<Image>();
             img.Texture = marker;
             img.Color = Color.White;
             var btn = go.AddComponent<Button>();
             btn.Image = img;
-            var (pos, anchor, align) = c.Side switch
+            // Label rectangles are sized to their text, so a label never hides a neighbouring city from the pointer.
+            float lw = MathF.Max(40, c.Name.Length * 8.5f);
+            var (pos, align) = c.Side switch
             {
-                Cities.LabelSide.Right => (new Vector2(24, -2), UiBuild.Left, TextAnchor.MiddleLeft),
-                Cities.LabelSide.Left => (new Vector2(-134, -2), UiBuild.Left, TextAnchor.MiddleRight),
-                Cities.LabelSide.Above => (new Vector2(-30, -24), UiBuild.Left, TextAnchor.MiddleCenter),
-                Cities.LabelSide.Below => (new Vector2(-30, 24), UiBuild.Left, TextAnchor.MiddleCenter),
-                Cities.LabelSide.AboveFar => (new Vector2(-30, -42), UiBuild.Left, TextAnchor.MiddleCenter),
-                _ => (new Vector2(-30, 42), UiBuild.Left, TextAnchor.MiddleCenter),
+                Cities.LabelSide.Right => (new Vector2(22, 0), TextAnchor.MiddleLeft),
+                Cities.LabelSide.Left => (new Vector2(-6 - lw, 0), TextAnchor.MiddleRight),
+                Cities.LabelSide.Above => (new Vector2(8 - lw / 2, -22), TextAnchor.MiddleCenter),
+                Cities.LabelSide.Below => (new Vector2(8 - lw / 2, 22), TextAnchor.MiddleCenter),
+                Cities.LabelSide.AboveFar => (new Vector2(8 - lw / 2, -40), TextAnchor.MiddleCenter),
+                _ => (new Vector2(8 - lw / 2, 40), TextAnchor.MiddleCenter),
             };
-            bool side = c.Side is Cities.LabelSide.Right or Cities.LabelSide.Left;
-            var label = UiBuild.Text("Label", go.Transform, c.Name, 15, anchor, pos, new Vector2(side ? 130 : 80, 18), align, bold: true);
+            var label = UiBuild.Text("Label", go.Transform, c.Name, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
             label.Shadow = true;
             label.RaycastTarget = true;
         }

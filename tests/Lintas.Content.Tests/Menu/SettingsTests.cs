@@ -1,0 +1,72 @@
+using Lintas.Engine;
+using Lintas.Engine.UI;
+using Lintas.Game.Menu;
+
+namespace Lintas.Content.Tests.Menu;
+
+public class SettingsTests
+{
+    private static MenuFixture AtSettings(Action<Lintas.Engine.PrefStore>? prefs = null)
+    {
+        var f = new MenuFixture(prefs);
+        var m = f.Menu;
+        f.Click(m.playBtn);
+        f.Click(m.fromCities[2]);
+        f.Click(m.toCities[4]);
+        f.Click(m.confirmPathBtn);
+        return f;
+    }
+
+    [Fact]
+    public void Next_and_back_walk_the_five_pages_in_order()
+    {
+        using var f = AtSettings();
+        var m = f.Menu;
+        GameObject?[] pages = [m.panelGrpc, m.panelCtrl, m.panelTrfc, m.panelTime, m.panelRain];
+        void OnlyPage(int p)
+        {
+            for (int i = 0; i < 5; i++) Assert.Equal(i == p, pages[i]!.ActiveSelf);
+            Assert.True(f.Shown(m.menuSltStg));
+            Assert.True(f.Shown(m.giftBtn!.GameObject));
+        }
+        OnlyPage(0);
+        for (int p = 1; p < 5; p++) { f.Click(m.nextStgBtn); OnlyPage(p); }
+        for (int p = 3; p >= 0; p--) { f.Click(m.backStgBtn); OnlyPage(p); }
+        f.Click(m.backStgBtn);
+        Assert.True(f.Shown(m.menuSltMap));
+        Assert.True(f.Shown(m.panelOkpath));
+        Assert.All(pages, p => Assert.False(p!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Stored_options_are_marked_and_a_new_choice_moves_the_mark()
+    {
+        using var f = AtSettings(p => { p.SetInt(PrefKeys.SelectedTime, 2); p.SetInt(PrefKeys.SelectedGrph, 4); });
+        var m = f.Menu;
+        Button?[][] all = [m.grphOptBtn, m.ctrlOptBtns, m.trfcOptBtn, m.timeOptBtn, m.rainOptBtn];
+        int[] stored = [4, 0, 0, 2, 0];
+        for (int p = 0; p < 5; p++)
+            for (int i = 0; i < all[p].Length; i++) Assert.Equal(i != stored[p], all[p][i]!.Interactable);
+        Assert.Equal(6, m.grphOptBtn.Length);
+
+        f.Click(m.grphOptBtn[1]);
+        Assert.Equal(1, f.Host.Engine.Quality.Level);
+        Assert.True(m.grphOptBtn[4]!.Interactable);
+        Assert.False(m.grphOptBtn[1]!.Interactable);
+
+        f.Click(m.nextStgBtn);
+        f.Click(m.nextStgBtn);
+        f.Click(m.trfcOptBtn[2]);
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.SelectedTrfc));
+        Assert.True(m.trfcOptBtn[0]!.Interactable);
+        Assert.False(m.trfcOptBtn[2]!.Interactable);
+        Assert.NotNull(f.Host.WhyNotClickable(m.trfcOptBtn[2]!));
+    }
+
+    [Fact]
+    public void The_menu_start_marks_the_stored_graphics_level_without_applying_it()
+    {
+        using var f = new MenuFixture(p => p.SetInt(PrefKeys.SelectedGrph, 0));
+        Assert.Equal(3, f.Host.Engine.Quality.Level);
+    }
+}
