@@ -144,6 +144,16 @@ internal static class RenderTestScene
 
         if (withUi)
         {
+            // The minimap: a top view over the bus in the top right corner.
+            var mapGo = new GameObject("minimap");
+            mapGo.Transform.Position = new Vector3(-1.8f, 60f, -5f);
+            mapGo.Transform.LocalRotation = MathUtil.Euler(-90f, 0, 0);
+            var map = mapGo.AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 25f;
+            map.Viewport = new Rect(0.78f, 0.04f, 0.2f, 0.3f);
+            map.Depth = 1;
+
             var canvasGo = new GameObject("canvas");
             canvasGo.AddComponent<Canvas>();
             canvasGo.AddComponent<RectTransform>();
