@@ -36,12 +36,21 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         int w = options.Width, h = options.Height;
         if (options.RememberWindowSize && _settings.Width > 0 && _settings.Height > 0) { w = _settings.Width; h = _settings.Height; }
 
-        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        var flags = Rl.ConfigFlags.AlwaysRunWindow;
-        if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
-        Rl.Raylib.SetConfigFlags(flags);
-        Rl.Raylib.InitWindow(w, h, options.Title);
-        if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+        if (Rl.Raylib.IsWindowReady())
+        {
+            // A window kept open by an earlier host in this process (window tests) is reused as it is.
+            Rl.Raylib.SetWindowSize(w, h);
+            Rl.Raylib.SetWindowTitle(options.Title);
+        }
+        else
+        {
+            Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+            var flags = Rl.ConfigFlags.AlwaysRunWindow;
+            if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
+            Rl.Raylib.SetConfigFlags(flags);
+            Rl.Raylib.InitWindow(w, h, options.Title);
+            if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+        }
         Rl.Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (back, pause); it quits only in the first scene, handled below.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
@@ -65,6 +74,16 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
         engine.App.UrlOpener ??= new DesktopUrlOpener(engine.Log);
         UpdateScreenSize();
+    }
+
+    /// <summary>Leaves the window open when a host is disposed, for the next host in this process. Opening and
+    /// closing a GL window many times in one process is where drivers are least reliable.</summary>
+    internal static bool KeepWindowOpen { get; set; }
+
+    /// <summary>Closes a window that <see cref="KeepWindowOpen"/> kept.</summary>
+    internal static void CloseKeptWindow()
+    {
+        if (Rl.Raylib.IsWindowReady()) Rl.Raylib.CloseWindow();
     }
 
     public GameEngine Engine { get; }
@@ -317,6 +336,6 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
-        Rl.Raylib.CloseWindow();
+        if (!KeepWindowOpen) Rl.Raylib.CloseWindow();
     }
 }
