@@ -336,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             if (r.Material.Transparent || r.Material.Color.A < 0.999f) _transparent.Add(item);
             // Round shapes far away (small on screen) use their coarse mesh.
-            else AddToBatch(r, world, radius < dist * 0.05f);
+            else AddToBatch(r, world, radius < dist * 0.07f);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
         _transparent.Sort(_backToFront);
