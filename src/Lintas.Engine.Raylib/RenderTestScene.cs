@@ -52,9 +52,20 @@ internal static class RenderTestScene
         h.Sky.SetFloat("_Blend", night ? 1f : 0f);
         rs.Skybox = h.Sky;
 
-        var sunGo = new GameObject("sun");
+        var sunGo = new GameObject("sunlight");
         sunGo.Transform.Position = night ? new Vector3(-300, -200, -100) : new Vector3(200, 400, 150);
         sunGo.Transform.LookAt(Vector3.Zero);
+        // A sun disc with its glare low in view; the light itself stays high so the road reads at noon.
+        var ball = new GameObject("sun");
+        ball.Transform.Position = new Vector3(-380, 120, -560);
+        ball.Transform.LocalScale = new Vector3(30f);
+        var sunBall = ball.AddComponent<MeshRenderer>();
+        sunBall.Mesh = Mesh.Sphere;
+        sunBall.Material.Unlit = true;
+        sunBall.Material.Color = new Color(1f, 0.97f, 0.85f);
+        sunBall.CastShadows = false;
+        if (!night) ball.AddComponent<LensFlare>().Brightness = 0.8f;
+        else ball.SetActive(false);
         h.Sun = sunGo.AddComponent<Light>();
         h.Sun.Type = LightType.Directional;
         h.Sun.Intensity = night ? 0f : 1.0f;

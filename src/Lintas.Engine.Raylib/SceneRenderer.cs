@@ -627,7 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var g = sp + axis * (0.6f * i);
                 float gr = size * (0.18f + 0.1f * (i % 2));
-                Rl.Raylib.DrawCircleV(g, gr, ToRl(new Color(c.R * 0.6f, c.G * 0.7f, c.B, 0.12f * k)));
+                Rl.Raylib.DrawCircleGradient((int)g.X, (int)g.Y, gr, ToRl(new Color(c.R * 0.6f, c.G * 0.7f, c.B, 0.10f * k)), new Rl.Color(0, 0, 0, 0));
             }
         }
         Rl.Raylib.EndBlendMode();
