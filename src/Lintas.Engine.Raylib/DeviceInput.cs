@@ -114,6 +114,8 @@ internal sealed class DeviceInput
             if (MathF.Abs(stick) > StickDeadZone && MathF.Abs(stick) > MathF.Abs(steer)) steer = stick;
         }
         input.SetAction(KeyMap.Steer, Math.Clamp(steer, -1f, 1f));
+        // A desktop has no tilt sensor: the steering keys and stick stand in for tilting the device.
+        input.SetAction("tilt", Math.Clamp(steer, -1f, 1f));
     }
 
     // Triggers rest at -1 and reach +1 when fully pulled.
