@@ -165,8 +165,9 @@ public static class MenuScene
         var mc = camMap.AddComponent<Camera>();
         mc.Background = new Color(0.05f, 0.22f, 0.42f, 1f);
         mc.Orthographic = true;
-        camMap.Transform.Position = new Vector3(0, 200, 0);
-        camMap.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        // The map itself is drawn on the screen; this camera looks down into empty space below the garage.
+        camMap.Transform.Position = new Vector3(0, -100, 0);
+        camMap.Transform.LookAt(new Vector3(0, -200, 0), -Vector3.UnitZ);
         camMap.SetActive(false);
         menu.camMap = camMap;
     }
@@ -177,9 +178,12 @@ public static class MenuScene
     {
         var bar = UiBuild.Panel("TopBar", canvas, UiBuild.Top, new Vector2(0, 8), new Vector2(1264, 76), Dark);
         var money = UiBuild.Panel("Money", bar.Transform, UiBuild.Left, new Vector2(10, 0), new Vector2(250, 56), new Color(0, 0, 0, 0.35f));
-        money.Icon = "coin";
-        money.IconColor = Gold;
-        menu.currentMoneyT = UiBuild.Label("CurrentMoney", money.Transform, "Rp. 0", 28, TextAnchor.MiddleRight, Gold, bold: true);
+        var coin = UiBuild.Group("Coin", money.Transform, UiBuild.Left, new Vector2(8, 0), new Vector2(40, 40)).AddComponent<Image>();
+        coin.Color = Color.Clear;
+        coin.Icon = "coin";
+        coin.IconColor = Gold;
+        coin.RaycastTarget = false;
+        menu.currentMoneyT = UiBuild.Text("CurrentMoney", money.Transform, "Rp. 0", 28, UiBuild.Right, new Vector2(-12, 0), new Vector2(190, 50), TextAnchor.MiddleRight, Gold, bold: true);
         UiBuild.Text("GameName", bar.Transform, "", 40, UiBuild.Center, new Vector2(-60, 0), new Vector2(520, 60), bold: true);
 
         var gift = Btn("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "video");
@@ -343,7 +347,9 @@ public static class MenuScene
                 Cities.LabelSide.Above => (new Vector2(8 - lw / 2, -22), TextAnchor.MiddleCenter),
                 Cities.LabelSide.Below => (new Vector2(8 - lw / 2, 22), TextAnchor.MiddleCenter),
                 Cities.LabelSide.AboveFar => (new Vector2(8 - lw / 2, -40), TextAnchor.MiddleCenter),
-                _ => (new Vector2(8 - lw / 2, 40), TextAnchor.MiddleCenter),
+                Cities.LabelSide.BelowFar => (new Vector2(8 - lw / 2, 40), TextAnchor.MiddleCenter),
+                Cities.LabelSide.AboveFarther => (new Vector2(8 - lw / 2, -58), TextAnchor.MiddleCenter),
+                _ => (new Vector2(8 - lw / 2, 58), TextAnchor.MiddleCenter),
             };
             var label = UiBuild.Text("Label", go.Transform, c.Name, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
             label.Shadow = true;
@@ -387,6 +393,13 @@ public static class MenuScene
                 pic.Texture = MenuIcons.Get(icons[i]);
                 pic.RaycastTarget = false;
                 UiBuild.Text("Label", b.Transform, labels[i], 24, UiBuild.Bottom, new Vector2(0, -10), new Vector2(w - 10, 40), bold: true);
+                var badge = UiBuild.Panel("Chosen", b.Transform, UiBuild.TopRight, new Vector2(-8, 8), new Vector2(40, 40), Green, ImageShape.Circle);
+                badge.Icon = "check";
+                badge.RaycastTarget = false;
+                badge.GameObject.SetActive(false);
+                var mark = b.GameObject.AddComponent<OptionMark>();
+                mark.button = b;
+                mark.mark = badge.GameObject;
             }
             parents[p] = opts.Transform;
             pages[p] = page.GameObject;
