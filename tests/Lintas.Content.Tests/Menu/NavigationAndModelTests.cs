@@ -99,7 +99,15 @@ public class NavigationAndModelTests
         var music = f.Host.Scene!.Find("Busses")!.GetComponent<AudioSource>()!;
         Assert.Same(music, f.Menu.musicPly);
         Assert.True(f.Menu.musics.Length >= 3);
-        Assert.All(f.Menu.musics, c => Assert.True(c.Length > 10));
+        Assert.All(f.Menu.musics, c =>
+        {
+            Assert.True(c.Length > 10);
+            // Audible but not crushed against the limits.
+            double rms = Math.Sqrt(c.Samples.Average(v => (double)v * v));
+            Assert.InRange(rms, 0.03, 0.5);
+            Assert.True(c.Samples.Count(v => Math.Abs(v) >= 0.999f) < c.Samples.Length / 1000);
+        });
+        Assert.Equal(f.Menu.musics.Length, f.Menu.musics.Select(c => c.Name).Distinct().Count());
         Assert.False(music.IsPlaying);
         f.Host.RunSeconds(0.25f);
         Assert.True(music.IsPlaying);
