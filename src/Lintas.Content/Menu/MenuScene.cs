@@ -95,7 +95,7 @@ public static class MenuScene
         rt.AnchorMin = a0;
         rt.AnchorMax = a1;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(a0.X == a1.X ? 4 : 8, a0.Y == a1.Y ? 4 : 8);
+        rt.SizeDelta = new Vector2(a0.X == a1.X ? 6 : 12, a0.Y == a1.Y ? 6 : 12);
         var img = go.AddComponent<Image>();
         img.Color = c;
         img.RaycastTarget = false;
@@ -205,9 +205,13 @@ public static class MenuScene
     {
         var view = UiBuild.FullGroup("GarageView", canvas);
         menu.menuSltBus = view;
-        var info = UiBuild.Panel("BusInfo", view.Transform, UiBuild.TopLeft, new Vector2(16, 100), new Vector2(330, 120), Dark);
-        menu.busNameT = UiBuild.Text("BusName", info.Transform, "Bus 1", 40, UiBuild.Top, new Vector2(0, 8), new Vector2(300, 56), bold: true);
-        menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 64), new Vector2(300, 44), color: Gold, bold: true);
+        var info = UiBuild.Panel("BusInfo", view.Transform, UiBuild.TopLeft, new Vector2(16, 100), new Vector2(330, 146), Dark);
+        menu.busNameT = UiBuild.Text("BusName", info.Transform, "Bus 1", 40, UiBuild.Top, new Vector2(0, 6), new Vector2(300, 52), bold: true);
+        var kind = UiBuild.Text("BusKind", info.Transform, "", 22, UiBuild.Top, new Vector2(0, 56), new Vector2(300, 32), color: new Color(0.8f, 0.84f, 0.9f, 1f));
+        var title = info.GameObject.AddComponent<GarageBusTitle>();
+        title.text = kind;
+        title.names = [.. Enumerable.Range(0, BusCatalog.Count).Select(BusCatalog.NameOf)];
+        menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 92), new Vector2(300, 44), color: Gold, bold: true);
 
         var prevNext = UiBuild.FullGroup("PrevNextBus", view.Transform);
         menu.prevNextPrt = prevNext;
