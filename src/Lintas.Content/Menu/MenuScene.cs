@@ -367,7 +367,7 @@ public static class MenuScene
 
     private static readonly (string page, string title, string[] labels, string[] icons)[] Pages =
     [
-        ("PanelGraphics", "Graphics quality", ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], ["quality0", "quality1", "quality2", "quality3", "quality4", "quality5"]),
+        ("PanelGraphics", "Graphics quality", [.. QualitySettings.LevelNames], ["quality0", "quality1", "quality2", "quality3", "quality4", "quality5"]),
         ("PanelControls", "Driving controls", ["Steering wheel", "Touch buttons", "Tilt"], ["wheel", "buttons", "tilt"]),
         ("PanelTraffic", "Traffic", ["Light traffic", "Busy roads", "Rush hour"], ["cars1", "cars2", "cars3"]),
         ("PanelTime", "Time of day", ["Day and night", "Always midday", "Always midnight"], ["cycle", "sun", "moon"]),
