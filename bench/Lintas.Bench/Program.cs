@@ -11,8 +11,9 @@ internal static class Program
         {
             case "engine": return EngineBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
+            case "render": return RenderBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render");
                 return 2;
         }
     }

@@ -1,23 +1,45 @@
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
+using Lintas.Engine.Raylib;
+using Lintas.Platform;
 
 namespace Lintas.App;
 
 /// <summary>The window side of the app (the desktop backend).</summary>
 internal static class Desktop
 {
-    public static IFrameHost OpenForScenario(GameEngine engine, string dataDir) =>
-        throw new NotSupportedException("The window is not available in this build");
+    private static DesktopOptions Options(GameEngine engine, string dataDir) => new()
+    {
+        Title = engine.App.ProductName,
+        DataDir = dataDir,
+        QuitOnEscapeInScene = engine.Scenes.FirstScene,
+    };
+
+    public static IFrameHost OpenForScenario(GameEngine engine, string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var host = new DesktopHost(engine, Options(engine, dataDir));
+        engine.App.UrlOpener = new DesktopUrlOpener();
+        return host;
+    }
 
     public static int Play(GameEngine engine, string dataDir, string? scene)
     {
-        Console.Error.WriteLine("The window is not available in this build");
-        return 1;
+        using var host = new DesktopHost(engine, Options(engine, dataDir));
+        engine.App.UrlOpener = new DesktopUrlOpener();
+        // A player is there to watch the promotional cards and answer the file picker.
+        PlatformServices.UseInteractiveStandIns(engine);
+        engine.Boot(scene);
+        host.Run();
+        return 0;
     }
 
     public static int Screenshot(GameEngine engine, string dataDir, string? scene, string path, float seconds)
     {
-        Console.Error.WriteLine("The window is not available in this build");
-        return 1;
+        var options = Options(engine, dataDir);
+        options.RememberWindowSize = false;
+        using var host = new DesktopHost(engine, options);
+        engine.Boot(scene);
+        return host.RunForScreenshot(path, seconds);
     }
 }

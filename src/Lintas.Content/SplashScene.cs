@@ -46,7 +46,7 @@ public static class SplashScene
             "promotional cards; nothing is sent anywhere and nothing tracks you.\n\nPress Accept to continue.",
             24, UiBuild.Top, new Vector2(0, 100), new Vector2(680, 200), TextAnchor.UpperLeft);
         var accept = UiBuild.Button("Accept", card.Transform, "Accept", UiBuild.Bottom, new Vector2(0, -30), new Vector2(280, 72),
-            new Color(0.15f, 0.65f, 0.35f, 1f), 30, icon: "check", shortcut: Key.Enter);
+            new Color(0.15f, 0.65f, 0.35f, 1f), 30, shortcut: Key.Enter);
         gdpr.SetActive(false);
 
         var spl = new GameObject("Spl").AddComponent<Spl>();

@@ -23,4 +23,13 @@ public static class PlatformServices
             picker.Pump();
         };
     }
+
+    /// <summary>For the game in its window: adverts show the game's own card and wait for the player, and the
+    /// system file picker may open, instead of answering at once as scenario runs and tests want.</summary>
+    public static void UseInteractiveStandIns(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.GetService<AdService>().Mode = AdsMode.Manual;
+        engine.GetService<FilePicker>().UseSystemTool = true;
+    }
 }

@@ -29,6 +29,8 @@ internal sealed class PhysicsBody
     public Transform? WrittenParent { get; set; }
     public Vector3 WrittenLocalPosition { get; set; }
     public Quaternion WrittenLocalRotation { get; set; }
+    public Vector3 WrittenWorldPosition { get; set; }
+    public Quaternion WrittenWorldRotation { get; set; } = Quaternion.Identity;
     /// <summary>Put somewhere by content this step: the library forgets its contacts for a step.</summary>
     public bool Teleported { get; set; }
     public Vector3 PrevPosition { get; set; }
@@ -121,8 +123,9 @@ internal sealed class PhysicsBody
         }
         if (fresh && IsDynamic)
         {
-            Body.Velocity = PhysicsConvert.ToJ(Rigidbody!.PendingVelocity);
-            Body.AngularVelocity = PhysicsConvert.ToJ(Rigidbody.PendingAngularVelocity);
+            var (linear, angular) = Rigidbody!.TakePendingVelocity();
+            Body.Velocity = PhysicsConvert.ToJ(linear);
+            Body.AngularVelocity = PhysicsConvert.ToJ(angular);
         }
     }
 

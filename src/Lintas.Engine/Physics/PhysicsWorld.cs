@@ -118,10 +118,22 @@ public sealed class PhysicsWorld : IDisposable
         b.WrittenVersion = t.Version;
         if (b.IsDynamic)
         {
-            // Riding on something that moved (a bus parented to its ferry): the contacts carry it, not a jump.
             if (t.Parent != null && t.Parent == b.WrittenParent && t.LocalPosition == b.WrittenLocalPosition && t.LocalRotation == b.WrittenLocalRotation)
+            {
+                // Riding on something that moved (a bus parented to its ferry): it goes along as the parent moved,
+                // keeping its own motion since the pose we last drew; contacts and all.
+                var turn = targetRot * Quaternion.Inverse(b.WrittenWorldRotation);
+                var moved = b.CurrPosition - b.WrittenWorldPosition;
+                var before = b.PrevPosition - b.WrittenWorldPosition;
+                b.CurrPosition = target + Vector3.Transform(moved, turn);
+                b.CurrRotation = Quaternion.Normalize(turn * b.CurrRotation);
+                b.PrevPosition = target + Vector3.Transform(before, turn);
+                b.PrevRotation = Quaternion.Normalize(turn * b.PrevRotation);
+                body.Position = PhysicsConvert.ToJ(b.CurrPosition);
+                body.Orientation = PhysicsConvert.ToJ(b.CurrRotation);
                 return;
-            // Content put the body somewhere (a recovery, a ride on a ferry): take it there; velocities stay.
+            }
+            // Content put the body somewhere (a recovery): take it there; velocities stay.
             body.Position = PhysicsConvert.ToJ(target);
             body.Orientation = PhysicsConvert.ToJ(targetRot);
             b.PrevPosition = b.CurrPosition = target;
@@ -137,8 +149,11 @@ public sealed class PhysicsWorld : IDisposable
             // Static colliders and long jumps (a car put back at its first node) move without sweeping.
             body.Position = PhysicsConvert.ToJ(target);
             body.Orientation = PhysicsConvert.ToJ(targetRot);
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            if (b.HasRigidbody)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
             return;
         }
         // Kinematic bodies sweep to the transform's pose over the step, so what they meet is pushed.
@@ -167,6 +182,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void Remember(PhysicsBody b, Transform t)
     {
+        b.WrittenWorldPosition = t.Position;
+        b.WrittenWorldRotation = t.Rotation;
         b.WrittenVersion = t.Version;
         b.WrittenParent = t.Parent;
         b.WrittenLocalPosition = t.LocalPosition;
@@ -175,8 +192,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private void WriteInterpolated(float fixedDt)
     {
-        float alpha = _accumulator / fixedDt;
-        if (alpha < 1e-3f) return;
+        // Drawn poses run one step behind the simulation and blend towards it, so uneven frames look even.
+        float alpha = Math.Clamp(_accumulator / fixedDt, 0f, 1f);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -354,13 +371,15 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     if (_queryHits[h] is not RigidBodyShape other || !_shapeOwners.TryGetValue(other, out var oc)) continue;
                     var ob = oc.Owner;
-                    if (ob == null || ob == b || ob.IsDynamic || ob.Body == null) continue;
+                    // Awake dynamic bodies are the library's to test; asleep ones it skips, so they are tested here.
+                    if (ob == null || ob == b || ob.Body == null || (ob.IsDynamic && ob.IsAwake)) continue;
                     bool trigger = c.IsTrigger || oc.IsTrigger;
                     if (!trigger && !b.HasRigidbody && !ob.HasRigidbody) continue;
                     var body = b.Body;
                     var obody = ob.Body;
-                    if (NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position))
-                        Observe(c, oc);
+                    if (!NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position)) continue;
+                    Observe(c, oc);
+                    if (ob.IsDynamic && !trigger) ob.WakeUp();
                 }
             }
         }

@@ -20,8 +20,12 @@ public sealed class Rigidbody : Component
     internal PhysicsBody? Body { get; set; }
 
     /// <summary>Velocity and impulses asked for before the body exists in the world, applied when it does.</summary>
-    internal Vector3 PendingVelocity => _velocity;
-    internal Vector3 PendingAngularVelocity => _angularVelocity;
+    internal (Vector3 linear, Vector3 angular) TakePendingVelocity()
+    {
+        var v = (_velocity, _angularVelocity);
+        _velocity = _angularVelocity = Vector3.Zero;
+        return v;
+    }
 
     public float Mass
     {
@@ -58,14 +62,22 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => Body?.GetVelocity() ?? _velocity;
-        set { _velocity = value; Body?.SetVelocity(value); }
+        get => Body != null && Body.Exists ? Body.GetVelocity() : _velocity;
+        set
+        {
+            if (Body != null && Body.Exists) Body.SetVelocity(value);
+            else _velocity = value;
+        }
     }
 
     public Vector3 AngularVelocity
     {
-        get => Body?.GetAngularVelocity() ?? _angularVelocity;
-        set { _angularVelocity = value; Body?.SetAngularVelocity(value); }
+        get => Body != null && Body.Exists ? Body.GetAngularVelocity() : _angularVelocity;
+        set
+        {
+            if (Body != null && Body.Exists) Body.SetAngularVelocity(value);
+            else _angularVelocity = value;
+        }
     }
 
     /// <summary>The body's pose in the physics world (its transform may show a smoothed pose).</summary>

@@ -136,11 +136,22 @@ public sealed class UiSystem
         _canvases.Clear();
         foreach (var root in scene.RootObjects) root.CollectInChildren(_canvases, includeInactive: false);
         // Nested canvases draw with their parent canvas.
-        _canvases.RemoveAll(c => c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() != null);
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        _canvases.Clear();
-        _canvases.AddRange(ordered);
+        _canvases.RemoveAll(IsNested);
+        // Stable insertion sort by sorting order: hierarchy order breaks ties, and nothing is allocated.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
     }
+
+    private static readonly Predicate<Canvas> IsNested = c => c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() != null;
 
     private static void CollectGraphics(GameObject go, List<Graphic> into)
     {

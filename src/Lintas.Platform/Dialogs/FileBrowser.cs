@@ -14,7 +14,7 @@ public sealed class FileBrowser
 
     private readonly List<FileFilter> _filters = new();
     private readonly HashSet<string> _excluded = new(StringComparer.OrdinalIgnoreCase);
-    private readonly List<(string name, string path)> _quickLinks = new();
+    private readonly List<(string name, string path, Texture2D? icon)> _quickLinks = new();
     private FileBrowserWindow? _window;
     private (Action<string[]>? ok, Action? cancel)? _scriptedPending;
 
@@ -26,7 +26,7 @@ public sealed class FileBrowser
     }
 
     public IReadOnlyList<FileFilter> Filters => _filters;
-    public IReadOnlyList<(string Name, string Path)> QuickLinks => _quickLinks;
+    public IReadOnlyList<(string Name, string Path, Texture2D? Icon)> QuickLinks => _quickLinks;
     public int DefaultFilterIndex { get; private set; }
     public bool ShowAllFilesFilter { get; private set; } = true;
 
@@ -73,10 +73,9 @@ public sealed class FileBrowser
     /// <summary>Adds a shortcut on the side bar; a folder that does not exist here is left out (false).</summary>
     public bool AddQuickLink(string name, string path, Texture2D? icon = null)
     {
-        _ = icon;
         if (string.IsNullOrWhiteSpace(path) || !Directory.Exists(path)) return false;
         foreach (var q in _quickLinks) if (q.name == name) return false;
-        _quickLinks.Add((name, Path.GetFullPath(path)));
+        _quickLinks.Add((name, Path.GetFullPath(path), icon));
         return true;
     }
 

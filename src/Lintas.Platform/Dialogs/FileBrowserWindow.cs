@@ -63,9 +63,16 @@ public sealed class FileBrowserWindow : Component
         w.FilterText = w.FilterButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
 
         float y = 120;
-        foreach (var (name, path) in browser.QuickLinks)
+        foreach (var (name, path, icon) in browser.QuickLinks)
         {
-            var q = Btn("Link " + name, f, name, new Vector2(0, 0), new Vector2(24, y), new Vector2(180, 40));
+            var q = Btn("Link " + name, f, icon != null ? "     " + name : name, new Vector2(0, 0), new Vector2(24, y), new Vector2(180, 40));
+            if (icon != null)
+            {
+                var pic = Img("Icon", q.Transform, Color.White);
+                pic.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(28, 28));
+                pic.Texture = icon;
+                pic.RaycastTarget = false;
+            }
             string p = path;
             q.OnClick.AddListener(() => w.Open(p));
             y += 48;

@@ -21,8 +21,9 @@ public sealed class FilePicker
     /// <summary>Which outside picker to use: "zenity", "kdialog", or null for the in-app browser. Found on first use.</summary>
     public string? SystemTool { get; set; } = FindTool();
 
-    /// <summary>Turns the outside picker off (the in-app browser answers instead).</summary>
-    public bool UseSystemTool { get; set; } = true;
+    /// <summary>Whether the outside picker may open. Off unless the game runs in its window, so a scenario run
+    /// never waits on a dialog nobody sees; the in-app browser answers instead.</summary>
+    public bool UseSystemTool { get; set; }
 
     internal GameEngine? Engine { get; set; }
 

@@ -17,6 +17,7 @@ public sealed class AutoDriver
     private readonly IFrameHost _host;
     private readonly List<Vector3> _route = new();
     private readonly List<float> _arc = new();
+    private readonly HashSet<Collider> _leaving = new();
     private float _progress;
 
     public AutoDriver(IFrameHost host) => _host = host;
@@ -40,6 +41,11 @@ public sealed class AutoDriver
         LoadRoute(line);
         _progress = NearestArc(bus.Transform.Position, 0f, RouteLength);
         var zones = FindStopZones(engine);
+        var scene = engine.Scenes.ActiveScene;
+        // A stop the bus stands in when it sets off (it has just loaded passengers there) counts once it has left it.
+        _leaving.Clear();
+        foreach (var z in zones)
+            if (Touches(bus, z)) _leaving.Add(z);
         int frames = (int)MathF.Ceiling(timeoutSeconds / step);
         float standing = 0f;
         var input = engine.Input;
@@ -48,6 +54,8 @@ public sealed class AutoDriver
             for (int f = 0; f <= frames; f++)
             {
                 if (until != null && until()) return null;
+                // A new scene (the next region) ends the drive; the runner's next step takes it from there.
+                if (engine.Scenes.ActiveScene != scene) return null;
                 bus = BusVehicle.ActivePlayer;
                 if (bus == null) return "the bus went away while driving";
                 var pos = bus.Transform.Position;
@@ -201,6 +209,14 @@ public sealed class AutoDriver
         return max;
     }
 
+    private static bool Touches(BusVehicle bus, Collider zone)
+    {
+        var world = bus.GameObject.Scene.Physics;
+        foreach (var bc in bus.GameObject.GetComponents<Collider>())
+            if (world.AreTouching(bc, zone)) return true;
+        return false;
+    }
+
     private static List<Collider> FindStopZones(GameEngine engine)
     {
         var list = new List<Collider>();
@@ -223,6 +239,11 @@ public sealed class AutoDriver
         foreach (var z in zones)
         {
             if (!z.IsActiveAndEnabled) continue;
+            if (_leaving.Contains(z))
+            {
+                if (Touches(bus, z)) continue;
+                _leaving.Remove(z);
+            }
             foreach (var bc in busCols)
             {
                 if (!world.AreTouching(bc, z)) continue;

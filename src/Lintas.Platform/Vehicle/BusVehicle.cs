@@ -207,10 +207,11 @@ public sealed class BusVehicle : Component
             var side = Vector3.Normalize(Vector3.Cross(fwd, up));
             // Grip forces act at the height of the centre of mass, so the bus does not trip over its own tyres.
             var at = hit.Point + up * Vector3.Dot(pos - hit.Point, up);
-            // Slip is measured against what the wheel stands on, so a moving ferry deck carries the bus.
+            // Slip is measured against what the wheel stands on, so a moving platform carries the bus; a parent
+            // the bus rides on (a ferry) carries it already.
             var pv = rb.GetPointVelocity(at) + gravity * dt;
             var ground = hit.Rigidbody;
-            if (ground != null && ground != rb) pv -= ground.GetPointVelocity(at);
+            if (ground != null && ground != rb && !Transform.IsChildOf(ground.Transform)) pv -= ground.GetPointVelocity(at);
             float vf = Vector3.Dot(pv, fwd);
             float vs = Vector3.Dot(pv, side);
             float maxGrip = load * dt;

@@ -35,7 +35,7 @@ public static class DrivingControlsBuilder
         controls.Wheel = wheelGo.AddComponent<SteeringWheelControl>();
 
         var gears = new GameObject("GearButtons", root.Transform);
-        gears.AddComponent<RectTransform>().Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(80, 330));
+        gears.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-30, 110), new Vector2(80, 330));
         for (int i = 0; i < 4; i++)
             MakeButton("Gear" + i, gears.Transform, GearLabels[i], new Vector2(0.5f, 0), new Vector2(0, i * 84f), new Vector2(72, 72), Color.White, Color.Black);
         controls.GearButtons = gears.Transform;

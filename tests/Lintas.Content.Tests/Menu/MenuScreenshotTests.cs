@@ -19,6 +19,7 @@ public class MenuScreenshotTests
         Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null, "No display; run under xvfb-run");
         var root = RepoRoot();
         var shots = Path.Combine(root, "artifacts", "screens");
+        Directory.CreateDirectory(shots);
         foreach (var f in new[] { "menu-garage.png", "menu-map.png" }) File.Delete(Path.Combine(shots, f));
         var psi = new ProcessStartInfo(Path.Combine(root, "play"))
         {

@@ -291,4 +291,25 @@ public sealed class PhysicsEventTests : IDisposable
         Assert.Equal(1, hit.Hits);
         Assert.True(bus.Transform.Position.X > 5f, $"bus at {bus.Transform.Position}");
     }
+
+    [Fact]
+    public void A_zone_carried_over_a_sleeping_body_finds_it_and_leaves_it()
+    {
+        GameObject crate = null!, zone = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+            Body(crate, 10);
+            zone = Box("Zone", new Vector3(-8, 1.2f, 0), new Vector3(2, 2, 2), trigger: true);
+        });
+        _host.RunSeconds(8);
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsSleeping);
+        for (int i = 0; i < 160; i++)
+        {
+            zone.Transform.Position += new Vector3(0.1f, 0, 0);
+            _host.RunFrames(1);
+        }
+        Assert.Equal(["enter Crate", "exit Crate"], Log(zone));
+    }
 }

@@ -116,7 +116,7 @@ public sealed class FileBrowserTests : IDisposable
         Assert.Equal(["/pictures/bus.png"], answers);
 
         picker.Scripted = null;
-        picker.UseSystemTool = false;
+        Assert.False(picker.UseSystemTool);
         picker.PickFile("image/png", answers.Add);
         _host.RunFrames(1);
         var w = _host.Engine.GetService<FileBrowser>().Window!;

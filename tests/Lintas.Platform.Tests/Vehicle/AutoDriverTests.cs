@@ -51,4 +51,23 @@ public sealed class AutoDriverTests
         var flat = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(1, 0, 1));
         Assert.True(System.Numerics.Vector3.Dot(bus.Transform.Forward, flat) > 0.999f);
     }
+
+    [Fact]
+    public void A_stop_the_bus_sets_off_from_does_not_stop_it_and_the_next_one_does()
+    {
+        using var host = PlatformHost.Start(scene =>
+        {
+            TestTrack.Build(scene);
+            // Passengers just boarded here, under the bus.
+            var start = new GameObject("PickUp") { Tag = "PassengerLoad" };
+            start.Transform.Position = TestTrack.LoopPoints()[0] + new System.Numerics.Vector3(0, 1.5f, 0);
+            var c = start.AddComponent<BoxCollider>();
+            c.Size = new System.Numerics.Vector3(10, 3, 20);
+            c.IsTrigger = true;
+        });
+        host.RunSeconds(1);
+        var driver = new AutoDriver(host);
+        Assert.Null(driver.Drive(null, 120, host.Step));
+        Assert.True(driver.Progress > driver.RouteLength * 0.8f, $"stopped at {driver.Progress} of {driver.RouteLength}");
+    }
 }

@@ -1,0 +1,289 @@
+using System.Globalization;
+using Lintas.Engine.Hosting;
+using Rl = Raylib_cs;
+
+namespace Lintas.Engine.Raylib;
+
+/// <summary>
+/// The game in a native window: polls devices into the engine, steps it, draws the scene and the UI, presents.
+/// The scene draws at the quality level's resolution scale (through an off-screen target when that is not 1);
+/// the UI then draws at full size over it.
+/// </summary>
+public sealed class DesktopHost : IFrameHost, IDisposable
+{
+    private const float MaxStep = 0.1f;
+    private const float FixedStep = 1f / 60f;
+
+    private readonly DesktopOptions _options;
+    private readonly DesktopSettings _settings;
+    private readonly GpuResources _gpu;
+    private readonly FontSet _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly DeviceInput _input;
+    private readonly RaylibAudioOutput? _audio;
+    private Rl.RenderTexture2D _sceneTarget;
+    private (int w, int h) _lastSceneSize;
+    private bool _haveTargets;
+    private bool _quit;
+    private bool _disposed;
+
+    public DesktopHost(GameEngine engine, DesktopOptions options)
+    {
+        Engine = engine;
+        _options = options;
+        _settings = DesktopSettings.Load(options.DataDir);
+        int w = options.Width, h = options.Height;
+        if (options.RememberWindowSize && _settings.Width > 0 && _settings.Height > 0) { w = _settings.Width; h = _settings.Height; }
+
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        var flags = Rl.ConfigFlags.AlwaysRunWindow;
+        if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
+        Rl.Raylib.SetConfigFlags(flags);
+        Rl.Raylib.InitWindow(w, h, options.Title);
+        if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+        Rl.Raylib.SetWindowMinSize(640, 360);
+        // Esc belongs to the game (back, pause); it quits only in the first scene, handled below.
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        if (options.RememberWindowSize && _settings.FullScreen) ToggleFullScreen();
+
+        _gpu = new GpuResources();
+        _fonts = new FontSet();
+        _scene = new SceneRenderer(_gpu, _fonts);
+        _ui = new UiRenderer(_gpu, _fonts);
+        _input = new DeviceInput(engine, KeyMap.Load(options.DataDir, engine.Log));
+
+        if (options.Audio)
+        {
+            Rl.Raylib.InitAudioDevice();
+            if (Rl.Raylib.IsAudioDeviceReady())
+            {
+                _audio = new RaylibAudioOutput { MasterVolume = _settings.EffectiveVolume };
+                engine.Audio = _audio;
+            }
+            else engine.Log.Warning("No sound device; the game runs silent");
+        }
+        engine.App.UrlOpener ??= new DesktopUrlOpener(engine.Log);
+        UpdateScreenSize();
+    }
+
+    public GameEngine Engine { get; }
+    public bool CanScreenshot => true;
+    public bool CloseRequested { get; private set; }
+    public DesktopSettings Settings => _settings;
+    public KeyMap KeyMap => _input.Map;
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats LastStats => _scene.Stats;
+    public QualityProfile Quality => QualityProfile.For(Engine.Quality.Level);
+    /// <summary>Pixel size the 3D scene was last drawn at (the window size times the quality's scale).</summary>
+    internal (int width, int height) SceneTargetSize => _lastSceneSize;
+
+    /// <summary>The interactive loop: until the window closes, the game quits, or Esc in the first scene.</summary>
+    public void Run()
+    {
+        Rl.Raylib.SetTargetFPS(60);
+        while (!_quit && !CloseRequested && !Engine.App.QuitRequested)
+        {
+            float dt = Rl.Raylib.GetFrameTime();
+            if (dt <= 0f) dt = FixedStep;
+            Frame(MathF.Min(dt, MaxStep));
+        }
+        Rl.Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>Runs fixed frames for that long, then saves the last one; 0 on success, 1 on failure.</summary>
+    public int RunForScreenshot(string path, float seconds)
+    {
+        int frames = Math.Max(1, (int)Math.Ceiling(seconds / FixedStep - 1e-4));
+        for (int i = 0; i < frames && !CloseRequested; i++) Frame(FixedStep);
+        return Screenshot(path) ? 0 : 1;
+    }
+
+    public void StepFrame(float deltaSeconds) => Frame(deltaSeconds);
+
+    /// <summary>Where the last frame's time went, in milliseconds: the engine step, building the draw calls,
+    /// and finishing the picture (the GL driver's work) plus presenting it.</summary>
+    public (double step, double submit, double finish) LastFrameTimes { get; private set; }
+
+    // raylib's own monotonic clock: real time is only measured here, for the frame's phases.
+    private static double NowMs => Rl.Raylib.GetTime() * 1000.0;
+
+    private void Frame(float dt)
+    {
+        Engine.MakeCurrent();
+        UpdateScreenSize();
+        _input.Poll(_ui.ShortcutButtons);
+        HandleHostKeys();
+        double t0 = NowMs;
+        Engine.Step(dt);
+        double t1 = NowMs;
+        _stepMs = t1 - t0;
+        var scene = Engine.Scenes.ActiveScene;
+        if (_audio != null)
+        {
+            _audio.MasterVolume = _settings.EffectiveVolume;
+            _audio.Update(scene != null ? _scene.MainCamera() : null);
+        }
+        Draw(scene);
+        if (_pendingScreenshot)
+        {
+            _pendingScreenshot = false;
+            SaveNumberedScreenshot();
+        }
+        CloseRequested = Rl.Raylib.WindowShouldClose();
+    }
+
+    private bool _pendingScreenshot;
+    private double _stepMs;
+
+    private void HandleHostKeys()
+    {
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F12)) _pendingScreenshot = true;
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.M))
+        {
+            _settings.Muted = !_settings.Muted;
+            _settings.Save(_options.DataDir);
+        }
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Escape) && _options.QuitOnEscapeInScene != null
+            && Engine.Scenes.ActiveScene?.Name == _options.QuitOnEscapeInScene)
+            _quit = true;
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!_settings.FullScreen) RememberWindowSize();
+        Rl.Raylib.ToggleBorderlessWindowed();
+        _settings.FullScreen = Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+        Engine.Screen.FullScreen = _settings.FullScreen;
+        _settings.Save(_options.DataDir);
+    }
+
+    private void RememberWindowSize()
+    {
+        _settings.Width = Rl.Raylib.GetScreenWidth();
+        _settings.Height = Rl.Raylib.GetScreenHeight();
+    }
+
+    private void UpdateScreenSize()
+    {
+        Engine.Screen.Width = Math.Max(1, Rl.Raylib.GetScreenWidth());
+        Engine.Screen.Height = Math.Max(1, Rl.Raylib.GetScreenHeight());
+    }
+
+    private void EnsureSceneTarget(int sw, int sh)
+    {
+        if (_haveTargets && _sceneTarget.Texture.Width == sw && _sceneTarget.Texture.Height == sh) return;
+        if (_haveTargets) Rl.Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Rl.Raylib.LoadRenderTexture(sw, sh);
+        Rl.Raylib.SetTextureFilter(_sceneTarget.Texture, Rl.TextureFilter.Bilinear);
+        _haveTargets = true;
+    }
+
+    /// <summary>Draws the current state. At scale 1 the scene goes straight to the window; otherwise through an
+    /// off-screen target. With <paramref name="capture"/> the finished picture is read back before it is shown.</summary>
+    private Rl.Image? Draw(Scene? scene, bool capture = false)
+    {
+        int w = Engine.Screen.Width, h = Engine.Screen.Height;
+        var q = Quality;
+        int sw = Math.Max(1, (int)(w * q.RenderScale)), sh = Math.Max(1, (int)(h * q.RenderScale));
+        bool scaled = sw != w || sh != h;
+        double t0 = NowMs;
+        _gpu.BeginFrame();
+        float time = (float)Engine.Time.TimeAsDouble;
+        if (scene != null) _scene.Collect(scene);
+
+        if (scaled)
+        {
+            EnsureSceneTarget(sw, sh);
+            Rl.Raylib.BeginTextureMode(_sceneTarget);
+            if (scene != null) _scene.Render(scene, sw, sh, q, time);
+            else Rl.Raylib.ClearBackground(Rl.Color.Black);
+            Rl.Raylib.EndTextureMode();
+        }
+        Rl.Raylib.BeginDrawing();
+        if (scaled) Blit(_sceneTarget, w, h);
+        else if (scene != null) _scene.Render(scene, w, h, q, time);
+        else Rl.Raylib.ClearBackground(Rl.Color.Black);
+        if (scene != null) _ui.Render(scene);
+        double t1 = NowMs;
+        Rl.Image? shot = null;
+        if (capture)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            shot = Rl.Raylib.LoadImageFromScreen();
+        }
+        Rl.Raylib.EndDrawing();
+        double t2 = NowMs;
+        _lastSceneSize = (sw, sh);
+        LastFrameTimes = (_stepMs, t1 - t0, t2 - t1);
+        return shot;
+    }
+
+    // Render targets are stored upside down.
+    private static void Blit(Rl.RenderTexture2D target, int w, int h)
+    {
+        var t = target.Texture;
+        Rl.Raylib.DrawTexturePro(t, new Rl.Rectangle(0, 0, t.Width, -t.Height), new Rl.Rectangle(0, 0, w, h),
+            System.Numerics.Vector2.Zero, 0, Rl.Color.White);
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG. The state is drawn once more without stepping, so the
+    /// picture is the frame the player saw.</summary>
+    public bool Screenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Engine.Log.Warning($"Could not make the folder for {path}: {ex.Message}");
+            return false;
+        }
+        var img = Draw(Engine.Scenes.ActiveScene, capture: true)!.Value;
+        bool ok = Rl.Raylib.ExportImage(img, path);
+        Rl.Raylib.UnloadImage(img);
+        if (!ok) Engine.Log.Warning($"Could not write the screenshot {path}");
+        return ok;
+    }
+
+    private void SaveNumberedScreenshot()
+    {
+        var dir = Path.Combine(_options.DataDir, "screenshots");
+        for (int i = 1; i < 100000; i++)
+        {
+            var path = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{i:0000}.png"));
+            if (File.Exists(path)) continue;
+            if (Screenshot(path)) Engine.Log.Info($"Screenshot saved: {path}");
+            return;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_options.RememberWindowSize)
+        {
+            if (!_settings.FullScreen) RememberWindowSize();
+            _settings.Save(_options.DataDir);
+        }
+        if (_audio != null)
+        {
+            if (ReferenceEquals(Engine.Audio, _audio)) Engine.Audio = NullAudioOutput.Instance;
+            _audio.Dispose();
+            Rl.Raylib.CloseAudioDevice();
+        }
+        if (_haveTargets)
+        {
+            Rl.Raylib.UnloadRenderTexture(_sceneTarget);
+            _haveTargets = false;
+        }
+        _scene.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+        Rl.Raylib.CloseWindow();
+    }
+}

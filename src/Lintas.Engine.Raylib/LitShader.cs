@@ -1,0 +1,80 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Lintas.Engine.Raylib;
+
+/// <summary>One compiled variant of the scene shader (single objects or instanced batches) with its uniform slots.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public Rl.Shader Shader;
+    public Rl.Material Material;
+    private readonly int _emission, _unlit, _smooth, _viewPos, _ambient, _sunDir, _sunColor, _fogColor, _fogDensity,
+        _lightCount, _lightPos, _lightDir, _lightColor;
+    private float _lastEmitR = -1, _lastEmitG = -1, _lastEmitB = -1, _lastUnlit = -1, _lastSmooth = -1;
+
+    public LitShader(string vertexResource, bool instanced)
+    {
+        Shader = Rl.Raylib.LoadShaderFromMemory(SceneRenderer.ReadResource(vertexResource), SceneRenderer.ReadResource("shaders/lit.fs"));
+        if (!Rl.Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The scene shader ({vertexResource}) did not compile");
+        // raylib feeds instance matrices to whatever attribute sits in the model-matrix slot.
+        if (instanced) Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Material = Rl.Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        _emission = Loc("emission"); _unlit = Loc("unlit"); _smooth = Loc("smoothness");
+        _viewPos = Loc("viewPos"); _ambient = Loc("ambient"); _sunDir = Loc("sunDir"); _sunColor = Loc("sunColor");
+        _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity");
+        _lightCount = Loc("lightCount"); _lightPos = Loc("lightPos"); _lightDir = Loc("lightDir"); _lightColor = Loc("lightColor");
+    }
+
+    public bool Valid => Rl.Raylib.IsShaderValid(Shader);
+
+    private int Loc(string name) => Rl.Raylib.GetShaderLocation(Shader, name);
+
+    private void Vec3(int loc, Vector3 v) => Rl.Raylib.SetShaderValue(Shader, loc, v, Rl.ShaderUniformDataType.Vec3);
+
+    public void SetFrame(Vector3 viewPos, Vector3 ambient, Vector3 sunDir, Vector3 sunColor, Vector3 fogColor, float fogDensity,
+        int lights, Vector4[] pos, Vector4[] dir, Vector3[] color)
+    {
+        Vec3(_viewPos, viewPos);
+        Vec3(_ambient, ambient);
+        Vec3(_sunDir, sunDir);
+        Vec3(_sunColor, sunColor);
+        Vec3(_fogColor, fogColor);
+        Rl.Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(Shader, _lightCount, lights, Rl.ShaderUniformDataType.Int);
+        if (lights > 0)
+        {
+            Rl.Raylib.SetShaderValueV(Shader, _lightPos, pos, Rl.ShaderUniformDataType.Vec4, lights);
+            Rl.Raylib.SetShaderValueV(Shader, _lightDir, dir, Rl.ShaderUniformDataType.Vec4, lights);
+            Rl.Raylib.SetShaderValueV(Shader, _lightColor, color, Rl.ShaderUniformDataType.Vec3, lights);
+        }
+    }
+
+    /// <summary>Per-draw values, sent only when they change.</summary>
+    public void SetDraw(Color emission, bool unlit, float smooth)
+    {
+        if (emission.R != _lastEmitR || emission.G != _lastEmitG || emission.B != _lastEmitB)
+        {
+            _lastEmitR = emission.R; _lastEmitG = emission.G; _lastEmitB = emission.B;
+            Vec3(_emission, new Vector3(emission.R, emission.G, emission.B));
+        }
+        float u = unlit ? 1f : 0f;
+        if (u != _lastUnlit)
+        {
+            _lastUnlit = u;
+            Rl.Raylib.SetShaderValue(Shader, _unlit, u, Rl.ShaderUniformDataType.Float);
+        }
+        float s = MathUtil.Clamp01(smooth);
+        if (s != _lastSmooth)
+        {
+            _lastSmooth = s;
+            Rl.Raylib.SetShaderValue(Shader, _smooth, s, Rl.ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose()
+    {
+        Rl.Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
+}

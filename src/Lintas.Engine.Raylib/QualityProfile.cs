@@ -1,0 +1,25 @@
+namespace Lintas.Engine.Raylib;
+
+/// <summary>What each of the engine's six quality levels costs and shows in the window.</summary>
+public readonly record struct QualityProfile(
+    float RenderScale,
+    float DrawDistance,
+    bool Shadows,
+    int RainDrops,
+    int LightsPerFrame,
+    bool SmoothUi)
+{
+    // Very Low .. Ultra. Scales above 1 render more pixels than the window and filter them down: the
+    // anti-aliasing of the top levels, which works on any GL driver and can change while the game runs.
+    private static readonly QualityProfile[] Levels =
+    [
+        new(0.5f, 150f, false, 150, 2, false),
+        new(0.7f, 250f, false, 300, 3, true),
+        new(0.85f, 400f, false, 600, 4, true),
+        new(1f, 600f, true, 900, 6, true),
+        new(1.25f, 1000f, true, 1300, 8, true),
+        new(1.5f, 1600f, true, 1800, 8, true),
+    ];
+
+    public static QualityProfile For(int level) => Levels[Math.Clamp(level, 0, Levels.Length - 1)];
+}

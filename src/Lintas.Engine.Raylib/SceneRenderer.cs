@@ -1,0 +1,625 @@
+using System.Numerics;
+using System.Reflection;
+using Rl = Raylib_cs;
+
+namespace Lintas.Engine.Raylib;
+
+/// <summary>What the last frame drew, for the bench and the tests.</summary>
+public struct RenderStats
+{
+    public int Renderers;
+    public int Drawn;
+    public int Culled;
+    public int Lights;
+    public int RainDrops;
+    public int Batches;
+    /// <summary>Culling and batching on the CPU, and issuing the opaque batches, in milliseconds.</summary>
+    public float PrepareMs;
+    public float OpaqueMs;
+}
+
+/// <summary>
+/// Draws a scene's 3D content with one lit shader: sky, opaque meshes sorted to share state, transparent ones
+/// back to front, line ribbons, world text, rain, blob shadows and lens flares.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int MaxLights = 8;
+
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 World;
+        public float Distance;
+    }
+
+    private readonly GpuResources _gpu;
+    private readonly FontSet _fonts;
+    private readonly LitShader _single;
+    private readonly LitShader _instanced;
+
+    /// <summary>Opaque objects of one mesh, picture and surface kind, drawn in one instanced call.</summary>
+    private sealed class Batch
+    {
+        public Mesh Mesh = null!;
+        public Texture2D? Texture;
+        public bool Unlit;
+        public bool Coarse;
+        public float Smoothness;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<(Mesh, Texture2D?, int), Batch> _batches = new();
+    private readonly List<Batch> _activeBatches = new();
+    private readonly List<(Mesh, Texture2D?, int)> _staleBatches = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<LensFlare> _flares = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<TextMesh> _texts = new();
+    private readonly List<RainEmitter> _rain = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<DrawItem> _shadowCasters = new();
+    private readonly List<Light> _chosenLights = new();
+    private readonly Vector4[] _lightPos = new Vector4[MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[MaxLights];
+    private readonly Vector3[] _lightColor = new Vector3[MaxLights];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Dictionary<string, (Texture2D tex, int lastUsed)> _textTextures = new(StringComparer.Ordinal);
+    private readonly List<string> _staleTexts = new();
+    private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly Comparison<Light> _byCameraDistance;
+    private Vector3 _camPos;
+    private float _fogDensity;
+    private Vector3 _camForward;
+    private int _frame;
+
+    public RenderStats Stats;
+
+    public SceneRenderer(GpuResources gpu, FontSet fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+        _single = new LitShader("shaders/lit.vs", instanced: false);
+        _instanced = new LitShader("shaders/lit_instanced.vs", instanced: true);
+        _byCameraDistance = (a, b) => Score(a).CompareTo(Score(b));
+    }
+
+    public bool ShaderValid => _single.Valid && _instanced.Valid;
+
+    internal static string ReadResource(string name)
+    {
+        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"Missing built-in resource {name}");
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    // A lamp counts by how close its lit sphere comes to the camera; strong lamps win ties.
+    private float Score(Light l) => Vector3.Distance(l.Transform.Position, _camPos) - l.Range;
+
+    /// <summary>Collects what the scene shows this frame; call once before <see cref="Render"/>.</summary>
+    public void Collect(Scene scene)
+    {
+        _renderers.Clear(); _lights.Clear(); _flares.Clear(); _lines.Clear(); _texts.Clear(); _rain.Clear(); _cameras.Clear();
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
+    }
+
+    private void CollectFrom(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer r: _renderers.Add(r); break;
+                case Light l: _lights.Add(l); break;
+                case LensFlare f: _flares.Add(f); break;
+                case LineRenderer lr: _lines.Add(lr); break;
+                case TextMesh t: _texts.Add(t); break;
+                case RainEmitter e: _rain.Add(e); break;
+                case Camera cam: _cameras.Add(cam); break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectFrom(children[i].GameObject);
+    }
+
+    public Camera? MainCamera()
+    {
+        Camera? best = null;
+        foreach (var c in _cameras)
+            if (c.Viewport.Width >= 1f && (best == null || c.Depth > best.Depth)) best = c;
+        return best;
+    }
+
+    public static Rl.Camera3D ToRaylib(Camera? cam, out float near, out float far)
+    {
+        if (cam == null)
+        {
+            near = 0.3f; far = 2000f;
+            return new Rl.Camera3D(new Vector3(0, 10, 20), Vector3.Zero, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
+        }
+        var t = cam.Transform;
+        var pos = t.Position;
+        near = MathF.Max(0.01f, cam.NearClip);
+        far = MathF.Max(near + 1f, cam.FarClip);
+        return new Rl.Camera3D(pos, pos + t.Forward, t.Up, cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            cam.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective);
+    }
+
+    /// <summary>Draws into the current target (screen or texture) of the given pixel size.</summary>
+    public void Render(Scene scene, int width, int height, QualityProfile q, float time)
+    {
+        _frame++;
+        Stats = default;
+        var settings = scene.Render;
+        var cam = MainCamera();
+        var rc = ToRaylib(cam, out float near, out float far);
+        _camPos = rc.Position;
+        _camForward = Vector3.Normalize(rc.Target - rc.Position);
+
+        DrawSky(settings, cam, width, height);
+
+        Rl.Rlgl.SetClipPlanes(near, far);
+        Rl.Raylib.BeginMode3D(rc);
+        var view = Matrix4x4.CreateLookAt(rc.Position, rc.Target, rc.Up);
+        float aspect = width / (float)Math.Max(1, height);
+        var proj = cam is { Orthographic: true }
+            ? Matrix4x4.CreateOrthographic(rc.FovY * aspect, rc.FovY, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(rc.FovY * MathUtil.Deg2Rad, aspect, near, far);
+        ExtractPlanes(view * proj);
+
+        double t0 = Rl.Raylib.GetTime();
+        SetFrameUniforms(settings, q);
+        Sort(q);
+        double t1 = Rl.Raylib.GetTime();
+
+        DrawBatches();
+        Rl.Rlgl.DrawRenderBatchActive();
+        double t2 = Rl.Raylib.GetTime();
+        Stats.PrepareMs = (float)((t1 - t0) * 1000);
+        Stats.OpaqueMs = (float)((t2 - t1) * 1000);
+
+        if (q.Shadows) DrawBlobShadows(settings);
+        DrawLines(rc);
+        DrawRain(q, time);
+
+        Rl.Rlgl.DisableDepthMask();
+        DrawSingles(_transparent);
+        DrawTexts();
+        Rl.Rlgl.EnableDepthMask();
+
+        Rl.Raylib.EndMode3D();
+        DrawFlares(rc, width, height);
+        ReleaseStaleTexts();
+    }
+
+    private void DrawSky(RenderSettings s, Camera? cam, int w, int h)
+    {
+        var bg = cam?.Background ?? new Color(0.45f, 0.65f, 0.9f);
+        if (s.Skybox == null)
+        {
+            Rl.Raylib.ClearBackground(ToRl(bg));
+            return;
+        }
+        float blend = MathUtil.Clamp01(s.Skybox.GetFloat("_Blend"));
+        var tint = s.Skybox.Color;
+        var dayTop = new Color(0.22f, 0.45f, 0.85f) * tint;
+        var dayHorizon = new Color(0.68f, 0.82f, 0.97f) * tint;
+        var nightTop = new Color(0.005f, 0.01f, 0.04f);
+        var nightHorizon = new Color(0.04f, 0.06f, 0.13f);
+        var top = Color.Lerp(dayTop, nightTop, blend);
+        var horizon = Color.Lerp(dayHorizon, nightHorizon, blend);
+        if (s.Fog) horizon = Color.Lerp(horizon, s.FogColor, 0.6f);
+        // The horizon sits where the camera's pitch puts it.
+        float pitch = MathF.Asin(Math.Clamp(_camForward.Y, -1f, 1f));
+        float fov = (cam?.FieldOfView ?? 60f) * MathUtil.Deg2Rad;
+        float hy = h * (0.5f + MathF.Tan(pitch) / (2f * MathF.Tan(fov / 2f)));
+        int horizonY = (int)Math.Clamp(hy, -h, 2 * h);
+        Rl.Raylib.ClearBackground(ToRl(horizon));
+        if (horizonY > 0) Rl.Raylib.DrawRectangleGradientV(0, 0, w, horizonY, ToRl(top), ToRl(horizon));
+        if (blend > 0.5f && horizonY > 0)
+        {
+            // A few fixed stars; they fade in as night falls.
+            byte a = (byte)(255 * MathUtil.Clamp01((blend - 0.5f) * 2f));
+            var star = new Rl.Color((byte)255, (byte)255, (byte)240, a);
+            for (int i = 0; i < 90; i++)
+            {
+                uint k = StarHash((uint)i);
+                int x = (int)(k % (uint)w);
+                int y = (int)(StarHash(k) % (uint)Math.Max(1, horizonY));
+                Rl.Raylib.DrawPixel(x, y, star);
+                if (i % 7 == 0) Rl.Raylib.DrawPixel(x + 1, y, star);
+            }
+        }
+    }
+
+    private static uint StarHash(uint x)
+    {
+        x ^= x >> 16; x *= 0x7FEB352Du; x ^= x >> 15; x *= 0x846CA68Bu; x ^= x >> 16;
+        return x;
+    }
+
+    private void SetFrameUniforms(RenderSettings s, QualityProfile q)
+    {
+        var amb = s.AmbientLight;
+        var sun = s.Sun;
+        if (sun == null || !sun.IsActiveAndEnabled)
+        {
+            sun = null;
+            foreach (var l in _lights) if (l.Type == LightType.Directional) { sun = l; break; }
+        }
+        var sunDir = -Vector3.UnitY;
+        var sunColor = Vector3.Zero;
+        if (sun != null)
+        {
+            sunDir = Vector3.Normalize(sun.Transform.Forward);
+            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(0f, sun.Intensity);
+        }
+        var fc = s.FogColor;
+        float density = s.Fog ? MathF.Max(0f, s.FogDensity) : 0f;
+        _fogDensity = density;
+
+        _chosenLights.Clear();
+        foreach (var l in _lights)
+            if (l.Type != LightType.Directional && l.Intensity > 0f && l.Range > 0f) _chosenLights.Add(l);
+        _chosenLights.Sort(_byCameraDistance);
+        int n = Math.Min(Math.Min(q.LightsPerFrame, MaxLights), _chosenLights.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _chosenLights[i];
+            var p = l.Transform.Position;
+            _lightPos[i] = new Vector4(p, l.Range);
+            float cosOuter = l.Type == LightType.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad) : -2f;
+            _lightDir[i] = new Vector4(Vector3.Normalize(l.Transform.Forward), cosOuter);
+            _lightColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        }
+        Stats.Lights = n;
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        var fog = new Vector3(fc.R, fc.G, fc.B);
+        _single.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
+        _instanced.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
+    }
+
+    private void Sort(QualityProfile q)
+    {
+        _transparent.Clear(); _shadowCasters.Clear();
+        // Beyond this distance fog leaves less than half a percent of a lit surface's own colour.
+        float fogLimit = _fogDensity > 0f ? 5.3f / _fogDensity : float.MaxValue;
+        Stats.Renderers = _renderers.Count;
+        foreach (var r in _renderers)
+        {
+            var mesh = r.Mesh;
+            var world = r.Transform.LocalToWorldMatrix;
+            var bmin = mesh.BoundsMin;
+            var bmax = mesh.BoundsMax;
+            var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
+            var s = r.Transform.LossyScale;
+            float radius = ((bmax - bmin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
+            float dist = Vector3.Distance(centre, _camPos);
+            // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
+            bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f
+                || dist - radius > fogLimit && !r.Material.Unlit;
+            if (tooFar || !InFrustum(centre, radius))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            var item = new DrawItem { Renderer = r, World = world, Distance = dist };
+            if (r.Material.Transparent || r.Material.Color.A < 0.999f) _transparent.Add(item);
+            // Round shapes far away (small on screen) use their coarse mesh.
+            else AddToBatch(r, world, radius < dist * 0.05f);
+            if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
+        }
+        _transparent.Sort(_backToFront);
+    }
+
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world, bool coarse)
+    {
+        var m = r.Material;
+        coarse &= r.Mesh.Shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+        int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
+        var key = (r.Mesh, m.MainTexture, (smooth << 2) | (m.Unlit ? 1 : 0) | (coarse ? 2 : 0));
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Mesh = r.Mesh, Texture = m.MainTexture, Unlit = m.Unlit, Coarse = coarse, Smoothness = smooth / 10f };
+            _batches[key] = batch;
+        }
+        if (batch.Count == 0)
+        {
+            _activeBatches.Add(batch);
+            batch.LastUsed = _frame;
+        }
+        if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
+        // The spare column of the affine matrix carries colour and packed emission to the instanced shader.
+        var c = m.Color;
+        var e = m.Emission;
+        world.M14 = c.R; world.M24 = c.G; world.M34 = c.B;
+        world.M44 = GpuResources.ToByte(e.R) * 65536f + GpuResources.ToByte(e.G) * 256f + GpuResources.ToByte(e.B);
+        batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
+    }
+
+    private void DrawBatches()
+    {
+        bool culling = true;
+        _instanced.Material.Maps[0].Color = Rl.Color.White;
+        foreach (var b in _activeBatches)
+        {
+            if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Coarse))
+            {
+                // Planes, quads and generated ribbons are seen from both sides.
+                bool wantCulling = b.Mesh.Shape is MeshShape.Box or MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+                if (wantCulling != culling)
+                {
+                    if (wantCulling) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
+                    culling = wantCulling;
+                }
+                _instanced.SetDraw(Color.Black, b.Unlit, b.Smoothness);
+                _instanced.Material.Maps[0].Texture = _gpu.GetTexture(b.Texture);
+                Rl.Raylib.DrawMeshInstanced(mesh, _instanced.Material, b.Instances, b.Count);
+                Stats.Drawn += b.Count;
+                Stats.Batches++;
+            }
+            b.Count = 0;
+        }
+        _activeBatches.Clear();
+        if (!culling) Rl.Rlgl.EnableBackfaceCulling();
+        if (_frame % 300 == 0)
+        {
+            foreach (var (k, b) in _batches) if (_frame - b.LastUsed > 600) _staleBatches.Add(k);
+            foreach (var k in _staleBatches) _batches.Remove(k);
+            _staleBatches.Clear();
+        }
+    }
+
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        // Row-vector convention: clip = v * M, so planes come from the matrix columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (len > 0) _planes[i] /= len;
+        }
+    }
+
+    private bool InFrustum(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private void DrawSingles(List<DrawItem> items)
+    {
+        bool culling = true;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var r = it.Renderer;
+            if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
+            bool wantCulling = r.Mesh.Shape is MeshShape.Box or MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+            if (wantCulling != culling)
+            {
+                if (wantCulling) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
+                culling = wantCulling;
+            }
+            var m = r.Material;
+            _single.SetDraw(m.Emission, m.Unlit, m.Smoothness);
+            _single.Material.Maps[0].Color = ToRl(m.Color);
+            _single.Material.Maps[0].Texture = _gpu.GetTexture(m.MainTexture);
+            Rl.Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Transpose(it.World));
+            Stats.Drawn++;
+        }
+        if (!culling) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The cheap shadow: a soft dark disc on the ground under each nearby caster, darker in sunlight.</summary>
+    private void DrawBlobShadows(RenderSettings s)
+    {
+        if (_shadowCasters.Count == 0) return;
+        float sunK = 0.35f;
+        if (s.Sun != null) sunK = 0.15f + 0.35f * MathUtil.Clamp01(s.Sun.Intensity);
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        foreach (var it in _shadowCasters)
+        {
+            var r = it.Renderer;
+            if (r.Mesh.Shape is MeshShape.Plane or MeshShape.Quad) continue;
+            var t = r.Transform;
+            var sc = t.LossyScale;
+            var ext = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f * sc;
+            var p = t.Position;
+            float bottom = p.Y - MathF.Abs(ext.Y);
+            // Only parts that stand on the ground leave a blob: a lone object, or a part whose bottom is level
+            // with its root's pivot (a bus body, wheels), never a window or a sign up in the air.
+            var root = t.Root;
+            if (root != t && MathF.Abs(bottom - root.Position.Y) > 0.6f) continue;
+            float ground = root != t ? root.Position.Y : bottom;
+            float rx = MathF.Abs(ext.X) * 1.25f, rz = MathF.Abs(ext.Z) * 1.15f;
+            var c = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(255 * sunK));
+            DrawGroundEllipse(new Vector3(p.X, ground + 0.03f, p.Z), t.Right, t.Forward, rx, rz, c);
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawGroundEllipse(Vector3 c, Vector3 right, Vector3 fwd, float rx, float rz, Rl.Color color)
+    {
+        right.Y = 0; fwd.Y = 0;
+        if (right.LengthSquared() < 1e-6f) right = Vector3.UnitX;
+        if (fwd.LengthSquared() < 1e-6f) fwd = -Vector3.UnitZ;
+        right = Vector3.Normalize(right); fwd = Vector3.Normalize(fwd);
+        const int seg = 16;
+        var edge = color with { A = 0 };
+        Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+        for (int i = 0; i < seg; i++)
+        {
+            float a0 = i * MathF.Tau / seg, a1 = (i + 1) * MathF.Tau / seg;
+            var p0 = c + right * (MathF.Cos(a0) * rx) + fwd * (MathF.Sin(a0) * rz);
+            var p1 = c + right * (MathF.Cos(a1) * rx) + fwd * (MathF.Sin(a1) * rz);
+            Rl.Rlgl.Color4ub(color.R, color.G, color.B, color.A); Rl.Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rl.Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A); Rl.Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+            Rl.Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        }
+        Rl.Rlgl.End();
+    }
+
+    private void DrawLines(Rl.Camera3D rc)
+    {
+        if (_lines.Count == 0) return;
+        Rl.Rlgl.DisableBackfaceCulling();
+        foreach (var line in _lines)
+        {
+            var pts = line.Positions;
+            if (pts.Length < 2) continue;
+            var col = ToRl(line.Color);
+            float hw = line.Width * 0.5f;
+            var lift = new Vector3(0, line.Lift, 0);
+            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            Rl.Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            for (int i = 0; i + 1 < pts.Length; i++)
+            {
+                var a = (line.UseWorldSpace ? pts[i] : line.Transform.TransformPoint(pts[i])) + lift;
+                var b = (line.UseWorldSpace ? pts[i + 1] : line.Transform.TransformPoint(pts[i + 1])) + lift;
+                var dir = b - a;
+                if (dir.LengthSquared() < 1e-8f) continue;
+                var toCam = rc.Position - (a + b) * 0.5f;
+                var side = Vector3.Cross(dir, toCam);
+                if (side.LengthSquared() < 1e-8f) continue;
+                side = Vector3.Normalize(side) * hw;
+                Vtx(a - side); Vtx(a + side); Vtx(b + side);
+                Vtx(a - side); Vtx(b + side); Vtx(b - side);
+            }
+            Rl.Rlgl.End();
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vtx(Vector3 v) => Rl.Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private void DrawRain(QualityProfile q, float time)
+    {
+        foreach (var e in _rain)
+        {
+            int n = Math.Min(e.MaxDrops, q.RainDrops);
+            var centre = e.Transform.Position;
+            var col = ToRl(e.Color);
+            var fall = Vector3.Normalize(new Vector3(e.Wind.X, -MathF.Max(e.FallSpeed, 0.01f), e.Wind.Z)) * e.DropLength;
+            Rl.Rlgl.Begin(Rl.DrawMode.Lines);
+            Rl.Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            for (int i = 0; i < n; i++)
+            {
+                var p = centre + e.DropOffset(i, time);
+                Vtx(p); Vtx(p + fall);
+            }
+            Rl.Rlgl.End();
+            Stats.RainDrops += n;
+        }
+    }
+
+    private void DrawTexts()
+    {
+        if (_texts.Count == 0) return;
+        Rl.Rlgl.DisableBackfaceCulling();
+        if (!_gpu.TryGetMesh(Mesh.Quad, out var quad)) return;
+        _single.SetDraw(Color.Black, true, 0f);
+        foreach (var t in _texts)
+        {
+            if (string.IsNullOrEmpty(t.Text)) continue;
+            var tex = TextTexture(t.Text);
+            float h = MathF.Max(0.01f, t.CharacterSize) * LineCount(t.Text);
+            float w = h * tex.Width / tex.Height;
+            var world = Matrix4x4.CreateScale(w, h, 1f) * t.Transform.LocalToWorldMatrix;
+            var c = Vector3.Transform(Vector3.Zero, world);
+            if (!InFrustum(c, MathF.Max(w, h))) continue;
+            _single.Material.Maps[0].Color = ToRl(t.Color);
+            _single.Material.Maps[0].Texture = _gpu.GetTexture(tex);
+            Rl.Raylib.DrawMesh(quad, _single.Material, Matrix4x4.Transpose(world));
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static int LineCount(string s)
+    {
+        int n = 1;
+        foreach (char ch in s) if (ch == '\n') n++;
+        return n;
+    }
+
+    private Texture2D TextTexture(string text)
+    {
+        if (_textTextures.TryGetValue(text, out var e))
+        {
+            _textTextures[text] = (e.tex, _frame);
+            return e.tex;
+        }
+        var tex = _fonts.Rasterize(text, 64f, bold: true);
+        _textTextures[text] = (tex, _frame);
+        return tex;
+    }
+
+    private void ReleaseStaleTexts()
+    {
+        if (_frame % 300 != 0) return;
+        foreach (var (k, v) in _textTextures) if (_frame - v.lastUsed > 600) _staleTexts.Add(k);
+        foreach (var k in _staleTexts) _textTextures.Remove(k);
+        _staleTexts.Clear();
+    }
+
+    private void DrawFlares(Rl.Camera3D rc, int w, int h)
+    {
+        if (_flares.Count == 0) return;
+        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
+        foreach (var f in _flares)
+        {
+            var p = f.Transform.Position;
+            var dir = p - rc.Position;
+            if (Vector3.Dot(dir, _camForward) <= 0 || f.Brightness <= 0f) continue;
+            var sp = Rl.Raylib.GetWorldToScreenEx(p, rc, w, h);
+            if (sp.X < -w * 0.25f || sp.X > w * 1.25f || sp.Y < -h * 0.25f || sp.Y > h * 1.25f) continue;
+            float k = MathUtil.Clamp01(f.Brightness);
+            float size = h * 0.18f * MathF.Max(0.3f, f.Brightness);
+            var c = f.Color;
+            Rl.Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, size, ToRl(new Color(c.R, c.G, c.B, 0.8f * k)), new Rl.Color(0, 0, 0, 0));
+            Rl.Raylib.DrawCircleGradient((int)sp.X, (int)sp.Y, size * 0.25f, ToRl(new Color(1f, 1f, 1f, k)), new Rl.Color(0, 0, 0, 0));
+            // Ghosts along the line through the screen centre.
+            var centre = new Vector2(w / 2f, h / 2f);
+            var axis = centre - sp;
+            for (int i = 1; i <= 3; i++)
+            {
+                var g = sp + axis * (0.6f * i);
+                float gr = size * (0.18f + 0.1f * (i % 2));
+                Rl.Raylib.DrawCircleV(g, gr, ToRl(new Color(c.R * 0.6f, c.G * 0.7f, c.B, 0.12f * k)));
+            }
+        }
+        Rl.Raylib.EndBlendMode();
+    }
+
+    internal static Rl.Color ToRl(Color c) =>
+        new(GpuResources.ToByte(c.R), GpuResources.ToByte(c.G), GpuResources.ToByte(c.B), GpuResources.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _single.Dispose();
+        _instanced.Dispose();
+        _textTextures.Clear();
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Lintas.Engine.UI;
+using Rl = Raylib_cs;
+
+namespace Lintas.Engine.Raylib;
+
+/// <summary>
+/// Draws every canvas of a scene in sorting order, children after their parents: images (colour, picture, fill,
+/// rounded or round shape, icon), texts in the TTF font with alignment and best fit, buttons with a pressed and
+/// a disabled look and their shortcut hint.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly GpuResources _gpu;
+    private readonly FontSet _fonts;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Button> _shortcutButtons = new();
+    private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> _staleLayouts = new();
+    private int _frame;
+
+    private sealed class TextLayout
+    {
+        public string Value = "";
+        public float Width, Height, Size;
+        public bool Bold, BestFit;
+        public float FontSize;
+        public List<string> Lines = new();
+        public List<float> LineWidths = new();
+        public int LastUsed;
+    }
+
+    public UiRenderer(GpuResources gpu, FontSet fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+    }
+
+    /// <summary>Buttons with a shortcut key that were visible in the last drawn frame.</summary>
+    public IReadOnlyList<Button> ShortcutButtons => _shortcutButtons;
+
+    public void Render(Scene scene)
+    {
+        _frame++;
+        _shortcutButtons.Clear();
+        _canvases.Clear();
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
+        // Stable insertion sort by sorting order: the list is short and List.Sort is not stable.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        foreach (var canvas in _canvases) DrawObject(canvas.GameObject, canvas.ScaleFactor, 1f);
+        if (_frame % 300 == 0) DropStaleLayouts();
+    }
+
+    private void FindCanvases(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas != null && canvas.Enabled) { _canvases.Add(canvas); return; }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) FindCanvases(ch[i].GameObject);
+    }
+
+    private void DrawObject(GameObject go, float k, float alpha)
+    {
+        if (!go.ActiveInHierarchy) return;
+        Button? button = null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b && b.Enabled) button = b;
+        // A disabled button dims itself and what it holds.
+        if (button != null && !button.Interactable) alpha *= 0.5f;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Image img) DrawImage(img, k, alpha, button);
+            else if (c is Text txt) DrawText(txt, k, alpha);
+        }
+        if (button != null && button.Shortcut != Key.None)
+        {
+            _shortcutButtons.Add(button);
+            DrawShortcutHint(button, k, alpha);
+        }
+        var ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++) DrawObject(ch[i].GameObject, k, alpha);
+    }
+
+    private static Rl.Rectangle ToRect(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Rl.Color Tint(Color c, float alpha, float shade = 1f) =>
+        SceneRenderer.ToRl(new Color(c.R * shade, c.G * shade, c.B * shade, c.A * alpha));
+
+    private void DrawImage(Image img, float k, float alpha, Button? button)
+    {
+        var r = img.RectTransform.CanvasRect.Scaled(k);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        // Pressed buttons darken; that is the visible press.
+        float shade = button != null && button.Image == img && button.IsPressed ? 0.7f : 1f;
+        var col = Tint(img.Color, alpha, shade);
+        var full = r;
+        if (img.Fill is ImageFill.Horizontal) r = r with { Width = r.Width * img.FillAmount };
+        else if (img.Fill is ImageFill.Vertical) r = new Rect(r.X, r.YMax - r.Height * img.FillAmount, r.Width, r.Height * img.FillAmount);
+        if (img.Fill == ImageFill.Radial)
+        {
+            var centre = full.Center;
+            float radius = MathF.Min(full.Width, full.Height) / 2;
+            Rl.Raylib.DrawCircleSector(centre, radius, -90, -90 + 360 * img.FillAmount, 48, col);
+        }
+        else if (img.Texture != null)
+        {
+            var tex = _gpu.GetTexture(img.Texture);
+            var src = new Rl.Rectangle(0, 0, tex.Width, tex.Height);
+            if (img.Fill == ImageFill.Horizontal) src.Width *= img.FillAmount;
+            if (img.Fill == ImageFill.Vertical) { src.Y = tex.Height * (1 - img.FillAmount); src.Height *= img.FillAmount; }
+            var dst = ToRect(r);
+            if (img.PreserveAspect && tex.Height > 0 && dst.Height > 0)
+            {
+                float ta = src.Width / MathF.Max(1, src.Height), ra = dst.Width / dst.Height;
+                if (ta > ra) { float h = dst.Width / ta; dst.Y += (dst.Height - h) / 2; dst.Height = h; }
+                else { float w = dst.Height * ta; dst.X += (dst.Width - w) / 2; dst.Width = w; }
+            }
+            Rl.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, col);
+        }
+        else if (r.Width > 0 && r.Height > 0)
+        {
+            switch (img.Shape)
+            {
+                case ImageShape.Rounded:
+                    float rad = MathF.Min(img.CornerRadius * k, MathF.Min(full.Width, full.Height) / 2);
+                    float roundness = rad * 2 / MathF.Max(1, MathF.Min(r.Width, r.Height));
+                    Rl.Raylib.DrawRectangleRounded(ToRect(r), MathUtil.Clamp01(roundness), 8, col);
+                    break;
+                case ImageShape.Circle:
+                    var c = r.Center;
+                    Rl.Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, col);
+                    break;
+                default:
+                    Rl.Raylib.DrawRectangleRec(ToRect(r), col);
+                    break;
+            }
+        }
+        if (!string.IsNullOrEmpty(img.Icon))
+            IconPainter.Draw(img.Icon, ToRect(full), Tint(img.IconColor, alpha, shade));
+    }
+
+    private void DrawShortcutHint(Button b, float k, float alpha)
+    {
+        var rt = b.GameObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var r = rt.CanvasRect.Scaled(k);
+        string name = KeyNames.Short(b.Shortcut);
+        float size = Math.Clamp(r.Height * 0.22f, 9f, 18f);
+        var m = _fonts.Measure(name, size, true);
+        var box = new Rl.Rectangle(r.XMax - m.X - size * 0.6f, r.Y + 2, m.X + size * 0.5f, m.Y + 2);
+        Rl.Raylib.DrawRectangleRounded(box, 0.4f, 4, new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(150 * alpha)));
+        _fonts.Draw(name, new Vector2(box.X + size * 0.25f, box.Y + 1), size, true, new Rl.Color((byte)255, (byte)255, (byte)255, (byte)(230 * alpha)));
+    }
+
+    private void DrawText(Text t, float k, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.Value)) return;
+        var r = t.RectTransform.CanvasRect.Scaled(k);
+        if (r.Width <= 1 || r.Height <= 1) return;
+        var layout = Layout(t, r.Width, r.Height, t.FontSize * k);
+        float lineH = layout.Size * 1.15f;
+        float total = lineH * layout.Lines.Count;
+        int a = (int)t.Alignment;
+        int col = a % 3, row = a / 3;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.YMax - total };
+        var color = Tint(t.Color, alpha);
+        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float w = layout.LineWidths[i];
+            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.XMax - w };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH + (lineH - layout.Size) / 2));
+            if (t.Shadow) _fonts.Draw(layout.Lines[i], pos + new Vector2(MathF.Max(1, layout.Size / 16)), layout.Size, t.Bold, shadow);
+            _fonts.Draw(layout.Lines[i], pos, layout.Size, t.Bold, color);
+        }
+    }
+
+    /// <summary>Lines and size for a text in a box, cached until the text, box or size changes.</summary>
+    private TextLayout Layout(Text t, float w, float h, float size)
+    {
+        if (!_layouts.TryGetValue(t, out var l)) _layouts[t] = l = new TextLayout();
+        l.LastUsed = _frame;
+        if (l.Value == t.Value && l.Width == w && l.Height == h && l.FontSize == size && l.Bold == t.Bold && l.BestFit == t.BestFit)
+            return l;
+        l.Value = t.Value; l.Width = w; l.Height = h; l.FontSize = size; l.Bold = t.Bold; l.BestFit = t.BestFit;
+        float s = MathF.Max(4f, size);
+        if (t.BestFit)
+        {
+            // Shrink until the text fits; wrap only when shrinking alone would make it tiny.
+            Wrap(l, t.Value, float.MaxValue, s, t.Bold);
+            float fit = Fit(l, w, h, s);
+            if (fit < s * 0.6f)
+            {
+                for (float trial = s; trial >= 6f; trial *= 0.9f)
+                {
+                    Wrap(l, t.Value, w, trial, t.Bold);
+                    if (Fit(l, w, h, trial) >= trial - 0.01f) { s = trial; goto done; }
+                }
+                Wrap(l, t.Value, float.MaxValue, s, t.Bold);
+            }
+            s = fit;
+            Wrap(l, t.Value, float.MaxValue, s, t.Bold);
+        }
+        else Wrap(l, t.Value, w, s, t.Bold);
+    done:
+        l.Size = s;
+        for (int i = 0; i < l.LineWidths.Count; i++) l.LineWidths[i] = _fonts.Measure(l.Lines[i], s, t.Bold).X;
+        return l;
+    }
+
+    private static float Fit(TextLayout l, float w, float h, float s)
+    {
+        float widest = 0;
+        foreach (var lw in l.LineWidths) widest = MathF.Max(widest, lw);
+        float k = 1f;
+        if (widest > w) k = w / widest;
+        float total = s * 1.15f * l.Lines.Count;
+        if (total > h) k = MathF.Min(k, h / total);
+        return MathF.Max(4f, s * k);
+    }
+
+    private void Wrap(TextLayout l, string text, float maxWidth, float size, bool bold)
+    {
+        l.Lines.Clear();
+        l.LineWidths.Clear();
+        foreach (var para in text.Split('\n'))
+        {
+            var words = para.Split(' ');
+            string line = "";
+            foreach (var word in words)
+            {
+                string trial = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && _fonts.Measure(trial, size, bold).X > maxWidth)
+                {
+                    Add(l, line, size, bold);
+                    line = word;
+                }
+                else line = trial;
+            }
+            Add(l, line, size, bold);
+        }
+    }
+
+    private void Add(TextLayout l, string line, float size, bool bold)
+    {
+        l.Lines.Add(line);
+        l.LineWidths.Add(_fonts.Measure(line, size, bold).X);
+    }
+
+    private void DropStaleLayouts()
+    {
+        foreach (var (t, l) in _layouts) if (_frame - l.LastUsed > 300) _staleLayouts.Add(t);
+        foreach (var t in _staleLayouts) _layouts.Remove(t);
+        _staleLayouts.Clear();
+    }
+}

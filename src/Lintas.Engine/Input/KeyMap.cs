@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Text;
+
+namespace Lintas.Engine;
+
+/// <summary>
+/// Which keys and gamepad buttons drive each named action. The player can change it in a small text file in the
+/// data folder, one action a line: <c>gas = W, Up, PadRightTrigger</c>. "steerLeft" and "steerRight" make up the
+/// analogue "steer" action (-1 left, +1 right).
+/// </summary>
+public sealed class KeyMap
+{
+    public const string FileName = "keys.txt";
+    public const string Steer = "steer";
+    public const string SteerLeft = "steerLeft";
+    public const string SteerRight = "steerRight";
+
+    private static readonly (string action, Key[] keys)[] DefaultBindings =
+    [
+        ("gas", [Key.W, Key.Up, Key.PadRightTrigger]),
+        ("brake", [Key.S, Key.Down, Key.PadLeftTrigger]),
+        (SteerLeft, [Key.A, Key.Left]),
+        (SteerRight, [Key.D, Key.Right]),
+        ("handbrake", [Key.Space, Key.PadB]),
+        ("horn", [Key.H, Key.PadX]),
+        ("multiHorn", [Key.T, Key.PadY]),
+        ("signalLeft", [Key.Q, Key.PadLeftShoulder]),
+        ("signalRight", [Key.E, Key.PadRightShoulder]),
+        ("hazards", [Key.Z]),
+        ("lamps", [Key.L]),
+        ("highBeam", [Key.K]),
+        ("doors", [Key.O]),
+        ("wipers", [Key.I]),
+        ("camera", [Key.C, Key.PadSelect]),
+        ("passenger", [Key.P, Key.PadA]),
+        ("fuel", [Key.F]),
+        ("ferry", [Key.G]),
+        ("cleanView", [Key.V]),
+        ("back", [Key.Escape, Key.Backspace, Key.PadStart]),
+    ];
+
+    private readonly Dictionary<string, Key[]> _bindings = new(StringComparer.Ordinal);
+    private readonly List<string> _order = new();
+
+    private KeyMap() { }
+
+    /// <summary>Every action the map knows, in file order.</summary>
+    public static IReadOnlyList<string> ActionNames { get; } = DefaultBindings.Select(b => b.action).ToArray();
+
+    public IReadOnlyList<string> Actions => _order;
+
+    public static KeyMap Defaults()
+    {
+        var map = new KeyMap();
+        foreach (var (a, k) in DefaultBindings) map.Set(a, k);
+        return map;
+    }
+
+    public IReadOnlyList<Key> KeysFor(string action) => _bindings.TryGetValue(action, out var k) ? k : [];
+
+    private void Set(string action, Key[] keys)
+    {
+        if (!_bindings.ContainsKey(action)) _order.Add(action);
+        _bindings[action] = keys;
+    }
+
+    /// <summary>1 while any key of the action is held (for "steer", right minus left).</summary>
+    public float Evaluate(string action, InputState input)
+    {
+        if (action == Steer) return Evaluate(SteerRight, input) - Evaluate(SteerLeft, input);
+        if (!_bindings.TryGetValue(action, out var keys)) return 0f;
+        foreach (var k in keys) if (input.GetKey(k)) return 1f;
+        return 0f;
+    }
+
+    /// <summary>Reads a key file. Null with a reason when any line is damaged: a half-read map would leave the
+    /// player with controls that silently do nothing.</summary>
+    public static KeyMap? Parse(string text, out string? problem)
+    {
+        var map = Defaults();
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            int hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) line = line[..hash].Trim();
+            if (line.Length == 0) continue;
+            int eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0)
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"line {lineNo} is not 'action = keys'");
+                return null;
+            }
+            string action = line[..eq].Trim();
+            if (!map._bindings.ContainsKey(action))
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"line {lineNo} names an unknown action '{action}'");
+                return null;
+            }
+            var keys = new List<Key>();
+            foreach (var part in line[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!KeyNames.TryParse(part, out var key))
+                {
+                    problem = string.Create(CultureInfo.InvariantCulture, $"line {lineNo} names an unknown key '{part}'");
+                    return null;
+                }
+                keys.Add(key);
+            }
+            map.Set(action, keys.ToArray());
+        }
+        problem = null;
+        return map;
+    }
+
+    public string Serialize()
+    {
+        var sb = new StringBuilder();
+        sb.Append("# Keys and gamepad buttons for each action; separate several with commas.\n");
+        sb.Append("# Delete this file to get the defaults back.\n");
+        foreach (var a in _order)
+            sb.Append(a).Append(" = ").AppendJoin(", ", _bindings[a]).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>The player's map from the data folder. A missing file is written with the defaults so it can be
+    /// edited; a damaged one is left as it is for the player to mend, and the defaults apply with a warning.</summary>
+    public static KeyMap Load(string? dataDir, EngineLog log)
+    {
+        if (dataDir == null) return Defaults();
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                var d = Defaults();
+                Directory.CreateDirectory(dataDir);
+                File.WriteAllText(path, d.Serialize());
+                return d;
+            }
+            var map = Parse(File.ReadAllText(path), out var problem);
+            if (map != null) return map;
+            log.Warning($"Key file {path} is damaged ({problem}); using the default keys");
+            return Defaults();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Key file {path} could not be read ({ex.Message}); using the default keys");
+            return Defaults();
+        }
+    }
+}

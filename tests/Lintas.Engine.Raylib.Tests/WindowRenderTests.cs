@@ -1,0 +1,90 @@
+using Lintas.Engine;
+
+namespace Lintas.Engine.Raylib.Tests;
+
+[Collection("Window")]
+public sealed class WindowRenderTests
+{
+    private static readonly string OutDir = Path.Combine(Path.GetTempPath(), "lintas-render-tests");
+
+    private static string Shoot(string name, bool night, bool lampsOn, Action<RenderTestScene.Handles, DesktopHost>? tweak = null, bool ui = false, bool rain = false)
+    {
+        var data = Path.Combine(OutDir, "data-" + name);
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        var h = RenderTestScene.Register(engine, night, lampsOn, withUi: ui, rain: rain);
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Boot(RenderTestScene.Name);
+        tweak?.Invoke(h, host);
+        var path = Path.Combine(OutDir, name + ".png");
+        File.Delete(path);
+        Assert.Equal(0, host.RunForScreenshot(path, 0.1f));
+        Assert.True(File.Exists(path));
+        return path;
+    }
+
+    [SkippableFact]
+    public void Noon_sky_is_brighter_than_midnight_sky_and_the_scene_is_drawn()
+    {
+        Display.Require();
+        var noon = new Pixels(Shoot("noon", night: false, lampsOn: false, ui: true));
+        var night = new Pixels(Shoot("night", night: true, lampsOn: true, ui: true, rain: true));
+        Assert.Equal(1280, noon.Width);
+        Assert.Equal(720, noon.Height);
+        // Top band: sky.
+        float noonSky = noon.Luma(0.3f, 0.02f, 0.7f, 0.12f), nightSky = night.Luma(0.3f, 0.02f, 0.7f, 0.12f);
+        Assert.True(noonSky > 120f && noonSky > nightSky * 3f, $"noon sky {noonSky}, night sky {nightSky}");
+        // The bus body is red in daylight.
+        var (r, g, b) = noon.Mean(0.48f, 0.65f, 0.52f, 0.78f);
+        Assert.True(r > g * 1.5f && r > b * 1.5f, $"bus colour {r},{g},{b}");
+        // The billboard's own picture (its "_BaseMap"): magenta top half, cyan bottom half.
+        int magenta = noon.Count(255, 0, 255), cyan = noon.Count(0, 255, 255);
+        Assert.True(magenta > 300 && cyan > 300, $"picture pixels: magenta {magenta}, cyan {cyan}");
+    }
+
+    [SkippableFact]
+    public void Lit_head_lamps_brighten_the_road_ahead_and_the_high_beam_reaches_further()
+    {
+        Display.Require();
+        // Camera behind and above the bus: the road just ahead of it is in the lower middle of the picture.
+        var dark = new Pixels(Shoot("lamps-off", night: true, lampsOn: false));
+        var lit = new Pixels(Shoot("lamps-on", night: true, lampsOn: true));
+        var high = new Pixels(Shoot("lamps-high", night: true, lampsOn: true, (h, _) =>
+        {
+            foreach (var l in h.HeadLamps) { l.Range = 90f; l.Intensity = 4f; l.Transform.LocalRotation = MathUtil.Euler(-3f, 0, 0); }
+        }));
+        float near0 = dark.Luma(0.48f, 0.48f, 0.53f, 0.53f), near1 = lit.Luma(0.48f, 0.48f, 0.53f, 0.53f);
+        Assert.True(near1 > near0 + 15f, $"road ahead: off {near0}, on {near1}");
+        float far1 = lit.Luma(0.49f, 0.40f, 0.53f, 0.44f), far2 = high.Luma(0.49f, 0.40f, 0.53f, 0.44f);
+        Assert.True(far2 > far1 + 3f, $"far road: low beam {far1}, high beam {far2}");
+    }
+}
+
+[Collection("Window")]
+public sealed class WindowQualityTests
+{
+    [SkippableFact]
+    public void A_new_quality_level_changes_resolution_draw_distance_and_rain_on_the_next_frame()
+    {
+        Display.Require();
+        var data = Path.Combine(Path.GetTempPath(), "lintas-quality-test");
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        RenderTestScene.Register(engine, night: true, lampsOn: true, extraObjects: 600, rain: true);
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Boot(RenderTestScene.Name);
+
+        engine.Quality.SetLevel(0);
+        host.StepFrame(1f / 60f);
+        var low = host.LastStats;
+        var lowSize = host.SceneTargetSize;
+        engine.Quality.SetLevel(5);
+        host.StepFrame(1f / 60f);
+        var ultra = host.LastStats;
+        var ultraSize = host.SceneTargetSize;
+
+        Assert.Equal((640, 360), lowSize);
+        Assert.Equal((1920, 1080), ultraSize);
+        Assert.True(low.Drawn < ultra.Drawn, $"drawn: very low {low.Drawn}, ultra {ultra.Drawn}");
+        Assert.True(low.RainDrops < ultra.RainDrops);
+        Assert.Equal(2, ultra.Lights);
+    }
+}
