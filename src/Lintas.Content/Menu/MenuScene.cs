@@ -17,8 +17,12 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>Where the map sits on the canvas, in canvas units.</summary>
+    /// <summary>Where the map sits: centred at the top of the canvas, this far down, in canvas units.</summary>
     public static readonly Vector2 MapOrigin = new(0, 92);
+
+    // Map, roads, pins and both city lists share one rectangle, so they line up in any window shape.
+    private static GameObject MapRect(string name, Transform parent) =>
+        UiBuild.Group(name, parent, UiBuild.Top, MapOrigin, new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight));
 
     private static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.9f);
     private static readonly Color Green = new(0.15f, 0.62f, 0.32f, 1f);
@@ -248,15 +252,14 @@ public static class MenuScene
     private static Vector2 CityPos(int i)
     {
         var c = Cities.All[i];
-        return MapOrigin + IslandsMap.Project(c.Lon, c.Lat);
+        return IslandsMap.Project(c.Lon, c.Lat);
     }
 
     private static void BuildMapUi(Transform canvas, HomeMenu menu)
     {
         var view = UiBuild.FullGroup("MapView", canvas);
         menu.menuSltMap = view;
-        var mapSize = new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight);
-        var map = UiBuild.Group("Map", view.Transform, UiBuild.TopLeft, MapOrigin, mapSize);
+        var map = MapRect("Map", view.Transform);
         var islands = map.AddComponent<Image>();
         islands.Texture = IslandsMap.Texture;
         islands.RaycastTarget = false;
@@ -264,7 +267,7 @@ public static class MenuScene
         var departTex = IslandsMap.Marker("map departure", new Color(0.95f, 0.45f, 0.1f));
         menu.mapBtnSprites = [markerTex, departTex];
 
-        var roads = UiBuild.FullGroup("Roads", view.Transform);
+        var roads = MapRect("Roads", view.Transform);
         string[] groupNames = ["Sumatra", "Java", "Kalimantan", "Sulawesi", "Papua"];
         var groups = new Transform[5];
         for (int g = 0; g < 5; g++) groups[g] = UiBuild.FullGroup(groupNames[g], roads.Transform).Transform;
@@ -275,7 +278,7 @@ public static class MenuScene
                 for (int hi = lo + 1; hi <= last; hi++) RoadPiece(groups[group], HomeMenu.RoadPieceName(lo, hi)!, lo, hi);
         RoadPiece(groups[0], HomeMenu.RoadPieceName(5, 6)!, 5, 6);
 
-        var pins = UiBuild.FullGroup("Pins", view.Transform);
+        var pins = MapRect("Pins", view.Transform);
         menu.pinsPrt = pins.Transform;
         for (int i = 0; i < 32; i++)
         {
@@ -330,7 +333,7 @@ public static class MenuScene
         Btn("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "left");
 
         var body = UiBuild.FullGroup("Body", panel.Transform);
-        var area = UiBuild.Group("MapArea", body.Transform, UiBuild.TopLeft, MapOrigin, new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight));
+        var area = MapRect("MapArea", body.Transform);
         var list = UiBuild.FullGroup("Cities", area.Transform);
         foreach (var c in Cities.All)
         {
