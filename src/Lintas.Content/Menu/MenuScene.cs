@@ -240,6 +240,9 @@ public static class MenuScene
         rl.resetButton = reset;
         rl.busLivHome = menu.busesPrt!.GetChild(0).GameObject.GetComponent<BusLivHome>();
 
+        UiBuild.Text("KeysHint", view.Transform, "Arrows or d-pad: choose\nEnter or A: press\nEsc or B: back", 16, UiBuild.BottomLeft,
+            new Vector2(20, -24), new Vector2(220, 66), TextAnchor.LowerLeft, new Color(1, 1, 1, 0.75f)).Shadow = true;
+
         var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 140), new Vector2(520, 90), Red);
         
         UiBuild.Label("Text", notEnough.Transform, "Not enough money", 32, bold: true);
