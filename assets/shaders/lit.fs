@@ -44,7 +44,8 @@ void main()
         vec3 n = normalize(fragNormal);
         if (!gl_FrontFacing) n = -n;
         vec3 v = normalize(viewPos - fragPosition);
-        vec3 diffuse = ambient;
+        // Flat ambient, a little stronger from above so shapes still read where no sun shines.
+        vec3 diffuse = ambient * (0.8 + 0.2 * n.y);
         vec3 spec = vec3(0.0);
         float shininess = mix(4.0, 96.0, smoothness);
 

@@ -36,12 +36,21 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         int w = options.Width, h = options.Height;
         if (options.RememberWindowSize && _settings.Width > 0 && _settings.Height > 0) { w = _settings.Width; h = _settings.Height; }
 
-        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        var flags = Rl.ConfigFlags.AlwaysRunWindow;
-        if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
-        Rl.Raylib.SetConfigFlags(flags);
-        Rl.Raylib.InitWindow(w, h, options.Title);
-        if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+        if (Rl.Raylib.IsWindowReady())
+        {
+            // A window kept open by an earlier host in this process (window tests) is reused as it is.
+            Rl.Raylib.SetWindowSize(w, h);
+            Rl.Raylib.SetWindowTitle(options.Title);
+        }
+        else
+        {
+            Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+            var flags = Rl.ConfigFlags.AlwaysRunWindow;
+            if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
+            Rl.Raylib.SetConfigFlags(flags);
+            Rl.Raylib.InitWindow(w, h, options.Title);
+            if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+        }
         Rl.Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (back, pause); it quits only in the first scene, handled below.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
@@ -65,6 +74,16 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
         engine.App.UrlOpener ??= new DesktopUrlOpener(engine.Log);
         UpdateScreenSize();
+    }
+
+    /// <summary>Leaves the window open when a host is disposed, for the next host in this process. Opening and
+    /// closing a GL window many times in one process is where drivers are least reliable.</summary>
+    internal static bool KeepWindowOpen { get; set; }
+
+    /// <summary>Closes a window that <see cref="KeepWindowOpen"/> kept.</summary>
+    internal static void CloseKeptWindow()
+    {
+        if (Rl.Raylib.IsWindowReady()) Rl.Raylib.CloseWindow();
     }
 
     public GameEngine Engine { get; }
@@ -171,6 +190,27 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         Engine.Screen.Height = Math.Max(1, Rl.Raylib.GetScreenHeight());
     }
 
+    private readonly List<Rl.RenderTexture2D> _insetTargets = new();
+
+    /// <summary>Cameras with a part of the screen (the minimap) draw first into their own targets.</summary>
+    private void DrawInsets(Scene scene, List<Camera> insets, int w, int h, QualityProfile q, float time)
+    {
+        for (int i = 0; i < insets.Count; i++)
+        {
+            var v = insets[i].Viewport;
+            int iw = Math.Max(1, (int)(v.Width * w)), ih = Math.Max(1, (int)(v.Height * h));
+            if (i == _insetTargets.Count) _insetTargets.Add(Rl.Raylib.LoadRenderTexture(iw, ih));
+            else if (_insetTargets[i].Texture.Width != iw || _insetTargets[i].Texture.Height != ih)
+            {
+                Rl.Raylib.UnloadRenderTexture(_insetTargets[i]);
+                _insetTargets[i] = Rl.Raylib.LoadRenderTexture(iw, ih);
+            }
+            Rl.Raylib.BeginTextureMode(_insetTargets[i]);
+            _scene.Render(scene, iw, ih, q, time, insets[i]);
+            Rl.Raylib.EndTextureMode();
+        }
+    }
+
     private void EnsureSceneTarget(int sw, int sh)
     {
         if (_haveTargets && _sceneTarget.Texture.Width == sw && _sceneTarget.Texture.Height == sh) return;
@@ -192,6 +232,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
         if (scene != null) _scene.Collect(scene);
+        var insets = scene != null ? _scene.InsetCameras() : null;
+        if (insets != null) DrawInsets(scene!, insets, w, h, q, time);
 
         if (scaled)
         {
@@ -205,6 +247,14 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         if (scaled) Blit(_sceneTarget, w, h);
         else if (scene != null) _scene.Render(scene, w, h, q, time);
         else Rl.Raylib.ClearBackground(Rl.Color.Black);
+        if (insets != null)
+            for (int i = 0; i < insets.Count; i++)
+            {
+                var v = insets[i].Viewport;
+                var t = _insetTargets[i].Texture;
+                Rl.Raylib.DrawTexturePro(t, new Rl.Rectangle(0, 0, t.Width, -t.Height), new Rl.Rectangle(v.X * w, v.Y * h, t.Width, t.Height),
+                    System.Numerics.Vector2.Zero, 0, Rl.Color.White);
+            }
         if (scene != null) _ui.Render(scene);
         double t1 = NowMs;
         Rl.Image? shot = null;
@@ -281,9 +331,11 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             Rl.Raylib.UnloadRenderTexture(_sceneTarget);
             _haveTargets = false;
         }
+        foreach (var t in _insetTargets) Rl.Raylib.UnloadRenderTexture(t);
+        _insetTargets.Clear();
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
-        Rl.Raylib.CloseWindow();
+        if (!KeepWindowOpen) Rl.Raylib.CloseWindow();
     }
 }

@@ -32,7 +32,7 @@ internal static class PrimitiveGeometry
     public static Geometry Build(MeshShape shape, bool coarse = false) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => coarse ? Sphere(10, 6) : Sphere(18, 10),
+        MeshShape.Sphere => coarse ? Sphere(9, 6) : Sphere(16, 10),
         MeshShape.Cylinder => coarse ? Cylinder(8) : Cylinder(18),
         MeshShape.Capsule => coarse ? Capsule(8, 2) : Capsule(14, 4),
         MeshShape.Plane => Plane(),

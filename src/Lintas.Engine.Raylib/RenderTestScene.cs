@@ -52,9 +52,20 @@ internal static class RenderTestScene
         h.Sky.SetFloat("_Blend", night ? 1f : 0f);
         rs.Skybox = h.Sky;
 
-        var sunGo = new GameObject("sun");
+        var sunGo = new GameObject("sunlight");
         sunGo.Transform.Position = night ? new Vector3(-300, -200, -100) : new Vector3(200, 400, 150);
         sunGo.Transform.LookAt(Vector3.Zero);
+        // A sun disc with its glare low in view; the light itself stays high so the road reads at noon.
+        var ball = new GameObject("sun");
+        ball.Transform.Position = new Vector3(-380, 120, -560);
+        ball.Transform.LocalScale = new Vector3(30f);
+        var sunBall = ball.AddComponent<MeshRenderer>();
+        sunBall.Mesh = Mesh.Sphere;
+        sunBall.Material.Unlit = true;
+        sunBall.Material.Color = new Color(1f, 0.97f, 0.85f);
+        sunBall.CastShadows = false;
+        if (!night) ball.AddComponent<LensFlare>().Brightness = 0.8f;
+        else ball.SetActive(false);
         h.Sun = sunGo.AddComponent<Light>();
         h.Sun.Type = LightType.Directional;
         h.Sun.Intensity = night ? 0f : 1.0f;
@@ -144,6 +155,16 @@ internal static class RenderTestScene
 
         if (withUi)
         {
+            // The minimap: a top view over the bus in the top right corner.
+            var mapGo = new GameObject("minimap");
+            mapGo.Transform.Position = new Vector3(-1.8f, 60f, -5f);
+            mapGo.Transform.LocalRotation = MathUtil.Euler(-90f, 0, 0);
+            var map = mapGo.AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 25f;
+            map.Viewport = new Rect(0.78f, 0.04f, 0.2f, 0.3f);
+            map.Depth = 1;
+
             var canvasGo = new GameObject("canvas");
             canvasGo.AddComponent<Canvas>();
             canvasGo.AddComponent<RectTransform>();

@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TextMesh> _texts = new();
     private readonly List<RainEmitter> _rain = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _insets = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _shadowCasters = new();
     private readonly List<Light> _chosenLights = new();
@@ -156,12 +157,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws into the current target (screen or texture) of the given pixel size.</summary>
-    public void Render(Scene scene, int width, int height, QualityProfile q, float time)
+    /// <summary>Cameras that draw into a part of the screen (the minimap), lowest depth first.</summary>
+    public List<Camera> InsetCameras()
+    {
+        _insets.Clear();
+        foreach (var c in _cameras)
+            if ((c.Viewport.Width < 1f || c.Viewport.Height < 1f) && c.Viewport.Width > 0f && c.Viewport.Height > 0f) _insets.Add(c);
+        for (int i = 1; i < _insets.Count; i++)
+        {
+            var c = _insets[i];
+            int j = i - 1;
+            while (j >= 0 && _insets[j].Depth > c.Depth) { _insets[j + 1] = _insets[j]; j--; }
+            _insets[j + 1] = c;
+        }
+        return _insets;
+    }
+
+    /// <summary>Draws the scene as <paramref name="camera"/> sees it (the main camera when null); an inset view
+    /// (the minimap) skips the screen-space glare.</summary>
+    public void Render(Scene scene, int width, int height, QualityProfile q, float time, Camera? camera = null)
     {
         _frame++;
         Stats = default;
         var settings = scene.Render;
-        var cam = MainCamera();
+        bool inset = camera != null;
+        var cam = camera ?? MainCamera();
         var rc = ToRaylib(cam, out float near, out float far);
         _camPos = rc.Position;
         _camForward = Vector3.Normalize(rc.Target - rc.Position);
@@ -198,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.EnableDepthMask();
 
         Rl.Raylib.EndMode3D();
-        DrawFlares(rc, width, height);
+        if (!inset) DrawFlares(rc, width, height);
         ReleaseStaleTexts();
     }
 
@@ -316,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             if (r.Material.Transparent || r.Material.Color.A < 0.999f) _transparent.Add(item);
             // Round shapes far away (small on screen) use their coarse mesh.
-            else AddToBatch(r, world, radius < dist * 0.05f);
+            else AddToBatch(r, world, radius < dist * 0.07f);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
         _transparent.Sort(_backToFront);
@@ -607,7 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var g = sp + axis * (0.6f * i);
                 float gr = size * (0.18f + 0.1f * (i % 2));
-                Rl.Raylib.DrawCircleV(g, gr, ToRl(new Color(c.R * 0.6f, c.G * 0.7f, c.B, 0.12f * k)));
+                Rl.Raylib.DrawCircleGradient((int)g.X, (int)g.Y, gr, ToRl(new Color(c.R * 0.6f, c.G * 0.7f, c.B, 0.10f * k)), new Rl.Color(0, 0, 0, 0));
             }
         }
         Rl.Raylib.EndBlendMode();

@@ -36,6 +36,9 @@ public sealed class WindowRenderTests
         // The bus body is red in daylight.
         var (r, g, b) = noon.Mean(0.48f, 0.65f, 0.52f, 0.78f);
         Assert.True(r > g * 1.5f && r > b * 1.5f, $"bus colour {r},{g},{b}");
+        // The minimap's top view fills its corner with ground, not sky.
+        var (mr, mg, mb) = noon.Mean(0.80f, 0.06f, 0.96f, 0.32f);
+        Assert.True(mg > mb * 1.05f, $"minimap corner {mr},{mg},{mb}");
         // The billboard's own picture (its "_BaseMap"): magenta top half, cyan bottom half.
         int magenta = noon.Count(255, 0, 255), cyan = noon.Count(0, 255, 255);
         Assert.True(magenta > 300 && cyan > 300, $"picture pixels: magenta {magenta}, cyan {cyan}");
