@@ -65,17 +65,18 @@ public static class MenuMusic
             var c = chords[bar];
             bool minor = c.EndsWith('m');
             int root = Midi(c.TrimEnd('m') + "3");
-            int[] triad = [root, root + (minor ? 3 : 4), root + 7];
+            double[] triad = [Freq(root), Freq(root + (minor ? 3 : 4)), Freq(root + 7)];
+            double bassF = Freq(root - 12);
             int start = (int)(bar * 4 * beat * rate), len = (int)(4 * beat * rate);
             for (int i = 0; i < len && start + i < total; i++)
             {
                 double t = i / (double)rate;
                 float env = Math.Min(1f, (float)t / 0.3f) * Math.Min(1f, (float)(4 * beat - t) / 0.3f);
                 float pad = 0;
-                foreach (var m in triad) pad += SoundSynth.Osc(SoundSynth.Wave.Sine, Freq(m) * t);
+                foreach (var pf in triad) pad += SoundSynth.Osc(SoundSynth.Wave.Sine, pf * t);
                 double bt = t % beat;
                 float bassEnv = MathF.Exp(-(float)bt * 3f);
-                float bass = SoundSynth.Osc(SoundSynth.Wave.Triangle, Freq(root - 12) * t) * bassEnv;
+                float bass = SoundSynth.Osc(SoundSynth.Wave.Triangle, bassF * t) * bassEnv;
                 s[start + i] += pad * 0.05f * env + bass * 0.22f;
             }
         }
@@ -95,7 +96,7 @@ public static class MenuMusic
                 {
                     double t = i / (double)rate;
                     float env = Math.Min(1f, (float)t / 0.015f) * MathF.Exp(-(float)t * (p.Bell ? 2.2f : 0.9f)) * Math.Min(1f, (float)(dur - t) / 0.04f);
-                    double vib = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * t);
+                    double vib = 1 + 0.004 * SoundSynth.Osc(SoundSynth.Wave.Sine, 5.5 * t);
                     float v = SoundSynth.Osc(p.Lead, f * vib * t);
                     if (p.Bell) v = v * 0.7f + SoundSynth.Osc(SoundSynth.Wave.Sine, f * 2.76 * t) * 0.3f * MathF.Exp(-(float)t * 4f);
                     s[start + i] += v * env * 0.3f;

@@ -9,12 +9,22 @@ public static class SoundSynth
 
     public enum Wave { Sine, Triangle, Square, Saw }
 
+    private const int TableSize = 4096;
+    private static readonly float[] SineTable = MakeSine();
+
+    private static float[] MakeSine()
+    {
+        var t = new float[TableSize];
+        for (int i = 0; i < TableSize; i++) t[i] = (float)Math.Sin(i * 2 * Math.PI / TableSize);
+        return t;
+    }
+
     public static float Osc(Wave w, double phase)
     {
         double p = phase - Math.Floor(phase);
         return w switch
         {
-            Wave.Sine => (float)Math.Sin(p * 2 * Math.PI),
+            Wave.Sine => SineTable[(int)(p * TableSize) & (TableSize - 1)],
             Wave.Triangle => (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p),
             Wave.Square => p < 0.5 ? 0.7f : -0.7f,
             _ => (float)(2 * p - 1) * 0.8f,

@@ -30,10 +30,14 @@ public static class LiveryTextures
                 tex.SetPixel(x, y, new Color(c.R * shade, c.G * shade, c.B * shade, 1f));
             }
         }
+        // The name goes on the lower band, below the windows, in a colour that stands out from the band.
         const string name = "LINTAS NUSANTARA";
         int scale = 2;
-        PixelFont.Draw(tex, name, (Width - PixelFont.Width(name, scale)) / 2 + 1, 27, scale, new Color(d.Base.R * 0.45f, d.Base.G * 0.45f, d.Base.B * 0.45f, 1f));
-        PixelFont.Draw(tex, name, (Width - PixelFont.Width(name, scale)) / 2, 26, scale, d.Letters);
+        float lum = 0.3f * d.Band.R + 0.59f * d.Band.G + 0.11f * d.Band.B;
+        var letters = lum > 0.55f ? d.Base : d.Letters;
+        if (MathF.Abs(0.3f * letters.R + 0.59f * letters.G + 0.11f * letters.B - lum) < 0.25f) letters = lum > 0.55f ? new Color(0.1f, 0.1f, 0.12f, 1f) : Color.White;
+        int tx = (Width - PixelFont.Width(name, scale)) / 2, ty = (int)(Height * 0.8f);
+        PixelFont.Draw(tex, name, tx, ty, scale, letters);
         tex.Apply();
         return tex;
     }

@@ -17,8 +17,12 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>Where the map sits on the canvas, in canvas units.</summary>
+    /// <summary>Where the map sits: centred at the top of the canvas, this far down, in canvas units.</summary>
     public static readonly Vector2 MapOrigin = new(0, 92);
+
+    // Map, roads, pins and both city lists share one rectangle, so they line up in any window shape.
+    private static GameObject MapRect(string name, Transform parent) =>
+        UiBuild.Group(name, parent, UiBuild.Top, MapOrigin, new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight));
 
     private static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.9f);
     private static readonly Color Green = new(0.15f, 0.62f, 0.32f, 1f);
@@ -71,6 +75,23 @@ public static class MenuScene
         nav.focusRing = ring.GetComponent<RectTransform>();
     }
 
+    // A button whose icon sits at its left beside the label; the backend draws an image's own icon across the
+    // whole button, which would run over the text.
+    private static Button Btn(string name, Transform parent, string? label, Vector2 anchor, Vector2 position, Vector2 size,
+        Color? color = null, float fontSize = 26f, string? icon = null)
+    {
+        if (label == null || icon == null) return UiBuild.Button(name, parent, label, anchor, position, size, color, fontSize, icon);
+        var b = UiBuild.Button(name, parent, label, anchor, position, size, color, fontSize);
+        float side = size.Y * 0.7f;
+        b.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.Stretch(side + 12, 4, 10, 4);
+        var pic = UiBuild.Group("Icon", b.Transform, UiBuild.Left, new Vector2(10, 0), new Vector2(side, side)).AddComponent<Image>();
+        pic.Color = Color.Clear;
+        pic.Icon = icon;
+        pic.IconColor = Color.White;
+        pic.RaycastTarget = false;
+        return b;
+    }
+
     private static void Border(Transform ring, string name, Vector2 a0, Vector2 a1, Color c)
     {
         var go = new GameObject(name, ring);
@@ -78,7 +99,7 @@ public static class MenuScene
         rt.AnchorMin = a0;
         rt.AnchorMax = a1;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(a0.X == a1.X ? 4 : 8, a0.Y == a1.Y ? 4 : 8);
+        rt.SizeDelta = new Vector2(a0.X == a1.X ? 6 : 12, a0.Y == a1.Y ? 6 : 12);
         var img = go.AddComponent<Image>();
         img.Color = c;
         img.RaycastTarget = false;
@@ -148,8 +169,9 @@ public static class MenuScene
         var mc = camMap.AddComponent<Camera>();
         mc.Background = new Color(0.05f, 0.22f, 0.42f, 1f);
         mc.Orthographic = true;
-        camMap.Transform.Position = new Vector3(0, 200, 0);
-        camMap.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        // The map itself is drawn on the screen; this camera looks down into empty space below the garage.
+        camMap.Transform.Position = new Vector3(0, -100, 0);
+        camMap.Transform.LookAt(new Vector3(0, -200, 0), -Vector3.UnitZ);
         camMap.SetActive(false);
         menu.camMap = camMap;
     }
@@ -160,21 +182,24 @@ public static class MenuScene
     {
         var bar = UiBuild.Panel("TopBar", canvas, UiBuild.Top, new Vector2(0, 8), new Vector2(1264, 76), Dark);
         var money = UiBuild.Panel("Money", bar.Transform, UiBuild.Left, new Vector2(10, 0), new Vector2(250, 56), new Color(0, 0, 0, 0.35f));
-        money.Icon = "coin";
-        money.IconColor = Gold;
-        menu.currentMoneyT = UiBuild.Label("CurrentMoney", money.Transform, "Rp. 0", 28, TextAnchor.MiddleRight, Gold, bold: true);
+        var coin = UiBuild.Group("Coin", money.Transform, UiBuild.Left, new Vector2(8, 0), new Vector2(40, 40)).AddComponent<Image>();
+        coin.Color = Color.Clear;
+        coin.Icon = "coin";
+        coin.IconColor = Gold;
+        coin.RaycastTarget = false;
+        menu.currentMoneyT = UiBuild.Text("CurrentMoney", money.Transform, "Rp. 0", 28, UiBuild.Right, new Vector2(-12, 0), new Vector2(190, 50), TextAnchor.MiddleRight, Gold, bold: true);
         UiBuild.Text("GameName", bar.Transform, "", 40, UiBuild.Center, new Vector2(-60, 0), new Vector2(520, 60), bold: true);
 
-        var gift = UiBuild.Button("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "gift");
+        var gift = Btn("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "video");
         menu.giftBtn = gift;
         var links = UiBuild.Group("LinkButtons", bar.Transform, UiBuild.Right, new Vector2(-10, 0), new Vector2(280, 60));
         menu.botBtnsPrt = links.Transform;
-        string[] icons = ["star", "video", "camera", "shield"];
+        string[] icons = ["check", "video", "camera", "lock"];
         string[] names = ["Rate", "YouTube", "Instagram", "Privacy"];
         for (int i = 0; i < 4; i++)
         {
-            var b = UiBuild.Button(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, 0), new Vector2(60, 56), Grey, icon: icons[i]);
-            UiBuild.Text("Hint", b.Transform, names[i], 11, UiBuild.Bottom, new Vector2(0, -2), new Vector2(70, 14));
+            var b = Btn(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icon: icons[i]);
+            UiBuild.Text("Hint", b.Transform, names[i], 12, UiBuild.Bottom, new Vector2(0, 16), new Vector2(70, 14));
         }
     }
 
@@ -184,35 +209,42 @@ public static class MenuScene
     {
         var view = UiBuild.FullGroup("GarageView", canvas);
         menu.menuSltBus = view;
-        var info = UiBuild.Panel("BusInfo", view.Transform, UiBuild.TopLeft, new Vector2(16, 100), new Vector2(330, 120), Dark);
-        menu.busNameT = UiBuild.Text("BusName", info.Transform, "Bus 1", 40, UiBuild.Top, new Vector2(0, 8), new Vector2(300, 56), bold: true);
-        menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 64), new Vector2(300, 44), color: Gold, bold: true);
+        var info = UiBuild.Panel("BusInfo", view.Transform, UiBuild.TopLeft, new Vector2(16, 100), new Vector2(330, 146), Dark);
+        menu.busNameT = UiBuild.Text("BusName", info.Transform, "Bus 1", 40, UiBuild.Top, new Vector2(0, 6), new Vector2(300, 52), bold: true);
+        var kind = UiBuild.Text("BusKind", info.Transform, "", 22, UiBuild.Top, new Vector2(0, 56), new Vector2(300, 32), color: new Color(0.8f, 0.84f, 0.9f, 1f));
+        var title = info.GameObject.AddComponent<GarageBusTitle>();
+        title.text = kind;
+        title.names = [.. Enumerable.Range(0, BusCatalog.Count).Select(BusCatalog.NameOf)];
+        menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 92), new Vector2(300, 44), color: Gold, bold: true);
 
         var prevNext = UiBuild.FullGroup("PrevNextBus", view.Transform);
         menu.prevNextPrt = prevNext;
-        UiBuild.Button("PrevBus", prevNext.Transform, null, UiBuild.Left, new Vector2(20, 0), new Vector2(80, 120), Dark, icon: "chevron-left");
-        UiBuild.Button("NextBus", prevNext.Transform, null, UiBuild.Right, new Vector2(-20, 0), new Vector2(80, 120), Dark, icon: "chevron-right");
+        Btn("PrevBus", prevNext.Transform, null, UiBuild.Left, new Vector2(20, 0), new Vector2(80, 120), Dark, icon: "left");
+        Btn("NextBus", prevNext.Transform, null, UiBuild.Right, new Vector2(-20, 0), new Vector2(80, 120), Dark, icon: "right");
 
         var owner = UiBuild.Group("OwnerButtons", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(760, 90));
         menu.botBusOptBtns = owner;
-        UiBuild.Button("PrevLivery", owner.Transform, "Livery", UiBuild.Left, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "chevron-left");
-        UiBuild.Button("Play", owner.Transform, "Drive", UiBuild.Center, Vector2.Zero, new Vector2(260, 90), Green, 34, icon: "play");
-        UiBuild.Button("NextLivery", owner.Transform, "Livery", UiBuild.Right, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "chevron-right");
+        Btn("PrevLivery", owner.Transform, "Livery", UiBuild.Left, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "left");
+        Btn("Play", owner.Transform, "Drive", UiBuild.Center, Vector2.Zero, new Vector2(260, 90), Green, 34, icon: "play");
+        Btn("NextLivery", owner.Transform, "Livery", UiBuild.Right, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "right");
 
         var buy = UiBuild.Group("BuyButton", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(300, 90));
         menu.buyBtnPrnt = buy;
-        UiBuild.Button("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "cart");
+        Btn("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "coin");
 
         var own = UiBuild.Group("OwnLivery", view.Transform, UiBuild.BottomRight, new Vector2(-16, -130), new Vector2(250, 130));
-        var pick = UiBuild.Button("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "image");
-        var reset = UiBuild.Button("ResetPicture", own.Transform, "Built-in paint", UiBuild.Bottom, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "undo");
+        var pick = Btn("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "camera");
+        var reset = Btn("ResetPicture", own.Transform, "Built-in paint", UiBuild.Bottom, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "back");
         view.AddComponent<OpenFileScript>().openFileButton = pick;
         var rl = view.AddComponent<ResetLivery>();
         rl.resetButton = reset;
         rl.busLivHome = menu.busesPrt!.GetChild(0).GameObject.GetComponent<BusLivHome>();
 
+        UiBuild.Text("KeysHint", view.Transform, "Arrows or d-pad: choose\nEnter or A: press\nEsc or B: back", 16, UiBuild.BottomLeft,
+            new Vector2(20, -24), new Vector2(220, 66), TextAnchor.LowerLeft, new Color(1, 1, 1, 0.75f)).Shadow = true;
+
         var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 140), new Vector2(520, 90), Red);
-        notEnough.Icon = "warning";
+        
         UiBuild.Label("Text", notEnough.Transform, "Not enough money", 32, bold: true);
         notEnough.GameObject.SetActive(false);
         menu.notEnough = notEnough.GameObject;
@@ -223,15 +255,14 @@ public static class MenuScene
     private static Vector2 CityPos(int i)
     {
         var c = Cities.All[i];
-        return MapOrigin + IslandsMap.Project(c.Lon, c.Lat);
+        return IslandsMap.Project(c.Lon, c.Lat);
     }
 
     private static void BuildMapUi(Transform canvas, HomeMenu menu)
     {
         var view = UiBuild.FullGroup("MapView", canvas);
         menu.menuSltMap = view;
-        var mapSize = new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight);
-        var map = UiBuild.Group("Map", view.Transform, UiBuild.TopLeft, MapOrigin, mapSize);
+        var map = MapRect("Map", view.Transform);
         var islands = map.AddComponent<Image>();
         islands.Texture = IslandsMap.Texture;
         islands.RaycastTarget = false;
@@ -239,7 +270,7 @@ public static class MenuScene
         var departTex = IslandsMap.Marker("map departure", new Color(0.95f, 0.45f, 0.1f));
         menu.mapBtnSprites = [markerTex, departTex];
 
-        var roads = UiBuild.FullGroup("Roads", view.Transform);
+        var roads = MapRect("Roads", view.Transform);
         string[] groupNames = ["Sumatra", "Java", "Kalimantan", "Sulawesi", "Papua"];
         var groups = new Transform[5];
         for (int g = 0; g < 5; g++) groups[g] = UiBuild.FullGroup(groupNames[g], roads.Transform).Transform;
@@ -250,14 +281,16 @@ public static class MenuScene
                 for (int hi = lo + 1; hi <= last; hi++) RoadPiece(groups[group], HomeMenu.RoadPieceName(lo, hi)!, lo, hi);
         RoadPiece(groups[0], HomeMenu.RoadPieceName(5, 6)!, 5, 6);
 
-        var pins = UiBuild.FullGroup("Pins", view.Transform);
+        var pins = MapRect("Pins", view.Transform);
         menu.pinsPrt = pins.Transform;
         for (int i = 0; i < 32; i++)
         {
-            var pin = UiBuild.Panel("Pin" + i, pins.Transform, UiBuild.TopLeft, CityPos(i) - new Vector2(13, 38), new Vector2(26, 34), Red, ImageShape.Rounded);
-            pin.Icon = "pin";
-            pin.CornerRadius = 13;
+            var pin = UiBuild.Panel("Pin" + i, pins.Transform, UiBuild.TopLeft, CityPos(i) - new Vector2(12, 36), new Vector2(24, 24), Red, ImageShape.Circle);
             pin.RaycastTarget = false;
+            var stem = UiBuild.Panel("Stem", pin.Transform, UiBuild.Bottom, new Vector2(0, 12), new Vector2(4, 14), Red, ImageShape.Rectangle);
+            stem.RaycastTarget = false;
+            var eye = UiBuild.Panel("Eye", pin.Transform, UiBuild.Center, Vector2.Zero, new Vector2(9, 9), Color.White, ImageShape.Circle);
+            eye.RaycastTarget = false;
             pin.GameObject.SetActive(false);
         }
 
@@ -273,8 +306,8 @@ public static class MenuScene
         UiBuild.Text("IncomeLabel", okInfo.Transform, "Income", 20, UiBuild.TopLeft, new Vector2(10, 72), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.potIncomeTxt = UiBuild.Text("PotentialIncome", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 72), new Vector2(430, 34), TextAnchor.MiddleLeft, Gold, bold: true);
         var okButtons = UiBuild.Group("Buttons", ok.Transform, UiBuild.Bottom, new Vector2(0, -12), new Vector2(540, 62));
-        UiBuild.Button("Confirm", okButtons.Transform, "Confirm route", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
-        UiBuild.Button("Close", okButtons.Transform, "Change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "chevron-left");
+        Btn("Confirm", okButtons.Transform, "Confirm route", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
+        Btn("Close", okButtons.Transform, "Change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "left");
         ok.GameObject.SetActive(false);
         menu.panelOkpath = ok.GameObject;
     }
@@ -300,10 +333,10 @@ public static class MenuScene
         var head = UiBuild.Panel("Header", panel.Transform, UiBuild.BottomLeft, new Vector2(16, -12), new Vector2(760, 96), Dark);
         UiBuild.Text("Title", head.Transform, title, 30, UiBuild.TopLeft, new Vector2(16, 8), new Vector2(480, 44), TextAnchor.MiddleLeft, bold: true);
         UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
-        UiBuild.Button("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "chevron-left");
+        Btn("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "left");
 
         var body = UiBuild.FullGroup("Body", panel.Transform);
-        var area = UiBuild.Group("MapArea", body.Transform, UiBuild.TopLeft, MapOrigin, new Vector2(IslandsMap.PixelWidth, IslandsMap.PixelHeight));
+        var area = MapRect("MapArea", body.Transform);
         var list = UiBuild.FullGroup("Cities", area.Transform);
         foreach (var c in Cities.All)
         {
@@ -324,7 +357,9 @@ public static class MenuScene
                 Cities.LabelSide.Above => (new Vector2(8 - lw / 2, -22), TextAnchor.MiddleCenter),
                 Cities.LabelSide.Below => (new Vector2(8 - lw / 2, 22), TextAnchor.MiddleCenter),
                 Cities.LabelSide.AboveFar => (new Vector2(8 - lw / 2, -40), TextAnchor.MiddleCenter),
-                _ => (new Vector2(8 - lw / 2, 40), TextAnchor.MiddleCenter),
+                Cities.LabelSide.BelowFar => (new Vector2(8 - lw / 2, 40), TextAnchor.MiddleCenter),
+                Cities.LabelSide.AboveFarther => (new Vector2(8 - lw / 2, -58), TextAnchor.MiddleCenter),
+                _ => (new Vector2(8 - lw / 2, 58), TextAnchor.MiddleCenter),
             };
             var label = UiBuild.Text("Label", go.Transform, c.Name, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
             label.Shadow = true;
@@ -338,11 +373,11 @@ public static class MenuScene
 
     private static readonly (string page, string title, string[] labels, string[] icons)[] Pages =
     [
-        ("PanelGraphics", "Graphics quality", ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], ["quality", "quality", "quality", "quality", "quality", "quality"]),
-        ("PanelControls", "Driving controls", ["Steering wheel", "Touch buttons", "Tilt"], ["steering", "buttons", "tilt"]),
-        ("PanelTraffic", "Traffic", ["Light traffic", "Busy roads", "Rush hour"], ["car", "car", "car"]),
+        ("PanelGraphics", "Graphics quality", [.. QualitySettings.LevelNames], ["quality0", "quality1", "quality2", "quality3", "quality4", "quality5"]),
+        ("PanelControls", "Driving controls", ["Steering wheel", "Touch buttons", "Tilt"], ["wheel", "buttons", "tilt"]),
+        ("PanelTraffic", "Traffic", ["Light traffic", "Busy roads", "Rush hour"], ["cars1", "cars2", "cars3"]),
         ("PanelTime", "Time of day", ["Day and night", "Always midday", "Always midnight"], ["cycle", "sun", "moon"]),
-        ("PanelRain", "Weather", ["Random rain", "Always rain", "Never rain"], ["random", "rain", "sun"]),
+        ("PanelRain", "Weather", ["Random rain", "Always rain", "Never rain"], ["random", "rain", "norain"]),
     ];
 
     private static void BuildSettingsUi(Transform canvas, HomeMenu menu)
@@ -363,8 +398,18 @@ public static class MenuScene
             float total = n * w + (n - 1) * gap;
             for (int i = 0; i < n; i++)
             {
-                var b = UiBuild.Button("Option" + i, opts.Transform, null, UiBuild.Left, new Vector2((1040 - total) / 2 + i * (w + gap), 0), new Vector2(w, 180), UiBuild.ButtonColor, icon: icons[i]);
+                var b = Btn("Option" + i, opts.Transform, null, UiBuild.Left, new Vector2((1040 - total) / 2 + i * (w + gap), 0), new Vector2(w, 180), UiBuild.ButtonColor);
+                var pic = UiBuild.Group("Icon", b.Transform, UiBuild.Top, new Vector2(0, 18), new Vector2(96, 96)).AddComponent<Image>();
+                pic.Texture = MenuIcons.Get(icons[i]);
+                pic.RaycastTarget = false;
                 UiBuild.Text("Label", b.Transform, labels[i], 24, UiBuild.Bottom, new Vector2(0, -10), new Vector2(w - 10, 40), bold: true);
+                var badge = UiBuild.Panel("Chosen", b.Transform, UiBuild.TopRight, new Vector2(-8, 8), new Vector2(40, 40), Green, ImageShape.Circle);
+                badge.Icon = "check";
+                badge.RaycastTarget = false;
+                badge.GameObject.SetActive(false);
+                var mark = b.GameObject.AddComponent<OptionMark>();
+                mark.button = b;
+                mark.mark = badge.GameObject;
             }
             parents[p] = opts.Transform;
             pages[p] = page.GameObject;
@@ -374,8 +419,8 @@ public static class MenuScene
         (menu.grphOptBtnPrt, menu.ctrlOptBtnsPrt, menu.trfcOptBtnPrt, menu.timeOptBtnPrt, menu.rainOptBtnPrt) = (parents[0], parents[1], parents[2], parents[3], parents[4]);
 
         var bottom = UiBuild.Group("PageButtons", view.Transform, UiBuild.Bottom, new Vector2(0, -30), new Vector2(1080, 80));
-        UiBuild.Button("Back", bottom.Transform, "Back", UiBuild.Left, Vector2.Zero, new Vector2(240, 76), Grey, 28, icon: "chevron-left");
-        UiBuild.Button("Next", bottom.Transform, "Next", UiBuild.Right, Vector2.Zero, new Vector2(240, 76), Green, 28, icon: "chevron-right");
+        Btn("Back", bottom.Transform, "Back", UiBuild.Left, Vector2.Zero, new Vector2(240, 76), Grey, 28, icon: "left");
+        Btn("Next", bottom.Transform, "Next", UiBuild.Right, Vector2.Zero, new Vector2(240, 76), Green, 28, icon: "right");
         menu.botButtonStgs = bottom.Transform;
     }
 
@@ -386,17 +431,16 @@ public static class MenuScene
         var gift = UiBuild.FullPanel("GiftDialog", canvas, new Color(0, 0, 0, 0.55f));
         var card = UiBuild.Panel("Card", gift.Transform, UiBuild.Center, Vector2.Zero, new Vector2(560, 320), Dark);
         UiBuild.Text("Message", card.Transform, "", 34, UiBuild.Top, new Vector2(0, 30), new Vector2(500, 140), bold: true);
-        UiBuild.Button("Close", card.Transform, "Not now", UiBuild.BottomLeft, new Vector2(30, -30), new Vector2(220, 70), Grey, 26, icon: "close");
-        UiBuild.Button("Watch", card.Transform, "Watch", UiBuild.BottomRight, new Vector2(-30, -30), new Vector2(220, 70), Green, 26, icon: "video");
+        Btn("Close", card.Transform, "Not now", UiBuild.BottomLeft, new Vector2(30, -30), new Vector2(220, 70), Grey, 26, icon: "close");
+        Btn("Watch", card.Transform, "Watch", UiBuild.BottomRight, new Vector2(-30, -30), new Vector2(220, 70), Green, 26, icon: "video");
         gift.GameObject.SetActive(false);
         menu.giftConDial = gift.GameObject;
 
         var conn = UiBuild.FullPanel("NoConnection", canvas, new Color(0, 0, 0, 0.6f));
         var cc = UiBuild.Panel("Card", conn.Transform, UiBuild.Center, Vector2.Zero, new Vector2(620, 300), Dark);
-        cc.Icon = "offline";
-        UiBuild.Text("Title", cc.Transform, "No internet connection", 36, UiBuild.Top, new Vector2(0, 30), new Vector2(560, 56), bold: true);
+                UiBuild.Text("Title", cc.Transform, "No internet connection", 36, UiBuild.Top, new Vector2(0, 30), new Vector2(560, 56), bold: true);
         UiBuild.Text("Body", cc.Transform, "Connect to the internet, then try again.", 24, UiBuild.Top, new Vector2(0, 96), new Vector2(560, 60));
-        menu.connectionBtn = UiBuild.Button("TryAgain", cc.Transform, "Try again", UiBuild.Bottom, new Vector2(0, -30), new Vector2(260, 72), UiBuild.ButtonColor, 28, icon: "refresh");
+        menu.connectionBtn = Btn("TryAgain", cc.Transform, "Try again", UiBuild.Bottom, new Vector2(0, -30), new Vector2(260, 72), UiBuild.ButtonColor, 28, icon: "next");
         conn.GameObject.SetActive(false);
         menu.connection = conn.GameObject;
 

@@ -408,6 +408,7 @@ public sealed class HomeMenu : Component
 
     public void SelectFrom(int no)
     {
+        if ((uint)no >= CityCount) return;
         fromCityNo = no;
         Prefs.SetInt(PrefKeys.SelectedFrom, no);
         Prefs.SetString(PrefKeys.SelectedFromName, LabelOf(fromCities[no]));
@@ -442,6 +443,7 @@ public sealed class HomeMenu : Component
 
     public void SelectTo(int no)
     {
+        if ((uint)no >= CityCount) return;
         toCityNo = no;
         Prefs.SetInt(PrefKeys.SelectedTo, no);
         Prefs.SetString(PrefKeys.SelectedToName, LabelOf(toCities[no]));

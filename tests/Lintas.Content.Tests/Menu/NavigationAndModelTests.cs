@@ -99,7 +99,15 @@ public class NavigationAndModelTests
         var music = f.Host.Scene!.Find("Busses")!.GetComponent<AudioSource>()!;
         Assert.Same(music, f.Menu.musicPly);
         Assert.True(f.Menu.musics.Length >= 3);
-        Assert.All(f.Menu.musics, c => Assert.True(c.Length > 10));
+        Assert.All(f.Menu.musics, c =>
+        {
+            Assert.True(c.Length > 10);
+            // Audible but not crushed against the limits.
+            double rms = Math.Sqrt(c.Samples.Average(v => (double)v * v));
+            Assert.InRange(rms, 0.03, 0.5);
+            Assert.True(c.Samples.Count(v => Math.Abs(v) >= 0.999f) < c.Samples.Length / 1000);
+        });
+        Assert.Equal(f.Menu.musics.Length, f.Menu.musics.Select(c => c.Name).Distinct().Count());
         Assert.False(music.IsPlaying);
         f.Host.RunSeconds(0.25f);
         Assert.True(music.IsPlaying);
@@ -121,5 +129,44 @@ public class NavigationAndModelTests
         Assert.Equal("https://play.google.com/store/apps/details?id=" + f.Host.Engine.App.Identifier, opened[0]);
         Assert.Equal(4, opened.Count);
         Assert.All(opened, u => Assert.StartsWith("https://", u, StringComparison.Ordinal));
+    }
+}
+
+public class MenuSteadyStateTests
+{
+    private static long BytesPerFrame(MenuFixture f)
+    {
+        f.Host.RunFrames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunFrames(120);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+    }
+
+    // What the menu's own components add to a frame, measured against the same scene with them switched off;
+    // the engine and the platform stand-ins have their own small costs that are not the menu's.
+    private static long MenuShare(MenuFixture f)
+    {
+        long on = BytesPerFrame(f);
+        var mine = f.Host.Scene!.FindObjectsOfType<Lintas.Engine.Component>(true)
+            .Where(c => c.GetType().Namespace!.StartsWith("Lintas.Game", StringComparison.Ordinal) && c.Enabled).ToList();
+        foreach (var c in mine) c.Enabled = false;
+        long off = BytesPerFrame(f);
+        foreach (var c in mine) c.Enabled = true;
+        return on - off;
+    }
+
+    [Fact]
+    public void Menu_frames_allocate_nothing_once_warm()
+    {
+        using var f = new MenuFixture();
+        f.Host.RunSeconds(1);
+        { long share = MenuShare(f); Assert.True(share < 16, "garage: " + share + " bytes a frame"); }
+        var m = f.Menu;
+        f.Click(m.playBtn);
+        f.Click(m.fromCities[6]);
+        { long share = MenuShare(f); Assert.True(share < 16, "map: " + share + " bytes a frame"); }
+        f.Click(m.toCities[9]);
+        f.Click(m.confirmPathBtn);
+        { long share = MenuShare(f); Assert.True(share < 16, "settings: " + share + " bytes a frame"); }
     }
 }
