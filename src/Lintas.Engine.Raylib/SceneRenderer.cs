@@ -464,18 +464,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = it.Renderer;
             if (r.Mesh.Shape is MeshShape.Plane or MeshShape.Quad) continue;
             var t = r.Transform;
-            var sc = t.LossyScale;
-            var ext = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f * sc;
-            var p = t.Position;
-            float bottom = p.Y - MathF.Abs(ext.Y);
+            var root = t.Root;
+            var m = it.World;
+            var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
+            var centre = Vector3.Transform((r.Mesh.BoundsMax + r.Mesh.BoundsMin) * 0.5f, m);
+            // The oriented box's reach along a world direction (its support), so turned parts (wheels) measure right.
+            float Reach(Vector3 d) => MathF.Abs(m.M11 * d.X + m.M12 * d.Y + m.M13 * d.Z) * e.X
+                + MathF.Abs(m.M21 * d.X + m.M22 * d.Y + m.M23 * d.Z) * e.Y
+                + MathF.Abs(m.M31 * d.X + m.M32 * d.Y + m.M33 * d.Z) * e.Z;
+            float bottom = centre.Y - Reach(Vector3.UnitY);
             // Only parts that stand on the ground leave a blob: a lone object, or a part whose bottom is level
             // with its root's pivot (a bus body, wheels), never a window or a sign up in the air.
-            var root = t.Root;
             if (root != t && MathF.Abs(bottom - root.Position.Y) > 0.6f) continue;
             float ground = root != t ? root.Position.Y : bottom;
-            float rx = MathF.Abs(ext.X) * 1.25f, rz = MathF.Abs(ext.Z) * 1.15f;
+            // Blobs follow the heading of the whole vehicle.
+            var right = root.Right; right.Y = 0;
+            var fwd = root.Forward; fwd.Y = 0;
+            if (right.LengthSquared() < 1e-6f || fwd.LengthSquared() < 1e-6f) { right = Vector3.UnitX; fwd = -Vector3.UnitZ; }
+            right = Vector3.Normalize(right); fwd = Vector3.Normalize(fwd);
+            float rx = Reach(right) * 1.2f, rz = Reach(fwd) * 1.1f;
             var c = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(255 * sunK));
-            DrawGroundEllipse(new Vector3(p.X, ground + 0.03f, p.Z), t.Right, t.Forward, rx, rz, c);
+            DrawGroundEllipse(new Vector3(centre.X, ground + 0.03f, centre.Z), right, fwd, rx, rz, c);
         }
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
