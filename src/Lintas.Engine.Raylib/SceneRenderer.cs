@@ -452,6 +452,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The cheap shadow: a soft dark disc on the ground under each nearby caster, darker in sunlight.</summary>
+    private Matrix4x4[] _blobs = new Matrix4x4[64];
+    private int _blobCount;
+
+    /// <summary>A unit disc in XZ, opaque black at the centre and clear at the rim.</summary>
+    private static readonly Mesh BlobDisc = MakeDisc(12);
+
+    private static Mesh MakeDisc(int seg)
+    {
+        var v = new Vector3[seg + 1];
+        var col = new Color[seg + 1];
+        var idx = new int[seg * 3];
+        v[0] = Vector3.Zero;
+        col[0] = new Color(0, 0, 0, 1);
+        for (int i = 0; i < seg; i++)
+        {
+            float a = i * MathF.Tau / seg;
+            v[i + 1] = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
+            col[i + 1] = new Color(0, 0, 0, 0);
+            idx[i * 3] = 0; idx[i * 3 + 1] = i + 1; idx[i * 3 + 2] = i + 1 == seg ? 1 : i + 2;
+        }
+        var n = new Vector3[seg + 1];
+        Array.Fill(n, Vector3.UnitY);
+        return new Mesh("blob", v, idx, normals: n, colors: col);
+    }
+
     private void DrawBlobShadows(RenderSettings s)
     {
         if (_shadowCasters.Count == 0) return;
@@ -483,32 +508,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (right.LengthSquared() < 1e-6f || fwd.LengthSquared() < 1e-6f) { right = Vector3.UnitX; fwd = -Vector3.UnitZ; }
             right = Vector3.Normalize(right); fwd = Vector3.Normalize(fwd);
             float rx = Reach(right) * 1.2f, rz = Reach(fwd) * 1.1f;
-            var c = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(255 * sunK));
-            DrawGroundEllipse(new Vector3(centre.X, ground + 0.03f, centre.Z), right, fwd, rx, rz, c);
+            if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
+            var up = Vector3.UnitY;
+            var b = new Matrix4x4(
+                right.X * rx, right.Y * rx, right.Z * rx, 0,
+                up.X, up.Y, up.Z, 0,
+                -fwd.X * rz, -fwd.Y * rz, -fwd.Z * rz, 0,
+                centre.X, ground + 0.03f, centre.Z, 0);
+            _blobs[_blobCount++] = Matrix4x4.Transpose(b);
         }
+        // One instanced draw for every blob: a disc whose vertex alpha fades to its rim, tinted by the sun's strength.
+        if (_blobCount > 0 && _gpu.TryGetMesh(BlobDisc, out var disc))
+        {
+            _instanced.SetDraw(Color.Black, true, 0f);
+            _instanced.Material.Maps[0].Color = new Rl.Color((byte)255, (byte)255, (byte)255, (byte)(255 * sunK));
+            _instanced.Material.Maps[0].Texture = _gpu.White;
+            Rl.Raylib.DrawMeshInstanced(disc, _instanced.Material, _blobs, _blobCount);
+            _instanced.Material.Maps[0].Color = Rl.Color.White;
+        }
+        _blobCount = 0;
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
-    }
-
-    private static void DrawGroundEllipse(Vector3 c, Vector3 right, Vector3 fwd, float rx, float rz, Rl.Color color)
-    {
-        right.Y = 0; fwd.Y = 0;
-        if (right.LengthSquared() < 1e-6f) right = Vector3.UnitX;
-        if (fwd.LengthSquared() < 1e-6f) fwd = -Vector3.UnitZ;
-        right = Vector3.Normalize(right); fwd = Vector3.Normalize(fwd);
-        const int seg = 16;
-        var edge = color with { A = 0 };
-        Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
-        for (int i = 0; i < seg; i++)
-        {
-            float a0 = i * MathF.Tau / seg, a1 = (i + 1) * MathF.Tau / seg;
-            var p0 = c + right * (MathF.Cos(a0) * rx) + fwd * (MathF.Sin(a0) * rz);
-            var p1 = c + right * (MathF.Cos(a1) * rx) + fwd * (MathF.Sin(a1) * rz);
-            Rl.Rlgl.Color4ub(color.R, color.G, color.B, color.A); Rl.Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rl.Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A); Rl.Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
-            Rl.Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
-        }
-        Rl.Rlgl.End();
     }
 
     private void DrawLines(Rl.Camera3D rc)
