@@ -17,6 +17,7 @@ internal sealed class UiRenderer
     private readonly List<Button> _shortcutButtons = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _staleLayouts = new();
+    private readonly Dictionary<Key, string> _hints = new();
     private int _frame;
 
     private sealed class TextLayout
@@ -155,7 +156,7 @@ internal sealed class UiRenderer
         var rt = b.GameObject.GetComponent<RectTransform>();
         if (rt == null) return;
         var r = rt.CanvasRect.Scaled(k);
-        string name = KeyNames.Short(b.Shortcut);
+        if (!_hints.TryGetValue(b.Shortcut, out var name)) _hints[b.Shortcut] = name = KeyNames.Short(b.Shortcut);
         float size = Math.Clamp(r.Height * 0.22f, 9f, 18f);
         var m = _fonts.Measure(name, size, true);
         var box = new Rl.Rectangle(r.XMax - m.X - size * 0.6f, r.Y + 2, m.X + size * 0.5f, m.Y + 2);
