@@ -12,8 +12,9 @@ internal static class Program
             case "engine": return EngineBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "menu": return MenuBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu");
                 return 2;
         }
     }

@@ -64,7 +64,9 @@ public sealed class AudioSource : Component
     protected override void Update()
     {
         float now = (float)GameObject.Scene.Engine.Time.TimeAsDouble;
-        if (_oneShots.Count > 0) _oneShots.RemoveAll(s => now - s.started >= s.clip.Length);
+        // A plain loop: a lambda here would allocate its closure every frame.
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (now - _oneShots[i].started >= _oneShots[i].clip.Length) _oneShots.RemoveAt(i);
         if (!IsPlaying || Clip == null) return;
         PlaybackTime = (float)(GameObject.Scene.Engine.Time.TimeAsDouble - _startedAt) * Pitch;
         float len = Clip.Length;
