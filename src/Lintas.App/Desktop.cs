@@ -15,6 +15,16 @@ internal static class Desktop
         QuitOnEscapeInScene = engine.Scenes.FirstScene,
     };
 
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? WhyNoWindow()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "Cannot open the game window: there is no display (DISPLAY is not set). " +
+               "Start the game from a desktop session, or run it under xvfb-run; scenarios also run with --headless.";
+    }
+
     public static IFrameHost OpenForScenario(GameEngine engine, string dataDir)
     {
         Directory.CreateDirectory(dataDir);

@@ -39,6 +39,12 @@ internal static class Program
             return 0;
         }
 
+        if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 1;
+        }
+
         if (cmd.Scenario != null)
         {
             Func<GameEngine, Lintas.Engine.Hosting.IFrameHost>? window = cmd.Headless ? null : e => Desktop.OpenForScenario(e, DataDirFor(cmd));
