@@ -152,7 +152,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pos = t.Position;
         near = MathF.Max(0.01f, cam.NearClip);
         far = MathF.Max(near + 1f, cam.FarClip);
-        return new Rl.Camera3D(pos, pos + t.Forward, t.Up, cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+        // A zero or wild angle would give a projection that culls everything.
+        float fov = cam.Orthographic ? MathF.Max(0.01f, cam.OrthographicSize * 2f) : Math.Clamp(cam.FieldOfView, 1f, 179f);
+        return new Rl.Camera3D(pos, pos + t.Forward, t.Up, fov,
             cam.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective);
     }
 
