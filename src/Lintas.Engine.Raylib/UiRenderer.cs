@@ -235,7 +235,8 @@ internal sealed class UiRenderer
     {
         l.Lines.Clear();
         l.LineWidths.Clear();
-        foreach (var para in text.Split('\n'))
+        // "\r\n" and a lone "\r" are line breaks too; the font has no glyph for a carriage return.
+        foreach (var para in text.ReplaceLineEndings("\n").Split('\n'))
         {
             var words = para.Split(' ');
             string line = "";
