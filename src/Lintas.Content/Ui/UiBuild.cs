@@ -72,13 +72,7 @@ public static class UiBuild
     {
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>().Place(anchor, position, size);
-        var t = go.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Alignment = alignment;
-        t.Color = color ?? TextColor;
-        t.Bold = bold;
-        return t;
+        return AddText(go, value, fontSize, alignment, color, bold);
     }
 
     /// <summary>A text filling its parent.</summary>
@@ -86,6 +80,11 @@ public static class UiBuild
     {
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>().Stretch(8, 4, 8, 4);
+        return AddText(go, value, fontSize, alignment, color, bold);
+    }
+
+    private static Text AddText(GameObject go, string value, float fontSize, TextAnchor alignment, Color? color, bool bold)
+    {
         var t = go.AddComponent<Text>();
         t.Value = value;
         t.FontSize = fontSize;
