@@ -37,6 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly LitShader _single;
     private readonly LitShader _instanced;
+    private readonly LitShader _merged;
+    private readonly StaticCells _cells = new();
 
     /// <summary>Opaque objects of one mesh, picture and surface kind, drawn in one instanced call.</summary>
     private sealed class Batch
@@ -77,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _fogDensity;
     private Vector3 _camForward;
     private int _frame;
+    private bool _inset;
 
     public RenderStats Stats;
 
@@ -86,10 +89,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fonts = fonts;
         _single = new LitShader("shaders/lit.vs", instanced: false);
         _instanced = new LitShader("shaders/lit_instanced.vs", instanced: true);
+        _merged = new LitShader("shaders/lit_merged.vs", instanced: false);
         _byCameraDistance = (a, b) => Score(a).CompareTo(Score(b));
     }
 
-    public bool ShaderValid => _single.Valid && _instanced.Valid;
+    public bool ShaderValid => _single.Valid && _instanced.Valid && _merged.Valid;
 
     internal static string ReadResource(string name)
     {
@@ -183,6 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats = default;
         var settings = scene.Render;
         bool inset = camera != null;
+        _inset = inset;
         var cam = camera ?? MainCamera();
         var rc = ToRaylib(cam, out float near, out float far);
         _camPos = rc.Position;
@@ -309,6 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector3(fc.R, fc.G, fc.B);
         _single.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
         _instanced.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
+        _merged.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
     }
 
     private void Sort(QualityProfile q)
@@ -317,6 +323,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Beyond this distance fog leaves less than half a percent of a lit surface's own colour.
         float fogLimit = _fogDensity > 0f ? 5.3f / _fogDensity : float.MaxValue;
         Stats.Renderers = _renderers.Count;
+        // Only the main view bakes: an inset sees the same objects and must not count as a second frame.
+        bool bake = !_inset;
+        if (bake) _cells.BeginFrame(_frame);
         foreach (var r in _renderers)
         {
             var mesh = r.Mesh;
@@ -330,17 +339,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
             bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f
                 || dist - radius > fogLimit && !r.Material.Unlit;
+            bool transparent = r.Material.Transparent || r.Material.Color.A < 0.999f;
+            StaticCells.Cell? cell = null;
+            bool baked = bake ? _cells.Track(r, radius, !transparent, out cell) : _cells.IsBaked(r, out cell);
             if (tooFar || !InFrustum(centre, radius))
             {
                 Stats.Culled++;
                 continue;
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
-            if (r.Material.Transparent || r.Material.Color.A < 0.999f) _transparent.Add(item);
             // Round shapes far away (small on screen) use their coarse mesh.
-            else AddToBatch(r, world, radius < dist * 0.07f);
+            bool coarse = radius < dist * 0.07f;
+            if (baked)
+            {
+                if (!cell!.Visible) _visibleCells.Add(cell);
+                cell.Visible = true;
+                cell.WantFull |= !coarse;
+                Stats.Drawn++;
+            }
+            else if (transparent) _transparent.Add(item);
+            else AddToBatch(r, world, coarse);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
+        if (bake) _cells.EndFrame();
         _transparent.Sort(_backToFront);
     }
 
@@ -369,8 +390,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
     }
 
+    private readonly List<StaticCells.Cell> _visibleCells = new();
+
+    private void DrawCells()
+    {
+        bool culling = true;
+        _merged.Material.Maps[0].Color = Rl.Color.White;
+        var identity = Matrix4x4.Identity;
+        foreach (var c in _visibleCells)
+        {
+            c.Visible = false;
+            c.WantFull = false;
+            if (c.TwoSided == culling)
+            {
+                if (c.TwoSided) Rl.Rlgl.DisableBackfaceCulling(); else Rl.Rlgl.EnableBackfaceCulling();
+                culling = !c.TwoSided;
+            }
+            _merged.SetDraw(Color.Black, c.Unlit, c.Smoothness);
+            _merged.Material.Maps[0].Texture = _gpu.GetTexture(c.Texture);
+            var meshes = _cells.MeshesFor(c);
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                Rl.Raylib.DrawMesh(meshes[i], _merged.Material, identity);
+                Stats.Batches++;
+            }
+        }
+        _visibleCells.Clear();
+        if (!culling) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawBatches()
     {
+        DrawCells();
         bool culling = true;
         _instanced.Material.Maps[0].Color = Rl.Color.White;
         foreach (var b in _activeBatches)
@@ -671,6 +722,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _single.Dispose();
         _instanced.Dispose();
+        _merged.Dispose();
+        _cells.Dispose();
         _textTextures.Clear();
     }
 }
