@@ -46,7 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Mesh Mesh = null!;
         public Texture2D? Texture;
         public bool Unlit;
-        public bool Coarse;
+        public int Detail;
         public float Smoothness;
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
@@ -79,6 +79,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _fogDensity;
     private Vector3 _camForward;
     private int _frame;
+    /// <summary>On-screen radius in pixels below which round shapes drop to coarse and then tiny meshes, and
+    /// below which an object is not drawn at all (it would cover less than a pixel).</summary>
+    private const float CoarsePixels = 44f, SpeckPixels = 12f, TinyPixels = 0.6f;
+    private float _pixelsPerUnit;
+    private bool _orthographic;
     private bool _inset;
 
     public RenderStats Stats;
@@ -203,6 +208,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? Matrix4x4.CreateOrthographic(rc.FovY * aspect, rc.FovY, near, far)
             : Matrix4x4.CreatePerspectiveFieldOfView(rc.FovY * MathUtil.Deg2Rad, aspect, near, far);
         ExtractPlanes(view * proj);
+        _orthographic = cam is { Orthographic: true };
+        // Pixels per world unit: at unit distance for a perspective view, everywhere for an orthographic one.
+        _pixelsPerUnit = _orthographic ? height / MathF.Max(rc.FovY, 1e-3f) : height * 0.5f / MathF.Tan(rc.FovY * MathUtil.Deg2Rad * 0.5f);
 
         double t0 = Rl.Raylib.GetTime();
         SetFrameUniforms(settings, q);
@@ -337,8 +345,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = ((bmax - bmin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
             float dist = Vector3.Distance(centre, _camPos);
             // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
+            float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
             bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f
-                || dist - radius > fogLimit && !r.Material.Unlit;
+                || dist - radius > fogLimit && !r.Material.Unlit
+                || pixels < TinyPixels;
             bool transparent = r.Material.Transparent || r.Material.Color.A < 0.999f;
             StaticCells.Cell? cell = null;
             bool baked = bake ? _cells.Track(r, radius, !transparent, out cell) : _cells.IsBaked(r, out cell);
@@ -348,32 +358,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
-            // Round shapes far away (small on screen) use their coarse mesh.
-            bool coarse = radius < dist * 0.07f;
+            // Round shapes small on screen use fewer vertices.
+            int detail = pixels >= CoarsePixels ? PrimitiveGeometry.Full : pixels >= SpeckPixels ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Tiny;
             if (baked)
             {
                 if (!cell!.Visible) _visibleCells.Add(cell);
                 cell.Visible = true;
-                cell.WantFull |= !coarse;
+                cell.Detail = Math.Min(cell.Detail, detail);
                 Stats.Drawn++;
             }
             else if (transparent) _transparent.Add(item);
-            else AddToBatch(r, world, coarse);
+            else AddToBatch(r, world, detail);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
         if (bake) _cells.EndFrame();
         _transparent.Sort(_backToFront);
     }
 
-    private void AddToBatch(MeshRenderer r, Matrix4x4 world, bool coarse)
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail)
     {
         var m = r.Material;
-        coarse &= r.Mesh.Shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+        if (r.Mesh.Shape is not (MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule)) detail = PrimitiveGeometry.Full;
         int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
-        var key = (r.Mesh, m.MainTexture, (smooth << 2) | (m.Unlit ? 1 : 0) | (coarse ? 2 : 0));
+        var key = (r.Mesh, m.MainTexture, (smooth << 3) | (m.Unlit ? 1 : 0) | (detail << 1));
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = r.Mesh, Texture = m.MainTexture, Unlit = m.Unlit, Coarse = coarse, Smoothness = smooth / 10f };
+            batch = new Batch { Mesh = r.Mesh, Texture = m.MainTexture, Unlit = m.Unlit, Detail = detail, Smoothness = smooth / 10f };
             _batches[key] = batch;
         }
         if (batch.Count == 0)
@@ -400,7 +410,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in _visibleCells)
         {
             c.Visible = false;
-            c.WantFull = false;
             if (c.TwoSided == culling)
             {
                 if (c.TwoSided) Rl.Rlgl.DisableBackfaceCulling(); else Rl.Rlgl.EnableBackfaceCulling();
@@ -409,6 +418,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _merged.SetDraw(Color.Black, c.Unlit, c.Smoothness);
             _merged.Material.Maps[0].Texture = _gpu.GetTexture(c.Texture);
             var meshes = _cells.MeshesFor(c);
+            // The next view (the minimap) picks its own detail.
+            c.Detail = PrimitiveGeometry.Tiny;
             for (int i = 0; i < meshes.Count; i++)
             {
                 Rl.Raylib.DrawMesh(meshes[i], _merged.Material, identity);
@@ -426,7 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.Material.Maps[0].Color = Rl.Color.White;
         foreach (var b in _activeBatches)
         {
-            if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Coarse))
+            if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Detail))
             {
                 // Planes, quads and generated ribbons are seen from both sides.
                 bool wantCulling = b.Mesh.Shape is MeshShape.Box or MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;

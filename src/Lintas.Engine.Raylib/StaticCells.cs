@@ -12,9 +12,9 @@ namespace Lintas.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class StaticCells : IDisposable
 {
-    private const float CellSize = 48f;
+    private const float CellSize = 24f;
     /// <summary>Objects this large (hills, the ground) stay as they are: they would stretch a cell across the map.</summary>
-    private const float MaxRadius = CellSize * 0.5f;
+    private const float MaxRadius = 24f;
     private const int FirstStableFrames = 30;
     private const int MaxStableFrames = 1200;
     private const int MaxMeshVertices = 10000;
@@ -46,12 +46,14 @@ internal sealed unsafe class StaticCells : IDisposable
         public bool Unlit, TwoSided;
         public float Smoothness;
         internal readonly List<Tracked> Members = new();
-        public readonly List<Rl.Mesh> Full = new();
-        public readonly List<Rl.Mesh> Coarse = new();
-        public bool CoarseBuilt;
+        /// <summary>The cell's meshes per detail level, built when first wanted.</summary>
+        public readonly List<Rl.Mesh>[] Parts = [new(), new(), new()];
+        public readonly bool[] Built = new bool[PrimitiveGeometry.Levels];
         /// <summary>Members changed since the last build; a removal must be rebuilt before drawing.</summary>
         public bool Dirty, MustRebuild;
-        public bool Visible, WantFull;
+        public bool Visible;
+        /// <summary>The finest detail any visible member wants this frame.</summary>
+        public int Detail = PrimitiveGeometry.Tiny;
         public bool HasRound;
     }
 
@@ -61,7 +63,7 @@ internal sealed unsafe class StaticCells : IDisposable
     private readonly List<Cell> _dirty = new();
     private readonly List<MeshRenderer> _stale = new();
     private readonly List<Cell> _emptyCells = new();
-    private readonly Dictionary<(MeshShape, bool), Geometry> _shapes = new();
+    private readonly Dictionary<(MeshShape, int), Geometry> _shapes = new();
     private int _frame;
 
     public IReadOnlyList<Cell> Cells => _cellList;
@@ -72,7 +74,7 @@ internal sealed unsafe class StaticCells : IDisposable
         foreach (var c in _cellList)
         {
             c.Visible = false;
-            c.WantFull = false;
+            c.Detail = PrimitiveGeometry.Tiny;
         }
     }
 
@@ -215,9 +217,11 @@ internal sealed unsafe class StaticCells : IDisposable
 
     private void Rebuild(Cell c)
     {
-        Unload(c.Full);
-        Unload(c.Coarse);
-        c.CoarseBuilt = false;
+        for (int d = 0; d < PrimitiveGeometry.Levels; d++)
+        {
+            Unload(c.Parts[d]);
+            c.Built[d] = false;
+        }
         c.Dirty = c.MustRebuild = false;
         c.HasRound = false;
         foreach (var m in c.Members)
@@ -225,36 +229,34 @@ internal sealed unsafe class StaticCells : IDisposable
             m.Baked = true;
             c.HasRound |= m.Mesh.Shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
         }
-        Build(c, c.Full, coarse: false);
     }
 
-    /// <summary>The meshes to draw this frame for a visible cell: coarse round shapes when every visible member
-    /// is far enough for them.</summary>
+    /// <summary>The meshes to draw this frame for a visible cell, at the finest detail a visible member wants.</summary>
     public List<Rl.Mesh> MeshesFor(Cell c)
     {
-        if (c.WantFull || !c.HasRound) return c.Full;
-        if (!c.CoarseBuilt)
+        int d = c.HasRound ? c.Detail : PrimitiveGeometry.Full;
+        if (!c.Built[d])
         {
-            Build(c, c.Coarse, coarse: true);
-            c.CoarseBuilt = true;
+            Build(c, c.Parts[d], d);
+            c.Built[d] = true;
         }
-        return c.Coarse;
+        return c.Parts[d];
     }
 
-    private Geometry Shape(MeshShape s, bool coarse)
+    private Geometry Shape(MeshShape s, int detail)
     {
-        if (!_shapes.TryGetValue((s, coarse), out var g))
+        if (!_shapes.TryGetValue((s, detail), out var g))
         {
-            g = PrimitiveGeometry.Build(s, coarse);
-            _shapes[(s, coarse)] = g;
+            g = PrimitiveGeometry.Build(s, detail);
+            _shapes[(s, detail)] = g;
         }
         return g;
     }
 
-    private int VertexCount(Mesh m, bool coarse) => m.Shape == MeshShape.Custom ? m.Vertices.Length : Shape(m.Shape, coarse).Positions.Count;
-    private int IndexCount(Mesh m, bool coarse) => m.Shape == MeshShape.Custom ? m.Indices.Length - m.Indices.Length % 3 : Shape(m.Shape, coarse).Indices.Count;
+    private int VertexCount(Mesh m, int detail) => m.Shape == MeshShape.Custom ? m.Vertices.Length : Shape(m.Shape, detail).Positions.Count;
+    private int IndexCount(Mesh m, int detail) => m.Shape == MeshShape.Custom ? m.Indices.Length - m.Indices.Length % 3 : Shape(m.Shape, detail).Indices.Count;
 
-    private void Build(Cell c, List<Rl.Mesh> into, bool coarse)
+    private void Build(Cell c, List<Rl.Mesh> into, int detail)
     {
         int start = 0;
         while (start < c.Members.Count)
@@ -262,18 +264,18 @@ internal sealed unsafe class StaticCells : IDisposable
             int end = start, verts = 0, idx = 0;
             while (end < c.Members.Count)
             {
-                int v = VertexCount(c.Members[end].Mesh, coarse);
+                int v = VertexCount(c.Members[end].Mesh, detail);
                 if (end > start && verts + v > MaxPartVertices) break;
                 verts += v;
-                idx += IndexCount(c.Members[end].Mesh, coarse);
+                idx += IndexCount(c.Members[end].Mesh, detail);
                 end++;
             }
-            into.Add(BuildPart(c, start, end, verts, idx, coarse));
+            into.Add(BuildPart(c, start, end, verts, idx, detail));
             start = end;
         }
     }
 
-    private Rl.Mesh BuildPart(Cell c, int from, int to, int vc, int ic, bool coarse)
+    private Rl.Mesh BuildPart(Cell c, int from, int to, int vc, int ic, int detail)
     {
         var mesh = new Rl.Mesh { VertexCount = vc, TriangleCount = ic / 3 };
         mesh.Vertices = (float*)Rl.Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
@@ -302,14 +304,14 @@ internal sealed unsafe class StaticCells : IDisposable
                 for (int i = 0; i < n; i++)
                     Put(ref mesh, vo + i, m.Vertices[i], i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY,
                         i < m.Uvs.Length ? m.Uvs[i] : Vector2.Zero, colors != null ? colors[i] * col : col, emission, world, inv);
-                int ni = IndexCount(m, coarse);
+                int ni = IndexCount(m, detail);
                 for (int i = 0; i < ni; i++)
                     mesh.Indices[io + i] = (ushort)(vo + ((uint)m.Indices[i] < (uint)n ? m.Indices[i] : 0));
                 io += ni;
             }
             else
             {
-                var g = Shape(t.Mesh.Shape, coarse);
+                var g = Shape(t.Mesh.Shape, detail);
                 n = g.Positions.Count;
                 for (int i = 0; i < n; i++) Put(ref mesh, vo + i, g.Positions[i], g.Normals[i], g.Uvs[i], col, emission, world, inv);
                 for (int i = 0; i < g.Indices.Count; i++) mesh.Indices[io + i] = (ushort)(vo + g.Indices[i]);
@@ -346,8 +348,7 @@ internal sealed unsafe class StaticCells : IDisposable
     {
         foreach (var c in _cellList)
         {
-            Unload(c.Full);
-            Unload(c.Coarse);
+            foreach (var parts in c.Parts) Unload(parts);
         }
         _cellList.Clear();
         _cells.Clear();
