@@ -219,6 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawBatches();
         Rl.Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         double t2 = Rl.Raylib.GetTime();
         Stats.PrepareMs = (float)((t1 - t0) * 1000);
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
@@ -365,6 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!cell!.Visible) _visibleCells.Add(cell);
                 cell.Visible = true;
                 cell.Detail = Math.Min(cell.Detail, detail);
+                cell.Distance = MathF.Min(cell.Distance, dist);
                 Stats.Drawn++;
             }
             else if (transparent) _transparent.Add(item);
@@ -401,12 +403,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly List<StaticCells.Cell> _visibleCells = new();
+    private static readonly Comparison<StaticCells.Cell> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private void DrawCells()
     {
         bool culling = true;
         _merged.Material.Maps[0].Color = Rl.Color.White;
         var identity = Matrix4x4.Identity;
+        // Near first, so hidden pixels further back fail the depth test before they are shaded.
+        _visibleCells.Sort(NearFirst);
+        int flushed = 0;
         foreach (var c in _visibleCells)
         {
             c.Visible = false;
@@ -420,11 +426,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var meshes = _cells.MeshesFor(c);
             // The next view (the minimap) picks its own detail.
             c.Detail = PrimitiveGeometry.Tiny;
+            c.Distance = float.MaxValue;
             for (int i = 0; i < meshes.Count; i++)
             {
                 Rl.Raylib.DrawMesh(meshes[i], _merged.Material, identity);
                 Stats.Batches++;
             }
+            // Let the driver's threads start on what is issued so far, a few cells at a time.
+            if (++flushed % 8 == 0) GlFlush.Now();
         }
         _visibleCells.Clear();
         if (!culling) Rl.Rlgl.EnableBackfaceCulling();

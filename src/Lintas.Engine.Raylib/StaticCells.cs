@@ -54,6 +54,8 @@ internal sealed unsafe class StaticCells : IDisposable
         public bool Visible;
         /// <summary>The finest detail any visible member wants this frame.</summary>
         public int Detail = PrimitiveGeometry.Tiny;
+        /// <summary>Distance of the nearest visible member, to draw near cells first.</summary>
+        public float Distance = float.MaxValue;
         public bool HasRound;
     }
 
@@ -75,6 +77,7 @@ internal sealed unsafe class StaticCells : IDisposable
         {
             c.Visible = false;
             c.Detail = PrimitiveGeometry.Tiny;
+            c.Distance = float.MaxValue;
         }
     }
 
