@@ -433,7 +433,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Stats.Batches++;
             }
             // Let the driver's threads start on what is issued so far, a few cells at a time.
-            if (++flushed % 8 == 0) GlFlush.Now();
+            if (++flushed % 4 == 0) GlFlush.Now();
         }
         _visibleCells.Clear();
         if (!culling) Rl.Rlgl.EnableBackfaceCulling();
