@@ -35,7 +35,15 @@ void main()
     vec4 texel = texture(texture0, fragTexCoord);
     vec4 base = texel * colDiffuse * fragColor;
     vec3 color;
-    if (unlit > 0.5)
+    // Fog first: where it leaves less than a level of the surface's own colour, lighting is not worth doing.
+    float fogKeep = 1.0;
+    if (fogDensity > 0.0 && unlit < 0.5)
+        fogKeep = clamp(exp(-fogDensity * length(viewPos - fragPosition)), 0.0, 1.0);
+    if (fogKeep < 0.002)
+    {
+        color = fogColor;
+    }
+    else if (unlit > 0.5)
     {
         color = base.rgb + emission + fragEmission;
     }
@@ -49,10 +57,14 @@ void main()
         vec3 spec = vec3(0.0);
         float shininess = mix(4.0, 96.0, smoothness);
 
-        float ns = max(dot(n, -sunDir), 0.0);
-        diffuse += sunColor * ns;
-        if (ns > 0.0)
-            spec += sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * smoothness * 0.5;
+        // No sun at night: skip its terms.
+        if (sunColor.r + sunColor.g + sunColor.b > 0.0)
+        {
+            float ns = max(dot(n, -sunDir), 0.0);
+            diffuse += sunColor * ns;
+            if (ns > 0.0)
+                spec += sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * smoothness * 0.5;
+        }
 
         for (int i = 0; i < MAX_LIGHTS; i++)
         {
@@ -81,13 +93,7 @@ void main()
                 spec += lc * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * 0.5;
         }
         color = base.rgb * diffuse + spec + emission + fragEmission;
-    }
-
-    if (fogDensity > 0.0 && unlit < 0.5)
-    {
-        float dist = length(viewPos - fragPosition);
-        float f = exp(-fogDensity * dist);
-        color = mix(fogColor, color, clamp(f, 0.0, 1.0));
+        color = mix(fogColor, color, fogKeep);
     }
     finalColor = vec4(color, base.a);
 }

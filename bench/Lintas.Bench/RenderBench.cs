@@ -51,7 +51,10 @@ internal static class RenderBench
                 $"  {QualitySettings.LevelNames[level],-9} mean {mean,6:0.00} ms  median {times[frames / 2],6:0.00} ms  p95 {times[(int)(frames * 0.95)],6:0.00} ms  ({1000 / mean,5:0} FPS)  renderers {s.Renderers} drawn {s.Drawn} culled {s.Culled} lights {s.Lights} rain {s.RainDrops}  alloc {alloc / frames} B/frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"            engine step {step / frames:0.00} ms, draw calls {submit / frames:0.00} ms, GL finish + present {finish / frames:0.00} ms, batches {s.Batches} (cull+batch {s.PrepareMs:0.00} ms, opaque {s.OpaqueMs:0.00} ms)"));
+            // The last frame of each level, to compare pictures between changes.
+            host.Screenshot(Path.Combine(data, $"level-{level}.png"));
         }
+        Console.WriteLine($"  pictures in {data}");
         return 0;
     }
 }

@@ -25,7 +25,7 @@ internal sealed unsafe class GpuResources : IDisposable
         public int LastUsed;
     }
 
-    private readonly Dictionary<(MeshShape, bool), Rl.Mesh> _primitives = new();
+    private readonly Dictionary<(MeshShape, int), Rl.Mesh> _primitives = new();
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
@@ -67,15 +67,15 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The uploaded mesh, or false for an empty generated mesh.</summary>
-    public bool TryGetMesh(Mesh mesh, out Rl.Mesh gpu, bool coarse = false)
+    public bool TryGetMesh(Mesh mesh, out Rl.Mesh gpu, int detail = PrimitiveGeometry.Full)
     {
         if (mesh.Shape != MeshShape.Custom)
         {
-            if (!_primitives.TryGetValue((mesh.Shape, coarse), out gpu))
+            if (!_primitives.TryGetValue((mesh.Shape, detail), out gpu))
             {
-                var g = PrimitiveGeometry.Build(mesh.Shape, coarse);
+                var g = PrimitiveGeometry.Build(mesh.Shape, detail);
                 gpu = Upload(g.Positions.ToArray(), g.Normals.ToArray(), g.Uvs.ToArray(), null, g.Indices.ToArray());
-                _primitives[(mesh.Shape, coarse)] = gpu;
+                _primitives[(mesh.Shape, detail)] = gpu;
             }
             return true;
         }

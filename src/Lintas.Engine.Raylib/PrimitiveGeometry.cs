@@ -28,13 +28,18 @@ internal sealed class Geometry
 
 internal static class PrimitiveGeometry
 {
-    /// <summary>The primitive's triangles; <paramref name="coarse"/> gives the cheap version for far objects.</summary>
-    public static Geometry Build(MeshShape shape, bool coarse = false) => shape switch
+    /// <summary>Detail levels: full, coarse for objects small on screen, and tiny for specks in the distance.</summary>
+    public const int Full = 0, Coarse = 1, Tiny = 2, Levels = 3;
+
+    public static Geometry Build(MeshShape shape, bool coarse) => Build(shape, coarse ? Coarse : Full);
+
+    /// <summary>The primitive's triangles at a detail level; the cheap ones are for far objects.</summary>
+    public static Geometry Build(MeshShape shape, int detail = Full) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => coarse ? Sphere(9, 6) : Sphere(16, 10),
-        MeshShape.Cylinder => coarse ? Cylinder(8) : Cylinder(18),
-        MeshShape.Capsule => coarse ? Capsule(8, 2) : Capsule(14, 4),
+        MeshShape.Sphere => detail switch { Full => Sphere(16, 10), Coarse => Sphere(9, 6), _ => Sphere(6, 4) },
+        MeshShape.Cylinder => detail switch { Full => Cylinder(18), Coarse => Cylinder(8), _ => Cylinder(6) },
+        MeshShape.Capsule => detail switch { Full => Capsule(14, 4), Coarse => Capsule(8, 2), _ => Capsule(6, 1) },
         MeshShape.Plane => Plane(),
         MeshShape.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive"),

@@ -37,6 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly LitShader _single;
     private readonly LitShader _instanced;
+    private readonly LitShader _merged;
+    private readonly StaticCells _cells = new();
 
     /// <summary>Opaque objects of one mesh, picture and surface kind, drawn in one instanced call.</summary>
     private sealed class Batch
@@ -44,7 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Mesh Mesh = null!;
         public Texture2D? Texture;
         public bool Unlit;
-        public bool Coarse;
+        public int Detail;
         public float Smoothness;
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
@@ -77,6 +79,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _fogDensity;
     private Vector3 _camForward;
     private int _frame;
+    /// <summary>On-screen radius in pixels below which round shapes drop to coarse and then tiny meshes, and
+    /// below which an object is not drawn at all (it would cover less than a pixel).</summary>
+    private const float CoarsePixels = 44f, SpeckPixels = 12f, TinyPixels = 0.6f;
+    private float _pixelsPerUnit;
+    private bool _orthographic;
+    private bool _inset;
 
     public RenderStats Stats;
 
@@ -86,10 +94,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fonts = fonts;
         _single = new LitShader("shaders/lit.vs", instanced: false);
         _instanced = new LitShader("shaders/lit_instanced.vs", instanced: true);
+        _merged = new LitShader("shaders/lit_merged.vs", instanced: false);
         _byCameraDistance = (a, b) => Score(a).CompareTo(Score(b));
     }
 
-    public bool ShaderValid => _single.Valid && _instanced.Valid;
+    public bool ShaderValid => _single.Valid && _instanced.Valid && _merged.Valid;
 
     internal static string ReadResource(string name)
     {
@@ -183,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats = default;
         var settings = scene.Render;
         bool inset = camera != null;
+        _inset = inset;
         var cam = camera ?? MainCamera();
         var rc = ToRaylib(cam, out float near, out float far);
         _camPos = rc.Position;
@@ -198,6 +208,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? Matrix4x4.CreateOrthographic(rc.FovY * aspect, rc.FovY, near, far)
             : Matrix4x4.CreatePerspectiveFieldOfView(rc.FovY * MathUtil.Deg2Rad, aspect, near, far);
         ExtractPlanes(view * proj);
+        _orthographic = cam is { Orthographic: true };
+        // Pixels per world unit: at unit distance for a perspective view, everywhere for an orthographic one.
+        _pixelsPerUnit = _orthographic ? height / MathF.Max(rc.FovY, 1e-3f) : height * 0.5f / MathF.Tan(rc.FovY * MathUtil.Deg2Rad * 0.5f);
 
         double t0 = Rl.Raylib.GetTime();
         SetFrameUniforms(settings, q);
@@ -206,6 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawBatches();
         Rl.Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         double t2 = Rl.Raylib.GetTime();
         Stats.PrepareMs = (float)((t1 - t0) * 1000);
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
@@ -309,6 +323,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector3(fc.R, fc.G, fc.B);
         _single.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
         _instanced.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
+        _merged.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
     }
 
     private void Sort(QualityProfile q)
@@ -317,6 +332,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Beyond this distance fog leaves less than half a percent of a lit surface's own colour.
         float fogLimit = _fogDensity > 0f ? 5.3f / _fogDensity : float.MaxValue;
         Stats.Renderers = _renderers.Count;
+        // Only the main view bakes: an inset sees the same objects and must not count as a second frame.
+        bool bake = !_inset;
+        if (bake) _cells.BeginFrame(_frame);
         foreach (var r in _renderers)
         {
             var mesh = r.Mesh;
@@ -328,31 +346,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = ((bmax - bmin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
             float dist = Vector3.Distance(centre, _camPos);
             // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
+            float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
             bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f
-                || dist - radius > fogLimit && !r.Material.Unlit;
+                || dist - radius > fogLimit && !r.Material.Unlit
+                || pixels < TinyPixels;
+            bool transparent = r.Material.Transparent || r.Material.Color.A < 0.999f;
+            StaticCells.Cell? cell = null;
+            bool baked = bake ? _cells.Track(r, radius, !transparent, out cell) : _cells.IsBaked(r, out cell);
             if (tooFar || !InFrustum(centre, radius))
             {
                 Stats.Culled++;
                 continue;
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
-            if (r.Material.Transparent || r.Material.Color.A < 0.999f) _transparent.Add(item);
-            // Round shapes far away (small on screen) use their coarse mesh.
-            else AddToBatch(r, world, radius < dist * 0.07f);
+            // Round shapes small on screen use fewer vertices.
+            int detail = pixels >= CoarsePixels ? PrimitiveGeometry.Full : pixels >= SpeckPixels ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Tiny;
+            if (baked)
+            {
+                if (!cell!.Visible) _visibleCells.Add(cell);
+                cell.Visible = true;
+                cell.Detail = Math.Min(cell.Detail, detail);
+                cell.Distance = MathF.Min(cell.Distance, dist);
+                Stats.Drawn++;
+            }
+            else if (transparent) _transparent.Add(item);
+            else AddToBatch(r, world, detail);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
+        if (bake) _cells.EndFrame();
         _transparent.Sort(_backToFront);
     }
 
-    private void AddToBatch(MeshRenderer r, Matrix4x4 world, bool coarse)
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail)
     {
         var m = r.Material;
-        coarse &= r.Mesh.Shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+        if (r.Mesh.Shape is not (MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule)) detail = PrimitiveGeometry.Full;
         int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
-        var key = (r.Mesh, m.MainTexture, (smooth << 2) | (m.Unlit ? 1 : 0) | (coarse ? 2 : 0));
+        var key = (r.Mesh, m.MainTexture, (smooth << 3) | (m.Unlit ? 1 : 0) | (detail << 1));
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = r.Mesh, Texture = m.MainTexture, Unlit = m.Unlit, Coarse = coarse, Smoothness = smooth / 10f };
+            batch = new Batch { Mesh = r.Mesh, Texture = m.MainTexture, Unlit = m.Unlit, Detail = detail, Smoothness = smooth / 10f };
             _batches[key] = batch;
         }
         if (batch.Count == 0)
@@ -369,13 +402,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
     }
 
+    private readonly List<StaticCells.Cell> _visibleCells = new();
+    private static readonly Comparison<StaticCells.Cell> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private void DrawCells()
+    {
+        bool culling = true;
+        _merged.Material.Maps[0].Color = Rl.Color.White;
+        var identity = Matrix4x4.Identity;
+        // Near first, so hidden pixels further back fail the depth test before they are shaded.
+        _visibleCells.Sort(NearFirst);
+        int flushed = 0;
+        foreach (var c in _visibleCells)
+        {
+            c.Visible = false;
+            if (c.TwoSided == culling)
+            {
+                if (c.TwoSided) Rl.Rlgl.DisableBackfaceCulling(); else Rl.Rlgl.EnableBackfaceCulling();
+                culling = !c.TwoSided;
+            }
+            _merged.SetDraw(Color.Black, c.Unlit, c.Smoothness);
+            _merged.Material.Maps[0].Texture = _gpu.GetTexture(c.Texture);
+            var meshes = _cells.MeshesFor(c);
+            // The next view (the minimap) picks its own detail.
+            c.Detail = PrimitiveGeometry.Tiny;
+            c.Distance = float.MaxValue;
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                Rl.Raylib.DrawMesh(meshes[i], _merged.Material, identity);
+                Stats.Batches++;
+            }
+            // Let the driver's threads start on what is issued so far, a few cells at a time.
+            if (++flushed % 4 == 0) GlFlush.Now();
+        }
+        _visibleCells.Clear();
+        if (!culling) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawBatches()
     {
+        DrawCells();
         bool culling = true;
         _instanced.Material.Maps[0].Color = Rl.Color.White;
         foreach (var b in _activeBatches)
         {
-            if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Coarse))
+            if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Detail))
             {
                 // Planes, quads and generated ribbons are seen from both sides.
                 bool wantCulling = b.Mesh.Shape is MeshShape.Box or MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
@@ -671,6 +742,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _single.Dispose();
         _instanced.Dispose();
+        _merged.Dispose();
+        _cells.Dispose();
         _textTextures.Clear();
     }
 }
