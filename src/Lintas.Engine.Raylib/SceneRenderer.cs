@@ -13,6 +13,8 @@ public struct RenderStats
     public int Lights;
     public int RainDrops;
     public int Batches;
+    /// <summary>Objects drawn this frame from the merged meshes of objects that stand still.</summary>
+    public int Baked;
     /// <summary>Culling and batching on the CPU, and issuing the opaque batches, in milliseconds.</summary>
     public float PrepareMs;
     public float OpaqueMs;
@@ -368,6 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 cell.Detail = Math.Min(cell.Detail, detail);
                 cell.Distance = MathF.Min(cell.Distance, dist);
                 Stats.Drawn++;
+                if (!_inset) Stats.Baked++;
             }
             else if (transparent) _transparent.Add(item);
             else AddToBatch(r, world, detail);
