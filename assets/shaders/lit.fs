@@ -54,7 +54,7 @@ void main()
         vec3 v = normalize(viewPos - fragPosition);
         // Flat ambient, a little stronger from above so shapes still read where no sun shines.
         vec3 diffuse = ambient * (0.8 + 0.2 * n.y);
-        vec3 spec = vec3(0.0);
+        vec3 highlight = vec3(0.0);
         float shininess = mix(4.0, 96.0, smoothness);
 
         // No sun at night: skip its terms.
@@ -63,7 +63,7 @@ void main()
             float ns = max(dot(n, -sunDir), 0.0);
             diffuse += sunColor * ns;
             if (ns > 0.0)
-                spec += sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * smoothness * 0.5;
+                highlight += sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * smoothness * 0.5;
         }
 
         for (int i = 0; i < MAX_LIGHTS; i++)
@@ -90,9 +90,9 @@ void main()
             vec3 lc = lightColor[i] * att * cone;
             diffuse += lc * nl;
             if (nl > 0.0)
-                spec += lc * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * 0.5;
+                highlight += lc * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * 0.5;
         }
-        color = base.rgb * diffuse + spec + emission + fragEmission;
+        color = base.rgb * diffuse + highlight + emission + fragEmission;
         color = mix(fogColor, color, fogKeep);
     }
     finalColor = vec4(color, base.a);

@@ -22,7 +22,7 @@ public sealed class BusVehicle : Component
 
     public bool IsPlayer { get; set; } = true;
 
-    public WheelSpec[] Wheels { get; set; } = DefaultWheels(12f, 2.3f);
+    public WheelMount[] Wheels { get; set; } = DefaultWheels(12f, 2.3f);
 
     // Designer values of the model; the defaults make a 12 m, 12 t city bus.
     public float WheelRadius { get; set; } = 0.5f;
@@ -75,15 +75,15 @@ public sealed class BusVehicle : Component
     /// <summary>The vehicle the player drives now, if any.</summary>
     public static BusVehicle? ActivePlayer => GameEngine.HasCurrent ? GameEngine.Current.GetService<VehicleRegistry>().ActivePlayer : null;
 
-    public static WheelSpec[] DefaultWheels(float length, float track)
+    public static WheelMount[] DefaultWheels(float length, float track)
     {
         float front = -length * 0.5f + 2.6f, rear = length * 0.5f - 3.2f, x = track * 0.5f;
         return
         [
-            new WheelSpec(new Vector3(-x, 0.6f, front), steered: true, driven: false),
-            new WheelSpec(new Vector3(x, 0.6f, front), steered: true, driven: false),
-            new WheelSpec(new Vector3(-x, 0.6f, rear), steered: false, driven: true),
-            new WheelSpec(new Vector3(x, 0.6f, rear), steered: false, driven: true),
+            new WheelMount(new Vector3(-x, 0.6f, front), steered: true, driven: false),
+            new WheelMount(new Vector3(x, 0.6f, front), steered: true, driven: false),
+            new WheelMount(new Vector3(-x, 0.6f, rear), steered: false, driven: true),
+            new WheelMount(new Vector3(x, 0.6f, rear), steered: false, driven: true),
         ];
     }
 

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Lintas.Platform.Vehicle;
 
 /// <summary>One wheel of the driving model: where its suspension is mounted on the chassis and what it does.</summary>
-public sealed class WheelSpec
+public sealed class WheelMount
 {
-    public WheelSpec(Vector3 localMount, bool steered, bool driven)
+    public WheelMount(Vector3 localMount, bool steered, bool driven)
     {
         LocalMount = localMount;
         Steered = steered;
