@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
@@ -39,16 +38,9 @@ internal static class EngineBench
         host.Boot("Bench");
         host.RunFrames(300); // warm up the JIT and the lists
 
-        var sw = Stopwatch.StartNew();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
-        host.RunFrames(frames);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        sw.Stop();
-        double msPerFrame = sw.Elapsed.TotalMilliseconds / frames;
+        var m = FrameMeasure.Run(host, frames);
         Console.WriteLine($"engine: {objects} objects with a frame-step component, {frames} frames");
-        Console.WriteLine($"  {msPerFrame:0.0000} ms per frame ({1000 / msPerFrame:0} frames/s headless)");
-        Console.WriteLine($"  {bytes / (double)frames:0.0} bytes allocated per frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+        m.Print();
         return 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lintas.Content;
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
@@ -40,11 +39,7 @@ internal static class MenuBench
 
     private static void Measure(HeadlessHost host, int frames, string view)
     {
-        var sw = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        sw.Stop();
-        Console.WriteLine($"menu ({view}): {sw.Elapsed.TotalMilliseconds / frames:0.0000} ms per frame headless, {bytes / (double)frames:0.0} bytes allocated per frame");
+        var m = FrameMeasure.Run(host, frames);
+        Console.WriteLine($"menu ({view}): {m.MsPerFrame:0.0000} ms per frame headless, {m.BytesPerFrame:0.0} bytes allocated per frame");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Lintas.Engine;
@@ -57,18 +56,11 @@ internal static class PhysicsBench
         host.Engine.Input.HoldAction("steer", 0.35f);
         host.RunFrames(300);
 
-        var sw = Stopwatch.StartNew();
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
-        host.RunFrames(frames);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        sw.Stop();
-        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        var m = FrameMeasure.Run(host, frames);
         var world = host.Scene!.Physics;
         Console.WriteLine($"physics: bus on 4 raycast wheels, {cars} kinematic cars, 300 static blocks, 40 triggers; {frames} frames");
         Console.WriteLine($"  {world.BodyCount} bodies, {world.ContactCount} touching pairs at the end, bus at {BusVehicle.ActivePlayer!.SpeedKmh:0} km/h");
-        Console.WriteLine($"  {ms:0.0000} ms per frame ({1000 / ms:0} frames/s headless)");
-        Console.WriteLine($"  {bytes / (double)frames:0.0} bytes allocated per frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+        m.Print();
         return 0;
     }
 }

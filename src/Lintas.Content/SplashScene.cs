@@ -23,14 +23,7 @@ public static class SplashScene
         cam.Transform.Position = new Vector3(0, 3, 12);
         cam.Transform.LookAt(new Vector3(0, 2, 0));
 
-        scene.Render.AmbientLight = new Color(0.55f, 0.5f, 0.5f, 1f);
-        var sun = new GameObject("Sun");
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Type = LightType.Directional;
-        sunLight.Color = new Color(1f, 0.85f, 0.7f, 1f);
-        sunLight.Intensity = 1.1f;
-        sun.Transform.Rotation = MathUtil.Euler(-25, 30, 0);
-        scene.Render.Sun = sunLight;
+        SceneLight.Sun(scene, new Color(0.55f, 0.5f, 0.5f, 1f), new Color(1f, 0.85f, 0.7f, 1f), 1.1f, -25, 30);
 
         BuildBackdrop();
         var canvas = UiBuild.Canvas("Canvas");

@@ -55,7 +55,11 @@ internal sealed class UiRenderer
             while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
-        foreach (var canvas in _canvases) DrawObject(canvas.GameObject, canvas.ScaleFactor, 1f);
+        foreach (var canvas in _canvases)
+        {
+            var whole = canvas.CanvasRect;
+            DrawObject(canvas.GameObject, canvas.ScaleFactor, 1f, whole, whole);
+        }
         if (_frame % 300 == 0) DropStaleLayouts();
     }
 
@@ -68,29 +72,42 @@ internal sealed class UiRenderer
         for (int i = 0; i < ch.Count; i++) FindCanvases(ch[i].GameObject);
     }
 
-    private void DrawObject(GameObject go, float k, float alpha)
+    /// <summary>Draws an object and its children; <paramref name="parentRect"/> is the rectangle its layout is
+    /// relative to (the canvas itself under an object without a rectangle), in canvas units.</summary>
+    private void DrawObject(GameObject go, float k, float alpha, Rect parentRect, Rect canvasRect)
     {
         if (!go.ActiveInHierarchy) return;
         Button? button = null;
+        Graphic? graphic = null;
+        Canvas? canvas = null;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Button b && b.Enabled) button = b;
+            else if (comps[i] is Graphic g) graphic ??= g;
+            else if (comps[i] is Canvas cv) canvas = cv;
+        }
+        // A graphic makes its rectangle on first use, as it does for hit-testing.
+        var rt = go.GetComponent<RectTransform>() ?? graphic?.RectTransform;
+        Rect rect = rt == null ? canvasRect : canvas != null ? canvas.CanvasRect : rt.RectIn(parentRect);
+        var r = rect.Scaled(k);
         // A disabled button dims itself and what it holds.
         if (button != null && !button.Interactable) alpha *= 0.5f;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is Image img) DrawImage(img, k, alpha, button);
-            else if (c is Text txt) DrawText(txt, k, alpha);
+            if (c is Image img) DrawImage(img, r, k, alpha, button);
+            else if (c is Text txt) DrawText(txt, r, k, alpha);
         }
-        if (button != null && button.Shortcut != Key.None)
+        if (button != null && button.Shortcut != Key.None && rt != null)
         {
             _shortcutButtons.Add(button);
-            DrawShortcutHint(button, k, alpha);
+            DrawShortcutHint(button, r, alpha);
         }
+        var childParent = rt == null ? canvasRect : rect;
         var ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++) DrawObject(ch[i].GameObject, k, alpha);
+        for (int i = 0; i < ch.Count; i++) DrawObject(ch[i].GameObject, k, alpha, childParent, canvasRect);
     }
 
     private static Rl.Rectangle ToRect(Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -98,9 +115,8 @@ internal sealed class UiRenderer
     private static Rl.Color Tint(Color c, float alpha, float shade = 1f) =>
         SceneRenderer.ToRl(new Color(c.R * shade, c.G * shade, c.B * shade, c.A * alpha));
 
-    private void DrawImage(Image img, float k, float alpha, Button? button)
+    private void DrawImage(Image img, Rect r, float k, float alpha, Button? button)
     {
-        var r = img.RectTransform.CanvasRect.Scaled(k);
         if (r.Width <= 0 || r.Height <= 0) return;
         // Pressed buttons darken; that is the visible press.
         float shade = button != null && button.Image == img && button.IsPressed ? 0.7f : 1f;
@@ -151,11 +167,8 @@ internal sealed class UiRenderer
             IconPainter.Draw(img.Icon, ToRect(full), Tint(img.IconColor, alpha, shade));
     }
 
-    private void DrawShortcutHint(Button b, float k, float alpha)
+    private void DrawShortcutHint(Button b, Rect r, float alpha)
     {
-        var rt = b.GameObject.GetComponent<RectTransform>();
-        if (rt == null) return;
-        var r = rt.CanvasRect.Scaled(k);
         if (!_hints.TryGetValue(b.Shortcut, out var name)) _hints[b.Shortcut] = name = KeyNames.Short(b.Shortcut);
         float size = Math.Clamp(r.Height * 0.22f, 9f, 18f);
         var m = _fonts.Measure(name, size, true);
@@ -164,10 +177,9 @@ internal sealed class UiRenderer
         _fonts.Draw(name, new Vector2(box.X + size * 0.25f, box.Y + 1), size, true, new Rl.Color((byte)255, (byte)255, (byte)255, (byte)(230 * alpha)));
     }
 
-    private void DrawText(Text t, float k, float alpha)
+    private void DrawText(Text t, Rect r, float k, float alpha)
     {
         if (string.IsNullOrEmpty(t.Value)) return;
-        var r = t.RectTransform.CanvasRect.Scaled(k);
         if (r.Width <= 1 || r.Height <= 1) return;
         var layout = Layout(t, r.Width, r.Height, t.FontSize * k);
         float lineH = layout.Size * 1.15f;

@@ -339,7 +339,7 @@ internal sealed class ScenarioRunner
         for (int i = 0; i < n && !_host.CloseRequested; i++) _host.StepFrame(Step);
     }
 
-    private static int FramesFor(double seconds) => Math.Max(0, (int)Math.Ceiling(seconds / Step - 1e-4));
+    private static int FramesFor(double seconds) => FrameSteps.FramesFor(seconds, Step);
 
     private int FramesOf(JsonElement s) =>
         s.TryGetProperty("frames", out var f) ? f.GetInt32() : FramesFor(s.GetProperty("seconds").GetDouble());
@@ -477,17 +477,7 @@ internal sealed class ScenarioRunner
         }
     }
 
-    private bool RunUntil(Func<bool> condition, double timeout)
-    {
-        int max = FramesFor(timeout);
-        for (int i = 0; i <= max; i++)
-        {
-            if (condition()) return true;
-            if (_host.CloseRequested) return false;
-            if (i < max) _host.StepFrame(Step);
-        }
-        return false;
-    }
+    private bool RunUntil(Func<bool> condition, double timeout) => _host.RunUntil(condition, timeout, Step);
 
     private Button ButtonOf(JsonElement s)
     {

@@ -109,15 +109,7 @@ public static class MenuScene
 
     private static void BuildGarageSet(Scene scene, HomeMenu menu)
     {
-        scene.Render.AmbientLight = new Color(0.5f, 0.52f, 0.58f, 1f);
-        var sun = new GameObject("Sun");
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Type = LightType.Directional;
-        sunLight.Color = new Color(1f, 0.94f, 0.86f, 1f);
-        sunLight.Intensity = 1.1f;
-        sunLight.Shadows = true;
-        sun.Transform.Rotation = MathUtil.Euler(-50, 35, 0);
-        scene.Render.Sun = sunLight;
+        SceneLight.Sun(scene, new Color(0.5f, 0.52f, 0.58f, 1f), new Color(1f, 0.94f, 0.86f, 1f), 1.1f, -50, 35, shadows: true);
 
         var floor = new GameObject("GarageFloor").AddComponent<MeshRenderer>();
         floor.Mesh = Mesh.Plane;

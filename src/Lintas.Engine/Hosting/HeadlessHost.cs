@@ -42,19 +42,10 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunSeconds(float seconds) => RunFrames(FramesFor(seconds));
 
-    public int FramesFor(float seconds) => Math.Max(0, (int)Math.Ceiling(seconds / Step - 1e-4));
+    public int FramesFor(float seconds) => FrameSteps.FramesFor(seconds, Step);
 
     /// <summary>Steps until the condition holds (checked before each frame); false when the timeout passed first.</summary>
-    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
-    {
-        int max = FramesFor(timeoutSeconds);
-        for (int i = 0; i <= max; i++)
-        {
-            if (condition()) return true;
-            if (i < max) Engine.Step(Step);
-        }
-        return false;
-    }
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds) => FrameSteps.RunUntil(this, condition, timeoutSeconds, Step);
 
     /// <summary>Why a pointer press at the button's centre would not reach it, or null when it would.</summary>
     public string? WhyNotClickable(Button button) => Engine.Ui.WhyNotClickable(button);

@@ -45,24 +45,26 @@ public sealed class RectTransform : Component
         get
         {
             var parentT = Transform.Parent;
-            Rect parent;
             var parentRt = parentT?.GameObject.GetComponent<RectTransform>();
-            if (parentRt != null) parent = parentRt.CanvasRect;
-            else
-            {
-                var canvas = GameObject.GetComponent<Canvas>() ?? parentT?.GameObject.GetComponentInParent<Canvas>();
-                parent = canvas?.CanvasRect ?? new Rect(0, 0, 1280, 720);
-                if (GameObject.GetComponent<Canvas>() != null) return parent;
-            }
-            float ax0 = parent.X + AnchorMin.X * parent.Width, ax1 = parent.X + AnchorMax.X * parent.Width;
-            float ay0 = parent.Y + AnchorMin.Y * parent.Height, ay1 = parent.Y + AnchorMax.Y * parent.Height;
-            var scale = Transform.LocalScale;
-            float w = (ax1 - ax0 + SizeDelta.X) * scale.X;
-            float h = (ay1 - ay0 + SizeDelta.Y) * scale.Y;
-            float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-            float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
-            return new Rect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
+            if (parentRt != null) return RectIn(parentRt.CanvasRect);
+            var own = GameObject.GetComponent<Canvas>();
+            var canvasRect = (own ?? parentT?.GameObject.GetComponentInParent<Canvas>())?.CanvasRect ?? new Rect(0, 0, 1280, 720);
+            return own != null ? canvasRect : RectIn(canvasRect);
         }
+    }
+
+    /// <summary>The rectangle this element takes inside a parent rectangle (canvas units). Drawing walks the
+    /// tree once and passes each parent's rectangle down instead of asking every element to climb to the root.</summary>
+    public Rect RectIn(Rect parent)
+    {
+        float ax0 = parent.X + AnchorMin.X * parent.Width, ax1 = parent.X + AnchorMax.X * parent.Width;
+        float ay0 = parent.Y + AnchorMin.Y * parent.Height, ay1 = parent.Y + AnchorMax.Y * parent.Height;
+        var scale = Transform.LocalScale;
+        float w = (ax1 - ax0 + SizeDelta.X) * scale.X;
+        float h = (ay1 - ay0 + SizeDelta.Y) * scale.Y;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        return new Rect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
     }
 
     /// <summary>The rectangle in screen pixels.</summary>

@@ -14,6 +14,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<Component> _handlers = new();
+    private readonly List<PointerEvent> _batch = new();
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -22,9 +23,10 @@ public sealed class UiSystem
         var events = _engine.Input.PointerEvents;
         if (events.Count == 0) return;
         // Handlers may queue new pointer events (a scenario step, a focus move); take what is here now.
-        var batch = events.ToArray();
+        _batch.Clear();
+        _batch.AddRange(events);
         events.Clear();
-        foreach (var e in batch)
+        foreach (var e in _batch)
         {
             switch (e.Kind)
             {
