@@ -36,15 +36,18 @@ public sealed class FilePicker
 
     public void Pump()
     {
+        // The picker's thread only hands answers over; the game's callbacks run outside the lock.
+        (Action<string?> cb, string? path)[]? ready = null;
         lock (_gate)
         {
             if (_answers.Count > 0)
             {
-                var ready = _answers.ToArray();
+                ready = _answers.ToArray();
                 _answers.Clear();
-                foreach (var (cb, path) in ready) cb(path);
             }
         }
+        if (ready != null)
+            foreach (var (cb, path) in ready) cb(path);
         if (_pending.Count == 0) return;
         if (Scripted != null)
         {
