@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Globalization;
+using Lintas.Engine;
+using Lintas.Engine.UI;
+using Lintas.Game.Bus;
+using Lintas.Platform.Ads;
+
+namespace Lintas.Game.Menu;
+
+/// <summary>The route planner: departure and destination lists, the road on the map, the scene load.</summary>
+public sealed partial class HomeMenu
+{
+    private void StartPlanner()
+    {
+        fromList = ChildAt(ChildAt(ChildAt(panelFrom?.Transform, 1), 0), 0);
+        toList = ChildAt(ChildAt(ChildAt(panelTo?.Transform, 1), 0), 0);
+        var fromHead = ChildAt(panelFrom?.Transform, 0);
+        var toHead = ChildAt(panelTo?.Transform, 0);
+        closeFromListBtn = fromHead != null ? ButtonAt(fromHead, 2) : null;
+        closeToListBtn = toHead != null ? ButtonAt(toHead, 2) : null;
+        Wire(closeFromListBtn, CloseMapMenu);
+        Wire(closeToListBtn, BackToSelectFrom);
+        for (int i = 0; i < CityCount; i++)
+        {
+            int no = i;
+            fromCities[i] = fromList != null ? ButtonAt(fromList, i) : null;
+            toCities[i] = toList != null ? ButtonAt(toList, i) : null;
+            Wire(fromCities[i], () => SelectFrom(no));
+            Wire(toCities[i], () => SelectTo(no));
+        }
+        var okButtons = ChildAt(panelOkpath?.Transform, 1);
+        if (okButtons != null)
+        {
+            confirmPathBtn = ButtonAt(okButtons, 0);
+            closeOkpathBtn = ButtonAt(okButtons, 1);
+        }
+        Wire(closeOkpathBtn, BackToSelectTo);
+        Wire(confirmPathBtn, OpenGrpcMenu);
+    }
+
+    public void OpenMapMenu()
+    {
+        Prefs.SetInt(PrefKeys.SelectedBus, busNow);
+        SelectMap();
+        panelFrom?.SetActive(true);
+        panelTo?.SetActive(false);
+        panelOkpath?.SetActive(false);
+    }
+
+    public void CloseMapMenu()
+    {
+        SelectBus();
+        panelFrom?.SetActive(false);
+        panelTo?.SetActive(false);
+        panelOkpath?.SetActive(false);
+    }
+
+    private static string LabelOf(Button? b)
+    {
+        if (b == null || b.Transform.ChildCount == 0) return "";
+        return b.Transform.GetChild(0).GameObject.GetComponent<Text>()?.Value ?? "";
+    }
+
+    /// <summary>The destinations a departure allows, as an inclusive range of city numbers.</summary>
+    public static (int first, int last) AllowedDestinations(int from) => from switch
+    {
+        >= 0 and <= 4 => (0, 5),
+        5 => (0, 6),
+        6 => (5, 17),
+        >= 7 and <= 17 => (6, 17),
+        >= 18 and <= 22 => (18, 22),
+        >= 23 and <= 28 => (23, 28),
+        >= 29 and <= 31 => (29, 31),
+        _ => (0, -1),
+    };
+
+    /// <summary>The driving scene a trip starts in.</summary>
+    public static string SceneFor(int from, int to) => from switch
+    {
+        >= 0 and <= 5 => "CityNew 1",
+        6 => to == 5 ? "CityNew 1" : "City 1",
+        >= 7 and <= 17 => "City " + (from - 5).ToString(CultureInfo.InvariantCulture),
+        >= 18 and <= 22 => "CityNew 2",
+        >= 23 and <= 28 => "CityNew 1",
+        >= 29 and <= 31 => "CityNew 2",
+        _ => "CityNew 1",
+    };
+
+    /// <summary>The name of the named road piece joining two cities (lower number first), or null for the old map.</summary>
+    public static string? RoadPieceName(int lo, int hi)
+    {
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+        return lo switch
+        {
+            >= 0 and <= 5 => "S" + N(lo + 1) + " - S" + N(hi + 1),
+            >= 18 and <= 22 => "K" + N(lo - 17) + " - K" + N(hi - 17),
+            >= 23 and <= 28 => "Sl" + N(lo - 22) + " - Sl" + N(hi - 22),
+            >= 29 and <= 31 => "MP" + N(lo - 28) + " - MP" + N(hi - 28),
+            _ => null,
+        };
+    }
+
+    public static int IslandGroup(int city) => city switch
+    {
+        >= 0 and <= 5 => 0,
+        >= 6 and <= 17 => 1,
+        >= 18 and <= 22 => 2,
+        >= 23 and <= 28 => 3,
+        _ => 4,
+    };
+
+    public void SelectFrom(int no)
+    {
+        if ((uint)no >= CityCount) return;
+        fromCityNo = no;
+        Prefs.SetInt(PrefKeys.SelectedFrom, no);
+        Prefs.SetString(PrefKeys.SelectedFromName, LabelOf(fromCities[no]));
+        panelFrom?.SetActive(false);
+        panelTo?.SetActive(true);
+        panelOkpath?.SetActive(false);
+        foreach (var b in toCities) if (b != null) b.Interactable = false;
+        var (first, last) = AllowedDestinations(no);
+        for (int i = Math.Max(0, first); i <= last && i < CityCount; i++)
+            if (toCities[i] != null) toCities[i]!.Interactable = true;
+        var own = toCities[no];
+        if (own != null)
+        {
+            if (own.Image != null) own.Image.Texture = mapBtnSprites[1];
+            own.Enabled = false;
+        }
+    }
+
+    public void BackToSelectFrom()
+    {
+        panelFrom?.SetActive(true);
+        panelTo?.SetActive(false);
+        panelOkpath?.SetActive(false);
+        foreach (var b in toCities)
+        {
+            if (b == null) continue;
+            b.Interactable = true;
+            b.Enabled = true;
+            if (b.Image != null) b.Image.Texture = mapBtnSprites[0];
+        }
+    }
+
+    public void SelectTo(int no)
+    {
+        if ((uint)no >= CityCount) return;
+        toCityNo = no;
+        Prefs.SetInt(PrefKeys.SelectedTo, no);
+        Prefs.SetString(PrefKeys.SelectedToName, LabelOf(toCities[no]));
+        panelTo?.SetActive(false);
+        panelOkpath?.SetActive(true);
+        SaveData();
+    }
+
+    public void SaveData()
+    {
+        SetPin(fromCityNo, true);
+        SetPin(toCityNo, true);
+        int lo = Math.Min(fromCityNo, toCityNo), hi = Math.Max(fromCityNo, toCityNo);
+        int group = IslandGroup(lo);
+        var parent = pathsPrt[group];
+        if (parent != null)
+        {
+            if (group == 1)
+            {
+                for (int k = lo - 6; k <= hi - 7; k++)
+                    if ((uint)k < (uint)parent.ChildCount) parent.GetChild(k).GameObject.SetActive(true);
+            }
+            else
+            {
+                var name = RoadPieceName(lo, hi);
+                if (name != null) parent.Find(name)?.GameObject.SetActive(true);
+            }
+        }
+        potIncome = (hi - lo) * IncomePerStep;
+        if (fromCityTxt != null) fromCityTxt.Value = Prefs.GetString(PrefKeys.SelectedFromName);
+        if (toCityTxt != null) toCityTxt.Value = Prefs.GetString(PrefKeys.SelectedToName);
+        if (potIncomeTxt != null) potIncomeTxt.Value = "RP. " + potIncome.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetInt(PrefKeys.PotentialIncome, potIncome);
+    }
+
+    private void SetPin(int i, bool shown)
+    {
+        if (pinsPrt != null && (uint)i < (uint)pinsPrt.ChildCount) pinsPrt.GetChild(i).GameObject.SetActive(shown);
+    }
+
+    public void BackToSelectTo()
+    {
+        panelFrom?.SetActive(false);
+        panelTo?.SetActive(true);
+        panelOkpath?.SetActive(false);
+        if (pinsPrt != null)
+            for (int i = 0; i < pinsPrt.ChildCount; i++) pinsPrt.GetChild(i).GameObject.SetActive(false);
+        foreach (var group in pathsPrt)
+        {
+            if (group == null) continue;
+            for (int i = 0; i < group.ChildCount; i++) group.GetChild(i).GameObject.SetActive(false);
+        }
+    }
+
+    public void ConfirmThePath() => OpenGrpcMenu();
+
+    public void CheckConn()
+    {
+        if (Application.InternetReachability == NetworkReachability.NotReachable)
+        {
+            connection?.SetActive(true);
+            return;
+        }
+        Ads.Service.ShowInterstitial();
+        loading?.SetActive(true);
+        Invoke(nameof(LoadGameScene), 2f);
+    }
+
+    public void LoadGameScene()
+    {
+        var t = Tunables;
+        Prefs.SetInt(PrefKeys.DayNightTimeLong, t.lamanyaHariDalamMenit * 60);
+        Prefs.SetFloat(PrefKeys.FuelDefaultCapacity, t.jumlahBensinBusLiter);
+        Prefs.SetFloat(PrefKeys.FuelCapacity, t.jumlahBensinBusLiter);
+        Prefs.SetInt(PrefKeys.BusHasPassenger, 0);
+        Prefs.SetInt(PrefKeys.IsSecondRoute, 0);
+        GameEngine.Current.Scenes.LoadScene(SceneFor(fromCityNo, toCityNo));
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Globalization;
+using Lintas.Engine;
+using Lintas.Engine.UI;
+using Lintas.Game.Bus;
+using Lintas.Platform.Ads;
+
+namespace Lintas.Game.Menu;
+
+/// <summary>The settings pages: graphics, controls, traffic, time and rain.</summary>
+public sealed partial class HomeMenu
+{
+    private void StartSettings()
+    {
+        if (botButtonStgs != null)
+        {
+            backStgBtn = ButtonAt(botButtonStgs, 0);
+            nextStgBtn = ButtonAt(botButtonStgs, 1);
+        }
+        Wire(backStgBtn, BackBtnStg);
+        Wire(nextStgBtn, NextBtnStg);
+        CollectOptions(grphOptBtnPrt, grphOptBtn, PrefKeys.SelectedGrph, SelectGrph);
+        CollectOptions(ctrlOptBtnsPrt, ctrlOptBtns, PrefKeys.SelectedCtrl, SelectCtrl);
+        CollectOptions(trfcOptBtnPrt, trfcOptBtn, PrefKeys.SelectedTrfc, SelectTrfc);
+        CollectOptions(timeOptBtnPrt, timeOptBtn, PrefKeys.SelectedTime, SelectTime);
+        CollectOptions(rainOptBtnPrt, rainOptBtn, PrefKeys.SelectedRain, SelectRain);
+    }
+
+    private void CollectOptions(Transform? parent, Button?[] buttons, string key, Action<int> select)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int no = i;
+            buttons[i] = parent != null ? ButtonAt(parent, i) : null;
+            Wire(buttons[i], () => select(no));
+        }
+        SetInteractable(buttons, Prefs.GetInt(key), false);
+    }
+
+    private static void SetInteractable(Button?[] buttons, int i, bool value)
+    {
+        if ((uint)i < (uint)buttons.Length && buttons[i] != null) buttons[i]!.Interactable = value;
+    }
+
+    private static void Choose(Button?[] buttons, string key, int no)
+    {
+        SetInteractable(buttons, Prefs.GetInt(key), true);
+        Prefs.SetInt(key, no);
+        SetInteractable(buttons, no, false);
+    }
+
+    public void SelectGrph(int no)
+    {
+        Quality.SetLevel(no);
+        Choose(grphOptBtn, PrefKeys.SelectedGrph, no);
+    }
+
+    public void SelectCtrl(int no) => Choose(ctrlOptBtns, PrefKeys.SelectedCtrl, no);
+    public void SelectTrfc(int no) => Choose(trfcOptBtn, PrefKeys.SelectedTrfc, no);
+    public void SelectTime(int no) => Choose(timeOptBtn, PrefKeys.SelectedTime, no);
+    public void SelectRain(int no) => Choose(rainOptBtn, PrefKeys.SelectedRain, no);
+
+    private void ShowPageAlone(GameObject? page)
+    {
+        panelGrpc?.SetActive(page == panelGrpc);
+        panelCtrl?.SetActive(page == panelCtrl);
+        panelTrfc?.SetActive(page == panelTrfc);
+        panelTime?.SetActive(page == panelTime);
+        panelRain?.SetActive(page == panelRain);
+    }
+
+    public void OpenGrpcMenu()
+    {
+        SelectSetting();
+        panelGrpc?.SetActive(true);
+        panelCtrl?.SetActive(false);
+        panelTrfc?.SetActive(false);
+    }
+
+    public void OpenCtrlMenu() => ShowPageAlone(panelCtrl);
+    public void OpenTrfcMenu() => ShowPageAlone(panelTrfc);
+    public void OpenTimeMenu() => ShowPageAlone(panelTime);
+    public void OpenRainMenu() => ShowPageAlone(panelRain);
+    public void CloseCtrlMenu() => ShowPageAlone(panelGrpc);
+    public void CloseTrfcMenu() => ShowPageAlone(panelCtrl);
+    public void CloseTimeMenu() => ShowPageAlone(panelTrfc);
+    public void CloseRainMenu() => ShowPageAlone(panelTime);
+
+    public void CloseGrpcMenu()
+    {
+        SelectMap();
+        ShowPageAlone(null);
+    }
+
+    private static bool Shown(GameObject? page) => page != null && page.ActiveSelf;
+
+    public void NextBtnStg()
+    {
+        if (Shown(panelGrpc)) OpenCtrlMenu();
+        else if (Shown(panelCtrl)) OpenTrfcMenu();
+        else if (Shown(panelTrfc)) OpenTimeMenu();
+        else if (Shown(panelTime)) OpenRainMenu();
+        else if (Shown(panelRain)) CheckConn();
+    }
+
+    public void BackBtnStg()
+    {
+        if (Shown(panelTrfc)) CloseTrfcMenu();
+        else if (Shown(panelCtrl)) CloseCtrlMenu();
+        else if (Shown(panelGrpc)) CloseGrpcMenu();
+        else if (Shown(panelTime)) CloseTimeMenu();
+        else if (Shown(panelRain)) CloseRainMenu();
+    }
+}
