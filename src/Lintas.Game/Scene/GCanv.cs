@@ -51,29 +51,4 @@ public sealed partial class GCanv : Component
     [SceneSet] public ScreenFade? scrFade;
 
     protected override void Awake() => instance = this;
-
-    /// <summary>Adds or takes <paramref name="amount"/> rupiah and stores the balance; it may go below zero.</summary>
-    public void SetNewMoney(int amount, bool plus)
-    {
-    }
-
-    public void NoRewardFinish()
-    {
-    }
-
-    public void RewardFinish()
-    {
-    }
-
-    public void RewardFinishReward(bool Completed)
-    {
-    }
-
-    public void GotoMenu()
-    {
-    }
-
-    public void LoadMenuScene()
-    {
-    }
 }

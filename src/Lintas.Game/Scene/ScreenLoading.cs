@@ -8,4 +8,11 @@ public sealed class ScreenLoading : Component
 {
     public Image? loadingBar;
     public float loadSpeed = 0.5f;
+
+    protected override void Start() => loadingBar = GetComponent<Image>();
+
+    protected override void Update()
+    {
+        if (loadingBar != null) loadingBar.FillAmount += loadSpeed * Time.DeltaTime;
+    }
 }

@@ -1,0 +1,10 @@
+namespace Lintas.Game.Scene;
+
+/// <summary>What the HUD switches on the bus body.</summary>
+public sealed partial class GCanv
+{
+    private static void SetEmptyFuelSound(bool on)
+    {
+        _ = on;
+    }
+}
