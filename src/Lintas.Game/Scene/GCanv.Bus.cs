@@ -1,3 +1,5 @@
+using Lintas.Game.Bus;
+
 namespace Lintas.Game.Scene;
 
 /// <summary>What the HUD switches on the bus body.</summary>
@@ -5,6 +7,7 @@ public sealed partial class GCanv
 {
     private static void SetEmptyFuelSound(bool on)
     {
-        _ = on;
+        var sound = BusLiv.instance?.emptyFuelAu;
+        if (sound != null && sound.ActiveSelf != on) sound.SetActive(on);
     }
 }
