@@ -24,7 +24,8 @@ public class GameMgrTests
         Assert.Equal(5, f.Mgr.spawnPnts.Length);
         Assert.Same(f.Mgr.spawnPntPrt!.GetChild(3), f.Mgr.spawnPnts[3]);
         Assert.NotNull(f.Mgr.bus);
-        Assert.Equal("Bus0", f.Mgr.bus!.Name.Replace("Bus", "Bus0", StringComparison.Ordinal)[..4]);
+        Assert.Equal("Bus0", f.Mgr.bus!.Name);
+        Assert.Same(f.Mgr.spawnPnts[1], f.Mgr.busSpawnPnt);
         Assert.Equal(f.Mgr.busSpawnPnt!.Position, f.Mgr.bus.Transform.Position);
         Assert.Same(f.Mgr.busSpawnPnt, f.Mgr.startPosRot);
         Assert.Equal(new Vector3(0, 12, 12), f.Mgr.shipTpsCamOff);
@@ -240,7 +241,7 @@ public class BusDetTests
 
         bus.Position = exit.Transform.Position + new Vector3(0, 0, 6);
         f.Host.RunFrames(2);
-        Assert.Same(f.Mgr.spawnPnts[0], f.Mgr.startPosRot);
+        Assert.Same(f.Mgr.busSpawnPnt, f.Mgr.startPosRot);
         bus.Position += new Vector3(0, 0, 100);
         f.Host.RunFrames(2);
 
@@ -274,8 +275,11 @@ public class BorderTests
     [InlineData(6, 5, false)]
     [InlineData(5, 6, false)]
     [InlineData(18, 20, false)]
-    public void Old_map_trips_are_cities_six_to_seventeen_except_six_to_five(int from, int to, bool oldMap) =>
+    public void Old_map_trips_are_cities_six_to_seventeen_except_six_to_five(int from, int to, bool oldMap)
+    {
+        Trips.RouteCatalogueTests.Model();
         Assert.Equal(oldMap, NextRegionCensor.IsOldMapTrip(from, to));
+    }
 
     private static DrivingFixture AtBorder(int from = 6, int to = 7) => new(p =>
     {
