@@ -35,6 +35,7 @@ public sealed class Ship : Component
     {
         shipEngine?.Stop();
         PlayHorn();
+        frontDoor?.SetBool(DoorParam, true);
         var gm = GameMgr.instance;
         if (gm == null) return;
         if (gm.busCam != null)
@@ -43,7 +44,6 @@ public sealed class Ship : Component
             gm.busCam.TpsDistance = gm.defTpsCamDis;
             gm.busCam.TopDistance = gm.defTopCamDis;
         }
-        frontDoor?.SetBool(DoorParam, true);
         if (gm.bus == null) return;
         gm.bus.Transform.SetParent(null, true);
         var rb = gm.bus.GetComponent<Rigidbody>();
