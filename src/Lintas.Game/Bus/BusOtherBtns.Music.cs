@@ -1,0 +1,9 @@
+namespace Lintas.Game.Bus;
+
+public sealed partial class BusOtherBtns
+{
+    /// <summary>Opens the music file browser over its background.</summary>
+    public void OpenFileBrowserAudio()
+    {
+    }
+}
