@@ -12,6 +12,7 @@ internal static class WorldHost
 {
     public static HeadlessHost Start(Action<Lintas.Engine.Scene> build, Action<PrefStore>? prefs = null, int seed = 1)
     {
+        Trips.RouteCatalogueTests.Model(); // the game manager asks the trip model for its route
         var host = new HeadlessHost(new EngineOptions { Seed = seed, RethrowComponentExceptions = true });
         prefs?.Invoke(host.Engine.Prefs);
         host.Engine.Scenes.Register("T", build);
@@ -28,22 +29,12 @@ internal static class WorldHost
         return go.AddComponent<PathRoute>();
     }
 
-    /// <summary>A game manager that holds only what the world reads: the bus and the camera presets.</summary>
+    /// <summary>A game manager without bus templates, holding the given bus; it keeps the camera presets itself.</summary>
     public static GameMgr Manager(GameObject? bus = null, FollowCamera? cam = null)
     {
         var gm = new GameObject("GameMgr").AddComponent<GameMgr>();
-        GameMgr.instance = gm;
         gm.bus = bus;
         gm.busCam = cam;
-        if (cam != null)
-        {
-            gm.defTpsCamOff = cam.TpsOffset;
-            gm.defTpsCamDis = cam.TpsDistance;
-            gm.defTopCamDis = cam.TopDistance;
-        }
-        gm.shipTpsCamOff = new Vector3(0, 12, 12);
-        gm.shipTpsCamDis = 60;
-        gm.shipTopCamDis = 350;
         return gm;
     }
 
