@@ -1,4 +1,6 @@
+using System.Numerics;
 using Lintas.Engine;
+using Lintas.Game.Menu;
 
 namespace Lintas.Game.Bus;
 
@@ -55,17 +57,99 @@ public sealed partial class BusLiv : Component
     public bool pasStillMove;
     public bool hasPassenger;
 
-    protected override void Awake() => instance = this;
+    public const string SitParam = "Sit";
+    public const float SteerDegreesPerInput = -275f;
+    public const float SteerLimitDegrees = 450f;
+
+    protected override void Awake()
+    {
+        instance = this;
+        busLeftDoorAn = DoorAnimator(busLeftDoor);
+        busRightDoorAn = DoorAnimator(busRightDoor);
+        busBackDoorAn = DoorAnimator(busBackDoor);
+        if (passengerSitPrt != null)
+        {
+            passengerSits = new Transform?[passengerSitPrt.ChildCount];
+            for (int i = 0; i < passengerSits.Length; i++) passengerSits[i] = passengerSitPrt.GetChild(i);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private static Animator? DoorAnimator(MeshRenderer? door) => door?.Transform.Parent?.GameObject.GetComponent<Animator>();
+
+    protected override void Start()
+    {
+        livNo = Prefs.GetInt(PrefKeys.UseCustomLiveryKey(busNo));
+        var path = Prefs.GetString(PrefKeys.CustomLiveryPath);
+        if (path.Length == 0) SetLivery(BuiltInLivery());
+        else LoadCustomLivery(path);
+        FindAudios();
+    }
+
+    /// <summary>The sound holders: children 0 to 6 of "BusAudios". A scene without them leaves the bus silent.</summary>
+    private void FindAudios()
+    {
+        var go = GameObject.Find("BusAudios");
+        busAudios = go?.Transform;
+        if (busAudios == null)
+        {
+            Log.Warning("The bus has no \"BusAudios\" sounds; it stays silent.");
+            return;
+        }
+        hornAu = AudioAt(0);
+        teloletAu = AudioAt(1);
+        emptyFuelAu = busAudios.ChildCount > 2 ? busAudios.GetChild(2).GameObject : null;
+        signLightsAu = AudioAt(3);
+        wipersAu = AudioAt(4);
+        airBrakeAu = AudioAt(5);
+        hitAu = AudioAt(6);
+    }
+
+    private AudioSource? AudioAt(int i) =>
+        busAudios != null && i < busAudios.ChildCount ? busAudios.GetChild(i).GameObject.GetComponent<AudioSource>() : null;
+
+    /// <summary>The built-in paint the garage shows for this bus: the stored choice, or the first when the number is out of range.</summary>
+    public Texture2D? BuiltInLivery()
+    {
+        if (livery.Length == 0) return null;
+        return (uint)livNo < (uint)livery.Length && livery[livNo] != null ? livery[livNo] : livery[0];
+    }
 
     public void LoadCustomLivery(string path)
     {
+        var tex = CustomLiveryLoader.Load(path);
+        if (tex != null) SetLivery(tex);
     }
 
     public void SetLivery(Texture2D? output)
     {
+        if (output == null) return;
+        Paint(busBody, output);
+        Paint(busLeftDoor, output);
+        Paint(busRightDoor, output);
+        Paint(busBackDoor, output);
+        Paint(busRearMirror, output);
     }
+
+    private static void Paint(MeshRenderer? r, Texture2D tex) => r?.Material.SetTexture(Material.BaseMap, tex);
 
     public void SetPassengersSitOn()
     {
+        passengerSitPrt?.GameObject.SetActive(true);
+        for (int i = 0; i < passengerSits.Length; i++)
+            passengerSits[i]?.GameObject.GetComponent<Animator>()?.SetBool(SitParam, true);
+    }
+
+    /// <summary>The dashboard wheel follows the steering the driving controls pass to the bus.</summary>
+    public static void TurnSteeringWheel(float steerInput)
+    {
+        var steer = instance?.busSteer;
+        if (steer == null || !float.IsFinite(steerInput)) return;
+        float z = Math.Clamp(SteerDegreesPerInput * steerInput, -SteerLimitDegrees, SteerLimitDegrees);
+        steer.LocalRotation = MathUtil.Euler(new Vector3(70f, 0f, z));
     }
 }
