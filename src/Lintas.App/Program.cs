@@ -54,8 +54,7 @@ internal static class Program
         string dataDir = DataDirFor(cmd);
         Directory.CreateDirectory(dataDir);
         using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
-        GameContent.Register(engine.Scenes);
-        PlatformServices.Install(engine);
+        GameStartup.Install(engine);
         if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{cmd.Scene}\". Scenes: {string.Join(", ", engine.Scenes.Names)}");

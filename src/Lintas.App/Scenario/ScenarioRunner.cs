@@ -105,9 +105,8 @@ internal sealed class ScenarioRunner
         };
         try
         {
+            GameStartup.Install(engine);
             ApplyHeader(root, engine);
-            GameContent.Register(engine.Scenes);
-            PlatformServices.Install(engine);
             _host = windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step);
             _resolver = new TargetResolver(engine);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;

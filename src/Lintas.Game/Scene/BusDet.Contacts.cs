@@ -16,7 +16,7 @@ public sealed partial class BusDet
         PlayHit();
         var other = collision.GameObject;
         if (other.CompareTag("Car")) other.SetActive(false);
-        else if (other.CompareTag("Train")) StartCoroutine(TrainHit());
+        else if (other.CompareTag("Train")) StartCoroutine(TrainHitRoutine());
     }
 
     protected override void OnCollisionExit(Collision collision)
@@ -32,7 +32,7 @@ public sealed partial class BusDet
         hit?.Play();
     }
 
-    private IEnumerator TrainHit()
+    internal IEnumerator TrainHitRoutine()
     {
         var mgr = GameMgr.instance;
         if (mgr != null) mgr.isSank = true;
