@@ -16,7 +16,7 @@ public static class DrivingBuses
 
     private static GameObject Build(int index)
     {
-        var root = BusCatalog.Build(index).Root;
+        var root = BusCatalog.BuildDriving(index).Root;
         root.Tag = "Player";
         if (root.GetComponent<Rigidbody>() == null)
         {

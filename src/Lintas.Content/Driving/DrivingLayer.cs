@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lintas.Content.Driving.Panel;
 using Lintas.Content.Ui;
 using Lintas.Engine;
 using Lintas.Engine.UI;
@@ -15,6 +16,7 @@ namespace Lintas.Content.Driving;
 public static class DrivingLayer
 {
     public const int HudOrder = 10;
+    public const int PanelOrder = 30;
     public const int NoticeOrder = 40;
     public const int FadeOrder = 60;
 
@@ -36,7 +38,8 @@ public static class DrivingLayer
         var fadeRoot = UiBuild.Canvas("FadeCanvas", FadeOrder);
         hud.scrFade = Fade(fadeRoot.Transform);
 
-        DrivingControlsBuilder.Build();
+        var controls = DrivingControlsBuilder.Build();
+        ControlPanelLayer.Build(UiBuild.Canvas("PanelCanvas", PanelOrder).Transform, controls);
 
         mgr.busObjs = new Prefab?[DrivingBuses.Count];
         for (int i = 0; i < DrivingBuses.Count; i++) mgr.busObjs[i] = DrivingBuses.Template(i);
