@@ -30,11 +30,41 @@ public static class DrivingHud
         hud.potIncomeTxt = UiBuild.Text("PotIncome", trip.Transform, "", 22, UiBuild.Right, new Vector2(-12, 0), new Vector2(120, 44), TextAnchor.MiddleRight,
             new Color(0.55f, 0.95f, 0.55f, 1f), bold: true);
 
-        hud.fpsTxt = UiBuild.Text("FpsTxt", canvas, "", 18, UiBuild.TopRight, new Vector2(-16, 74), new Vector2(110, 26), TextAnchor.MiddleRight);
+        hud.fpsTxt = UiBuild.Text("FpsTxt", canvas, "", 16, UiBuild.TopLeft, new Vector2(20, 72), new Vector2(110, 22), TextAnchor.MiddleLeft);
 
         Dashboard(hud, canvas);
 
         hud.panelNotPrt = UiBuild.FullGroup("panelNotPrt", canvas).Transform;
+    }
+
+    /// <summary>A hollow frame round the minimap's corner of the screen; it follows the window as the view does.</summary>
+    public static void MinimapFrame(Transform canvas, Rect view)
+    {
+        var frame = new GameObject("MinimapFrame", canvas);
+        var rt = frame.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(view.X, view.Y);
+        rt.AnchorMax = new Vector2(view.X + view.Width, view.Y + view.Height);
+        rt.SizeDelta = new Vector2(8, 8);
+        var edge = new Color(0.08f, 0.1f, 0.14f, 0.95f);
+        Bar(frame.Transform, new Vector2(0, 0), new Vector2(1, 0), edge);
+        Bar(frame.Transform, new Vector2(0, 1), new Vector2(1, 1), edge);
+        Bar(frame.Transform, new Vector2(0, 0), new Vector2(0, 1), edge);
+        Bar(frame.Transform, new Vector2(1, 0), new Vector2(1, 1), edge);
+        UiBuild.Panel("North", frame.Transform, UiBuild.Top, new Vector2(0, -14), new Vector2(28, 22), edge).RaycastTarget = false;
+        UiBuild.Text("N", frame.Transform, "N", 16, UiBuild.Top, new Vector2(0, -14), new Vector2(28, 22), bold: true);
+    }
+
+    private static void Bar(Transform parent, Vector2 from, Vector2 to, Color color)
+    {
+        var go = new GameObject("Edge", parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = from;
+        rt.AnchorMax = to;
+        rt.SizeDelta = new Vector2(5, 5);
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.Shape = ImageShape.Rectangle;
+        img.RaycastTarget = false;
     }
 
     private static void Dashboard(GCanv hud, Transform canvas)

@@ -3,7 +3,9 @@ using Lintas.Content.Driving.Panel;
 using Lintas.Content.Ui;
 using Lintas.Engine;
 using Lintas.Engine.UI;
+using Lintas.Content.World;
 using Lintas.Game.Scene;
+using Lintas.Game.World;
 using Lintas.Platform.Vehicle;
 
 namespace Lintas.Content.Driving;
@@ -27,9 +29,16 @@ public static class DrivingLayer
         camGo.AddComponent<Camera>();
         mgr.busCam = camGo.AddComponent<FollowCamera>();
 
+        // The clock's sun and moon circle the camera, which always stands by the bus.
+        var scene = mgr.GameObject.Scene;
+        if (scene.FindObjectOfType<DayNightController>(true) == null) WorldSky.Clock(scene, camGo.Transform);
+        var minimap = scene.FindObjectOfType<Minimap>(true) ?? WorldSky.MinimapRig();
+        var minimapView = minimap.GetComponent<Camera>()!.Viewport;
+
         var hudRoot = UiBuild.Canvas("HUDCanvas", HudOrder);
         var hud = hudRoot.AddComponent<GCanv>();
         DrivingHud.Build(hud, hudRoot.Transform);
+        DrivingHud.MinimapFrame(hudRoot.Transform, minimapView);
 
         var noticeRoot = UiBuild.Canvas("NoticeCanvas", NoticeOrder);
         DrivingNotices.Build(hud, noticeRoot.Transform);

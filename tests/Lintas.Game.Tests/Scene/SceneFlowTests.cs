@@ -57,6 +57,21 @@ public class GameMgrTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void After_a_border_the_passengers_aboard_are_seated_again(int aboard, bool seated)
+    {
+        using var f = new DrivingFixture(p =>
+        {
+            p.SetInt("NextRegion", 1);
+            p.SetInt("BusHasPassenger", aboard);
+        });
+        Assert.False(f.Body.passengerSitPrt!.GameObject.ActiveSelf);
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(seated, f.Body.passengerSitPrt.GameObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(false, 20f, false)]
     [InlineData(true, 4.9f, false)]
     [InlineData(true, 5.1f, true)]
@@ -110,6 +125,8 @@ public class PassengerTests
         f.Host.RunUntil(() => f.Body.hasPassenger, 30);
         Assert.False(f.Body.pasStillMove);
         Assert.False(group.GameObject.ActiveSelf);
+        Assert.True(f.Body.passengerSitPrt!.GameObject.ActiveSelf);
+        Assert.True(AllSit(f.Body.passengerSitPrt));
         Assert.True(f.Mgr.pathLine!.Enabled);
         Assert.Equal(1, f.Prefs.GetInt("BusHasPassenger"));
     }
@@ -302,7 +319,8 @@ public class BorderTests
         FindClock(f)._currentTimeOfDay = 0.8f;
         f.Hud.fuelCap = 21.5f;
         Touch(f, 2);
-        Assert.Equal(0.8f, f.Prefs.GetFloat("CurrentTimeOfDay"));
+        Assert.Equal(FindClock(f)._currentTimeOfDay, f.Prefs.GetFloat("CurrentTimeOfDay"), 3);
+        Assert.Equal(0.8f, f.Prefs.GetFloat("CurrentTimeOfDay"), 2);
         Assert.Equal(21.5f, f.Prefs.GetFloat("FuelCapacity"));
         Assert.Equal(1, f.Prefs.GetInt("NextRegion"));
         Assert.True(f.Hud.loadingMapWarn!.ActiveSelf);
