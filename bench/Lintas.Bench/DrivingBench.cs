@@ -55,7 +55,9 @@ internal static class DrivingBench
             bus.Position = new System.Numerics.Vector3(pick.X, bus.Position.Y, pick.Z);
             host.RunFrames(30);
             panel?.LoadUnloadPassengers();
-            var walking = FrameMeasure.Run(host, Math.Min(frames, 240));
+            host.RunFrames(10);
+            // Mid-walk, before the first passenger reaches a seat (arrivals are one-off events).
+            var walking = FrameMeasure.Run(host, Math.Min(frames, 60));
             Console.WriteLine($"driving (passengers walking): {walking.MsPerFrame:0.0000} ms per frame headless, {walking.BytesPerFrame:0.0} bytes allocated per frame");
             bool boarded = host.RunUntil(() => BusLiv.instance?.hasPassenger == true, 120);
             if (!boarded) Console.Error.WriteLine("driving: the passengers did not board");
