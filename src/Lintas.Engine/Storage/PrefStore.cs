@@ -46,6 +46,8 @@ public sealed class PrefStore
     public int Count => _map.Count;
     public IEnumerable<KeyValuePair<string, PrefValue>> Entries => _map;
     public int SaveCount { get; private set; }
+    /// <summary>True while something written since the last save is only in memory.</summary>
+    public bool HasUnsavedChanges => _dirty && Path != null;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _map.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
