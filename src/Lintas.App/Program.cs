@@ -64,8 +64,7 @@ internal static class Program
             return 2;
         }
         using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
-        GameContent.Register(engine.Scenes);
-        PlatformServices.Install(engine);
+        GameStartup.Install(engine);
         if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{cmd.Scene}\". Scenes: {string.Join(", ", engine.Scenes.Names)}");

@@ -121,6 +121,7 @@ internal sealed class ScenarioRunner
         };
         try
         {
+            GameStartup.Install(engine);
             try
             {
                 ApplyHeader(root, engine);
@@ -130,8 +131,6 @@ internal sealed class ScenarioRunner
                 _err.WriteLine($"Bad scenario: {ex.Message}");
                 return 2;
             }
-            GameContent.Register(engine.Scenes);
-            PlatformServices.Install(engine);
             _host = windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step);
             _resolver = new TargetResolver(engine);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;

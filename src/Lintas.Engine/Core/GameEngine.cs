@@ -65,8 +65,18 @@ public sealed class GameEngine : IDisposable
 
     private readonly Dictionary<Type, object> _services = new();
 
-    /// <summary>A per-engine service (advertising, dialogs, driving controls), made on first use.</summary>
-    public T GetService<T>() where T : class, new()
+    /// <summary>A per-engine service (advertising, dialogs, driving controls) that the start-up sequence installed.
+    /// One that was never installed is a fault of the start-up, reported here rather than papered over.</summary>
+    public T GetService<T>() where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        throw new InvalidOperationException($"The service {typeof(T).Name} was never installed; the start-up sequence installs every service before the first scene");
+    }
+
+    public bool HasService<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    /// <summary>Installs a fresh service of this type unless one is there already, and returns the installed one.</summary>
+    public T InstallService<T>() where T : class, new()
     {
         if (!_services.TryGetValue(typeof(T), out var s)) _services[typeof(T)] = s = new T();
         return (T)s;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
+using Lintas.Game.Trips;
 using Lintas.Platform.Ads;
 
 namespace Lintas.Game.Menu;
@@ -105,13 +106,14 @@ public sealed partial class HomeMenu : Component
     public int wiredHandlers;
 
     private const int CityCount = 32;
-    private const int IncomePerStep = 850;
 
     // Texts are only rebuilt when their value changes, so the frame step allocates nothing.
     private int _shownMoney = int.MinValue;
     private int _shownBus = int.MinValue;
     private int _shownPrice = int.MinValue;
     private bool _shownOwned;
+
+    private static TripModel Trips => TripModel.Current;
 
     private static GameCustomizations Tunables =>
         GameCustomizations.instance ?? throw new InvalidOperationException("The menu scene needs one GameCustomizations before the menu controller");

@@ -1,0 +1,3 @@
+namespace Lintas.Game.Trips;
+
+public sealed class TripModelException(string message) : Exception(message);
