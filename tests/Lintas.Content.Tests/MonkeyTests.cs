@@ -21,7 +21,7 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, Seed = seed, RethrowComponentExceptions = true });
             GameStartup.Install(host.Engine);
             host.Boot();
-            var monkey = new Monkey(host, seed) { IsForgiven = IsUnbuiltScene(host.Engine.Scenes) };
+            var monkey = new Monkey(host, seed) { MayBeMissing = DrivingScene().IsMatch };
             bool ok = monkey.Run(22_000, sceneEvery: 2_500);
             output.WriteLine($"seed {seed}: {monkey.Actions} actions, {monkey.Frames} frames; scenes {string.Join(", ", monkey.ScenesVisited)}");
             Assert.True(ok, monkey.Failure);
@@ -34,17 +34,7 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The route planner may ask for a driving scene that is not part of this build yet; that is the
-    /// only error a run forgives.</summary>
-    internal static Func<string, bool> IsUnbuiltScene(SceneManager scenes) => message =>
-    {
-        var m = UnknownScene().Match(message);
-        return m.Success && DrivingScene().IsMatch(m.Groups[1].Value) && !scenes.Has(m.Groups[1].Value);
-    };
-
-    [GeneratedRegex("^Scene '(.*)' cannot be loaded: no scene of that name exists$")]
-    private static partial Regex UnknownScene();
-
+    // The route planner asks for driving scenes that come with later work.
     [GeneratedRegex("^(City|CityNew) [0-9]+$")]
     private static partial Regex DrivingScene();
 }

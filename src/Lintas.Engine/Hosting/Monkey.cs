@@ -39,8 +39,19 @@ public sealed class Monkey
     /// <summary>Why the run stopped early, or null when it did all it was asked.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Errors that are not faults: a scene that other work will register later.</summary>
-    public Func<string, bool> IsForgiven { get; set; } = static _ => false;
+    /// <summary>Scenes the game may ask for that this build does not have yet (they come with later work);
+    /// asking for one of them is the only error a run forgives.</summary>
+    public Func<string, bool> MayBeMissing { get; set; } = static _ => false;
+
+    private bool IsForgiven(string message)
+    {
+        const string prefix = "Scene '";
+        if (!message.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        int end = message.IndexOf('\'', prefix.Length);
+        if (end < 0) return false;
+        string name = message[prefix.Length..end];
+        return MayBeMissing(name) && !_host.Engine.Scenes.Has(name) && message == SceneManager.NoSuchSceneMessage(name);
+    }
 
     /// <summary>Does <paramref name="actions"/> actions; every <paramref name="sceneEvery"/> of them the next
     /// registered scene is loaded (0: only the scenes the game itself goes to).</summary>

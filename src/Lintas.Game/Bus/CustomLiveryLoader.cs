@@ -21,9 +21,12 @@ public static class CustomLiveryLoader
     /// <summary>Longest side of the copy painted on the bus; the body's texture shows no more detail than this.</summary>
     public const int MaxShownSide = 1024;
 
+    // One copy per running game, gone with it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, SharedLivery> Shared = new();
+
     public static Texture2D? Load(string path)
     {
-        var shared = GameEngine.Current.GetService<SharedLivery>();
+        var shared = Shared.GetOrCreateValue(GameEngine.Current);
         var stamp = Stamp(path);
         if (shared.Path == path && shared.Stamp == stamp) return shared.Texture;
         var tex = Read(path, stamp);
@@ -86,11 +89,10 @@ public static class CustomLiveryLoader
         }
     }
 
-    /// <summary>The one loaded copy per game, shared by every bus body.</summary>
-    public sealed class SharedLivery
+    private sealed class SharedLivery
     {
         public string? Path { get; set; }
-        internal (long, DateTime) Stamp { get; set; }
+        public (long, DateTime) Stamp { get; set; }
         public Texture2D? Texture { get; set; }
     }
 }
