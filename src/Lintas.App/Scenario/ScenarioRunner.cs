@@ -32,6 +32,7 @@ internal sealed class ScenarioRunner
     private IFrameHost _host = null!;
     private string? _dataDirOverride;
     private int _startFrame;
+    private int _runCeilingFrames = ScenarioValues.MaxFrames;
     private TargetResolver _resolver = null!;
 
     private ScenarioRunner(TextWriter stdout, TextWriter stderr, string baseDir)
@@ -62,7 +63,7 @@ internal sealed class ScenarioRunner
 
     /// <summary>Runs a scenario's text; <paramref name="dataDir"/> (the command line's --data-dir) overrides the file's own.</summary>
     public static int RunText(string json, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string baseDir,
-        string? dataDir = null)
+        string? dataDir = null, int runCeilingFrames = ScenarioValues.MaxFrames)
     {
         JsonDocument doc;
         try
@@ -76,7 +77,7 @@ internal sealed class ScenarioRunner
         }
         using (doc)
         {
-            var runner = new ScenarioRunner(stdout, stderr, baseDir) { _dataDirOverride = dataDir };
+            var runner = new ScenarioRunner(stdout, stderr, baseDir) { _dataDirOverride = dataDir, _runCeilingFrames = runCeilingFrames };
             return runner.Execute(doc.RootElement, windowFactory);
         }
     }
@@ -169,9 +170,10 @@ internal sealed class ScenarioRunner
                     _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {EngineLog.Describe(ex)}");
                     return 1;
                 }
-                if (Engine.Time.FrameCount - _startFrame > ScenarioValues.MaxFrames)
+                if (Engine.Time.FrameCount - _startFrame > _runCeilingFrames)
                 {
-                    _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}): the run took more than a simulated day ({ScenarioValues.MaxSeconds:0} s) and was stopped");
+                    _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"Step {i + 1} ({Summary(steps[i])}) failed: the run passed its ceiling of {_runCeilingFrames * (double)Step:0.#} s of game time and was stopped"));
                     return 1;
                 }
             }
@@ -248,7 +250,8 @@ internal sealed class ScenarioRunner
             }
             catch (ScenarioFileException ex)
             {
-                throw new ScenarioFileException($"step {i}: {ex.Message}");
+                bool named = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("do", out var d) && d.ValueKind == JsonValueKind.String;
+                throw new ScenarioFileException(named ? $"step {i} ({Summary(s)}): {ex.Message}" : $"step {i}: {ex.Message}");
             }
             list.Add(s);
         }

@@ -11,7 +11,7 @@ internal static class ScenarioValues
 {
     /// <summary>The longest wait or timeout one step may ask for, and the most game time a whole run may take.</summary>
     public const double MaxSeconds = 24 * 60 * 60;
-    public const int MaxFrames = (int)(MaxSeconds / ScenarioRunner.Step);
+    public const int MaxFrames = 24 * 60 * 60 * 60; // a day at the runner's 60 frames a second
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> in <paramref name="field"/>.</summary>
     public static int Whole(JsonElement step, string field, long min, long max)
