@@ -35,7 +35,7 @@ public sealed class DesktopSettings
     /// <paramref name="log"/> when the file is there but cannot be used.</summary>
     public static DesktopSettings Load(string? dataDir, EngineLog? log = null)
     {
-        var s = new DesktopSettings();
+        var s = new DesktopSettings { _log = log };
         if (dataDir == null) return s;
         var path = Path.Combine(dataDir, FileName);
         var status = DataFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
@@ -67,6 +67,8 @@ public sealed class DesktopSettings
     }
 
     private bool _unreadable;
+    private EngineLog? _log;
+    private bool _saveWarned;
 
     /// <summary>Writes through a temporary file so a crash mid-write never leaves half a file. A file that was
     /// there but could not be read is never written over.</summary>
@@ -85,6 +87,9 @@ public sealed class DesktopSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Said once: the window size and volume only go unremembered.
+            if (!_saveWarned) _log?.Warning($"Could not save the window settings in {dataDir}: {(ex is UnauthorizedAccessException ? "the data folder cannot be written" : ex.Message)}");
+            _saveWarned = true;
             return false;
         }
     }

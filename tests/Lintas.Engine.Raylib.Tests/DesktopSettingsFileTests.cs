@@ -44,4 +44,15 @@ public sealed class DesktopSettingsFileTests : IDisposable
         if (kind == "folder") Assert.True(Directory.Exists(FilePath));
         else Assert.Equal(DesktopSettings.MaxFileBytes + 1, new FileInfo(FilePath).Length);
     }
+
+    [Fact]
+    public void Saves_that_keep_failing_are_logged_once()
+    {
+        var log = new EngineLog();
+        var s = DesktopSettings.Load(_dir, log);
+        // A folder where the temporary copy goes makes every save fail, whoever runs the test.
+        Directory.CreateDirectory(FilePath + DataFile.TempMarker + Environment.ProcessId);
+        for (int i = 0; i < 5; i++) Assert.False(s.Save(_dir));
+        Assert.Contains("Could not save the window settings", Assert.Single(log.Entries).Message);
+    }
 }
