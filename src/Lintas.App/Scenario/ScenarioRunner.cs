@@ -101,7 +101,10 @@ internal sealed class ScenarioRunner
         {
             if (_dataDirOverride != null) dataDir = _dataDirOverride;
             else if (root.TryGetProperty("dataDir", out var dd))
+            {
+                if (string.IsNullOrWhiteSpace(dd.GetString())) throw new IOException("it is empty");
                 dataDir = Path.GetFullPath(Path.Combine(_baseDir, dd.GetString()!));
+            }
             else
                 dataDir = tempDir = Directory.CreateTempSubdirectory("lintas-scenario-").FullName;
             if (File.Exists(dataDir)) throw new IOException("it is a file, not a folder");

@@ -99,9 +99,18 @@ public sealed class PrefStore
     public void Flush()
     {
         if (!_dirty || Path == null || _savingBlocked) return;
+        var data = Serialize();
+        if (data.Length > MaxFileBytes)
+        {
+            // A file this size would be refused at the next start; the last one that fits stays on disk.
+            const string tooLarge = "too large";
+            if (_saveProblem != tooLarge) _log.Warning($"Preferences not saved to {Path}: they have grown past {MaxFileBytes / 1024} KB; the last saved file is kept");
+            _saveProblem = tooLarge;
+            return;
+        }
         try
         {
-            DataFile.WriteAtomically(Path, Serialize());
+            DataFile.WriteAtomically(Path, data);
             _dirty = false;
             SaveCount++;
             if (_saveProblem != null) _log.Info($"Preferences saved to {Path} again");

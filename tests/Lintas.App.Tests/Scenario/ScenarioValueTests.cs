@@ -59,6 +59,7 @@ public sealed class ScenarioValueTests : IDisposable
     [InlineData("""{ "prefs": { "RotSpeed": 1e39 }, "steps": [] }""", "pref 'RotSpeed': 1e39 does not fit a 32-bit float")]
     [InlineData("""{ "dataDir": "blocker/data", "steps": [] }""", "'dataDir' cannot be used as the data folder")]
     [InlineData("""{ "dataDir": "blocker", "steps": [] }""", "'dataDir' cannot be used as the data folder: it is a file")]
+    [InlineData("""{ "dataDir": "", "steps": [] }""", "'dataDir' cannot be used as the data folder: it is empty")]
     public void A_malformed_header_value_exits_2_with_one_line(string json, string message)
     {
         File.WriteAllText(Path.Combine(_dir, "blocker"), "a file where a folder should be");

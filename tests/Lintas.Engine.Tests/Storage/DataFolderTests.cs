@@ -167,6 +167,26 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_store_grown_past_what_the_next_start_would_read_is_not_saved_over_the_last_good_file()
+    {
+        var path = Path.Combine(_dir, PrefStore.FileName);
+        var log = new EngineLog();
+        var store = new PrefStore(path, log);
+        store.SetInt("CurrentMoney", 5);
+        store.Flush();
+        store.SetString("SelectedFromName", new string('x', (int)PrefStore.MaxFileBytes));
+        store.Flush();
+        store.SetInt("CurrentMoney", 6);
+        store.Flush();
+        Assert.Contains("grown past", Assert.Single(log.Entries).Message);
+        var back = new PrefStore(path, new EngineLog());
+        Assert.Equal(5, back.GetInt("CurrentMoney"));
+        store.DeleteKey("SelectedFromName");
+        store.Flush();
+        Assert.Equal(6, new PrefStore(path, new EngineLog()).GetInt("CurrentMoney"));
+    }
+
+    [Fact]
     public void Temporary_copies_of_an_interrupted_save_are_cleaned_up_at_the_next_start()
     {
         // Process 1 is always running; a very high id is not.
