@@ -38,6 +38,8 @@ public sealed class DesktopSettings
         var s = new DesktopSettings { _log = log };
         if (dataDir == null) return s;
         var path = Path.Combine(dataDir, FileName);
+        // Earlier builds saved through this name; a save they had cut short leaves it behind.
+        try { File.Delete(path + ".tmp"); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         var status = DataFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
         if (status == DataFileStatus.Unreadable)
         {

@@ -21,11 +21,13 @@ public sealed class DesktopSettingsFileTests : IDisposable
         Assert.Equal((fw, fh), DesktopSettings.FitToScreen(w, h, sw, sh));
 
     [Fact]
-    public void A_byte_order_mark_and_windows_line_ends_read_as_usual()
+    public void A_byte_order_mark_and_windows_line_ends_read_as_usual_and_an_old_cut_short_save_is_cleared()
     {
         File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("width=1024\r\nheight=600\r\nmute=1\r\n")]);
+        File.WriteAllText(FilePath + ".tmp", "width=1");
         var s = DesktopSettings.Load(_dir);
         Assert.Equal((1024, 600, true), (s.Width, s.Height, s.Muted));
+        Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
     [Theory]
