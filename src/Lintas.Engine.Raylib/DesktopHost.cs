@@ -328,19 +328,43 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public void ShowCrashMessage(IReadOnlyList<string> lines)
     {
         if (!Rl.Raylib.IsWindowReady()) return;
+        const int Margin = 40, Title = 30, Body = 20;
+        var shown = new List<(string text, int size)>();
+        int width = Math.Max(200, Rl.Raylib.GetScreenWidth() - 2 * Margin);
+        for (int i = 0; i < lines.Count; i++) Wrap(lines[i], i == 0 ? Title : Body, width, shown);
         Rl.Raylib.SetTargetFPS(30);
         double until = Rl.Raylib.GetTime() + 600;
         while (!Rl.Raylib.WindowShouldClose() && Rl.Raylib.GetTime() < until)
         {
             Rl.Raylib.BeginDrawing();
             Rl.Raylib.ClearBackground(new Rl.Color(24, 28, 36, 255));
-            int y = 40;
-            for (int i = 0; i < lines.Count; i++, y += i == 1 ? 44 : 28)
-                Rl.Raylib.DrawText(lines[i], 40, y, i == 0 ? 30 : 20, i == 0 ? Rl.Color.White : Rl.Color.LightGray);
+            int y = Margin;
+            foreach (var (text, size) in shown)
+            {
+                Rl.Raylib.DrawText(text, Margin, y, size, size == Title ? Rl.Color.White : Rl.Color.LightGray);
+                y += size == Title ? 44 : 28;
+            }
             Rl.Raylib.EndDrawing();
             if (Rl.Raylib.GetKeyPressed() != 0 || Rl.Raylib.IsMouseButtonPressed(Rl.MouseButton.Left)
                 || (Rl.Raylib.IsGamepadAvailable(0) && Rl.Raylib.GetGamepadButtonPressed() != 0))
                 break;
+        }
+    }
+
+    // Long lines (a file path, an exception's message) break at spaces, or anywhere when a word is wider than the window.
+    private static void Wrap(string line, int size, int width, List<(string, int)> into)
+    {
+        var rest = line;
+        while (rest.Length > 0)
+        {
+            int n = rest.Length;
+            while (n > 1 && Rl.Raylib.MeasureText(rest[..n], size) > width)
+            {
+                int space = rest.LastIndexOf(' ', n - 1, n - 1);
+                n = space > 0 ? space : n - 1;
+            }
+            into.Add((rest[..n], size));
+            rest = rest[n..].TrimStart();
         }
     }
 
