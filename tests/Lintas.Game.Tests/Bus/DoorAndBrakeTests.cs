@@ -177,7 +177,7 @@ public class DoorAndBrakeTests
         using var f = new PanelFixture();
         f.Engine.Input.HoldAction("steer", steer);
         f.Host.RunFrames(1);
-        var expected = MathUtil.Euler(70f, 0f, z);
+        var expected = MathUtil.Euler(BusLiv.SteerTilt, 0f, z);
         var actual = f.Body.busSteer!.LocalRotation;
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected, actual)) > 0.9999f, $"{actual} vs {expected}");
     }
