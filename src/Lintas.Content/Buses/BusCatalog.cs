@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintas.Content.Audio;
 using Lintas.Engine;
 using Lintas.Game.Bus;
+using Lintas.Platform.Paths;
 
 namespace Lintas.Content.Buses;
 
@@ -293,6 +294,8 @@ public static class BusCatalog
 
             var inPath = new GameObject("EnterPath" + p, enter).Transform;
             var outPath = new GameObject("ExitPath" + p, exit).Transform;
+            inPath.GameObject.AddComponent<PathRoute>();
+            outPath.GameObject.AddComponent<PathRoute>();
             Vector3[] nodes = [doorOutside + new Vector3(-0.6f * (p % 3), 0, 0.7f * (p / 3)), doorStep, aisle, new Vector3(0, y0 + 0.1f, seat.Z), new Vector3(seat.X, y0 + 0.1f, seat.Z)];
             for (int n = 0; n < nodes.Length; n++)
             {
