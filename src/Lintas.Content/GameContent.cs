@@ -14,6 +14,8 @@ public static class GameContent
         scenes.Register(MenuScene.Name, MenuScene.Build);
         // A road loop for trying the bus and its controls (./play --scene TestTrack); no menu leads there.
         scenes.Register(TestTrackName, Lintas.Platform.Vehicle.TestTrack.Build);
+        // The world pieces together on one small map (./play --scene "World Trial").
+        scenes.Register(World.WorldTrialScene.Name, World.WorldTrialScene.Build);
         scenes.FirstScene = SplashScene.Name;
     }
 }
