@@ -87,7 +87,7 @@ public static class FerryCrossing
             Shapes.Box("Wall", wall.Transform, Vector3.Zero, new Vector3(0.6f, 2.4f, FerryLength), hullColour);
         }
         // The bridge sits on one side, above the car deck, so the bus fits beside it.
-        Shapes.Box("Bridge", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 5.5f, -4f), new Vector3(2.2f, 3f, 10f), hullColour);
+        Shapes.Box("Bridge", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 3.5f, -4f), new Vector3(2.2f, 7f, 10f), hullColour);
         Shapes.Box("BridgeWindows", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 6.2f, -9.05f), new Vector3(2f, 0.9f, 0.1f), new Color(0.15f, 0.2f, 0.28f, 1f));
         Shapes.Solid("Funnel", ferry.Transform, Mesh.Cylinder, new Vector3(FerryWidth / 2 - 1.2f, 8f, 0), new Vector3(1.4f, 1.6f, 1.4f), new Color(0.1f, 0.35f, 0.7f, 1f));
 

@@ -78,6 +78,8 @@ public static class WorldTrialScene
         // Sun and moon circle the camera, which follows the bus; the bus itself exists only after the game manager's creation.
         h.Clock = WorldSky.Clock(scene, camGo.Transform);
         WorldSky.MinimapRig();
+        // The panel's ferry operation, so the crossing can be started from a scenario or the ferry key.
+        new GameObject("BusOtherBtns").AddComponent<Lintas.Game.Bus.BusOtherBtns>();
         DrivingControlsBuilder.Build();
         return h;
     }
