@@ -15,6 +15,8 @@ internal static class Program
           --headless --scenario FILE       run a scenario file without a window, as fast as possible
           --screenshot FILE --after SECS   play for SECS seconds, save the screen as a PNG and exit
           --scene NAME                     start in the scene NAME instead of the splash
+          --lint                           check every scene against what its components and the route
+                                           rows look for, print what was checked, exit 1 on a problem
           --data-dir DIR                   keep the saved game and the player's files in DIR
                                            (default: $LINTAS_DATA_DIR, else $XDG_DATA_HOME/lintas-nusantara)
           --help                           show this text
@@ -37,6 +39,14 @@ internal static class Program
         {
             Console.WriteLine(Usage);
             return 0;
+        }
+
+        if (cmd.Lint)
+        {
+            var report = Lintas.Content.Lint.ContentLint.Run();
+            foreach (var p in report.Problems) Console.Error.WriteLine(p);
+            Console.WriteLine("lint: " + report.Summary);
+            return report.Problems.Count == 0 ? 0 : 1;
         }
 
         if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)
@@ -84,6 +94,7 @@ internal sealed record CommandLine
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
+    public bool Lint { get; init; }
     public string? Scenario { get; init; }
     public string? Screenshot { get; init; }
     public float After { get; init; } = 3f;
@@ -107,6 +118,7 @@ internal sealed record CommandLine
             {
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--headless": c = c with { Headless = true }; break;
+                case "--lint": c = c with { Lint = true }; break;
                 case "--scenario": c = c with { Scenario = Value() }; break;
                 case "--screenshot": c = c with { Screenshot = Value() }; break;
                 case "--after":
@@ -122,6 +134,7 @@ internal sealed record CommandLine
             }
         }
         if (c.Headless && c.Scenario == null) throw new ArgumentException("--headless goes with --scenario FILE");
+        if (c.Lint && (c.Scenario != null || c.Screenshot != null || c.Scene != null)) throw new ArgumentException("--lint runs alone");
         if (afterGiven && c.Screenshot == null) throw new ArgumentException("--after goes with --screenshot FILE");
         if (c.Screenshot != null && c.Scenario != null) throw new ArgumentException("--screenshot and --scenario cannot be used together");
         return c;

@@ -1,4 +1,5 @@
 using Lintas.Content.Menu;
+using Lintas.Content.Scenes;
 using Lintas.Engine;
 
 namespace Lintas.Content;
@@ -16,6 +17,7 @@ public static class GameContent
         scenes.Register(TestTrackName, Lintas.Platform.Vehicle.TestTrack.Build);
         // The world pieces together on one small map (./play --scene "World Trial").
         scenes.Register(World.WorldTrialScene.Name, World.WorldTrialScene.Build);
+        DrivingScenes.RegisterAll(scenes);
         scenes.FirstScene = SplashScene.Name;
     }
 }

@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly List<Coroutine> _coroutines = new();
     private readonly List<object> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _missingMethodLogged = new();
+    private readonly List<string> _lookupMisses = new();
     private int _buildDepth;
     private long _invokeSeq;
     private bool _listsDirty;
@@ -40,6 +41,17 @@ public sealed class Scene
     public RenderSettings Render { get; }
     public PhysicsWorld Physics { get; }
     public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    /// <summary>Layout lookups by index or name that did not find what a component expects, in the order they happened.</summary>
+    public IReadOnlyList<string> LookupMisses => _lookupMisses;
+
+    /// <summary>Records a lookup miss; false when the same miss was recorded before.</summary>
+    public bool RecordLookupMiss(string line)
+    {
+        if (_lookupMisses.Contains(line)) return false;
+        _lookupMisses.Add(line);
+        return true;
+    }
 
     internal bool CallbacksLive => IsLive && _buildDepth == 0 && !IsUnloaded;
 

@@ -23,18 +23,12 @@ public sealed partial class HomeMenu
             busLivHome[i] = busesPrt!.GetChild(i).GameObject.GetComponent<BusLivHome>();
             busLivNo[i] = Prefs.GetInt(PrefKeys.UseCustomLiveryKey(i));
         }
-        if (buyBtnPrnt != null) buyBtn = ButtonAt(buyBtnPrnt.Transform, 0);
-        if (botBusOptBtns != null)
-        {
-            prevLivBtn = ButtonAt(botBusOptBtns.Transform, 0);
-            playBtn = ButtonAt(botBusOptBtns.Transform, 1);
-            nextLivBtn = ButtonAt(botBusOptBtns.Transform, 2);
-        }
-        if (prevNextPrt != null)
-        {
-            prevBtn = ButtonAt(prevNextPrt.Transform, 0);
-            nextBtn = ButtonAt(prevNextPrt.Transform, 1);
-        }
+        buyBtn = Lookup.At<Button>(this, buyBtnPrnt?.Transform, 0, nameof(buyBtn));
+        prevLivBtn = Lookup.At<Button>(this, botBusOptBtns?.Transform, 0, nameof(prevLivBtn));
+        playBtn = Lookup.At<Button>(this, botBusOptBtns?.Transform, 1, nameof(playBtn));
+        nextLivBtn = Lookup.At<Button>(this, botBusOptBtns?.Transform, 2, nameof(nextLivBtn));
+        prevBtn = Lookup.At<Button>(this, prevNextPrt?.Transform, 0, nameof(prevBtn));
+        nextBtn = Lookup.At<Button>(this, prevNextPrt?.Transform, 1, nameof(nextBtn));
         Wire(buyBtn, BuyBus);
         Wire(prevLivBtn, PrevLiv);
         Wire(playBtn, OpenMapMenu);

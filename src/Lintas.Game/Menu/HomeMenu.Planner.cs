@@ -13,28 +13,25 @@ public sealed partial class HomeMenu
 {
     private void StartPlanner()
     {
-        fromList = ChildAt(ChildAt(ChildAt(panelFrom?.Transform, 1), 0), 0);
-        toList = ChildAt(ChildAt(ChildAt(panelTo?.Transform, 1), 0), 0);
-        var fromHead = ChildAt(panelFrom?.Transform, 0);
-        var toHead = ChildAt(panelTo?.Transform, 0);
-        closeFromListBtn = fromHead != null ? ButtonAt(fromHead, 2) : null;
-        closeToListBtn = toHead != null ? ButtonAt(toHead, 2) : null;
+        fromList = Lookup.ChildAt(this, Lookup.ChildAt(this, Lookup.ChildAt(this, panelFrom?.Transform, 1, nameof(fromList)), 0, nameof(fromList)), 0, nameof(fromList));
+        toList = Lookup.ChildAt(this, Lookup.ChildAt(this, Lookup.ChildAt(this, panelTo?.Transform, 1, nameof(toList)), 0, nameof(toList)), 0, nameof(toList));
+        closeFromListBtn = Lookup.At<Button>(this, Lookup.ChildAt(this, panelFrom?.Transform, 0, nameof(closeFromListBtn)), 2, nameof(closeFromListBtn));
+        closeToListBtn = Lookup.At<Button>(this, Lookup.ChildAt(this, panelTo?.Transform, 0, nameof(closeToListBtn)), 2, nameof(closeToListBtn));
         Wire(closeFromListBtn, CloseMapMenu);
         Wire(closeToListBtn, BackToSelectFrom);
         for (int i = 0; i < CityCount; i++)
         {
             int no = i;
-            fromCities[i] = fromList != null ? ButtonAt(fromList, i) : null;
-            toCities[i] = toList != null ? ButtonAt(toList, i) : null;
+            fromCities[i] = Lookup.At<Button>(this, fromList, i, nameof(fromCities));
+            toCities[i] = Lookup.At<Button>(this, toList, i, nameof(toCities));
+            if (fromCities[i] != null) Lookup.At<Text>(this, fromCities[i]!.Transform, 0, nameof(fromCities) + " label");
+            if (toCities[i] != null) Lookup.At<Text>(this, toCities[i]!.Transform, 0, nameof(toCities) + " label");
             Wire(fromCities[i], () => SelectFrom(no));
             Wire(toCities[i], () => SelectTo(no));
         }
-        var okButtons = ChildAt(panelOkpath?.Transform, 1);
-        if (okButtons != null)
-        {
-            confirmPathBtn = ButtonAt(okButtons, 0);
-            closeOkpathBtn = ButtonAt(okButtons, 1);
-        }
+        var okButtons = Lookup.ChildAt(this, panelOkpath?.Transform, 1, nameof(confirmPathBtn));
+        confirmPathBtn = Lookup.At<Button>(this, okButtons, 0, nameof(confirmPathBtn));
+        closeOkpathBtn = Lookup.At<Button>(this, okButtons, 1, nameof(closeOkpathBtn));
         Wire(closeOkpathBtn, BackToSelectTo);
         Wire(confirmPathBtn, OpenGrpcMenu);
     }

@@ -1,3 +1,5 @@
+using Lintas.Engine;
+
 namespace Lintas.Game.Trips;
 
-public sealed class TripModelException(string message) : Exception(message);
+public sealed class TripModelException(string message) : ContentException(message);
