@@ -14,8 +14,9 @@ internal static class Program
             case "render": return RenderBench.Run(rest);
             case "menu": return MenuBench.Run(rest);
             case "world": return WorldBench.Run(rest);
+            case "driving": return DrivingBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, world");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, world, driving");
                 return 2;
         }
     }

@@ -59,7 +59,7 @@ public sealed partial class BusOtherBtns
     {
         var hud = GCanv.instance;
         if (hud == null) return;
-        if (hud.currentMoney < CranePrice)
+        if (Prefs.GetInt(PrefKeys.CurrentMoney) < CranePrice)
         {
             hud.notEnoughMonWarn?.SetActive(true);
             return;

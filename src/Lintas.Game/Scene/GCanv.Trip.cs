@@ -12,7 +12,9 @@ public sealed partial class GCanv
     {
         // The store is the truth: a charge before the HUD's first frame must not start from a stale copy.
         currentMoney = Prefs.GetInt(PrefKeys.CurrentMoney);
-        currentMoney = unchecked(plus ? currentMoney + amount : currentMoney - amount);
+        long sum = plus ? (long)currentMoney + amount : (long)currentMoney - amount;
+        // A wrapped 32-bit sum would turn a rich player into a debtor; the balance stops at the ends instead.
+        currentMoney = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         Prefs.SetInt(PrefKeys.CurrentMoney, currentMoney);
     }
 
@@ -37,7 +39,7 @@ public sealed partial class GCanv
     public void RewardFinishReward(bool Completed)
     {
         if (!Completed) return;
-        SetNewMoney(unchecked(3 * potIncome), true);
+        SetNewMoney((int)Math.Clamp(3L * potIncome, int.MinValue, int.MaxValue), true);
         GotoMenu();
     }
 

@@ -14,10 +14,10 @@ public sealed partial class GameMgr
         instance = this;
         CollectSpawnPoints();
         ShowPath();
-        // The route catalogue must name a start; a scene whose row leaves it open starts at its first spawn point.
-        if (busSpawnPnt == null && spawnPnts.Length > 0) busSpawnPnt = spawnPnts[0];
-        SpawnBus();
-        startPosRot = busSpawnPnt;
+        // A trip the catalogue has no row for still needs a place to start: the first spawn point.
+        var start = busSpawnPnt ?? (spawnPnts.Length > 0 ? spawnPnts[0] : null);
+        SpawnBus(start);
+        startPosRot = start;
         KeepCameraPresets();
         Invoke(nameof(PrepareBus), 0.5f);
         Invoke(nameof(StartTrain), 5f);
@@ -30,7 +30,7 @@ public sealed partial class GameMgr
         for (int i = 0; i < n; i++) spawnPnts[i] = spawnPntPrt!.GetChild(i);
     }
 
-    private void SpawnBus()
+    private void SpawnBus(Transform? at)
     {
         int chosen = Prefs.GetInt(PrefKeys.SelectedBus);
         int index = BusIndex(chosen, busObjs.Length);
@@ -39,7 +39,6 @@ public sealed partial class GameMgr
                 + index.ToString(CultureInfo.InvariantCulture));
         var template = index >= 0 ? busObjs[index] : null;
         if (template == null) return;
-        var at = busSpawnPnt;
         bus = template.Instantiate(at?.Position ?? Vector3.Zero, at?.Rotation ?? Quaternion.Identity);
         bus.SetActive(true);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintas.Engine;
 using Lintas.Game.Menu;
+using Lintas.Game.Trips;
 using Lintas.Game.World;
 using Lintas.Platform.Ads;
 
@@ -63,7 +64,7 @@ public sealed class NextRegionCensor : Component
     }
 
     /// <summary>Cities 6 to 17 drive the old map, except 6 → 5, which runs in the first new-map scene.</summary>
-    internal static bool IsOldMapTrip(int from, int to) => from is >= 6 and <= 17 && !(from == 6 && to == 5);
+    internal static bool IsOldMapTrip(int from, int to) => TripModel.Current.RouteKindFor(from, to) == RouteKind.OldMap;
 
     internal static string SceneOfRegion(int region) => "City " + (region + 1).ToString(CultureInfo.InvariantCulture);
 

@@ -19,7 +19,11 @@ public sealed class DrivingFixture : IDisposable
 
     public DrivingFixture(Action<PrefStore>? prefs = null, bool useTrain = false, int busCount = 1)
     {
+        Trips.RouteCatalogueTests.Model();
         Host = new HeadlessHost();
+        // The fixture is City 2 on the trip Bandar Lampung → Cilegon unless a test says otherwise.
+        Host.Engine.Prefs.SetInt("SelectedFrom", 6);
+        Host.Engine.Prefs.SetInt("SelectedTo", 7);
         prefs?.Invoke(Host.Engine.Prefs);
         PlatformServices.Install(Host.Engine);
         Host.Engine.Scenes.Register(SceneName, s => Build(useTrain, busCount));
@@ -69,7 +73,11 @@ public sealed class DrivingFixture : IDisposable
         for (int i = 0; i < 5; i++) new GameObject("Spawn" + i, spawns).Transform.Position = new Vector3(i * 100, 0, 0);
         mgr.spawnPntPrt = spawns;
         mgr.busObjs = new Prefab?[busCount];
-        for (int i = 0; i < busCount; i++) mgr.busObjs[i] = new Prefab("Bus" + i, BusTemplate);
+        for (int i = 0; i < busCount; i++)
+        {
+            string name = "Bus" + i;
+            mgr.busObjs[i] = new Prefab(name, () => BusTemplate(name));
+        }
         mgr.busPathsPrt = new GameObject("busPathsPrt").Transform;
         var line = new GameObject("Lam > Cil", mgr.busPathsPrt).AddComponent<LineRenderer>();
         line.Enabled = false;
@@ -130,9 +138,9 @@ public sealed class DrivingFixture : IDisposable
     }
 
     /// <summary>A stand-still bus body: rigid body, collider, the detector and the passenger side of the body.</summary>
-    private static GameObject BusTemplate()
+    private static GameObject BusTemplate(string name)
     {
-        var go = new GameObject("Bus") { Tag = "Player" };
+        var go = new GameObject(name) { Tag = "Player" };
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 1000f;
         rb.UseGravity = false;

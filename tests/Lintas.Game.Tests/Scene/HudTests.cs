@@ -34,6 +34,18 @@ public class HudTests
     }
 
     [Theory]
+    [InlineData(100, 850, true, 950)]
+    [InlineData(0, 100, false, -100)]
+    [InlineData(int.MaxValue - 10, 2550, true, int.MaxValue)]
+    [InlineData(int.MinValue + 50, 100, false, int.MinValue)]
+    public void Money_changes_go_to_the_store_and_stop_at_the_ends_of_the_balance(int start, int amount, bool plus, int end)
+    {
+        using var f = Trip(money: start);
+        f.Hud.SetNewMoney(amount, plus);
+        Assert.Equal(end, f.Prefs.GetInt("CurrentMoney"));
+    }
+
+    [Theory]
     [InlineData(1.5f, "2", false)]
     [InlineData(2.5f, "2", false)]
     [InlineData(0.5f, null, true)]

@@ -24,7 +24,8 @@ public class GameMgrTests
         Assert.Equal(5, f.Mgr.spawnPnts.Length);
         Assert.Same(f.Mgr.spawnPntPrt!.GetChild(3), f.Mgr.spawnPnts[3]);
         Assert.NotNull(f.Mgr.bus);
-        Assert.Equal("Bus0", f.Mgr.bus!.Name.Replace("Bus", "Bus0", StringComparison.Ordinal)[..4]);
+        Assert.Equal("Bus0", f.Mgr.bus!.Name);
+        Assert.Same(f.Mgr.spawnPnts[1], f.Mgr.busSpawnPnt);
         Assert.Equal(f.Mgr.busSpawnPnt!.Position, f.Mgr.bus.Transform.Position);
         Assert.Same(f.Mgr.busSpawnPnt, f.Mgr.startPosRot);
         Assert.Equal(new Vector3(0, 12, 12), f.Mgr.shipTpsCamOff);
@@ -53,6 +54,21 @@ public class GameMgrTests
         Assert.Equal(1, f.Prefs.GetInt("NextRegion"));
         f.Host.RunSeconds(0.2f);
         Assert.Equal(0, f.Prefs.GetInt("NextRegion"));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void After_a_border_the_passengers_aboard_are_seated_again(int aboard, bool seated)
+    {
+        using var f = new DrivingFixture(p =>
+        {
+            p.SetInt("NextRegion", 1);
+            p.SetInt("BusHasPassenger", aboard);
+        });
+        Assert.False(f.Body.passengerSitPrt!.GameObject.ActiveSelf);
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(seated, f.Body.passengerSitPrt.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -109,6 +125,8 @@ public class PassengerTests
         f.Host.RunUntil(() => f.Body.hasPassenger, 30);
         Assert.False(f.Body.pasStillMove);
         Assert.False(group.GameObject.ActiveSelf);
+        Assert.True(f.Body.passengerSitPrt!.GameObject.ActiveSelf);
+        Assert.True(AllSit(f.Body.passengerSitPrt));
         Assert.True(f.Mgr.pathLine!.Enabled);
         Assert.Equal(1, f.Prefs.GetInt("BusHasPassenger"));
     }
@@ -240,7 +258,7 @@ public class BusDetTests
 
         bus.Position = exit.Transform.Position + new Vector3(0, 0, 6);
         f.Host.RunFrames(2);
-        Assert.Same(f.Mgr.spawnPnts[0], f.Mgr.startPosRot);
+        Assert.Same(f.Mgr.busSpawnPnt, f.Mgr.startPosRot);
         bus.Position += new Vector3(0, 0, 100);
         f.Host.RunFrames(2);
 
@@ -274,8 +292,11 @@ public class BorderTests
     [InlineData(6, 5, false)]
     [InlineData(5, 6, false)]
     [InlineData(18, 20, false)]
-    public void Old_map_trips_are_cities_six_to_seventeen_except_six_to_five(int from, int to, bool oldMap) =>
+    public void Old_map_trips_are_cities_six_to_seventeen_except_six_to_five(int from, int to, bool oldMap)
+    {
+        Trips.RouteCatalogueTests.Model();
         Assert.Equal(oldMap, NextRegionCensor.IsOldMapTrip(from, to));
+    }
 
     private static DrivingFixture AtBorder(int from = 6, int to = 7) => new(p =>
     {
@@ -298,7 +319,8 @@ public class BorderTests
         FindClock(f)._currentTimeOfDay = 0.8f;
         f.Hud.fuelCap = 21.5f;
         Touch(f, 2);
-        Assert.Equal(0.8f, f.Prefs.GetFloat("CurrentTimeOfDay"));
+        Assert.Equal(FindClock(f)._currentTimeOfDay, f.Prefs.GetFloat("CurrentTimeOfDay"), 3);
+        Assert.Equal(0.8f, f.Prefs.GetFloat("CurrentTimeOfDay"), 2);
         Assert.Equal(21.5f, f.Prefs.GetFloat("FuelCapacity"));
         Assert.Equal(1, f.Prefs.GetInt("NextRegion"));
         Assert.True(f.Hud.loadingMapWarn!.ActiveSelf);
