@@ -399,8 +399,8 @@ public sealed class DrivingSceneBuild
                     float off = sign * own.Range(side[0], side[1]);
                     var p = road.At(d, off);
                     if (TooNearARoad(p)) continue;
-                    // Face the road.
-                    float h = RoadLine.HeadingOf(road.Direction(d)) + (sign < 0 ? 90f : -90f);
+                    // Face the road: turning by +90 degrees turns to the left.
+                    float h = RoadLine.HeadingOf(road.Direction(d)) + (sign < 0 ? -90f : 90f);
                     build(new PieceContext(this, s, parent, p, h, own));
                 }
             }

@@ -57,7 +57,7 @@ public static class Props
         Block(root.Transform, "Walls", new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall).AddComponent<BoxCollider>();
         var glass = new Color(0.25f, 0.35f, 0.45f);
         for (int f = 0; f < floors; f++)
-            Block(root.Transform, "Windows", new Vector3(0, f * 3.2f + 1.7f, -d / 2 - 0.02f), new Vector3(w * 0.85f, 1.1f, 0.05f), glass).GetComponent<MeshRenderer>()!.CastShadows = false;
+            Block(root.Transform, "Windows", new Vector3(0, f * 3.2f + 1.7f, d / 2 + 0.02f), new Vector3(w * 0.85f, 1.1f, 0.05f), glass).GetComponent<MeshRenderer>()!.CastShadows = false;
         Block(root.Transform, "Roof", new Vector3(0, h + 0.2f, 0), new Vector3(w + 0.4f, 0.4f, d + 0.4f), Pick(Roofs, c.Rng));
     }
 
@@ -72,7 +72,7 @@ public static class Props
         left.Transform.LocalRotation = MathUtil.Euler(0, 0, 28);
         var right = Block(root.Transform, "RoofR", new Vector3(w / 4, 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
         right.Transform.LocalRotation = MathUtil.Euler(0, 0, -28);
-        Block(root.Transform, "Door", new Vector3(0, 1.05f, -d / 2 - 0.03f), new Vector3(1.1f, 2.1f, 0.06f), new Color(0.4f, 0.26f, 0.16f));
+        Block(root.Transform, "Door", new Vector3(0, 1.05f, d / 2 + 0.03f), new Vector3(1.1f, 2.1f, 0.06f), new Color(0.4f, 0.26f, 0.16f));
     }
 
     private static void Tree(PieceContext c)
@@ -215,15 +215,16 @@ public static class Props
     ];
 
     /// <summary>The stop's waiting group (child 1 of the stop): passengers in a row on the pavement, the farthest one
-    /// last to arrive, each with its walking follower wired to its start and end calls.</summary>
+    /// last to arrive, each with its walking follower wired to its start and end calls. <paramref name="side"/> is -1
+    /// for the left of the travel direction; an object's local +X is its left-hand side.</summary>
     internal static void Passengers(Transform stop, int count, float side, RandomSource rng)
     {
         var group = new GameObject("Passengers", stop);
         for (int i = 0; i < count; i++)
         {
             var go = new GameObject("Passenger " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), group.Transform);
-            go.Transform.LocalPosition = new Vector3(side * 5.5f, 0.15f, -3f + i * 1.3f);
-            go.Transform.LocalRotation = MathUtil.Euler(0, side < 0 ? 90 : -90, 0);
+            go.Transform.LocalPosition = new Vector3(-side * 5.5f, 0.15f, -3f + i * 1.3f);
+            go.Transform.LocalRotation = MathUtil.Euler(0, side < 0 ? -90 : 90, 0);
             var body = Block(go.Transform, "Body", new Vector3(0, 0.85f, 0), new Vector3(0.5f, 0.75f, 0.35f), Clothes[rng.Range(0, Clothes.Length)], Mesh.Capsule);
             Block(go.Transform, "Legs", new Vector3(0, 0.4f, 0), new Vector3(0.42f, 0.8f, 0.3f), new Color(0.15f, 0.17f, 0.25f));
             Block(go.Transform, "Head", new Vector3(0, 1.5f, 0), new Vector3(0.3f, 0.32f, 0.3f), new Color(0.72f, 0.52f, 0.38f), Mesh.Sphere);
@@ -254,10 +255,10 @@ public static class Props
     internal static void Shelter(Transform stop, float side)
     {
         var s = new GameObject("Shelter", stop);
-        s.Transform.LocalPosition = new Vector3(side * 7.5f, 0, 0);
+        s.Transform.LocalPosition = new Vector3(-side * 7.5f, 0, 0);
         var frame = new Color(0.2f, 0.4f, 0.65f);
         Block(s.Transform, "Roof", new Vector3(0, 2.8f, 0), new Vector3(2.6f, 0.15f, 7f), frame);
-        Block(s.Transform, "Back", new Vector3(side * 1.2f, 1.4f, 0), new Vector3(0.1f, 2.6f, 7f), new Color(0.75f, 0.85f, 0.9f, 1f));
-        Block(s.Transform, "Bench", new Vector3(side * 0.7f, 0.5f, 0), new Vector3(0.6f, 0.1f, 5f), new Color(0.5f, 0.35f, 0.2f));
+        Block(s.Transform, "Back", new Vector3(-side * 1.2f, 1.4f, 0), new Vector3(0.1f, 2.6f, 7f), new Color(0.75f, 0.85f, 0.9f, 1f));
+        Block(s.Transform, "Bench", new Vector3(-side * 0.7f, 0.5f, 0), new Vector3(0.6f, 0.1f, 5f), new Color(0.5f, 0.35f, 0.2f));
     }
 }

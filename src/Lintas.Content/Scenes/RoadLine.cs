@@ -35,7 +35,8 @@ public sealed class RoadLine
     public IReadOnlyList<Vector3> Points => _points;
     public float DistanceAt(int i) => _distance[i];
 
-    /// <summary>The point at distance <paramref name="s"/> along the line, <paramref name="side"/> metres to its right.</summary>
+    /// <summary>The point at distance <paramref name="s"/> along the line, <paramref name="side"/> metres to its right
+    /// as a driver going along it sees it (negative: to the left).</summary>
     public Vector3 At(float s, float side = 0f)
     {
         var (p, dir) = Frame(s);
@@ -45,7 +46,8 @@ public sealed class RoadLine
     /// <summary>The travel direction at distance <paramref name="s"/>, flat.</summary>
     public Vector3 Direction(float s) => Frame(s).dir;
 
-    public static Vector3 Right(Vector3 dir) => Vector3.Normalize(new Vector3(dir.Z, 0, -dir.X));
+    // The world is right-handed with Y up: seen along +Z, the right-hand side is -X.
+    public static Vector3 Right(Vector3 dir) => Vector3.Normalize(new Vector3(-dir.Z, 0, dir.X));
 
     /// <summary>The heading in degrees about the vertical (0 = +Z, 90 = +X) of a flat direction.</summary>
     public static float HeadingOf(Vector3 dir) => MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
