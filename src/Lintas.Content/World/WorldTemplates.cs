@@ -101,7 +101,7 @@ public static class WorldTemplates
         foreach (var at in j["crossings"].Items())
         {
             var (pos, heading) = c.Place(at);
-            Railway.Crossing("LevelCrossing " + k++, pos, railDir, HeadingDir(heading), c.Parent);
+            Railway.Crossing("LevelCrossing " + k++, pos, railDir, HeadingDir(heading), c.Parent, at.Float("detector", Railway.DetectorDistance));
         }
     }
 
@@ -109,16 +109,22 @@ public static class WorldTemplates
     private static void CrossingPiece(PieceContext c) =>
         Railway.Crossing(c.Json.Str("name", "LevelCrossing"), c.Position, HeadingDir(c.Json.Float("railHeading", c.Heading + 90f)), HeadingDir(c.Heading), c.Parent);
 
-    /// <summary>"at" and "to": [x, z], the two road ends the ferry joins.</summary>
+    /// <summary>"at" and "to": [x, z], the two road ends the ferry joins; "via": [[x, z], …] turns its course;
+    /// "seaWidth": metres of water of its own across the crossing, 0 where the scene's sea serves.</summary>
     private static void FerryPiece(PieceContext c)
     {
         var j = c.Json;
         var from = c.Position;
         var to = j["to"].Point();
-        float gap = Vector3.Distance(Flat(from), Flat(to));
-        float least = 2 * FerryCrossing.DockLength + FerryCrossing.FerryLength + 10f;
+        var via = new List<Vector3>();
+        if (j.Has("via")) foreach (var p in j["via"].Items()) via.Add(p.Point());
+        // The two docks, the ferry and room to move it must fit along the first and last legs.
+        float first = Vector3.Distance(Flat(from), Flat(via.Count > 0 ? via[0] : to));
+        float last = Vector3.Distance(Flat(via.Count > 0 ? via[^1] : from), Flat(to));
+        float least = via.Count > 0 ? FerryCrossing.DockLength + FerryCrossing.FerryLength : 2 * FerryCrossing.DockLength + FerryCrossing.FerryLength + 10f;
+        float gap = Math.Min(first, last);
         if (gap < least) throw c.Fail($"the shores are {gap:0} m apart; a ferry needs {least:0} m or more");
-        FerryCrossing.Build(j.Str("name", "Ferry crossing"), from, to, c.Parent);
+        FerryCrossing.Build(j.Str("name", "Ferry crossing"), from, to, c.Parent, via, j.Float("seaWidth", 400f));
     }
 
     private static void RainPiece(PieceContext c) =>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Lintas.Engine;
 using Lintas.Game.Scene;
 using Lintas.Game.World;
-using Lintas.Platform.Vehicle;
 
 namespace Lintas.Content.World;
 
@@ -57,30 +56,18 @@ public static class WorldTrialScene
             h.Spawns[i] = p.Transform;
         }
 
-        var camGo = new GameObject("BusCamera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.FarClip = 2000f;
-        var follow = camGo.AddComponent<FollowCamera>();
-
         var gm = new GameObject("GameMgr").AddComponent<GameMgr>();
         gm.regionNo = -1;
-        gm.busObjs = [new Prefab("Bus", () =>
-        {
-            var bus = BusBuilder.Build("Bus", Vector3.Zero, Quaternion.Identity);
-            bus.GameObject.AddComponent<BusDet>();
-            return bus.GameObject;
-        })];
         gm.spawnPntPrt = spawnPrt.Transform;
-        gm.busCam = follow;
+        // No routes, borders or barriers on this map: empty parents say so.
+        gm.busPathsPrt = new GameObject("Paths").Transform;
+        gm.nextRegCsrPrt = new GameObject("Borders").Transform;
+        gm.blockPrt = new GameObject("Barriers").Transform;
         gm.useTrain = true;
         gm.trainObj = h.Train;
-
-        // Sun and moon circle the camera, which follows the bus; the bus itself exists only after the game manager's creation.
-        h.Clock = WorldSky.Clock(scene, camGo.Transform);
-        WorldSky.MinimapRig();
-        // The panel's ferry operation, so the crossing can be started from a scenario or the ferry key.
-        new GameObject("BusOtherBtns").AddComponent<Lintas.Game.Bus.BusOtherBtns>();
-        DrivingControlsBuilder.Build();
+        // The same camera, HUD, panel, buses, clock and minimap as every driving scene.
+        Lintas.Content.Driving.DrivingLayer.Build(gm);
+        h.Clock = scene.FindObjectOfType<DayNightController>(true)!;
         return h;
     }
 
