@@ -106,3 +106,22 @@ public class DrivingBusesTests
         }
     }
 }
+
+public class NoticeKeysTests
+{
+    [Theory]
+    [InlineData(Key.PadA, 5000 + 850)]
+    [InlineData(Key.PadY, 5000 + 3 * 850)]
+    public void A_gamepad_collects_the_fare_on_the_finish_panel(Key pad, int money)
+    {
+        using var s = new LayerScene();
+        s.Hud.finishWarn!.SetActive(true);
+        s.Host.RunFrames(1);
+        s.Host.Engine.Input.SetKey(pad, true);
+        s.Host.RunFrames(2);
+        s.Host.Engine.Input.SetKey(pad, false);
+        s.Host.RunFrames(3);
+        Assert.Equal(money, s.Host.Engine.Prefs.GetInt("CurrentMoney"));
+        Assert.True(s.Hud.loading!.ActiveInHierarchy);
+    }
+}
