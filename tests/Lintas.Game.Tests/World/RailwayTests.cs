@@ -17,13 +17,6 @@ public class RailwayTests
         public GameObject car = null!;
     }
 
-    private static AudioSource Sound(GameObject owner, string name, float seconds, bool loop)
-    {
-        var a = new GameObject(name, owner.Transform).AddComponent<AudioSource>();
-        a.Clip = new AudioClip(name, new float[(int)(8000 * seconds)], 8000);
-        a.Loop = loop;
-        return a;
-    }
 
     // A 200 m straight railway along -Z; the crossing at z = -100 with detectors 40 m before and after it.
     private static (HeadlessHost host, Rail r) Build()
@@ -41,14 +34,14 @@ public class RailwayTests
             f.Speed = 20;
             r.train = go.AddComponent<Train>();
             r.train.initPos = init.Transform;
-            r.train.trainEngine = Sound(go, "Engine", 2, true);
-            r.train.trainHorn = Sound(go, "Horn", 1.5f, false);
+            r.train.trainEngine = WorldHost.Sound(go, "Engine", 2, true);
+            r.train.trainHorn = WorldHost.Sound(go, "Horn", 1.5f, false);
             f.OnEndOfPath.AddCall(r.train, nameof(Train.VehicleOff));
             go.SetActive(false);
 
             var crossing = new GameObject("Crossing");
             r.post = crossing.AddComponent<TrainPost>();
-            r.post.trainPost = Sound(crossing, "Bell", 1, true);
+            r.post.trainPost = WorldHost.Sound(crossing, "Bell", 1, true);
             r.post.poles = new[] { 0, 1 }.Select(i =>
             {
                 var arm = new GameObject("Pole" + i, crossing.Transform) { Tag = "TrainPole" };
