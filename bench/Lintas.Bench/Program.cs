@@ -15,8 +15,9 @@ internal static class Program
             case "menu": return MenuBench.Run(rest);
             case "world": return WorldBench.Run(rest);
             case "driving": return DrivingBench.Run(rest);
+            case "monkey": return MonkeyBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, world, driving");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving");
                 return 2;
         }
     }
