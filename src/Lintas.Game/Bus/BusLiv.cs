@@ -59,6 +59,8 @@ public sealed partial class BusLiv : Component
 
     public const string SitParam = "Sit";
     public const float SteerDegreesPerInput = -275f;
+    /// <summary>The column leans 70 degrees back towards the driver; our buses face −Z, so the lean is about −X.</summary>
+    public const float SteerTilt = -70f;
     public const float SteerLimitDegrees = 450f;
 
     protected override void Awake()
@@ -150,6 +152,6 @@ public sealed partial class BusLiv : Component
         var steer = instance?.busSteer;
         if (steer == null || !float.IsFinite(steerInput)) return;
         float z = Math.Clamp(SteerDegreesPerInput * steerInput, -SteerLimitDegrees, SteerLimitDegrees);
-        steer.LocalRotation = MathUtil.Euler(new Vector3(70f, 0f, z));
+        steer.LocalRotation = MathUtil.Euler(new Vector3(SteerTilt, 0f, z));
     }
 }
