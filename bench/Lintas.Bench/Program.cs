@@ -17,7 +17,7 @@ internal static class Program
             case "driving": return DrivingBench.Run(rest);
             case "monkey": return MonkeyBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, world, driving, monkey");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving");
                 return 2;
         }
     }

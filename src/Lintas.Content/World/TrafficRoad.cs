@@ -10,7 +10,7 @@ namespace Lintas.Content.World;
 public static class TrafficRoad
 {
     public const float LaneOffset = 1.75f;
-    public const float NodeSpacing = 5f;
+    public const float NodeSpacing = 10f;
 
     /// <summary>Builds "<paramref name="name"/> A" along the centre line and "<paramref name="name"/> B" back along it.</summary>
     public static (LandVehicleTraffic there, LandVehicleTraffic back) Build(string name, IReadOnlyList<Vector3> centre, Transform? parent = null)

@@ -51,7 +51,7 @@ public class WorldTemplatesTests
         Assert.Equal(["Saloon", "Truck"], list.vhclObjs.Select(p => p!.Name));
         var lanes = scene.FindObjectsOfType<LandVehicleTraffic>(true);
         Assert.Equal(["Road0Traffic A", "Road0Traffic B"], lanes.Select(l => l.Name).Order());
-        Assert.All(lanes, l => Assert.True(l.pooledLandVhcl.Count >= 15));
+        Assert.All(lanes, l => Assert.True(l.pooledLandVhcl.Count >= 8));
         Assert.All(lanes.SelectMany(l => l.pooledLandVhcl), c => Assert.Contains(c.Name, new[] { "Saloon", "Truck" }));
 
         var mgr = GameMgr.instance!;
