@@ -26,15 +26,20 @@ internal static class WorldBench
         try
         {
             string scene = wanted ?? (HasScene("City 1") ? "City 1" : WorldTrialScene.Name);
-            // The machine is shared: the best of three runs is the scene's own cost.
-            var m = Headless(dir, scene, 1, frames, out int cars);
-            for (int i = 0; i < 2; i++)
+            // City 2 carries the railway; City 1 the ferry.
+            var scenes = wanted == null && HasScene("City 2") ? new[] { scene, "City 2" } : new[] { scene };
+            foreach (var name in scenes)
             {
-                var again = Headless(dir, scene, 1, frames, out _);
-                if (again.MsPerFrame < m.MsPerFrame) m = again;
+                // The machine is shared: the best of three runs is the scene's own cost.
+                var m = Headless(dir, name, 1, frames, out int cars);
+                for (int i = 0; i < 2; i++)
+                {
+                    var again = Headless(dir, name, 1, frames, out _);
+                    if (again.MsPerFrame < m.MsPerFrame) m = again;
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"world ({name}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless, {m.BytesPerFrame:0.0} bytes per frame, {cars} cars"));
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"world ({scene}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless, {m.BytesPerFrame:0.0} bytes per frame, {cars} cars"));
 
             double baseMs = 0;
             foreach (int k in new[] { 1, 2, 4 })

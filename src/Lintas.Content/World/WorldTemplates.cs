@@ -52,7 +52,8 @@ public static class WorldTemplates
         list.vhclObjs = [.. list.vhclObjs, TrafficCars.Template(kind)];
     }
 
-    /// <summary>{"road": i, "from": s, "to": s} along a road of the file, or "points": [[x, z], …].</summary>
+    /// <summary>{"road": i, "from": s, "to": s} along a road of the file, or "points": [[x, z], …]; "ways": "both",
+    /// "there" (the road's direction only) or "back".</summary>
     private static void Traffic(PieceContext c)
     {
         var j = c.Json;
@@ -74,7 +75,13 @@ public static class WorldTemplates
         }
         if (line.Count < 2) throw c.Fail("needs two points or more");
         List(c);
-        TrafficRoad.Build(c.Name, line, c.Parent);
+        switch (j.Str("ways", "both"))
+        {
+            case "both": TrafficRoad.Build(c.Name, line, c.Parent); break;
+            case "there": TrafficRoad.Lane(c.Name + " A", line, c.Parent); break;
+            case "back": TrafficRoad.Back(c.Name + " B", line, c.Parent); break;
+            default: throw j["ways"].Error("is \"both\", \"there\" (the road's direction) or \"back\"");
+        }
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);

@@ -21,6 +21,7 @@ public class WorldTemplatesTests
     private const string Pieces = """
     [
       { "template": "traffic", "name": "Road0Traffic", "at": [0, 0], "road": 0 },
+      { "template": "traffic", "name": "Road1East", "at": [0, 0], "road": 1, "from": 50, "to": 300, "ways": "there" },
       { "template": "carSaloon", "at": [0, 0] },
       { "template": "carTruck", "at": [0, 0] },
       { "template": "railway", "at": [50, -300], "to": [50, 400], "crossings": [ { "at": { "road": 1, "s": 250 } } ] },
@@ -49,8 +50,11 @@ public class WorldTemplatesTests
         var scene = host.Scene!;
         var list = LandVehicleList.instance!;
         Assert.Equal(["Saloon", "Truck"], list.vhclObjs.Select(p => p!.Name));
-        var lanes = scene.FindObjectsOfType<LandVehicleTraffic>(true);
+        var lanes = scene.FindObjectsOfType<LandVehicleTraffic>(true).Where(l => l.Name.StartsWith("Road0", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["Road0Traffic A", "Road0Traffic B"], lanes.Select(l => l.Name).Order());
+        var east = Assert.Single(scene.FindObjectsOfType<LandVehicleTraffic>(true), l => l.Name.StartsWith("Road1", StringComparison.Ordinal));
+        Assert.Equal("Road1East A", east.Name);
+        Assert.True(east.Transform.GetChild(0).Position.X < east.Transform.GetChild(east.Transform.ChildCount - 1).Position.X);
         Assert.All(lanes, l => Assert.True(l.pooledLandVhcl.Count >= 8));
         Assert.All(lanes.SelectMany(l => l.pooledLandVhcl), c => Assert.Contains(c.Name, new[] { "Saloon", "Truck" }));
 
@@ -75,6 +79,7 @@ public class WorldTemplatesTests
     [InlineData("""[ { "template": "ferry", "at": [0, 0], "to": [0, -50] } ]""", "a ferry needs")]
     [InlineData("""[ { "template": "traffic", "at": [0, 0], "road": 7 } ]""", "road 7 is not a road")]
     [InlineData("""[ { "template": "railway", "at": [5, 5], "to": [5, 5] } ]""", "same point")]
+    [InlineData("""[ { "template": "traffic", "at": [0, 0], "road": 0, "ways": "sideways" } ]""", "\"both\", \"there\"")]
     public void A_piece_that_cannot_stand_names_itself(string pieces, string problem)
     {
         using var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
