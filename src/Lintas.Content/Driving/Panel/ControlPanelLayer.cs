@@ -127,6 +127,7 @@ public static class ControlPanelLayer
         p.browserBg.SetActive(false);
 
         Clicks(root, clicks, lampClicks);
+        root.AddComponent<PedalLamps>();
         var k = root.AddComponent<PanelKeys>();
         k.bindings = [.. keys];
         return root.Transform;
