@@ -48,7 +48,8 @@ public static class ControlPanelLayer
 
         // "HUD": the way home and the eye, always at hand.
         var hud = UiBuild.Group("HUD", root.Transform, UiBuild.TopLeft, new Vector2(Col0, 362), new Vector2(3 * ButtonSize + 2 * Gap, ButtonSize)).Transform;
-        p.homeBtn = Two("Home", hud, "home", null, new Vector2(0, 0), keys, "back", Key.None, Key.None, clicks);
+        // Not Esc: Esc closes notices, and one press must never end the trip by surprise.
+        p.homeBtn = Two("Home", hud, "home", null, new Vector2(0, 0), keys, "", Key.Home, Key.PadStart, clicks);
         p.eyeBtn = Two("Eye", hud, "eye", null, new Vector2(ButtonSize + Gap, 0), keys, "cleanView", Key.V, Key.PadRightStick, clicks);
         p.homeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
         p.eyeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
