@@ -318,7 +318,7 @@ public static class BusCatalog
             src.Loop = i is 2 or 3 or 4;
             if (i == 2)
             {
-                src.PlayOnAwake = true;
+                src.PlayOnEnable = true; // again each time the tank runs dry
                 h.SetActive(false);
             }
         }
