@@ -65,6 +65,10 @@ public class PanelLayerTests
         Assert.True(Panel.rightDoorOpen);
         Tap(Key.Digit4);
         Assert.Equal(1, BusVehicle.ActivePlayer!.Direction);
+        var cam = Component.FindObjectOfType<FollowCamera>()!;
+        var mode = cam.Mode;
+        Tap(Key.C);
+        Assert.Equal((CameraMode)(((int)mode + 1) % 3), cam.Mode); // one press, one view on
 
         input.HoldAction("horn", 1f);
         s.Host.RunSeconds(2f);

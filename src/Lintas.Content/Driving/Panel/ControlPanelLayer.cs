@@ -119,7 +119,8 @@ public static class ControlPanelLayer
             p.cmrBtn = Two("Camera", hud, "camera", null, new Vector2(2 * (ButtonSize + Gap), 0), keys, "", Key.None, Key.None, clicks);
             p.cmrBtn.OnClick.AddListener(() => Component.FindObjectOfType<FollowCamera>()?.NextMode());
         }
-        Bind(keys, "camera", Key.C, Key.PadSelect, p.cmrBtn);
+        // The camera takes C and Back itself; the panel only shows them.
+        Hint(p.cmrBtn.Transform, Key.C, Key.PadSelect);
         if (controls != null) GearKeys(controls, keys);
 
         // Full-screen shade behind the music browser; it also keeps the panel from being pressed meanwhile.
