@@ -42,7 +42,7 @@ public class WorldSoundsTests
         }
         Assert.InRange(peak, 0.05f, 1f);
         Assert.True(Math.Sqrt(energy / s.Length) > 0.01, "too quiet to hear");
-        // The seam of a loop (last sample to first) jumps no more than neighbouring samples do inside it.
+        // The seam of a loop (last sample back to the first) must not click.
         if (loops) Assert.True(Math.Abs(s[^1] - s[0]) < 0.2f, $"seam jump {Math.Abs(s[^1] - s[0])}");
     }
 }
