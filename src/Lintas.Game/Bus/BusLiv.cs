@@ -115,11 +115,7 @@ public sealed partial class BusLiv : Component
         busAudios != null && i < busAudios.ChildCount ? busAudios.GetChild(i).GameObject.GetComponent<AudioSource>() : null;
 
     /// <summary>The built-in paint the garage shows for this bus: the stored choice, or the first when the number is out of range.</summary>
-    public Texture2D? BuiltInLivery()
-    {
-        if (livery.Length == 0) return null;
-        return (uint)livNo < (uint)livery.Length && livery[livNo] != null ? livery[livNo] : livery[0];
-    }
+    public Texture2D? BuiltInLivery() => BusPaint.BuiltIn(livery, livNo);
 
     public void LoadCustomLivery(string path)
     {
@@ -127,17 +123,7 @@ public sealed partial class BusLiv : Component
         if (tex != null) SetLivery(tex);
     }
 
-    public void SetLivery(Texture2D? output)
-    {
-        if (output == null) return;
-        Paint(busBody, output);
-        Paint(busLeftDoor, output);
-        Paint(busRightDoor, output);
-        Paint(busBackDoor, output);
-        Paint(busRearMirror, output);
-    }
-
-    private static void Paint(MeshRenderer? r, Texture2D tex) => r?.Material.SetTexture(Material.BaseMap, tex);
+    public void SetLivery(Texture2D? output) => BusPaint.Apply(output, busBody, busLeftDoor, busRightDoor, busBackDoor, busRearMirror);
 
     public void SetPassengersSitOn()
     {

@@ -80,7 +80,7 @@ public static class ControlPanelLayer
         p.dimLampBtn.Image!.Color = Color.White;
 
         // The player's music, top right beside the trip.
-        var music = UiBuild.Panel("Music", root.Transform, UiBuild.TopRight, new Vector2(-100, 256), new Vector2(300, 56), Backing).Transform;
+        var music = UiBuild.Panel("Music", root.Transform, UiBuild.TopRight, new Vector2(-10, 16), new Vector2(276, 56), Backing).Transform;
         p.browseBtn = Action("Browse", music, "music", null, new Vector2(6, 6), new Vector2(44, 44), new Color(0.85f, 0.88f, 0.95f, 1f), keys, "", Key.B, Key.None, clicks);
         p.playMp3Btn = Action("PlayMp3", music, "play", null, new Vector2(56, 6), new Vector2(44, 44), FBPlay.StoppedColor, keys, "", Key.Comma, Key.None, clicks);
         p.stopMp3Btn = Action("StopMp3", music, "stop", null, new Vector2(106, 6), new Vector2(44, 44), FBPlay.StoppedColor, keys, "", Key.Period, Key.None, clicks);
@@ -88,7 +88,7 @@ public static class ControlPanelLayer
         p.stopMp3Btn.Image!.IconColor = Ink;
         p.playMp3Btn.Interactable = false;
         p.stopMp3Btn.Interactable = false;
-        UiBuild.Text("MusicName", music, "Your music (B)", 16, UiBuild.TopLeft, new Vector2(158, 6), new Vector2(138, 44), TextAnchor.MiddleLeft);
+        UiBuild.Text("MusicName", music, "Your music (B)", 16, UiBuild.TopLeft, new Vector2(156, 6), new Vector2(116, 44), TextAnchor.MiddleLeft);
         var player = new GameObject("MusicPlayer", music);
         var au = player.AddComponent<AudioSource>();
         au.Volume = 0.8f;
