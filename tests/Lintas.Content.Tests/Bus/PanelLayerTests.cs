@@ -117,4 +117,40 @@ public class PanelLayerTests
             Assert.Equal(liv.passengerSitPrt!.ChildCount, liv.passengerSits.Length);
         }
     }
+
+    [Fact]
+    public void In_the_clean_view_the_keys_still_work_the_hidden_equipment_but_not_the_stop_button()
+    {
+        using var s = new LayerScene();
+        s.Host.RunSeconds(1f);
+        var input = s.Host.Engine.Input;
+        void Tap(Key k)
+        {
+            input.SetKey(k, true);
+            s.Host.RunFrames(1);
+            input.SetKey(k, false);
+            s.Host.RunFrames(1);
+        }
+        Tap(Key.V);
+        Assert.True(Panel.eyeOpen);
+        Assert.False(Panel.lampsBtn!.IsActiveAndEnabled);
+        Tap(Key.L);
+        Assert.True(Panel.lampsOn);
+        input.SetKey(Key.H, true);
+        s.Host.RunFrames(30);
+        Assert.True(BusLiv.instance!.hornAu!.IsPlaying);
+        input.SetKey(Key.H, false);
+        s.Host.RunFrames(1);
+        Assert.False(BusLiv.instance.hornAu.IsPlaying);
+        Panel.psgrBtn!.GameObject.SetActive(true); // as at a stop, but hidden with the rest of the panel
+        Tap(Key.P);
+        Assert.False(BusLiv.instance.pasStillMove);
+        Tap(Key.V);
+        Assert.False(Panel.eyeOpen);
+        // Showing every group again must not raise the music browser's shade.
+        Assert.False(Panel.browserBg!.ActiveInHierarchy);
+        // and the player's music and the clicks are not under the groups the clean view hides.
+        var music = Component.FindObjectOfType<FBPlay>()!;
+        Assert.False(music.Transform.IsChildOf(Panel.ctrlPnlPrnt!));
+    }
 }

@@ -90,7 +90,9 @@ public static class ControlPanelLayer
         p.playMp3Btn.Interactable = false;
         p.stopMp3Btn.Interactable = false;
         UiBuild.Text("MusicName", music, "Your music (B)", 16, UiBuild.TopLeft, new Vector2(156, 6), new Vector2(116, 44), TextAnchor.MiddleLeft);
-        var player = new GameObject("MusicPlayer", music);
+        // Sources live beside the panel, not in it: the clean view hides the panel's groups, and a hidden source stops.
+        var sounds = new GameObject("PanelSounds", canvasRoot).Transform;
+        var player = new GameObject("MusicPlayer", sounds);
         var au = player.AddComponent<AudioSource>();
         au.Volume = 0.8f;
         player.AddComponent<FBPlay>();
@@ -124,11 +126,12 @@ public static class ControlPanelLayer
         if (controls != null) GearKeys(controls, keys);
 
         // Full-screen shade behind the music browser; it also keeps the panel from being pressed meanwhile.
-        var bg = UiBuild.FullPanel("BrowserBg", root.Transform, new Color(0, 0, 0, 0.55f));
+        // Beside the panel too, or leaving the clean view (which shows every group) would raise it.
+        var bg = UiBuild.FullPanel("BrowserBg", canvasRoot, new Color(0, 0, 0, 0.55f));
         p.browserBg = bg.GameObject;
         p.browserBg.SetActive(false);
 
-        Clicks(root, clicks, lampClicks);
+        Clicks(root, sounds, clicks, lampClicks);
         root.AddComponent<PedalLamps>();
         var k = root.AddComponent<PanelKeys>();
         k.bindings = [.. keys];
@@ -155,24 +158,24 @@ public static class ControlPanelLayer
     }
 
     /// <summary>The button clicks and the lamp switches' clicks, for every button of the panel.</summary>
-    private static void Clicks(GameObject root, List<Button> clicks, List<Button> lampClicks)
+    private static void Clicks(GameObject root, Transform sounds, List<Button> clicks, List<Button> lampClicks)
     {
         var mgr = root.AddComponent<SoundMgr>();
-        var btnGo = new GameObject("ButtonAu", root.Transform);
+        var btnGo = new GameObject("ButtonAu", sounds);
         mgr.buttonAu = btnGo.AddComponent<AudioSource>();
         mgr.buttonAu.Clip = BusSounds.ButtonClick;
         mgr.buttonAu.Volume = 0.6f;
-        var lampGo = new GameObject("LampAu", root.Transform);
+        var lampGo = new GameObject("LampAu", sounds);
         mgr.lampAu = lampGo.AddComponent<AudioSource>();
         mgr.lampAu.Clip = BusSounds.LampClick;
         foreach (var b in clicks) b.OnPress.AddListener(mgr.PlayButtonAu);
         foreach (var b in lampClicks) b.OnPress.AddListener(mgr.PlayLampAu);
     }
 
-    private static void Bind(List<PanelKeys.Binding> keys, string action, Key key, Key pad, Button? button)
+    private static void Bind(List<PanelKeys.Binding> keys, string action, Key key, Key pad, Button? button, bool inCleanView = false)
     {
         if (button == null || (action.Length == 0 && key == Key.None && pad == Key.None)) return;
-        keys.Add(new PanelKeys.Binding { action = action, key = key, padKey = pad, button = button });
+        keys.Add(new PanelKeys.Binding { action = action, key = key, padKey = pad, button = button, inCleanView = inCleanView });
     }
 
     /// <summary>A two-state button: white off, red on, with a dark symbol that reads on both.</summary>
@@ -236,7 +239,9 @@ public static class ControlPanelLayer
             if (isPad && shownPad == Key.None) shownPad = k;
             if (!isPad && shownKey == Key.None) shownKey = k;
         }
-        Bind(keys, action, key, pad, b);
+        // The stop, fuel and ferry buttons, and the out-of-fuel pair, answer only while the game shows them.
+        var group = b.Transform.Parent?.Name;
+        Bind(keys, action, key, pad, b, group is not ("Stops" or "OutOfFuel"));
         Hint(b.Transform, shownKey, shownPad);
         clicks?.Add(b);
     }
