@@ -223,7 +223,7 @@ public static class ControlPanelLayer
         var b = UiBuild.Button("HandBrake", ring.Transform, null, UiBuild.Center, Vector2.Zero, new Vector2(ButtonSize - 10, ButtonSize - 10), Color.White, 20, "lock");
         b.Image!.Shape = ImageShape.Circle;
         b.Image.IconColor = Ink;
-        UiBuild.Text("Letter", ring.Transform, "BRAKE", 11, UiBuild.Bottom, new Vector2(0, 12), new Vector2(ButtonSize, 14), color: Color.White, bold: true);
+        UiBuild.Text("Letter", b.Transform, "BRAKE", 10, UiBuild.Bottom, new Vector2(0, -1), new Vector2(ButtonSize - 10, 13), color: Ink, bold: true);
         Finish(b, keys, "handbrake", Key.Space, Key.None, null);
         return b;
     }
