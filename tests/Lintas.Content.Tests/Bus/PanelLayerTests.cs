@@ -13,6 +13,14 @@ public class PanelLayerTests
 {
     private static BusOtherBtns Panel => BusOtherBtns.instance!;
 
+    private static void TapKey(LayerScene s, Key k)
+    {
+        s.Host.Engine.Input.SetKey(k, true);
+        s.Host.RunFrames(1);
+        s.Host.Engine.Input.SetKey(k, false);
+        s.Host.RunFrames(1);
+    }
+
     [Fact]
     public void Every_field_the_scene_sets_is_set_on_the_panel_and_the_driven_bus()
     {
@@ -52,13 +60,7 @@ public class PanelLayerTests
         s.Host.RunSeconds(1f);
         var input = s.Host.Engine.Input;
         var liv = BusLiv.instance!;
-        void Tap(Key k)
-        {
-            input.SetKey(k, true);
-            s.Host.RunFrames(1);
-            input.SetKey(k, false);
-            s.Host.RunFrames(1);
-        }
+        void Tap(Key k) => TapKey(s, k);
         Tap(Key.L);
         Assert.True(Panel.lampsOn);
         Tap(Key.LeftBracket);
@@ -124,13 +126,7 @@ public class PanelLayerTests
         using var s = new LayerScene();
         s.Host.RunSeconds(1f);
         var input = s.Host.Engine.Input;
-        void Tap(Key k)
-        {
-            input.SetKey(k, true);
-            s.Host.RunFrames(1);
-            input.SetKey(k, false);
-            s.Host.RunFrames(1);
-        }
+        void Tap(Key k) => TapKey(s, k);
         Tap(Key.V);
         Assert.True(Panel.eyeOpen);
         Assert.False(Panel.lampsBtn!.IsActiveAndEnabled);
