@@ -131,6 +131,9 @@ public static class BusCatalog
         return parts;
     }
 
+    /// <summary>Colour scale of the lamps' lights, so the table's intensities come out as a night road's light.</summary>
+    public const float LampUnits = 0.012f;
+
     private static readonly Color Glass = C(0.12f, 0.17f, 0.22f);
     private static readonly Color Rubber = C(0.06f, 0.06f, 0.07f);
     private static readonly Color Metal = C(0.55f, 0.57f, 0.6f);
@@ -240,7 +243,9 @@ public static class BusCatalog
             if (rear) go.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
             var light = go.AddComponent<Light>();
             light.Type = rear ? LightType.Point : LightType.Spot;
-            light.Color = rear ? C(1f, 0.1f, 0.08f) : C(1f, 0.95f, 0.85f);
+            // The lamp table's intensities (250 for the head lamps, 125 at the rear) are large numbers; our
+            // renderer multiplies colour by intensity, and about 3 lights a road at night, so the colour is scaled down.
+            light.Color = rear ? C(LampUnits, 0.1f * LampUnits, 0.08f * LampUnits) : C(LampUnits, 0.95f * LampUnits, 0.85f * LampUnits);
             light.Intensity = 0;
             light.Range = rear ? 10 : 85;
             var lens = Part("Lens", go.Transform, Mesh.Box, Vector3.Zero, new Vector3(0.35f, 0.2f, 0.05f), rear ? C(0.7f, 0.05f, 0.05f) : C(0.95f, 0.95f, 0.9f), 0.9f);
@@ -248,7 +253,7 @@ public static class BusCatalog
             var glowGo = new GameObject("Glow", go.Transform);
             var glow = glowGo.AddComponent<Light>();
             glow.Type = LightType.Point;
-            glow.Color = light.Color;
+            glow.Color = rear ? C(1f, 0.1f, 0.08f) : C(1f, 0.95f, 0.85f);
             glow.Intensity = 0;
             glow.Range = 1.2f;
             return (light, glow);
@@ -318,7 +323,7 @@ public static class BusCatalog
             src.Loop = i is 2 or 3 or 4;
             if (i == 2)
             {
-                src.PlayOnAwake = true;
+                src.PlayOnEnable = true; // again each time the tank runs dry
                 h.SetActive(false);
             }
         }

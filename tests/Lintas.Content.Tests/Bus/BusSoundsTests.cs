@@ -47,4 +47,24 @@ public class BusSoundsTests
         Assert.Equal(1, action.rightDoorAu!.PlayCount);
         Assert.Equal(0, action.leftDoorAu!.PlayCount);
     }
+
+    [Fact]
+    public void The_empty_tank_warning_sounds_each_time_the_tank_runs_dry()
+    {
+        using var s = new LayerScene(p => p.SetFloat("FuelCapacity", 5f));
+        s.Host.RunFrames(2);
+        var warn = BusLiv.instance!.emptyFuelAu!;
+        var au = warn.GetComponent<AudioSource>()!;
+        Assert.False(warn.ActiveSelf);
+        var hud = Lintas.Game.Scene.GCanv.instance!;
+        for (int round = 1; round <= 2; round++)
+        {
+            hud.fuelCap = 0f;
+            s.Host.RunFrames(2);
+            Assert.True(warn.ActiveSelf && au.IsPlaying, $"round {round}");
+            hud.fuelCap = 50f;
+            s.Host.RunFrames(2);
+            Assert.False(au.IsPlaying);
+        }
+    }
 }

@@ -13,6 +13,14 @@ public class PanelLayerTests
 {
     private static BusOtherBtns Panel => BusOtherBtns.instance!;
 
+    private static void TapKey(LayerScene s, Key k)
+    {
+        s.Host.Engine.Input.SetKey(k, true);
+        s.Host.RunFrames(1);
+        s.Host.Engine.Input.SetKey(k, false);
+        s.Host.RunFrames(1);
+    }
+
     [Fact]
     public void Every_field_the_scene_sets_is_set_on_the_panel_and_the_driven_bus()
     {
@@ -52,19 +60,17 @@ public class PanelLayerTests
         s.Host.RunSeconds(1f);
         var input = s.Host.Engine.Input;
         var liv = BusLiv.instance!;
-        void Tap(Key k)
-        {
-            input.SetKey(k, true);
-            s.Host.RunFrames(1);
-            input.SetKey(k, false);
-            s.Host.RunFrames(1);
-        }
+        void Tap(Key k) => TapKey(s, k);
         Tap(Key.L);
         Assert.True(Panel.lampsOn);
         Tap(Key.LeftBracket);
         Assert.True(Panel.rightDoorOpen);
         Tap(Key.Digit4);
         Assert.Equal(1, BusVehicle.ActivePlayer!.Direction);
+        var cam = Component.FindObjectOfType<FollowCamera>()!;
+        var mode = cam.Mode;
+        Tap(Key.C);
+        Assert.Equal((CameraMode)(((int)mode + 1) % 3), cam.Mode); // one press, one view on
 
         input.HoldAction("horn", 1f);
         s.Host.RunSeconds(2f);
@@ -112,5 +118,35 @@ public class PanelLayerTests
             Assert.True(liv.teloletAuC.Length >= 2);
             Assert.Equal(liv.passengerSitPrt!.ChildCount, liv.passengerSits.Length);
         }
+    }
+
+    [Fact]
+    public void In_the_clean_view_the_keys_still_work_the_hidden_equipment_but_not_the_stop_button()
+    {
+        using var s = new LayerScene();
+        s.Host.RunSeconds(1f);
+        var input = s.Host.Engine.Input;
+        void Tap(Key k) => TapKey(s, k);
+        Tap(Key.V);
+        Assert.True(Panel.eyeOpen);
+        Assert.False(Panel.lampsBtn!.IsActiveAndEnabled);
+        Tap(Key.L);
+        Assert.True(Panel.lampsOn);
+        input.SetKey(Key.H, true);
+        s.Host.RunFrames(30);
+        Assert.True(BusLiv.instance!.hornAu!.IsPlaying);
+        input.SetKey(Key.H, false);
+        s.Host.RunFrames(1);
+        Assert.False(BusLiv.instance.hornAu.IsPlaying);
+        Panel.psgrBtn!.GameObject.SetActive(true); // as at a stop, but hidden with the rest of the panel
+        Tap(Key.P);
+        Assert.False(BusLiv.instance.pasStillMove);
+        Tap(Key.V);
+        Assert.False(Panel.eyeOpen);
+        // Showing every group again must not raise the music browser's shade.
+        Assert.False(Panel.browserBg!.ActiveInHierarchy);
+        // and the player's music and the clicks are not under the groups the clean view hides.
+        var music = Component.FindObjectOfType<FBPlay>()!;
+        Assert.False(music.Transform.IsChildOf(Panel.ctrlPnlPrnt!));
     }
 }

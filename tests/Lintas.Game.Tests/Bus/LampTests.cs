@@ -105,4 +105,29 @@ public class LampTests
         f.Host.RunSeconds(1f);
         Assert.True(f.Panel.lampsOn);
     }
+
+    [Fact]
+    public void The_pedals_work_the_brake_and_reversing_lamps_however_they_are_pressed()
+    {
+        using var f = new PanelFixture();
+        f.Panel.GameObject.AddComponent<PedalLamps>();
+        var input = f.Engine.Input;
+        f.Panel.NightLampsOnOff();
+        input.HoldAction("brake", 1f);
+        f.Host.RunFrames(2);
+        Assert.Equal(300f, f.Body.rlLamp!.Intensity);
+        int hiss = f.Body.airBrakeAu!.PlayCount;
+        input.ReleaseAction("brake");
+        f.Host.RunFrames(2);
+        Assert.Equal(125f, f.Body.rlLamp.Intensity);
+        Assert.Equal(hiss + 1, f.Body.airBrakeAu.PlayCount);
+
+        f.Panel.ChangeGearStatus(1);
+        input.SetKey(Key.W, true);
+        f.Host.RunFrames(2);
+        Assert.Equal(200f, f.Body.rlLamp.Intensity);
+        input.SetKey(Key.W, false);
+        f.Host.RunFrames(2);
+        Assert.Equal(125f, f.Body.rlLamp.Intensity);
+    }
 }

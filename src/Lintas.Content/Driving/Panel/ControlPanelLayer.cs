@@ -48,7 +48,8 @@ public static class ControlPanelLayer
 
         // "HUD": the way home and the eye, always at hand.
         var hud = UiBuild.Group("HUD", root.Transform, UiBuild.TopLeft, new Vector2(Col0, 362), new Vector2(3 * ButtonSize + 2 * Gap, ButtonSize)).Transform;
-        p.homeBtn = Two("Home", hud, "home", null, new Vector2(0, 0), keys, "back", Key.None, Key.None, clicks);
+        // Not Esc: Esc closes notices, and one press must never end the trip by surprise.
+        p.homeBtn = Two("Home", hud, "home", null, new Vector2(0, 0), keys, "", Key.Home, Key.PadStart, clicks);
         p.eyeBtn = Two("Eye", hud, "eye", null, new Vector2(ButtonSize + Gap, 0), keys, "cleanView", Key.V, Key.PadRightStick, clicks);
         p.homeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
         p.eyeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
@@ -89,7 +90,9 @@ public static class ControlPanelLayer
         p.playMp3Btn.Interactable = false;
         p.stopMp3Btn.Interactable = false;
         UiBuild.Text("MusicName", music, "Your music (B)", 16, UiBuild.TopLeft, new Vector2(156, 6), new Vector2(116, 44), TextAnchor.MiddleLeft);
-        var player = new GameObject("MusicPlayer", music);
+        // Sources live beside the panel, not in it: the clean view hides the panel's groups, and a hidden source stops.
+        var sounds = new GameObject("PanelSounds", canvasRoot).Transform;
+        var player = new GameObject("MusicPlayer", sounds);
         var au = player.AddComponent<AudioSource>();
         au.Volume = 0.8f;
         player.AddComponent<FBPlay>();
@@ -118,15 +121,18 @@ public static class ControlPanelLayer
             p.cmrBtn = Two("Camera", hud, "camera", null, new Vector2(2 * (ButtonSize + Gap), 0), keys, "", Key.None, Key.None, clicks);
             p.cmrBtn.OnClick.AddListener(() => Component.FindObjectOfType<FollowCamera>()?.NextMode());
         }
-        Bind(keys, "camera", Key.C, Key.PadSelect, p.cmrBtn);
+        // The camera takes C and Back itself; the panel only shows them.
+        Hint(p.cmrBtn.Transform, Key.C, Key.PadSelect);
         if (controls != null) GearKeys(controls, keys);
 
         // Full-screen shade behind the music browser; it also keeps the panel from being pressed meanwhile.
-        var bg = UiBuild.FullPanel("BrowserBg", root.Transform, new Color(0, 0, 0, 0.55f));
+        // Beside the panel too, or leaving the clean view (which shows every group) would raise it.
+        var bg = UiBuild.FullPanel("BrowserBg", canvasRoot, new Color(0, 0, 0, 0.55f));
         p.browserBg = bg.GameObject;
         p.browserBg.SetActive(false);
 
-        Clicks(root, clicks, lampClicks);
+        Clicks(root, sounds, clicks, lampClicks);
+        root.AddComponent<PedalLamps>();
         var k = root.AddComponent<PanelKeys>();
         k.bindings = [.. keys];
         return root.Transform;
@@ -152,24 +158,24 @@ public static class ControlPanelLayer
     }
 
     /// <summary>The button clicks and the lamp switches' clicks, for every button of the panel.</summary>
-    private static void Clicks(GameObject root, List<Button> clicks, List<Button> lampClicks)
+    private static void Clicks(GameObject root, Transform sounds, List<Button> clicks, List<Button> lampClicks)
     {
         var mgr = root.AddComponent<SoundMgr>();
-        var btnGo = new GameObject("ButtonAu", root.Transform);
+        var btnGo = new GameObject("ButtonAu", sounds);
         mgr.buttonAu = btnGo.AddComponent<AudioSource>();
         mgr.buttonAu.Clip = BusSounds.ButtonClick;
         mgr.buttonAu.Volume = 0.6f;
-        var lampGo = new GameObject("LampAu", root.Transform);
+        var lampGo = new GameObject("LampAu", sounds);
         mgr.lampAu = lampGo.AddComponent<AudioSource>();
         mgr.lampAu.Clip = BusSounds.LampClick;
         foreach (var b in clicks) b.OnPress.AddListener(mgr.PlayButtonAu);
         foreach (var b in lampClicks) b.OnPress.AddListener(mgr.PlayLampAu);
     }
 
-    private static void Bind(List<PanelKeys.Binding> keys, string action, Key key, Key pad, Button? button)
+    private static void Bind(List<PanelKeys.Binding> keys, string action, Key key, Key pad, Button? button, bool inCleanView = false)
     {
         if (button == null || (action.Length == 0 && key == Key.None && pad == Key.None)) return;
-        keys.Add(new PanelKeys.Binding { action = action, key = key, padKey = pad, button = button });
+        keys.Add(new PanelKeys.Binding { action = action, key = key, padKey = pad, button = button, inCleanView = inCleanView });
     }
 
     /// <summary>A two-state button: white off, red on, with a dark symbol that reads on both.</summary>
@@ -217,7 +223,7 @@ public static class ControlPanelLayer
         var b = UiBuild.Button("HandBrake", ring.Transform, null, UiBuild.Center, Vector2.Zero, new Vector2(ButtonSize - 10, ButtonSize - 10), Color.White, 20, "lock");
         b.Image!.Shape = ImageShape.Circle;
         b.Image.IconColor = Ink;
-        UiBuild.Text("Letter", ring.Transform, "BRAKE", 11, UiBuild.Bottom, new Vector2(0, 12), new Vector2(ButtonSize, 14), color: Color.White, bold: true);
+        UiBuild.Text("Letter", b.Transform, "BRAKE", 10, UiBuild.Bottom, new Vector2(0, -1), new Vector2(ButtonSize - 10, 13), color: Ink, bold: true);
         Finish(b, keys, "handbrake", Key.Space, Key.None, null);
         return b;
     }
@@ -233,7 +239,9 @@ public static class ControlPanelLayer
             if (isPad && shownPad == Key.None) shownPad = k;
             if (!isPad && shownKey == Key.None) shownKey = k;
         }
-        Bind(keys, action, key, pad, b);
+        // The stop, fuel and ferry buttons, and the out-of-fuel pair, answer only while the game shows them.
+        var group = b.Transform.Parent?.Name;
+        Bind(keys, action, key, pad, b, group is not ("Stops" or "OutOfFuel"));
         Hint(b.Transform, shownKey, shownPad);
         clicks?.Add(b);
     }
