@@ -441,6 +441,14 @@ public static class MenuScene
         conn.GameObject.SetActive(false);
         menu.connection = conn.GameObject;
 
+        var failed = UiBuild.FullPanel("LoadFailed", canvas, new Color(0, 0, 0, 0.6f));
+        var fc = UiBuild.Panel("Card", failed.Transform, UiBuild.Center, Vector2.Zero, new Vector2(720, 320), new Color(0.08f, 0.1f, 0.14f, 0.98f));
+        UiBuild.Text("Title", fc.Transform, "The trip could not start", 34, UiBuild.Top, new Vector2(0, 24), new Vector2(660, 50), bold: true);
+        menu.loadFailedTxt = UiBuild.Text("Reason", fc.Transform, "", 22, UiBuild.Top, new Vector2(0, 84), new Vector2(660, 120));
+        menu.loadFailedOkBtn = Btn("Ok", fc.Transform, "Back to the garage", UiBuild.Bottom, new Vector2(0, -28), new Vector2(340, 72), UiBuild.ButtonColor, 26, icon: "left");
+        failed.GameObject.SetActive(false);
+        menu.loadFailed = failed.GameObject;
+
         var loading = UiBuild.FullPanel("Loading", canvas, new Color(0.05f, 0.08f, 0.12f, 1f));
         UiBuild.Text("Title", loading.Transform, "Loading...", 48, UiBuild.Center, new Vector2(0, -60), new Vector2(800, 70), bold: true);
         var track = UiBuild.Panel("BarBack", loading.Transform, UiBuild.Center, new Vector2(0, 30), new Vector2(700, 30), new Color(1, 1, 1, 0.15f));
