@@ -87,10 +87,31 @@ public static class MenuScene
         float side = size.Y * 0.7f;
         b.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.Stretch(side + 12, 4, 10, 4);
         var pic = UiBuild.Group("Icon", b.Transform, UiBuild.Left, new Vector2(10, 0), new Vector2(side, side)).AddComponent<Image>();
+        Paint(pic, icon);
+        return b;
+    }
+
+    // Icons named "pic:" are the menu's own pictures; the rest are the backend's line icons.
+    private static void Paint(Image pic, string icon)
+    {
+        pic.RaycastTarget = false;
+        if (icon.StartsWith("pic:", StringComparison.Ordinal))
+        {
+            pic.Texture = MenuIcons.Get(icon[4..]);
+            pic.Color = Color.White;
+            return;
+        }
         pic.Color = Color.Clear;
         pic.Icon = icon;
         pic.IconColor = Color.White;
-        pic.RaycastTarget = false;
+    }
+
+    // An icon-only button with its own picture, centred.
+    private static Button PicBtn(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string picture)
+    {
+        var b = UiBuild.Button(name, parent, null, anchor, position, size, color);
+        float side = size.Y * 0.78f;
+        Paint(UiBuild.Group("Icon", b.Transform, UiBuild.Center, Vector2.Zero, new Vector2(side, side)).AddComponent<Image>(), "pic:" + picture);
         return b;
     }
 
@@ -156,7 +177,11 @@ public static class MenuScene
         cam.FieldOfView = 50;
         camGrg.Transform.Position = new Vector3(4, 3.4f, 15.5f);
         camGrg.Transform.LookAt(new Vector3(0, 1.4f, 0));
-        camGrg.AddComponent<RotObj>();
+        var turn = camGrg.AddComponent<RotObj>();
+        var framing = camGrg.AddComponent<GarageCamera>();
+        framing.autoTurn = turn;
+        // Per model, far enough that the longest and tallest buses stay clear of the panels at every angle.
+        framing.fitDistance = [17f, 18.5f, 19f, 21f, 13.5f];
         menu.camGrg = camGrg;
 
         var camMap = new GameObject("MapCamera");
@@ -184,15 +209,17 @@ public static class MenuScene
         menu.currentMoneyT = UiBuild.Text("CurrentMoney", money.Transform, "Rp. 0", 28, UiBuild.Right, new Vector2(-12, 0), new Vector2(190, 50), TextAnchor.MiddleRight, Gold, bold: true);
         UiBuild.Text("GameName", bar.Transform, "", 40, UiBuild.Center, new Vector2(-60, 0), new Vector2(520, 60), bold: true);
 
-        var gift = Btn("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "video");
+        var gift = Btn("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "pic:gift");
         menu.giftBtn = gift;
         var links = UiBuild.Group("LinkButtons", bar.Transform, UiBuild.Right, new Vector2(-10, 0), new Vector2(280, 60));
         menu.botBtnsPrt = links.Transform;
-        string[] icons = ["check", "video", "camera", "lock"];
+        string[] icons = ["check", "pic:youtube", "pic:instagram", "lock"];
         string[] names = ["Rate", "YouTube", "Instagram", "Privacy"];
         for (int i = 0; i < 4; i++)
         {
-            var b = Btn(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icon: icons[i]);
+            var b = icons[i].StartsWith("pic:", StringComparison.Ordinal)
+                ? PicBtn(names[i] + "Button", links.Transform, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icons[i][4..])
+                : Btn(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icon: icons[i]);
             UiBuild.Text("Hint", b.Transform, names[i], 12, UiBuild.Bottom, new Vector2(0, 16), new Vector2(70, 14));
         }
     }
@@ -224,10 +251,10 @@ public static class MenuScene
 
         var buy = UiBuild.Group("BuyButton", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(300, 90));
         menu.buyBtnPrnt = buy;
-        Btn("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "coin");
+        Btn("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "pic:banknotes");
 
         var own = UiBuild.Group("OwnLivery", view.Transform, UiBuild.BottomRight, new Vector2(-16, -130), new Vector2(250, 130));
-        var pick = Btn("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "camera");
+        var pick = Btn("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "pic:picture");
         var reset = Btn("ResetPicture", own.Transform, "Built-in paint", UiBuild.Bottom, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "back");
         view.AddComponent<OpenFileScript>().openFileButton = pick;
         var rl = view.AddComponent<ResetLivery>();
@@ -237,11 +264,27 @@ public static class MenuScene
         UiBuild.Text("KeysHint", view.Transform, "Arrows or d-pad: choose\nEnter or A: press\nEsc or B: back", 16, UiBuild.BottomLeft,
             new Vector2(20, -24), new Vector2(220, 66), TextAnchor.LowerLeft, new Color(1, 1, 1, 0.75f)).Shadow = true;
 
-        var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 140), new Vector2(520, 90), Red);
-        
-        UiBuild.Label("Text", notEnough.Transform, "Not enough money", 32, bold: true);
+        var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 130), new Vector2(520, 110), Red);
+        UiBuild.Text("Text", notEnough.Transform, "Not enough money", 32, UiBuild.Top, new Vector2(0, 10), new Vector2(500, 48), bold: true);
+        var shortText = UiBuild.Text("Missing", notEnough.Transform, "", 24, UiBuild.Top, new Vector2(0, 58), new Vector2(500, 38));
         notEnough.GameObject.SetActive(false);
         menu.notEnough = notEnough.GameObject;
+
+        // Lingers after the notice closes, so the amount can be read.
+        var shortNote = UiBuild.Panel("MissingNote", view.Transform, UiBuild.Bottom, new Vector2(0, -122), new Vector2(420, 40), new Color(0.55f, 0.1f, 0.1f, 0.95f));
+        var shortNoteText = UiBuild.Label("Text", shortNote.Transform, "", 22, bold: true);
+        var reward = UiBuild.Panel("RewardNote", view.Transform, UiBuild.Top, new Vector2(0, 96), new Vector2(260, 48), Green);
+        var rewardText = UiBuild.Label("Text", reward.Transform, "", 28, bold: true);
+        var notes = view.AddComponent<GarageNotes>();
+        notes.shortText = shortText;
+        notes.shortNote = shortNote.GameObject;
+        notes.shortNoteText = shortNoteText;
+        notes.rewardNote = reward.GameObject;
+        notes.rewardText = rewardText;
+
+        var livery = UiBuild.Text("LiveryName", owner.Transform, "", 24, UiBuild.Top, new Vector2(0, -40), new Vector2(520, 36), bold: true);
+        livery.Shadow = true;
+        view.AddComponent<GarageLivery>().text = livery;
     }
 
     // ---------------- map view ----------------
