@@ -9,6 +9,13 @@ public static class Cities
 
     public readonly record struct City(int No, float Lat, float Lon, LabelSide Side);
 
+    /// <summary>Straits a trip between two neighbouring cities crosses by ferry.</summary>
+    public static readonly (int From, int To, string Strait)[] Ferries =
+    [
+        (6, 7, "Sunda Strait (Bakauheni - Merak)"),
+        (16, 17, "Bali Strait (Ketapang - Gilimanuk)"),
+    ];
+
     public static readonly City[] All =
     [
         new(0, 5.55f, 95.32f, LabelSide.Right),

@@ -20,7 +20,7 @@ public static class MenuScene
     public const string Name = "Menu";
 
     /// <summary>Where the map sits: centred at the top of the canvas, this far down, in canvas units.</summary>
-    public static readonly Vector2 MapOrigin = new(0, 92);
+    public static readonly Vector2 MapOrigin = new(0, 84);
 
     // Map, roads, pins and both city lists share one rectangle, so they line up in any window shape.
     private static GameObject MapRect(string name, Transform parent) =>
@@ -333,10 +333,10 @@ public static class MenuScene
             pin.GameObject.SetActive(false);
         }
 
-        menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex);
-        menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex);
+        menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex, out _);
+        menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex, out var toHint);
 
-        var ok = UiBuild.Panel("PanelOkPath", view.Transform, UiBuild.BottomRight, new Vector2(-16, -12), new Vector2(560, 200), Dark);
+        var ok = UiBuild.Panel("PanelOkPath", view.Transform, UiBuild.BottomRight, new Vector2(-16, -12), new Vector2(560, 262), Dark);
         var okInfo = UiBuild.Group("Route", ok.Transform, UiBuild.Top, new Vector2(0, 10), new Vector2(540, 110));
         UiBuild.Text("FromLabel", okInfo.Transform, "From", 20, UiBuild.TopLeft, new Vector2(10, 0), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.fromCityTxt = UiBuild.Text("FromCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 0), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
@@ -347,6 +347,15 @@ public static class MenuScene
         var okButtons = UiBuild.Group("Buttons", ok.Transform, UiBuild.Bottom, new Vector2(0, -12), new Vector2(540, 62));
         Btn("Confirm", okButtons.Transform, "Confirm route", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
         Btn("Close", okButtons.Transform, "Change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "left");
+        // After the buttons: the planner finds them as the panel's second child.
+        var routeText = UiBuild.Text("RouteDetails", ok.Transform, "", 17, UiBuild.Top, new Vector2(0, 122), new Vector2(530, 54), TextAnchor.UpperLeft,
+            new Color(0.8f, 0.86f, 0.95f, 1f));
+        var notes = view.AddComponent<RouteNotes>();
+        notes.destinationHint = toHint;
+        notes.routeText = routeText;
+        notes.ferryFrom = [.. Cities.Ferries.Select(f => f.From)];
+        notes.ferryTo = [.. Cities.Ferries.Select(f => f.To)];
+        notes.ferryName = [.. Cities.Ferries.Select(f => f.Strait)];
         ok.GameObject.SetActive(false);
         menu.panelOkpath = ok.GameObject;
     }
@@ -366,12 +375,12 @@ public static class MenuScene
         piece.SetActive(false);
     }
 
-    private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker)
+    private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker, out Text hint)
     {
         var panel = UiBuild.FullGroup(name, view);
         var head = UiBuild.Panel("Header", panel.Transform, UiBuild.BottomLeft, new Vector2(16, -12), new Vector2(760, 96), Dark);
         UiBuild.Text("Title", head.Transform, title, 30, UiBuild.TopLeft, new Vector2(16, 8), new Vector2(480, 44), TextAnchor.MiddleLeft, bold: true);
-        UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
+        hint = UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
         Btn("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "left");
 
         var body = UiBuild.FullGroup("Body", panel.Transform);
@@ -404,6 +413,16 @@ public static class MenuScene
             var label = UiBuild.Text("Label", go.Transform, cityName, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
             label.Shadow = true;
             label.RaycastTarget = true;
+            // A label a row or two away is joined to its dot by a leader line, so it is never read as another city's.
+            // The label stays the first child: the planner reads the city's name there.
+            float away = MathF.Abs(pos.Y);
+            if (away > 30)
+            {
+                float len = away - 9 - 8;
+                var leader = UiBuild.Panel("Leader", go.Transform, UiBuild.Left, new Vector2(7, MathF.Sign(pos.Y) * (8 + len / 2)), new Vector2(2, len),
+                    new Color(1, 1, 1, 0.8f), ImageShape.Rectangle);
+                leader.RaycastTarget = false;
+            }
         }
         panel.SetActive(false);
         return panel;
