@@ -353,24 +353,30 @@ public static class MenuScene
         var notes = view.AddComponent<RouteNotes>();
         notes.destinationHint = toHint;
         notes.routeText = routeText;
-        notes.ferryFrom = [.. Cities.Ferries.Select(f => f.From)];
-        notes.ferryTo = [.. Cities.Ferries.Select(f => f.To)];
-        notes.ferryName = [.. Cities.Ferries.Select(f => f.Strait)];
+        notes.way = Cities.Way;
+        notes.ferryBetween = Cities.FerryBetween;
         ok.GameObject.SetActive(false);
         menu.panelOkpath = ok.GameObject;
     }
 
-    // A road piece: a dotted line between two cities, hidden until a route uses it.
+    // A road piece: a dotted line between two cities along the roads (or a ferry's lane), hidden until a route uses it.
     private static void RoadPiece(Transform group, string name, int a, int b)
     {
         var piece = UiBuild.FullGroup(name, group);
-        Vector2 pa = CityPos(a), pb = CityPos(b);
-        int dots = Math.Max(2, (int)(Vector2.Distance(pa, pb) / 7f));
-        for (int i = 0; i <= dots; i++)
+        var line = Cities.RouteLine(a, b, IslandsMap.Project);
+        int n = 0;
+        float carry = 0f;
+        for (int s = 1; s < line.Count; s++)
         {
-            var p = Vector2.Lerp(pa, pb, i / (float)dots);
-            var dot = UiBuild.Panel("Dot" + i, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
-            dot.RaycastTarget = false;
+            Vector2 pa = line[s - 1], pb = line[s];
+            float len = Vector2.Distance(pa, pb), d = carry;
+            for (; d <= len; d += 7f)
+            {
+                var p = Vector2.Lerp(pa, pb, len > 0 ? d / len : 0);
+                var dot = UiBuild.Panel("Dot" + n++, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
+                dot.RaycastTarget = false;
+            }
+            carry = d - len;
         }
         piece.SetActive(false);
     }

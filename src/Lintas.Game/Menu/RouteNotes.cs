@@ -13,10 +13,10 @@ public sealed class RouteNotes : Component
 {
     public Text? destinationHint;
     public Text? routeText;
-    /// <summary>Ferry crossings between neighbouring cities: from, to (the lower number first) and the strait's name.</summary>
-    public int[] ferryFrom = [];
-    public int[] ferryTo = [];
-    public string[] ferryName = [];
+    /// <summary>The cities on the way from one city to another, both ends included (the map's road network).</summary>
+    public Func<int, int, List<int>>? way;
+    /// <summary>The strait crossed by ferry between two neighbouring cities, or null on a road.</summary>
+    public Func<int, int, string?>? ferryBetween;
 
     private int _hintFor = -1;
     private int _routeFrom = -1, _routeTo = -1;
@@ -47,36 +47,31 @@ public sealed class RouteNotes : Component
         return "Grey cities are outside " + group.Name + ": no trip from " + trips.Cities[from].Name + " goes there.";
     }
 
-    /// <summary>"Via …" with the cities between the two ends (the old map's regions), and "Ferry: …" for each crossing.</summary>
+    /// <summary>"Via …" with the cities between the two ends, then "Ferry: …" with each strait crossed.</summary>
     public string Describe(int from, int to)
     {
         var trips = TripModel.Current;
-        if (!trips.IsCity(from) || !trips.IsCity(to)) return "";
-        int lo = Math.Min(from, to), hi = Math.Max(from, to);
+        if (!trips.IsCity(from) || !trips.IsCity(to) || way == null) return "";
+        var cities = way(from, to);
         _sb.Clear();
-        int group = trips.RoadGroupFor(lo, hi);
-        // Only a chain of neighbouring regions passes through the cities between its ends.
-        if (trips.RoadPieceName(lo, hi) == null && hi - lo > 1 && (uint)group < (uint)trips.Groups.Count)
+        if (cities.Count <= 2) _sb.Append("Direct road");
+        else
         {
             _sb.Append("Via ");
-            int step = from < to ? 1 : -1;
-            for (int c = from + step; c != to; c += step)
+            for (int i = 1; i < cities.Count - 1; i++)
             {
-                if (c != from + step) _sb.Append(", ");
-                _sb.Append(trips.Cities[c].Name);
+                if (i > 1) _sb.Append(", ");
+                _sb.Append(trips.Cities[cities[i]].Name);
             }
         }
-        else _sb.Append("Direct road");
-        bool first = true;
-        for (int i = 0; i < ferryFrom.Length && i < ferryTo.Length && i < ferryName.Length; i++)
+        bool none = true;
+        for (int i = 1; i < cities.Count; i++)
         {
-            if (ferryFrom[i] < lo || ferryTo[i] > hi) continue;
-            if (trips.RoadPieceName(lo, hi) != null && !(ferryFrom[i] == lo && ferryTo[i] == hi)) continue;
-            _sb.Append(first ? "\nFerry: " : ", ");
-            _sb.Append(ferryName[i]);
-            first = false;
+            if (ferryBetween?.Invoke(cities[i - 1], cities[i]) is not { } strait) continue;
+            _sb.Append(none ? "\nFerry: " : ", ").Append(strait);
+            none = false;
         }
-        if (first) _sb.Append("\nNo ferry");
+        if (none) _sb.Append("\nNo ferry");
         return _sb.ToString();
     }
 }
