@@ -39,7 +39,11 @@ public sealed class GarageCamera : Component
         bool held = input.PointerHeld;
         var p = input.PointerPosition;
         if (held && !_wasHeld)
+        {
+            // Only a press on the garage itself, not on a button or panel, turns the camera.
             dragging = inGarage && GameObject.Scene.Engine.Ui.RaycastTop(GameObject.Scene, p) == null;
+            _lastPointer = p;
+        }
         else if (!held) dragging = false;
         if (dragging) yaw += (p.X - _lastPointer.X) * degreesPerPixel;
         _wasHeld = held;
