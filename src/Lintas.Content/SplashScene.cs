@@ -20,9 +20,9 @@ public static class SplashScene
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
         camera.Background = Sky;
-        // Looking down on the coast road, so the land fills the lower half under the title.
-        cam.Transform.Position = new Vector3(0, 5.5f, 16);
-        cam.Transform.LookAt(new Vector3(0, 3.6f, -4));
+        // Looking a little up, so the coast road sits below the title and the sky fills the top.
+        cam.Transform.Position = new Vector3(0, 3, 12);
+        cam.Transform.LookAt(new Vector3(0, 3.3f, -4));
 
         SceneLight.Sun(scene, new Color(0.55f, 0.5f, 0.5f, 1f), new Color(1f, 0.85f, 0.7f, 1f), 1.1f, -25, 30);
 
@@ -74,7 +74,7 @@ public static class SplashScene
         bus.Transform.Position = new Vector3(-3f, 0.21f, -2);
         bus.Transform.LocalRotation = MathUtil.Euler(0, -62, 0);
 
-        var sun = new GameObject("Sun").AddComponent<MeshRenderer>();
+        var sun = new GameObject("SunDisc").AddComponent<MeshRenderer>();
         sun.Mesh = Mesh.Sphere;
         sun.Material.Color = new Color(1f, 0.92f, 0.55f, 1f);
         sun.Material.Unlit = true;

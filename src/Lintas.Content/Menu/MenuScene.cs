@@ -282,7 +282,7 @@ public static class MenuScene
         notes.rewardNote = reward.GameObject;
         notes.rewardText = rewardText;
 
-        var livery = UiBuild.Text("LiveryName", owner.Transform, "", 24, UiBuild.Top, new Vector2(0, -40), new Vector2(520, 36), bold: true);
+        var livery = UiBuild.Text("LiveryName", owner.Transform, "", 24, UiBuild.Top, new Vector2(0, -50), new Vector2(520, 34), bold: true);
         livery.Shadow = true;
         view.AddComponent<GarageLivery>().text = livery;
     }
