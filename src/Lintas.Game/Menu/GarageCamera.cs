@@ -13,7 +13,7 @@ public sealed class GarageCamera : Component
     /// <summary>Distance from the pivot that frames garage bus i clear of the panels; the zoom scales it.</summary>
     public float[] fitDistance = [];
     public float defaultDistance = 16f;
-    public float minZoom = 0.7f, maxZoom = 1.4f;
+    public float minZoom = 0.85f, maxZoom = 1.4f;
     public float degreesPerPixel = 0.3f;
     public float stickDegreesPerSecond = 90f;
     public float idleSeconds = 4f;

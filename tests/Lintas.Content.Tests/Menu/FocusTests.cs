@@ -6,13 +6,7 @@ namespace Lintas.Content.Tests.Menu;
 
 public class FocusTests
 {
-    private static void Tap(MenuFixture f, Key key)
-    {
-        f.Host.Engine.Input.SetKey(key, true);
-        f.Host.RunFrames(1);
-        f.Host.Engine.Input.SetKey(key, false);
-        f.Host.RunFrames(1);
-    }
+    private static void Tap(MenuFixture f, Key key) => f.Tap(key);
 
     private static MenuNav Nav(MenuFixture f) => f.Host.Scene!.FindObjectOfType<MenuNav>()!;
 

@@ -58,11 +58,7 @@ public class NoticeTests
         m.GoBack();
         Assert.False(f.Shown(m.connection));
 
-        f.Click(m.playBtn);
-        f.Click(m.fromCities[0]);
-        f.Click(m.toCities[1]);
-        f.Click(m.confirmPathBtn);
-        for (int i = 0; i < 5; i++) f.Click(m.nextStgBtn);
+        f.PlanAndStart(0, 1);
         Assert.True(f.Shown(m.connection));
         app.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         f.Click(m.connectionBtn);
@@ -76,11 +72,7 @@ public class NoticeTests
         using var f = new MenuFixture();
         var m = f.Menu;
         f.Host.Engine.Scenes.Register("CityNew 1", _ => throw new ContentException("road piece 'S1 - S2' has no end"));
-        f.Click(m.playBtn);
-        f.Click(m.fromCities[0]);
-        f.Click(m.toCities[1]);
-        f.Click(m.confirmPathBtn);
-        for (int i = 0; i < 5; i++) f.Click(m.nextStgBtn);
+        f.PlanAndStart(0, 1);
         Assert.True(f.Shown(m.loading));
         f.Host.RunSeconds(2.2f);
 
