@@ -381,6 +381,14 @@ public static class MenuScene
         piece.SetActive(false);
     }
 
+    // Chosen once per run: the same for both city lists.
+    private static readonly Lazy<Cities.LabelSide[]> LabelSides = new(() => LabelPlacer.Place(IslandsMap.Texture,
+        [.. Cities.All.Select(c => IslandsMap.Project(c.Lon, c.Lat))],
+        [.. Cities.All.Select(c => LabelPlacer.WidthOf(TripModel.Current.Cities[c.No].Name))],
+        [.. Cities.All.Select(c => c.Side)],
+        // The chain of neighbouring regions is packed along Java's thin coast: its hand-set sides stay.
+        [.. Cities.All.Select(c => TripModel.Current.Groups[TripModel.Current.GroupOf(c.No)].RoadPrefix == null)]));
+
     private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker, out Text hint)
     {
         var panel = UiBuild.FullGroup(name, view);
@@ -392,6 +400,7 @@ public static class MenuScene
         var body = UiBuild.FullGroup("Body", panel.Transform);
         var area = MapRect("MapArea", body.Transform);
         var list = UiBuild.FullGroup("Cities", area.Transform);
+        var sides = LabelSides.Value;
         foreach (var c in Cities.All)
         {
             var local = IslandsMap.Project(c.Lon, c.Lat);
@@ -404,18 +413,8 @@ public static class MenuScene
             btn.Image = img;
             // Label rectangles are sized to their text, so a label never hides a neighbouring city from the pointer.
             string cityName = TripModel.Current.Cities[c.No].Name;
-            float lw = MathF.Max(40, cityName.Length * 8.5f);
-            var (pos, align) = c.Side switch
-            {
-                Cities.LabelSide.Right => (new Vector2(22, 0), TextAnchor.MiddleLeft),
-                Cities.LabelSide.Left => (new Vector2(-6 - lw, 0), TextAnchor.MiddleRight),
-                Cities.LabelSide.Above => (new Vector2(8 - lw / 2, -22), TextAnchor.MiddleCenter),
-                Cities.LabelSide.Below => (new Vector2(8 - lw / 2, 22), TextAnchor.MiddleCenter),
-                Cities.LabelSide.AboveFar => (new Vector2(8 - lw / 2, -40), TextAnchor.MiddleCenter),
-                Cities.LabelSide.BelowFar => (new Vector2(8 - lw / 2, 40), TextAnchor.MiddleCenter),
-                Cities.LabelSide.AboveFarther => (new Vector2(8 - lw / 2, -58), TextAnchor.MiddleCenter),
-                _ => (new Vector2(8 - lw / 2, 58), TextAnchor.MiddleCenter),
-            };
+            float lw = LabelPlacer.WidthOf(cityName);
+            var (pos, align) = LabelPlacer.Offset(sides[c.No], lw);
             var label = UiBuild.Text("Label", go.Transform, cityName, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
             label.Shadow = true;
             label.RaycastTarget = true;

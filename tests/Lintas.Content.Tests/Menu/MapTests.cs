@@ -116,4 +116,38 @@ public class MapTests
         Assert.True(MenuScene.MapOrigin.Y <= 84 + 1);
         Assert.True(MenuScene.MapOrigin.Y + IslandsMap.PixelHeight >= 718, $"the map ends at {MenuScene.MapOrigin.Y + IslandsMap.PixelHeight}");
     }
+
+    [Fact]
+    public void Labels_stand_over_land_where_they_can_and_never_on_another_city()
+    {
+        using var f = new MenuFixture();
+        var m = f.Menu;
+        f.Click(m.playBtn);
+        f.Host.RunFrames(1);
+        var map = IslandsMap.Texture;
+        var origin = m.pinsPrt!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var labels = new List<Rect>();
+        int onLand = 0;
+        for (int i = 0; i < 32; i++)
+        {
+            var l = m.fromCities[i]!.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            var local = new Rect(l.X - origin.X, l.Y - origin.Y, l.Width, l.Height);
+            labels.Add(local);
+            if (LabelPlacer.LandShare(map, local) >= 0.5f) onLand++;
+        }
+        // The designer's sides left 12 of the 32 over land; Java's cities are too close for all to find land, and
+        // there leader lines take labels offshore.
+        Assert.True(onLand >= 18, $"only {onLand} of 32 labels stand over land");
+        for (int i = 0; i < 32; i++)
+            for (int j = 0; j < 32; j++)
+            {
+                if (i == j) continue;
+                // The heart of the dot, where a player aims, must stay visible and pressable.
+                var d = m.fromCities[j]!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+                var c = new Vector2(d.X + d.Width / 2 - origin.X, d.Y + d.Height / 2 - origin.Y);
+                var l = labels[i];
+                bool onDot = l.X < c.X + 4 && c.X - 4 < l.X + l.Width && l.Y < c.Y + 4 && c.Y - 4 < l.Y + l.Height;
+                Assert.False(onDot, $"the label of city {i} covers the dot of city {j}");
+            }
+    }
 }
