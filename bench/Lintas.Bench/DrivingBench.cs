@@ -47,7 +47,8 @@ internal static class DrivingBench
             sw.Stop();
             Console.WriteLine($"driving (load City 1): {sw.Elapsed.TotalMilliseconds:0.0} ms");
 
-            host.RunSeconds(1f);
+            // Steady state: the traffic pools have placed their cars and the first queues have formed and cleared.
+            host.RunSeconds(20f);
             var mgr = GameMgr.instance!;
             var panel = BusOtherBtns.instance;
             var pick = mgr.pickPoint!.Transform.Position;
