@@ -120,6 +120,23 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
     public void StepFrame(float deltaSeconds) => Frame(deltaSeconds);
 
+    private ReferenceRenderer? _reference;
+
+    /// <summary>Steps the engine and draws the frame the naive way (see <see cref="ReferenceRenderer"/>), for the
+    /// render bench's side-by-side figures.</summary>
+    internal void StepReferenceFrame(float deltaSeconds)
+    {
+        Engine.MakeCurrent();
+        UpdateScreenSize();
+        Engine.Step(deltaSeconds);
+        _reference ??= new ReferenceRenderer();
+        Rl.Raylib.BeginDrawing();
+        var scene = Engine.Scenes.ActiveScene;
+        if (scene != null) _reference.Draw(scene);
+        else Rl.Raylib.ClearBackground(Rl.Color.Black);
+        Rl.Raylib.EndDrawing();
+    }
+
     /// <summary>Where the last frame's time went, in milliseconds: the engine step, building the draw calls,
     /// and finishing the picture (the GL driver's work) plus presenting it.</summary>
     public (double step, double submit, double finish) LastFrameTimes { get; private set; }
@@ -191,10 +208,18 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     }
 
     private readonly List<Rl.RenderTexture2D> _insetTargets = new();
+    /// <summary>The camera each inset target last showed, so a new camera is drawn at once.</summary>
+    private readonly List<Camera> _insetCameras = new();
+
+    /// <summary>An inset view (the minimap) is redrawn on one frame in this many; its picture is shown on every
+    /// frame. A top view of the map reads the same at 20 pictures a second and the second pass costs a full scene.</summary>
+    internal const int InsetEvery = 3;
+    private int _insetFrame;
 
     /// <summary>Cameras with a part of the screen (the minimap) draw first into their own targets.</summary>
     private void DrawInsets(Scene scene, List<Camera> insets, int w, int h, QualityProfile q, float time)
     {
+        bool due = _insetFrame++ % InsetEvery == 0;
         for (int i = 0; i < insets.Count; i++)
         {
             var v = insets[i].Viewport;
@@ -205,6 +230,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
                 Rl.Raylib.UnloadRenderTexture(_insetTargets[i]);
                 _insetTargets[i] = Rl.Raylib.LoadRenderTexture(iw, ih);
             }
+            else if (!due && _insetCameras.Count > i && ReferenceEquals(_insetCameras[i], insets[i])) continue;
+            if (_insetCameras.Count == i) _insetCameras.Add(insets[i]); else _insetCameras[i] = insets[i];
             Rl.Raylib.BeginTextureMode(_insetTargets[i]);
             _scene.Render(scene, iw, ih, q, time, insets[i]);
             Rl.Raylib.EndTextureMode();

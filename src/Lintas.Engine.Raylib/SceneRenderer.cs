@@ -18,6 +18,8 @@ public struct RenderStats
     /// <summary>Culling and batching on the CPU, and issuing the opaque batches, in milliseconds.</summary>
     public float PrepareMs;
     public float OpaqueMs;
+    /// <summary>Times the opaque pass handed its work to the driver early.</summary>
+    public int Flushes;
 }
 
 /// <summary>
@@ -81,9 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _fogDensity;
     private Vector3 _camForward;
     private int _frame;
-    /// <summary>On-screen radius in pixels below which round shapes drop to coarse and then tiny meshes, and
-    /// below which an object is not drawn at all (it would cover less than a pixel).</summary>
-    private const float CoarsePixels = 44f, SpeckPixels = 12f, TinyPixels = 0.6f;
+    /// <summary>On-screen radius in pixels below which an object is not drawn at all (it would cover less than a pixel).</summary>
+    private const float TinyPixels = 0.6f;
     private float _pixelsPerUnit;
     private bool _orthographic;
     private bool _inset;
@@ -219,9 +220,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Sort(q);
         double t1 = Rl.Raylib.GetTime();
 
+        _issued = 0;
         DrawBatches();
         Rl.Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        FlushIfWorth(FlushVertices / 2);
         double t2 = Rl.Raylib.GetTime();
         Stats.PrepareMs = (float)((t1 - t0) * 1000);
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
@@ -362,12 +364,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             // Round shapes small on screen use fewer vertices.
-            int detail = pixels >= CoarsePixels ? PrimitiveGeometry.Full : pixels >= SpeckPixels ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Tiny;
+            int detail = PrimitiveGeometry.ForPixels(pixels);
             if (baked)
             {
                 if (!cell!.Visible) _visibleCells.Add(cell);
                 cell.Visible = true;
-                cell.Detail = Math.Min(cell.Detail, detail);
+                cell.PixelsPerRadius = MathF.Max(cell.PixelsPerRadius, pixels / MathF.Max(radius, 1e-6f));
                 cell.Distance = MathF.Min(cell.Distance, dist);
                 Stats.Drawn++;
                 if (!_inset) Stats.Baked++;
@@ -383,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail)
     {
         var m = r.Material;
-        if (r.Mesh.Shape is not (MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule)) detail = PrimitiveGeometry.Full;
+        if (!PrimitiveGeometry.IsRound(r.Mesh.Shape)) detail = PrimitiveGeometry.Full;
         int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
         var key = (r.Mesh, m.MainTexture, (smooth << 3) | (m.Unlit ? 1 : 0) | (detail << 1));
         if (!_batches.TryGetValue(key, out var batch))
@@ -405,6 +407,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
     }
 
+    /// <summary>
+    /// A software driver starts shading only when its commands are flushed, and every flush makes it walk the
+    /// screen's tiles once more. A flush pays only when enough vertex work sits behind it for the driver's threads
+    /// to chew on while this thread issues the rest, so it is decided by the vertices issued since the last one.
+    /// </summary>
+    internal const int FlushVertices = 150_000;
+    private long _issued;
+
+    private void FlushIfWorth(int vertices)
+    {
+        if (_issued < vertices) return;
+        GlFlush.Now();
+        _issued = 0;
+        Stats.Flushes++;
+    }
+
     private readonly List<StaticCells.Cell> _visibleCells = new();
     private static readonly Comparison<StaticCells.Cell> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -415,7 +433,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var identity = Matrix4x4.Identity;
         // Near first, so hidden pixels further back fail the depth test before they are shaded.
         _visibleCells.Sort(NearFirst);
-        int flushed = 0;
         foreach (var c in _visibleCells)
         {
             c.Visible = false;
@@ -428,15 +445,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _merged.Material.Maps[0].Texture = _gpu.GetTexture(c.Texture);
             var meshes = _cells.MeshesFor(c);
             // The next view (the minimap) picks its own detail.
-            c.Detail = PrimitiveGeometry.Tiny;
+            c.PixelsPerRadius = 0f;
             c.Distance = float.MaxValue;
             for (int i = 0; i < meshes.Count; i++)
             {
                 Rl.Raylib.DrawMesh(meshes[i], _merged.Material, identity);
+                _issued += meshes[i].VertexCount;
                 Stats.Batches++;
             }
-            // Let the driver's threads start on what is issued so far, a few cells at a time.
-            if (++flushed % 4 == 0) GlFlush.Now();
+            FlushIfWorth(FlushVertices);
         }
         _visibleCells.Clear();
         if (!culling) Rl.Rlgl.EnableBackfaceCulling();
@@ -461,8 +478,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _instanced.SetDraw(Color.Black, b.Unlit, b.Smoothness);
                 _instanced.Material.Maps[0].Texture = _gpu.GetTexture(b.Texture);
                 Rl.Raylib.DrawMeshInstanced(mesh, _instanced.Material, b.Instances, b.Count);
+                _issued += mesh.VertexCount * b.Count;
                 Stats.Drawn += b.Count;
                 Stats.Batches++;
+                FlushIfWorth(FlushVertices);
             }
             b.Count = 0;
         }
