@@ -12,7 +12,8 @@ namespace Lintas.Bench;
 /// in interleaved rounds so drift on a shared machine hits them alike; each figure is the median over rounds of
 /// a round's median frame, each ratio the median of the rounds' ratios. The table goes into the README.
 /// Run under Xvfb: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Lintas.Bench -- render`
-/// (options: `--counts 0,500`, `--rounds N`, `--frames N`, `--no-readme`).
+/// (options: `--counts 0,500`, `--rounds N`, `--frames N`, `--no-readme`, `--levels 3` to time only those levels
+/// and `-1` for the reference, e.g. to compare two builds' whole-process CPU time).
 /// </summary>
 internal static class RenderBench
 {
@@ -22,6 +23,7 @@ internal static class RenderBench
     public static int Run(string[] args)
     {
         int[] counts = [0, 500, 1000, 3000, 5000];
+        int[]? only = null;
         int rounds = 5, frames = 40;
         bool writeReadme = true;
         for (int i = 0; i < args.Length; i++)
@@ -31,6 +33,7 @@ internal static class RenderBench
                 case "--counts" when i + 1 < args.Length: counts = ParseCounts(args[++i]); break;
                 case "--rounds" when i + 1 < args.Length: rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--frames" when i + 1 < args.Length: frames = Math.Max(5, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--levels" when i + 1 < args.Length: only = ParseCounts(args[++i]); writeReadme = false; break;
                 case "--no-readme": writeReadme = false; break;
                 default:
                     // The old form: one bare count.
@@ -53,7 +56,7 @@ internal static class RenderBench
         try
         {
             for (int c = 0; c < counts.Length; c++)
-                MeasureCount(counts[c], rounds, frames, data, c, ours, ratio, naive);
+                MeasureCount(counts[c], rounds, frames, data, c, ours, ratio, naive, only);
         }
         finally
         {
@@ -76,7 +79,7 @@ internal static class RenderBench
         return r;
     }
 
-    private static void MeasureCount(int objects, int rounds, int frames, string data, int c, double[,] ours, double[,] ratio, double[] naive)
+    private static void MeasureCount(int objects, int rounds, int frames, string data, int c, double[,] ours, double[,] ratio, double[] naive, int[]? only)
     {
         int levels = QualitySettings.LevelNames.Count;
         using var engine = new GameEngine(new EngineOptions { DataDir = data });
@@ -88,6 +91,7 @@ internal static class RenderBench
         // Let still objects settle into their merged meshes at every level before anything is timed.
         for (int level = 0; level < levels; level++)
         {
+            if (only != null && Array.IndexOf(only, level) < 0) continue;
             engine.Quality.SetLevel(level);
             for (int i = 0; i < 60; i++) host.StepFrame(1f / 60f);
         }
@@ -98,9 +102,10 @@ internal static class RenderBench
         var detail = new string[levels];
         for (int r = 0; r < rounds; r++)
         {
-            naiveRounds[r] = Measure(host, null, times);
+            naiveRounds[r] = only != null && Array.IndexOf(only, -1) < 0 ? 1 : Measure(host, null, times);
             for (int level = 0; level < levels; level++)
             {
+                if (only != null && Array.IndexOf(only, level) < 0) { detail[level] = ""; continue; }
                 engine.Quality.SetLevel(level);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 ourRounds[level, r] = Measure(host, level, times);
@@ -122,7 +127,7 @@ internal static class RenderBench
         {
             ours[c, level] = Median(ourRounds, level, rounds);
             ratio[c, level] = Median(ratioRounds, level, rounds);
-            Console.WriteLine(detail[level]);
+            if (detail[level].Length > 0) Console.WriteLine(detail[level]);
         }
     }
 

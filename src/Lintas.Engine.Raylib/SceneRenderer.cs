@@ -20,6 +20,8 @@ public struct RenderStats
     public float OpaqueMs;
     /// <summary>Times the opaque pass handed its work to the driver early.</summary>
     public int Flushes;
+    /// <summary>Merged meshes built and uploaded this frame.</summary>
+    public int CellUploads;
 }
 
 /// <summary>
@@ -216,6 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pixelsPerUnit = _orthographic ? height / MathF.Max(rc.FovY, 1e-3f) : height * 0.5f / MathF.Tan(rc.FovY * MathUtil.Deg2Rad * 0.5f);
 
         double t0 = Rl.Raylib.GetTime();
+        int uploads = _cells.Uploads;
         SetFrameUniforms(settings, q);
         Sort(q);
         double t1 = Rl.Raylib.GetTime();
@@ -225,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         FlushIfWorth(FlushVertices / 2);
         double t2 = Rl.Raylib.GetTime();
+        Stats.CellUploads = _cells.Uploads - uploads;
         Stats.PrepareMs = (float)((t1 - t0) * 1000);
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
 
@@ -442,7 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culling = !c.TwoSided;
             }
             _merged.SetDraw(Color.Black, c.Unlit, c.Smoothness);
-            _merged.Material.Maps[0].Texture = _gpu.GetTexture(c.Texture);
+            _merged.SetTexture(_gpu.GetTexture(c.Texture), c.Texture == null);
             var meshes = _cells.MeshesFor(c);
             // The next view (the minimap) picks its own detail.
             c.PixelsPerRadius = 0f;
@@ -476,7 +480,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     culling = wantCulling;
                 }
                 _instanced.SetDraw(Color.Black, b.Unlit, b.Smoothness);
-                _instanced.Material.Maps[0].Texture = _gpu.GetTexture(b.Texture);
+                _instanced.SetTexture(_gpu.GetTexture(b.Texture), b.Texture == null);
                 Rl.Raylib.DrawMeshInstanced(mesh, _instanced.Material, b.Instances, b.Count);
                 _issued += mesh.VertexCount * b.Count;
                 Stats.Drawn += b.Count;
@@ -539,7 +543,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Material;
             _single.SetDraw(m.Emission, m.Unlit, m.Smoothness);
             _single.Material.Maps[0].Color = ToRl(m.Color);
-            _single.Material.Maps[0].Texture = _gpu.GetTexture(m.MainTexture);
+            _single.SetTexture(_gpu.GetTexture(m.MainTexture), m.MainTexture == null);
             Rl.Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Transpose(it.World));
             Stats.Drawn++;
         }
@@ -617,7 +621,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _instanced.SetDraw(Color.Black, true, 0f);
             _instanced.Material.Maps[0].Color = new Rl.Color((byte)255, (byte)255, (byte)255, (byte)(255 * sunK));
-            _instanced.Material.Maps[0].Texture = _gpu.White;
+            _instanced.SetTexture(_gpu.White, plain: true);
             Rl.Raylib.DrawMeshInstanced(disc, _instanced.Material, _blobs, _blobCount);
             _instanced.Material.Maps[0].Color = Rl.Color.White;
         }
@@ -695,7 +699,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = Vector3.Transform(Vector3.Zero, world);
             if (!InFrustum(c, MathF.Max(w, h))) continue;
             _single.Material.Maps[0].Color = ToRl(t.Color);
-            _single.Material.Maps[0].Texture = _gpu.GetTexture(tex);
+            _single.SetTexture(_gpu.GetTexture(tex), plain: false);
             Rl.Raylib.DrawMesh(quad, _single.Material, Matrix4x4.Transpose(world));
         }
         Rl.Rlgl.EnableBackfaceCulling();

@@ -91,6 +91,9 @@ internal sealed unsafe class StaticCells : IDisposable
 
     public IReadOnlyList<Cell> Cells => _cellList;
 
+    /// <summary>Meshes built and uploaded so far: what a hitch on the frame something starts or stops would show.</summary>
+    public int Uploads { get; private set; }
+
     public void BeginFrame(int frame)
     {
         _frame = frame;
@@ -385,6 +388,7 @@ internal sealed unsafe class StaticCells : IDisposable
             vo += n;
         }
         Rl.Raylib.UploadMesh(ref mesh, false);
+        Uploads++;
         return mesh;
     }
 
