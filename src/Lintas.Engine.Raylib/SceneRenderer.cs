@@ -147,6 +147,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) CollectFrom(children[i].GameObject);
     }
 
+    /// <summary>
+    /// Adds what the collected scene would show to <paramref name="h"/>; false as soon as a camera is seen to have
+    /// moved since the last call, as then the picture changes anyway and the rest is not worth hashing.
+    /// Rain falls all the time, so a scene with rain is always changing too.
+    /// </summary>
+    public bool Fingerprint(Scene scene, ref FrameHash h)
+    {
+        var cams = new FrameHash();
+        foreach (var c in _cameras)
+        {
+            cams.Add(c.Transform.LocalToWorldMatrix);
+            cams.Add(c.FieldOfView); cams.Add(c.NearClip); cams.Add(c.FarClip); cams.Add(c.Background);
+            cams.Add(c.Depth); cams.Add(c.Viewport); cams.Add(c.Orthographic); cams.Add(c.OrthographicSize);
+        }
+        cams.Add(_cameras.Count);
+        bool still = cams.Value == _lastCameras;
+        _lastCameras = cams.Value;
+        if (!still || _rain.Count > 0) return false;
+        h.Add((int)cams.Value); h.Add((int)(cams.Value >> 32));
+        var s = scene.Render;
+        h.Add(s.Fog); h.Add(s.FogColor); h.Add(s.FogDensity); h.Add(s.AmbientLight); h.AddRef(s.Sun);
+        if (s.Skybox != null) { h.Add(s.Skybox.Color); h.Add(s.Skybox.GetFloat("_Blend")); }
+        foreach (var r in _renderers)
+        {
+            h.Add(r.Transform.LocalToWorldMatrix);
+            h.AddRef(r.Mesh);
+            h.Add(r.CastShadows);
+            var m = r.Material;
+            h.AddRef(m); h.Add(m.Color); h.Add(m.Emission); h.Add(m.Smoothness); h.Add(m.Unlit); h.Add(m.Transparent);
+            h.Add(m.MainTexture);
+        }
+        foreach (var l in _lights)
+        {
+            h.Add(l.Transform.LocalToWorldMatrix);
+            h.Add((int)l.Type); h.Add(l.Intensity); h.Add(l.Range); h.Add(l.Color); h.Add(l.SpotAngle);
+        }
+        foreach (var f in _flares) { h.Add(f.Transform.Position); h.Add(f.Brightness); h.Add(f.Color); }
+        foreach (var line in _lines)
+        {
+            if (!line.UseWorldSpace) h.Add(line.Transform.LocalToWorldMatrix);
+            h.Add(line.Width); h.Add(line.Color); h.Add(line.Lift); h.Add(line.UseWorldSpace);
+            foreach (var p in line.Positions) h.Add(p);
+        }
+        foreach (var t in _texts) { h.Add(t.Transform.LocalToWorldMatrix); h.Add(t.Text); h.Add(t.CharacterSize); h.Add(t.Color); }
+        return true;
+    }
+
+    private ulong _lastCameras;
+
     public Camera? MainCamera()
     {
         Camera? best = null;
