@@ -16,8 +16,7 @@ internal static class MenuBench
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir });
-            GameContent.Register(host.Engine.Scenes);
-            PlatformServices.Install(host.Engine);
+            GameStartup.Install(host.Engine);
             host.Boot("Menu");
             host.RunFrames(10);
             var menu = HomeMenu.instance!;

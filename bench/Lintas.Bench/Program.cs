@@ -13,9 +13,10 @@ internal static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "menu": return MenuBench.Run(rest);
+            case "monkey": return MonkeyBench.Run(rest);
             case "traffic": return TrafficBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, traffic");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, traffic");
                 return 2;
         }
     }

@@ -15,6 +15,8 @@ internal static class Program
           --headless --scenario FILE       run a scenario file without a window, as fast as possible
           --screenshot FILE --after SECS   play for SECS seconds, save the screen as a PNG and exit
           --scene NAME                     start in the scene NAME instead of the splash
+          --lint                           check every scene against what its components and the route
+                                           rows look for, print what was checked, exit 1 on a problem
           --data-dir DIR                   keep the saved game and the player's files in DIR
                                            (default: $LINTAS_DATA_DIR, else $XDG_DATA_HOME/lintas-nusantara)
           --help                           show this text
@@ -39,6 +41,14 @@ internal static class Program
             return 0;
         }
 
+        if (cmd.Lint)
+        {
+            var report = Lintas.Content.Lint.ContentLint.Run();
+            foreach (var p in report.Problems) Console.Error.WriteLine(p);
+            Console.WriteLine("lint: " + report.Summary);
+            return report.Problems.Count == 0 ? 0 : 1;
+        }
+
         if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)
         {
             Console.Error.WriteLine(why);
@@ -47,15 +57,24 @@ internal static class Program
 
         if (cmd.Scenario != null)
         {
-            Func<GameEngine, Lintas.Engine.Hosting.IFrameHost>? window = cmd.Headless ? null : e => Desktop.OpenForScenario(e, DataDirFor(cmd));
-            return ScenarioRunner.Run(cmd.Scenario, window, Console.Out, Console.Error);
+            string? scenarioDir = null;
+            if (cmd.DataDir != null && (scenarioDir = DataFolder.Check(cmd.DataDir, "--data-dir", out var bad)) == null)
+            {
+                Console.Error.WriteLine(bad);
+                return 2;
+            }
+            // The window keeps its own settings in the scenario's folder, never in the player's.
+            Func<GameEngine, Lintas.Engine.Hosting.IFrameHost>? window = cmd.Headless ? null : e => Desktop.OpenForScenario(e, e.Options.DataDir!);
+            return ScenarioRunner.Run(cmd.Scenario, window, Console.Out, Console.Error, dataDir: scenarioDir);
         }
 
-        string dataDir = DataDirFor(cmd);
-        Directory.CreateDirectory(dataDir);
+        if (DataFolder.Resolve(cmd.DataDir, out var problem) is not { } dataDir)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
-        GameContent.Register(engine.Scenes);
-        PlatformServices.Install(engine);
+        GameStartup.Install(engine);
         if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{cmd.Scene}\". Scenes: {string.Join(", ", engine.Scenes.Names)}");
@@ -63,17 +82,6 @@ internal static class Program
         }
         if (cmd.Screenshot != null) return Desktop.Screenshot(engine, dataDir, cmd.Scene, Path.GetFullPath(cmd.Screenshot), cmd.After);
         return Desktop.Play(engine, dataDir, cmd.Scene);
-    }
-
-    private static string DataDirFor(CommandLine cmd)
-    {
-        if (cmd.DataDir != null) return Path.GetFullPath(cmd.DataDir);
-        var env = Environment.GetEnvironmentVariable("LINTAS_DATA_DIR");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "lintas-nusantara");
     }
 
     // Only the interactive game takes a fresh seed; scenarios and screenshots repeat exactly.
@@ -85,6 +93,7 @@ internal sealed record CommandLine
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
+    public bool Lint { get; init; }
     public string? Scenario { get; init; }
     public string? Screenshot { get; init; }
     public float After { get; init; } = 3f;
@@ -108,6 +117,7 @@ internal sealed record CommandLine
             {
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--headless": c = c with { Headless = true }; break;
+                case "--lint": c = c with { Lint = true }; break;
                 case "--scenario": c = c with { Scenario = Value() }; break;
                 case "--screenshot": c = c with { Screenshot = Value() }; break;
                 case "--after":
@@ -123,6 +133,7 @@ internal sealed record CommandLine
             }
         }
         if (c.Headless && c.Scenario == null) throw new ArgumentException("--headless goes with --scenario FILE");
+        if (c.Lint && (c.Scenario != null || c.Screenshot != null || c.Scene != null)) throw new ArgumentException("--lint runs alone");
         if (afterGiven && c.Screenshot == null) throw new ArgumentException("--after goes with --screenshot FILE");
         if (c.Screenshot != null && c.Scenario != null) throw new ArgumentException("--screenshot and --scenario cannot be used together");
         return c;

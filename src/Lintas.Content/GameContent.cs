@@ -1,4 +1,5 @@
 using Lintas.Content.Menu;
+using Lintas.Content.Scenes;
 using Lintas.Engine;
 
 namespace Lintas.Content;
@@ -14,6 +15,7 @@ public static class GameContent
         scenes.Register(MenuScene.Name, MenuScene.Build);
         // A road loop for trying the bus and its controls (./play --scene TestTrack); no menu leads there.
         scenes.Register(TestTrackName, Lintas.Platform.Vehicle.TestTrack.Build);
+        DrivingScenes.RegisterAll(scenes);
         scenes.FirstScene = SplashScene.Name;
     }
 }

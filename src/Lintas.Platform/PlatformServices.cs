@@ -1,21 +1,26 @@
 using Lintas.Engine;
 using Lintas.Platform.Ads;
 using Lintas.Platform.Dialogs;
+using Lintas.Platform.Vehicle;
 
 namespace Lintas.Platform;
 
-/// <summary>Hooks the ready-made packages into an engine's frame: advertising callbacks, dialog answers.</summary>
+/// <summary>Installs the ready-made packages' services and hooks them into the engine's frame: advertising callbacks,
+/// dialog answers, the vehicle registry and the driving-control hooks.</summary>
 public static class PlatformServices
 {
     public static void Install(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var ads = engine.GetService<AdService>();
+        if (engine.HasService<AdService>()) return;
+        var ads = engine.InstallService<AdService>();
         ads.Engine = engine;
-        var picker = engine.GetService<FilePicker>();
+        var picker = engine.InstallService<FilePicker>();
         picker.Engine = engine;
-        var browser = engine.GetService<FileBrowser>();
+        var browser = engine.InstallService<FileBrowser>();
         browser.Engine = engine;
+        engine.InstallService<VehicleRegistry>();
+        engine.InstallService<DrivingHooks>();
         engine.BeforeFrame += _ =>
         {
             ads.Pump();

@@ -10,7 +10,7 @@ public class SceneLoadTests
     public static TheoryData<string> SceneNames()
     {
         using var host = new HeadlessHost();
-        GameContent.Register(host.Engine.Scenes);
+        GameStartup.Install(host.Engine);
         var data = new TheoryData<string>();
         foreach (var n in host.Engine.Scenes.Names) data.Add(n);
         return data;
@@ -24,8 +24,7 @@ public class SceneLoadTests
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, RethrowComponentExceptions = true });
-            GameContent.Register(host.Engine.Scenes);
-            PlatformServices.Install(host.Engine);
+            GameStartup.Install(host.Engine);
             host.Boot(name);
             host.RunSeconds(5);
             var errors = host.Engine.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
@@ -41,7 +40,7 @@ public class SceneLoadTests
     public void The_game_starts_in_the_splash()
     {
         using var host = new HeadlessHost();
-        GameContent.Register(host.Engine.Scenes);
+        GameStartup.Install(host.Engine);
         Assert.Equal("Splash", host.Engine.Scenes.FirstScene);
     }
 }

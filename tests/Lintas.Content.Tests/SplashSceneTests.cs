@@ -11,7 +11,7 @@ public class SplashSceneTests
     {
         var host = new HeadlessHost();
         if (consent is int c) host.Engine.Prefs.SetInt("GDPRset", c);
-        GameContent.Register(host.Engine.Scenes);
+        GameStartup.Install(host.Engine);
         host.Boot();
         return host;
     }

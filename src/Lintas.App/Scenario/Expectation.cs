@@ -155,7 +155,7 @@ internal sealed class Expectation
             case "equalsTarget":
             {
                 var other = resolver.Resolve(_other!);
-                return SameValue(value, other) ? null : $"expected the value of {_other}, {TargetResolver.Describe(Plain(other))}, found {TargetResolver.Describe(Plain(value))}";
+                return SameValue(value, other) ? null : $"expected the value of {_other}, {DescribeValue(other)}, found {DescribeValue(value)}";
             }
         }
         throw new ScenarioFileException($"unknown check '{_check}'");
@@ -213,7 +213,7 @@ internal sealed class Expectation
                     string => prefs.GetString(_pref!),
                     _ => prefs.TryGet(_pref!, out var pv) ? pv.Boxed : null,
                 };
-                return SameValue(mine, other) ? null : $"expected the value of {_other}, {TargetResolver.Describe(other)}, found {TargetResolver.Describe(mine)}";
+                return SameValue(mine, other) ? null : $"expected the value of {_other}, {DescribeValue(other)}, found {DescribeValue(mine)}";
             }
         }
         throw new ScenarioFileException($"'{_check}' is not a check of a pref");
@@ -273,11 +273,17 @@ internal sealed class Expectation
     }
 
     /// <summary>Texts compare by their text; everything else by value, objects by identity.</summary>
+    private static string DescribeValue(object? v) =>
+        Plain(v) is string s ? Quote(s) : TextOf(v) is { } t ? Quote(t) : TargetResolver.Describe(Plain(v));
+
     private static bool SameValue(object? a, object? b)
     {
         a = Plain(a);
         b = Plain(b);
         if (a is string sa && b is string sb) return sa == sb;
+        // An object that carries a text stands for its text against a text, or against another such object.
+        if ((a is string || b is string || (TargetResolver.AsObject(a) != TargetResolver.AsObject(b))) && TextOf(a) is { } ta && TextOf(b) is { } tb)
+            return ta == tb;
         var na = NumberOf(a);
         var nb = NumberOf(b);
         if (na != null && nb != null && a is not bool && b is not bool) return Math.Abs(na.Value - nb.Value) <= 1e-4;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lintas.Content.Audio;
 using Lintas.Content.Buses;
@@ -7,6 +8,7 @@ using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Game.Menu;
+using Lintas.Game.Trips;
 using Lintas.Game.World;
 
 namespace Lintas.Content.Menu;
@@ -263,15 +265,17 @@ public static class MenuScene
         menu.mapBtnSprites = [markerTex, departTex];
 
         var roads = MapRect("Roads", view.Transform);
-        string[] groupNames = ["Sumatra", "Java", "Kalimantan", "Sulawesi", "Papua"];
-        var groups = new Transform[5];
-        for (int g = 0; g < 5; g++) groups[g] = UiBuild.FullGroup(groupNames[g], roads.Transform).Transform;
+        var trips = TripModel.Current;
+        var groups = new Transform[trips.Groups.Count];
+        for (int g = 0; g < groups.Length; g++) groups[g] = UiBuild.FullGroup(trips.Groups[g].Name, roads.Transform).Transform;
         menu.pathsPrt = groups;
-        for (int k = 0; k <= 10; k++) RoadPiece(groups[1], "Link " + k, 6 + k, 7 + k);
-        foreach (var (first, last, group) in new[] { (0, 5, 0), (18, 22, 2), (23, 28, 3), (29, 31, 4) })
-            for (int lo = first; lo <= last; lo++)
-                for (int hi = lo + 1; hi <= last; hi++) RoadPiece(groups[group], HomeMenu.RoadPieceName(lo, hi)!, lo, hi);
-        RoadPiece(groups[0], HomeMenu.RoadPieceName(5, 6)!, 5, 6);
+        foreach (var (from, to) in trips.AllowedTrips())
+        {
+            if (to < from) continue;
+            int g = trips.RoadGroupFor(from, to);
+            if (trips.RoadPieceName(from, to) is { } name) RoadPiece(groups[g], name, from, to);
+            else if (to == from + 1) RoadPiece(groups[g], "Link " + (from - trips.Groups[g].First).ToString(CultureInfo.InvariantCulture), from, to);
+        }
 
         var pins = MapRect("Pins", view.Transform);
         menu.pinsPrt = pins.Transform;
@@ -341,7 +345,8 @@ public static class MenuScene
             var btn = go.AddComponent<Button>();
             btn.Image = img;
             // Label rectangles are sized to their text, so a label never hides a neighbouring city from the pointer.
-            float lw = MathF.Max(40, c.Name.Length * 8.5f);
+            string cityName = TripModel.Current.Cities[c.No].Name;
+            float lw = MathF.Max(40, cityName.Length * 8.5f);
             var (pos, align) = c.Side switch
             {
                 Cities.LabelSide.Right => (new Vector2(22, 0), TextAnchor.MiddleLeft),
@@ -353,7 +358,7 @@ public static class MenuScene
                 Cities.LabelSide.AboveFarther => (new Vector2(8 - lw / 2, -58), TextAnchor.MiddleCenter),
                 _ => (new Vector2(8 - lw / 2, 58), TextAnchor.MiddleCenter),
             };
-            var label = UiBuild.Text("Label", go.Transform, c.Name, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
+            var label = UiBuild.Text("Label", go.Transform, cityName, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
             label.Shadow = true;
             label.RaycastTarget = true;
         }

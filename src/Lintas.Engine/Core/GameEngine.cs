@@ -31,6 +31,7 @@ public sealed class GameEngine : IDisposable
         Time = new EngineTime();
         Rng = new RandomSource(options.Seed);
         string? prefsPath = options.DataDir != null ? Path.Combine(options.DataDir, PrefStore.FileName) : null;
+        if (options.DataDir != null) DataFile.CleanTemporaryFiles(options.DataDir);
         App = new AppServices(Log) { DataPath = options.DataDir ?? Path.GetTempPath() };
         Prefs = new PrefStore(prefsPath, Log);
         Scenes = new SceneManager(this);
@@ -64,8 +65,18 @@ public sealed class GameEngine : IDisposable
 
     private readonly Dictionary<Type, object> _services = new();
 
-    /// <summary>A per-engine service (advertising, dialogs, driving controls), made on first use.</summary>
-    public T GetService<T>() where T : class, new()
+    /// <summary>A per-engine service (advertising, dialogs, driving controls) that the start-up sequence installed.
+    /// One that was never installed is a fault of the start-up, reported here rather than papered over.</summary>
+    public T GetService<T>() where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        throw new InvalidOperationException($"The service {typeof(T).Name} was never installed; the start-up sequence installs every service before the first scene");
+    }
+
+    public bool HasService<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    /// <summary>Installs a fresh service of this type unless one is there already, and returns the installed one.</summary>
+    public T InstallService<T>() where T : class, new()
     {
         if (!_services.TryGetValue(typeof(T), out var s)) _services[typeof(T)] = s = new T();
         return (T)s;
@@ -89,7 +100,14 @@ public sealed class GameEngine : IDisposable
     {
         _current = this;
         Time.BeginFrame(deltaSeconds);
-        BeforeFrame?.Invoke(Time.DeltaTime);
+        try
+        {
+            BeforeFrame?.Invoke(Time.DeltaTime);
+        }
+        catch (Exception ex) when (!RethrowComponentExceptions)
+        {
+            Log.Error($"A frame hook failed in scene '{Scenes.ActiveScene?.Name}': {EngineLog.Describe(ex)}");
+        }
         var scene = Scenes.ActiveScene;
         if (scene != null)
         {

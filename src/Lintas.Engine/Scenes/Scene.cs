@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly List<Coroutine> _coroutines = new();
     private readonly List<object> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _missingMethodLogged = new();
+    private readonly List<string> _lookupMisses = new();
     private int _buildDepth;
     private long _invokeSeq;
     private bool _listsDirty;
@@ -40,6 +41,17 @@ public sealed class Scene
     public RenderSettings Render { get; }
     public PhysicsWorld Physics { get; }
     public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    /// <summary>Layout lookups by index or name that did not find what a component expects, in the order they happened.</summary>
+    public IReadOnlyList<string> LookupMisses => _lookupMisses;
+
+    /// <summary>Records a lookup miss; false when the same miss was recorded before.</summary>
+    public bool RecordLookupMiss(string line)
+    {
+        if (_lookupMisses.Contains(line)) return false;
+        _lookupMisses.Add(line);
+        return true;
+    }
 
     internal bool CallbacksLive => IsLive && _buildDepth == 0 && !IsUnloaded;
 
@@ -144,9 +156,13 @@ public sealed class Scene
         }
         catch (Exception ex) when (!Engine.RethrowComponentExceptions)
         {
-            Engine.Log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject.Name}' failed: {ex}");
+            ReportFailure(c.GetType().Name, phase, c.GameObject.Name, ex);
         }
     }
+
+    /// <summary>Logs game code that threw out of an engine call, so the frame goes on without it.</summary>
+    internal void ReportFailure(string component, string what, string objectName, Exception ex) =>
+        Engine.Log.Error($"{component}.{what} on '{objectName}' in scene '{Name}' failed: {EngineLog.Describe(ex)}");
 
     // ---- frame phases ----
 
@@ -267,7 +283,7 @@ public sealed class Scene
         }
         catch (TargetInvocationException ex) when (!Engine.RethrowComponentExceptions)
         {
-            Engine.Log.Error($"{type.Name}.{method} on '{target.GameObject.Name}' failed: {ex.InnerException}");
+            ReportFailure(type.Name, method, target.GameObject.Name, ex);
         }
         return true;
     }
@@ -307,7 +323,7 @@ public sealed class Scene
         catch (Exception ex) when (!Engine.RethrowComponentExceptions)
         {
             co.Stop();
-            Engine.Log.Error($"Routine of {co.Owner.GetType().Name} on '{co.Owner.GameObject.Name}' failed: {ex}");
+            ReportFailure(co.Owner.GetType().Name, "routine", co.Owner.GameObject.Name, ex);
         }
     }
 

@@ -22,6 +22,15 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>A scene that was asked for but could not be built: its name and why.</summary>
+    public event Action<string, string>? LoadFailed;
+
+    /// <summary>The last scene that could not be built and why, until a load succeeds.</summary>
+    public (string name, string reason)? LastFailure { get; private set; }
+
+    // Content errors (a broken scene file) are reported, never thrown, even where tests rethrow component faults.
+    private static bool IsContentFault(Exception ex) => ex is ContentException;
+
     internal Scene ConstructionScene =>
         _building ?? ActiveScene ?? throw new InvalidOperationException("No scene is loaded or being built: objects need a scene");
 
@@ -34,12 +43,16 @@ public sealed class SceneManager
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
+    public static string NoSuchSceneMessage(string name) => $"Scene '{name}' cannot be loaded: no scene of that name exists";
+
     /// <summary>Asks for <paramref name="name"/> to replace the loaded scene at the end of this frame.</summary>
     public void LoadScene(string name)
     {
         if (!_builders.ContainsKey(name))
         {
-            _engine.Log.Error($"Scene '{name}' cannot be loaded: no scene of that name exists");
+            _engine.Log.Error(NoSuchSceneMessage(name));
+            LastFailure = (name, "no scene of that name exists");
+            LoadFailed?.Invoke(name, "no scene of that name exists");
             return;
         }
         _pending = name;
@@ -50,19 +63,29 @@ public sealed class SceneManager
         if (_pending == null) return;
         var name = _pending;
         _pending = null;
-        ActiveScene?.Unload();
-        _engine.Prefs.Flush();
+        // The new scene is built before the old one goes, so content that cannot be built leaves the game where it
+        // was, with the reason logged, instead of in half a scene.
         var scene = new Scene(_engine, name);
         _building = scene;
         try
         {
             _builders[name](scene);
         }
+        catch (Exception ex) when (!_engine.Options.RethrowComponentExceptions || IsContentFault(ex))
+        {
+            _engine.Log.Error($"Scene '{name}' cannot be loaded: {ex.Message}");
+            LastFailure = (name, ex.Message);
+            LoadFailed?.Invoke(name, ex.Message);
+            return;
+        }
         finally
         {
             _building = null;
         }
+        ActiveScene?.Unload();
+        _engine.Prefs.Flush();
         ActiveScene = scene;
+        LastFailure = null;
         LoadCount++;
         _engine.Time.OnSceneLoaded();
         scene.GoLive();

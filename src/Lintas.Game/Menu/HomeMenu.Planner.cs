@@ -3,6 +3,7 @@ using System.Globalization;
 using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
+using Lintas.Game.Trips;
 using Lintas.Platform.Ads;
 
 namespace Lintas.Game.Menu;
@@ -12,28 +13,25 @@ public sealed partial class HomeMenu
 {
     private void StartPlanner()
     {
-        fromList = ChildAt(ChildAt(ChildAt(panelFrom?.Transform, 1), 0), 0);
-        toList = ChildAt(ChildAt(ChildAt(panelTo?.Transform, 1), 0), 0);
-        var fromHead = ChildAt(panelFrom?.Transform, 0);
-        var toHead = ChildAt(panelTo?.Transform, 0);
-        closeFromListBtn = fromHead != null ? ButtonAt(fromHead, 2) : null;
-        closeToListBtn = toHead != null ? ButtonAt(toHead, 2) : null;
+        fromList = Lookup.ChildAt(this, Lookup.ChildAt(this, Lookup.ChildAt(this, panelFrom?.Transform, 1, nameof(fromList)), 0, nameof(fromList)), 0, nameof(fromList));
+        toList = Lookup.ChildAt(this, Lookup.ChildAt(this, Lookup.ChildAt(this, panelTo?.Transform, 1, nameof(toList)), 0, nameof(toList)), 0, nameof(toList));
+        closeFromListBtn = Lookup.At<Button>(this, Lookup.ChildAt(this, panelFrom?.Transform, 0, nameof(closeFromListBtn)), 2, nameof(closeFromListBtn));
+        closeToListBtn = Lookup.At<Button>(this, Lookup.ChildAt(this, panelTo?.Transform, 0, nameof(closeToListBtn)), 2, nameof(closeToListBtn));
         Wire(closeFromListBtn, CloseMapMenu);
         Wire(closeToListBtn, BackToSelectFrom);
         for (int i = 0; i < CityCount; i++)
         {
             int no = i;
-            fromCities[i] = fromList != null ? ButtonAt(fromList, i) : null;
-            toCities[i] = toList != null ? ButtonAt(toList, i) : null;
+            fromCities[i] = Lookup.At<Button>(this, fromList, i, nameof(fromCities));
+            toCities[i] = Lookup.At<Button>(this, toList, i, nameof(toCities));
+            if (fromCities[i] != null) Lookup.At<Text>(this, fromCities[i]!.Transform, 0, nameof(fromCities) + " label");
+            if (toCities[i] != null) Lookup.At<Text>(this, toCities[i]!.Transform, 0, nameof(toCities) + " label");
             Wire(fromCities[i], () => SelectFrom(no));
             Wire(toCities[i], () => SelectTo(no));
         }
-        var okButtons = ChildAt(panelOkpath?.Transform, 1);
-        if (okButtons != null)
-        {
-            confirmPathBtn = ButtonAt(okButtons, 0);
-            closeOkpathBtn = ButtonAt(okButtons, 1);
-        }
+        var okButtons = Lookup.ChildAt(this, panelOkpath?.Transform, 1, nameof(confirmPathBtn));
+        confirmPathBtn = Lookup.At<Button>(this, okButtons, 0, nameof(confirmPathBtn));
+        closeOkpathBtn = Lookup.At<Button>(this, okButtons, 1, nameof(closeOkpathBtn));
         Wire(closeOkpathBtn, BackToSelectTo);
         Wire(confirmPathBtn, OpenGrpcMenu);
     }
@@ -61,54 +59,6 @@ public sealed partial class HomeMenu
         return b.Transform.GetChild(0).GameObject.GetComponent<Text>()?.Value ?? "";
     }
 
-    /// <summary>The destinations a departure allows, as an inclusive range of city numbers.</summary>
-    public static (int first, int last) AllowedDestinations(int from) => from switch
-    {
-        >= 0 and <= 4 => (0, 5),
-        5 => (0, 6),
-        6 => (5, 17),
-        >= 7 and <= 17 => (6, 17),
-        >= 18 and <= 22 => (18, 22),
-        >= 23 and <= 28 => (23, 28),
-        >= 29 and <= 31 => (29, 31),
-        _ => (0, -1),
-    };
-
-    /// <summary>The driving scene a trip starts in.</summary>
-    public static string SceneFor(int from, int to) => from switch
-    {
-        >= 0 and <= 5 => "CityNew 1",
-        6 => to == 5 ? "CityNew 1" : "City 1",
-        >= 7 and <= 17 => "City " + (from - 5).ToString(CultureInfo.InvariantCulture),
-        >= 18 and <= 22 => "CityNew 2",
-        >= 23 and <= 28 => "CityNew 1",
-        >= 29 and <= 31 => "CityNew 2",
-        _ => "CityNew 1",
-    };
-
-    /// <summary>The name of the named road piece joining two cities (lower number first), or null for the old map.</summary>
-    public static string? RoadPieceName(int lo, int hi)
-    {
-        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-        return lo switch
-        {
-            >= 0 and <= 5 => "S" + N(lo + 1) + " - S" + N(hi + 1),
-            >= 18 and <= 22 => "K" + N(lo - 17) + " - K" + N(hi - 17),
-            >= 23 and <= 28 => "Sl" + N(lo - 22) + " - Sl" + N(hi - 22),
-            >= 29 and <= 31 => "MP" + N(lo - 28) + " - MP" + N(hi - 28),
-            _ => null,
-        };
-    }
-
-    public static int IslandGroup(int city) => city switch
-    {
-        >= 0 and <= 5 => 0,
-        >= 6 and <= 17 => 1,
-        >= 18 and <= 22 => 2,
-        >= 23 and <= 28 => 3,
-        _ => 4,
-    };
-
     public void SelectFrom(int no)
     {
         if ((uint)no >= CityCount) return;
@@ -119,7 +69,7 @@ public sealed partial class HomeMenu
         panelTo?.SetActive(true);
         panelOkpath?.SetActive(false);
         foreach (var b in toCities) if (b != null) b.Interactable = false;
-        var (first, last) = AllowedDestinations(no);
+        var (first, last) = Trips.AllowedDestinations(no);
         for (int i = Math.Max(0, first); i <= last && i < CityCount; i++)
             if (toCities[i] != null) toCities[i]!.Interactable = true;
         var own = toCities[no];
@@ -160,22 +110,25 @@ public sealed partial class HomeMenu
         SetPin(fromCityNo, true);
         SetPin(toCityNo, true);
         int lo = Math.Min(fromCityNo, toCityNo), hi = Math.Max(fromCityNo, toCityNo);
-        int group = IslandGroup(lo);
-        var parent = pathsPrt[group];
+        var trips = Trips;
+        int group = trips.RoadGroupFor(lo, hi);
+        var parent = (uint)group < (uint)pathsPrt.Length ? pathsPrt[group] : null;
         if (parent != null)
         {
-            if (group == 1)
+            var name = trips.RoadPieceName(lo, hi);
+            if (name != null)
             {
-                for (int k = lo - 6; k <= hi - 7; k++)
-                    if ((uint)k < (uint)parent.ChildCount) parent.GetChild(k).GameObject.SetActive(true);
+                parent.Find(name)?.GameObject.SetActive(true);
             }
             else
             {
-                var name = RoadPieceName(lo, hi);
-                if (name != null) parent.Find(name)?.GameObject.SetActive(true);
+                // A group without names joins neighbours by position: link k runs from its first city + k to the next.
+                int first = trips.Groups[group].First;
+                for (int k = lo - first; k <= hi - first - 1; k++)
+                    if ((uint)k < (uint)parent.ChildCount) parent.GetChild(k).GameObject.SetActive(true);
             }
         }
-        potIncome = (hi - lo) * IncomePerStep;
+        potIncome = trips.Income(lo, hi);
         if (fromCityTxt != null) fromCityTxt.Value = Prefs.GetString(PrefKeys.SelectedFromName);
         if (toCityTxt != null) toCityTxt.Value = Prefs.GetString(PrefKeys.SelectedToName);
         if (potIncomeTxt != null) potIncomeTxt.Value = "RP. " + potIncome.ToString(CultureInfo.InvariantCulture);
@@ -223,6 +176,6 @@ public sealed partial class HomeMenu
         Prefs.SetFloat(PrefKeys.FuelCapacity, t.jumlahBensinBusLiter);
         Prefs.SetInt(PrefKeys.BusHasPassenger, 0);
         Prefs.SetInt(PrefKeys.IsSecondRoute, 0);
-        GameEngine.Current.Scenes.LoadScene(SceneFor(fromCityNo, toCityNo));
+        GameEngine.Current.Scenes.LoadScene(Trips.SceneFor(fromCityNo, toCityNo));
     }
 }

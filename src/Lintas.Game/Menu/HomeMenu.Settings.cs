@@ -12,11 +12,8 @@ public sealed partial class HomeMenu
 {
     private void StartSettings()
     {
-        if (botButtonStgs != null)
-        {
-            backStgBtn = ButtonAt(botButtonStgs, 0);
-            nextStgBtn = ButtonAt(botButtonStgs, 1);
-        }
+        backStgBtn = Lookup.At<Button>(this, botButtonStgs, 0, nameof(backStgBtn));
+        nextStgBtn = Lookup.At<Button>(this, botButtonStgs, 1, nameof(nextStgBtn));
         Wire(backStgBtn, BackBtnStg);
         Wire(nextStgBtn, NextBtnStg);
         CollectOptions(grphOptBtnPrt, grphOptBtn, PrefKeys.SelectedGrph, SelectGrph);
@@ -31,7 +28,7 @@ public sealed partial class HomeMenu
         for (int i = 0; i < buttons.Length; i++)
         {
             int no = i;
-            buttons[i] = parent != null ? ButtonAt(parent, i) : null;
+            buttons[i] = Lookup.At<Button>(this, parent, i, key + " option");
             Wire(buttons[i], () => select(no));
         }
         SetInteractable(buttons, Prefs.GetInt(key), false);

@@ -40,6 +40,23 @@ public sealed class ScenarioRunnerTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "data", "prefs.json")));
     }
 
+    [Fact]
+    public void EqualsTarget_compares_the_text_an_object_carries()
+    {
+        var (code, stdout, _) = Run("""
+            { "steps": [
+              { "do": "wait", "frames": 2 },
+              { "do": "setPref", "key": "Label", "string": "Accept" },
+              { "do": "expect", "pref": "Label", "equalsTarget": "#Accept" },
+              { "do": "setPref", "key": "Label", "string": "Decline" },
+              { "do": "expect", "pref": "Label", "equalsTarget": "#Accept" }
+            ] }
+            """);
+        Assert.Equal(1, code);
+        Assert.StartsWith("Step 5 (", stdout.Trim());
+        Assert.Contains("\"Accept\"", stdout);
+    }
+
     [Theory]
     [InlineData("""{ "do": "expect", "scene": "City 1" }""", "expected scene \"City 1\", found \"Splash\"")]
     [InlineData("""{ "do": "expect", "pref": "GDPRset", "equals": 1 }""", "expected int 1, found 0")]

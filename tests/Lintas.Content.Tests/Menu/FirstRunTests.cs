@@ -14,8 +14,7 @@ public class FirstRunTests
         using var host = new HeadlessHost(new EngineOptions { DataDir = dir, RethrowComponentExceptions = true });
         host.Engine.App.Version = version;
         before?.Invoke(host.Engine.Prefs);
-        PlatformServices.Install(host.Engine);
-        GameContent.Register(host.Engine.Scenes);
+        GameStartup.Install(host.Engine);
         host.Boot();
         var spl = host.Scene!.FindObjectOfType<Spl>()!;
         bool shown = spl.gdpr!.ActiveInHierarchy;

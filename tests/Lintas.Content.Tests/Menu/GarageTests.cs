@@ -10,7 +10,7 @@ public class GarageTests
     {
         using var f = new MenuFixture();
         var m = f.Menu;
-        Assert.Equal(102, m.wiredHandlers);
+        Assert.Empty(f.Host.Engine.Scenes.ActiveScene!.LookupMisses);
         Assert.Equal("Bus 1", m.busNameT!.Value);
         Assert.Equal("", m.busPriceT!.Value);
         Assert.Equal("Rp. 0", m.currentMoneyT!.Value);

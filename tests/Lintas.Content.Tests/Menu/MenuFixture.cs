@@ -19,8 +19,7 @@ internal sealed class MenuFixture : IDisposable
         if (version != null) Host.Engine.App.Version = version;
         if (firstRunDone) Host.Engine.Prefs.SetInt(PrefKeys.FirstRunKey(Host.Engine.App.Version), 1);
         prefs?.Invoke(Host.Engine.Prefs);
-        PlatformServices.Install(Host.Engine);
-        GameContent.Register(Host.Engine.Scenes);
+        GameStartup.Install(Host.Engine);
         Host.Boot("Menu");
         Host.RunFrames(2);
     }

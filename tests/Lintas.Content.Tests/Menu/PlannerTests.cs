@@ -1,5 +1,6 @@
 using Lintas.Engine;
 using Lintas.Game.Menu;
+using Lintas.Game.Trips;
 
 namespace Lintas.Content.Tests.Menu;
 
@@ -35,7 +36,16 @@ public class PlannerTests
         Assert.All(m.toCities, b => Assert.True(b!.Interactable && b.Enabled && b.Image!.Texture == m.mapBtnSprites[0]));
     }
 
-    private static string Cities(int i) => Lintas.Content.Map.Cities.All[i].Name;
+    private static string Cities(int i) => TripModel.Current.Cities[i].Name;
+
+    // The planner's own rules, written out independently of the trip model: the island groups by city number and
+    // the road-piece names of the named groups.
+    private static readonly (int first, int last, string? prefix, int offset)[] GroupTable =
+    [
+        (0, 5, "S", 1), (6, 17, null, 0), (18, 22, "K", -17), (23, 28, "Sl", -22), (29, 31, "MP", -28),
+    ];
+
+    private static int GroupOf(int city) => Array.FindIndex(GroupTable, g => city >= g.first && city <= g.last);
 
     [Theory]
     [InlineData(5, 6, "S6 - S7", 850, "CityNew 1")]
@@ -48,7 +58,7 @@ public class PlannerTests
     {
         using var f = PlanAndConfirm(from, to);
         var m = f.Menu;
-        var group = m.pathsPrt[HomeMenu.IslandGroup(Math.Min(from, to))]!;
+        var group = m.pathsPrt[GroupOf(Math.Min(from, to))]!;
         var shown = Enumerable.Range(0, group.ChildCount).Select(group.GetChild).Where(c => c.GameObject.ActiveSelf).Select(c => c.Name).ToList();
         Assert.Equal([piece], shown);
         AssertRouteShown(f, from, to, income);
@@ -91,18 +101,22 @@ public class PlannerTests
     {
         using var f = new MenuFixture();
         var m = f.Menu;
+        int pairs = 0;
         for (int from = 0; from < 32; from++)
         {
-            var (first, last) = HomeMenu.AllowedDestinations(from);
-            for (int to = first; to <= last; to++)
+            for (int to = 0; to < 32; to++)
             {
-                if (to == from) continue;
+                bool paired = (from == 5 && to == 6) || (from == 6 && to == 5);
+                if (to == from || (GroupOf(from) != GroupOf(to) && !paired)) continue;
+                pairs++;
                 int lo = Math.Min(from, to), hi = Math.Max(from, to);
-                var name = HomeMenu.RoadPieceName(lo, hi);
-                if (name != null) Assert.NotNull(m.pathsPrt[HomeMenu.IslandGroup(lo)]!.Find(name));
+                var (_, _, prefix, offset) = GroupTable[GroupOf(lo)];
+                if (prefix != null) Assert.NotNull(m.pathsPrt[GroupOf(lo)]!.Find(prefix + (lo + offset) + " - " + prefix + (hi + offset)));
                 else Assert.True(hi - 7 < m.pathsPrt[1]!.ChildCount);
             }
         }
+        Assert.Equal(220, pairs);
+        Assert.Equal(pairs, TripModel.Current.AllowedTrips().Count);
         f.Click(m.playBtn);
         var ui = f.Host.Engine.Ui;
         Assert.All(m.fromCities, b => Assert.Null(ui.WhyNotClickable(b!)));
@@ -131,7 +145,7 @@ public class PlannerTests
         Assert.Equal(Lintas.Content.Menu.MenuDesign.DayMinutes * 60, f.Prefs.GetInt(PrefKeys.DayNightTimeLong));
         Assert.Equal(Lintas.Content.Menu.MenuDesign.TankLitres, f.Prefs.GetFloat(PrefKeys.FuelCapacity));
         Assert.Equal(Lintas.Content.Menu.MenuDesign.TankLitres, f.Prefs.GetFloat(PrefKeys.FuelDefaultCapacity));
-        Assert.True(f.Host.Engine.Log.Contains("'City 1'"));
+        AssertLoaded(f, "City 1");
     }
 
     private static MenuFixture PlanAndConfirm(int from, int to)
@@ -162,14 +176,21 @@ public class PlannerTests
         f.Click(m.confirmPathBtn);
     }
 
+    // A scene that exists is proved by being the one loaded; until a region is written, by the load that was asked for.
     private static void AssertLoads(MenuFixture f, string scene)
     {
         var m = f.Menu;
         for (int i = 0; i < 5; i++) f.Click(m.nextStgBtn);
         Assert.True(f.Shown(m.loading));
         f.Host.RunSeconds(1.9f);
-        Assert.False(f.Host.Engine.Log.Contains("'" + scene + "'"));
+        Assert.Equal("Menu", f.Host.Engine.Scenes.ActiveScene!.Name);
         f.Host.RunSeconds(0.2f);
-        Assert.True(f.Host.Engine.Log.Contains("Scene '" + scene + "' cannot be loaded"));
+        AssertLoaded(f, scene);
+    }
+
+    private static void AssertLoaded(MenuFixture f, string scene)
+    {
+        if (f.Host.Engine.Scenes.Has(scene)) Assert.Equal(scene, f.Host.Engine.Scenes.ActiveScene!.Name);
+        else Assert.True(f.Host.Engine.Log.Contains("Scene '" + scene + "' cannot be loaded"));
     }
 }

@@ -1,0 +1,423 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Lintas.Engine;
+using Lintas.Game.Scene;
+using Lintas.Platform.Paths;
+
+namespace Lintas.Content.Scenes;
+
+/// <summary>
+/// Builds one driving scene from its file: ground and roads, the stops with their zones and waiting passengers,
+/// spawn points, border triggers and barriers, the route paths, the sign, placed pieces and seeded scatter, and the
+/// game manager with every field the file provides. The whole file is read and checked before the first object is
+/// made, so a broken file never leaves half a scene.
+/// </summary>
+public sealed class DrivingSceneBuild
+{
+    public const string OldMap = "oldMap";
+    public const string NewCity = "newCity";
+
+    private static readonly Color PathColour = new(0.15f, 0.85f, 1f, 0.9f);
+    private readonly SceneJson _root;
+    private readonly List<RoadLine> _roads = new();
+    private readonly List<(float width, bool kerb, float pavement, Color colour)> _roadLooks = new();
+
+    private DrivingSceneBuild(Lintas.Engine.Scene scene, SceneJson root)
+    {
+        Scene = scene;
+        _root = root;
+        File = root.File;
+    }
+
+    public Lintas.Engine.Scene Scene { get; }
+    public string File { get; }
+    public string Kind { get; private set; } = OldMap;
+    public int Seed { get; private set; }
+    public string CityName { get; private set; } = "";
+    public GameMgr Manager { get; private set; } = null!;
+    public IReadOnlyList<RoadLine> Roads => _roads;
+
+    /// <summary>The stop roots in file order: child 0 holds the zones, child 1 the waiting passengers.</summary>
+    public List<Transform> Stops { get; } = new();
+
+    public Transform World { get; private set; } = null!;
+    internal Transform PathsParent { get; private set; } = null!;
+
+    /// <summary>The driving scene's fixed layer (HUD, panel, camera, buses), added to every driving scene after its file.</summary>
+    public static Action<DrivingSceneBuild>? FixedLayer { get; set; }
+
+    public static void Build(Lintas.Engine.Scene scene, string json, string fileName)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            throw new SceneFileException(fileName, "", $"is not valid JSON ({ex.Message})");
+        }
+        using (doc)
+        {
+            var b = new DrivingSceneBuild(scene, new SceneJson(doc.RootElement, fileName, ""));
+            b.Check();
+            b.Make();
+        }
+    }
+
+    // ---------------- checking ----------------
+
+    /// <summary>Reads every entry once without building, so a fault anywhere stops the load before anything exists.</summary>
+    private void Check()
+    {
+        var r = _root;
+        Kind = r.Str("kind", OldMap);
+        if (Kind != OldMap && Kind != NewCity) throw r["kind"].Error($"is '{Kind}'; a driving scene is \"{OldMap}\" or \"{NewCity}\"");
+        Seed = r.Int("seed", 1);
+        if (r.Has("sign")) CityName = r["sign"]["text"].Str();
+        foreach (var road in r["roads"].Items())
+        {
+            var pts = new List<Vector3>();
+            foreach (var p in road["points"].Items()) pts.Add(p.Point());
+            if (pts.Count < 2) throw road["points"].Error("needs two points or more");
+            for (int i = 1; i < pts.Count; i++)
+                if (Vector3.Distance(pts[i - 1], pts[i]) < 0.5f) throw road["points"].Error($"repeats point {i - 1} at point {i}");
+            float width = road.Float("width", 8f);
+            if (width < 3f || width > 40f) throw road["width"].Error("needs a width from 3 to 40 metres");
+            _roads.Add(new RoadLine(pts));
+            _roadLooks.Add((width, road.Bool("kerb", true), road.Float("pavement", 3f), road.Color("colour", new Color(0.22f, 0.22f, 0.24f))));
+        }
+        if (_roads.Count == 0) throw r["roads"].Error("needs one road or more");
+        foreach (var s in r["spawnPoints"].Items()) Place(s);
+        foreach (var b in r["borders"].Items())
+        {
+            if (!b.Bool("trigger", true) && !b.Has("barrier")) continue;
+            Place(b);
+            if (b.Has("size")) b["size"].Size();
+            b.Bool("isNextRegion", false);
+            if (b.Has("barrier") && b["barrier"].Value.ValueKind == JsonValueKind.Object) Place(b["barrier"]);
+        }
+        foreach (var s in r["stops"].Items())
+        {
+            Place(s);
+            int n = s.Int("passengers", 3);
+            if (n < 1 || n > 8) throw s["passengers"].Error("needs 1 to 8 passengers");
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in r["paths"].Items())
+        {
+            string name = p["name"].Str();
+            var named = p.Named($"paths[\"{name}\"]");
+            if (!names.Add(name)) throw named.Error("repeats a name another path has");
+            if (PathPoints(named).Count < 2) throw named["points"].Error("needs two points or more");
+        }
+        foreach (var piece in Pieces()) CheckPiece(piece);
+        foreach (var s in Scatter())
+        {
+            CheckPiece(s);
+            RoadOf(s);
+            s["every"].Floats(2, 2);
+            s["side"].Floats(2, 2);
+        }
+    }
+
+    private IEnumerable<SceneJson> Pieces() => _root.Has("pieces") ? _root["pieces"].Items() : [];
+    private IEnumerable<SceneJson> Scatter() => _root.Has("scatter") ? _root["scatter"].Items() : [];
+
+    private static void CheckPiece(SceneJson piece)
+    {
+        string t = piece["template"].Str();
+        if (!PieceTemplates.Has(t)) throw piece["template"].Error($"names the unknown template '{t}' (known: {string.Join(", ", PieceTemplates.Names)})");
+    }
+
+    private RoadLine RoadOf(SceneJson j)
+    {
+        int i = j["road"].Int();
+        if ((uint)i >= (uint)_roads.Count) throw j["road"].Error($"names road {i}; the file has {_roads.Count}");
+        return _roads[i];
+    }
+
+    /// <summary>A place: "at" as [x, z], [x, y, z] or {"road", "s", "side"}; "heading" in degrees, else along the
+    /// road there; "reverse" turns it round.</summary>
+    internal (Vector3 position, float heading) Place(SceneJson j)
+    {
+        var at = j["at"];
+        Vector3 p;
+        float heading;
+        if (at.Value.ValueKind == JsonValueKind.Object)
+        {
+            var road = RoadOf(at);
+            float s = at["s"].Float();
+            if (s < 0 || s > road.Length) throw at["s"].Error($"lies off the road, which is {road.Length:0} m long");
+            p = road.At(s, at.Float("side", 0f));
+            heading = RoadLine.HeadingOf(road.Direction(s));
+        }
+        else
+        {
+            p = at.Point();
+            heading = 0;
+        }
+        if (j.Has("heading")) heading = j["heading"].Float();
+        if (j.Bool("reverse", false)) heading += 180f;
+        return (p, heading);
+    }
+
+    /// <summary>A path's points: [x, z] points and {"road", "from", "to", "side"} stretches that follow a road.</summary>
+    private List<Vector3> PathPoints(SceneJson path)
+    {
+        var pts = new List<Vector3>();
+        foreach (var e in path["points"].Items())
+        {
+            if (e.Value.ValueKind == JsonValueKind.Array)
+            {
+                pts.Add(e.Point());
+                continue;
+            }
+            var road = RoadOf(e);
+            float from = e["from"].Float(), to = e["to"].Float(), side = e.Float("side", 0f);
+            if (from < 0 || from > road.Length || to < 0 || to > road.Length)
+                throw e.Error($"runs off the road, which is {road.Length:0} m long");
+            int n = Math.Max(1, (int)(MathF.Abs(to - from) / 3f));
+            // Running against the road's direction, the right-hand side flips with it.
+            float sideNow = to >= from ? side : -side;
+            for (int k = 0; k <= n; k++) pts.Add(road.At(from + (to - from) * k / n, sideNow));
+        }
+        return pts;
+    }
+
+    // ---------------- building ----------------
+
+    private void Make()
+    {
+        World = new GameObject("World").Transform;
+        var mgrGo = new GameObject("GameMgr");
+        Manager = mgrGo.AddComponent<GameMgr>();
+        Manager.regionNo = _root.Int("regionNo", 0);
+        MakeGround();
+        for (int i = 0; i < _roads.Count; i++) MakeRoad(i);
+
+        var spawns = new GameObject("spawnPntPrt", mgrGo.Transform).Transform;
+        int k = 0;
+        foreach (var s in _root["spawnPoints"].Items())
+        {
+            var (p, h) = Place(s);
+            var sp = new GameObject("Spawn " + N(k++), spawns);
+            sp.Transform.Position = p + new Vector3(0, 0.2f, 0);
+            sp.Transform.Rotation = MathUtil.Euler(0, h, 0);
+        }
+        Manager.spawnPntPrt = spawns;
+        MakeBorders(mgrGo.Transform);
+        MakePaths(mgrGo.Transform);
+        MakeStops(mgrGo.Transform);
+        if (_root.Has("sign")) Props.Sign(World, _root["sign"], Place(_root["sign"]), CityName);
+
+        var piecesParent = new GameObject("Pieces", World).Transform;
+        var rng = new RandomSource(Seed);
+        foreach (var piece in Pieces())
+        {
+            var (p, h) = Place(piece);
+            PieceTemplates.Find(piece["template"].Str())!(new PieceContext(this, piece, piecesParent, p, h, rng));
+        }
+        MakeScatter();
+        FixedLayer?.Invoke(this);
+    }
+
+    private void MakeGround()
+    {
+        var g = _root.Opt("ground");
+        var size = g is { } gj && gj.Has("size") ? gj["size"].Floats(2, 2) : [2000f, 2000f];
+        var centre = g is { } gc && gc.Has("center") ? gc["center"].Point() : Vector3.Zero;
+        var ground = new GameObject("Ground", World);
+        ground.Transform.Position = new Vector3(centre.X, -0.5f, centre.Z);
+        ground.Transform.LocalScale = new Vector3(size[0], 1, size[1]);
+        ground.AddComponent<BoxCollider>();
+        var mr = ground.AddComponent<MeshRenderer>();
+        mr.Material.Color = g?.Color("colour", new Color(0.36f, 0.52f, 0.3f)) ?? new Color(0.36f, 0.52f, 0.3f);
+        mr.CastShadows = false;
+    }
+
+    private void MakeRoad(int i)
+    {
+        var line = _roads[i];
+        var (width, kerb, pavement, colour) = _roadLooks[i];
+        var road = new GameObject("Road " + N(i), World);
+        float half = width / 2;
+        Surface(road.Transform, "Asphalt", RoadMesh.Ribbon("road" + N(i), line, -half, half, 0.02f), colour);
+        var white = new Color(0.93f, 0.93f, 0.9f);
+        Surface(road.Transform, "CentreMarks", RoadMesh.Dashes("dashes" + N(i), line, 0, 0.15f, 3f, 9f, 0.035f), white);
+        Surface(road.Transform, "EdgeLeft", RoadMesh.Ribbon("edgeL" + N(i), line, -half + 0.25f, -half + 0.4f, 0.035f), white);
+        Surface(road.Transform, "EdgeRight", RoadMesh.Ribbon("edgeR" + N(i), line, half - 0.4f, half - 0.25f, 0.035f), white);
+        if (kerb)
+        {
+            var kerbColour = new Color(0.62f, 0.62f, 0.6f);
+            Surface(road.Transform, "KerbLeft", RoadMesh.Ribbon("kerbL" + N(i), line, -half - pavement, -half, 0.17f, 0.15f), kerbColour);
+            Surface(road.Transform, "KerbRight", RoadMesh.Ribbon("kerbR" + N(i), line, half, half + pavement, 0.17f, 0.15f), kerbColour);
+        }
+    }
+
+    private static void Surface(Transform parent, string name, Mesh mesh, Color colour)
+    {
+        var go = new GameObject(name, parent);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Material.Color = colour;
+        mr.CastShadows = false;
+    }
+
+    private void MakeBorders(Transform mgr)
+    {
+        var borders = new GameObject("nextRegCsrPrt", mgr).Transform;
+        var blocks = new GameObject("blockPrt", mgr).Transform;
+        int i = 0;
+        foreach (var b in _root["borders"].Items())
+        {
+            bool trigger = b.Bool("trigger", true);
+            var barrier = b.Opt("barrier");
+            bool hasBarrier = barrier is not { Value.ValueKind: JsonValueKind.False };
+            (Vector3 p, float h) place = trigger || hasBarrier ? Place(b) : (Vector3.Zero, 0f);
+            var rot = MathUtil.Euler(0, place.h, 0);
+            var size = b.Has("size") ? b["size"].Size() : new Vector3(14, 6, 4);
+            if (trigger)
+            {
+                var t = new GameObject("NextRegion " + N(i), borders);
+                t.Transform.Position = place.p + new Vector3(0, size.Y / 2, 0);
+                t.Transform.Rotation = rot;
+                var col = t.AddComponent<BoxCollider>();
+                col.Size = size;
+                col.IsTrigger = true;
+                var censor = t.AddComponent<NextRegionCensor>();
+                censor.isNextRegion = b.Bool("isNextRegion", false);
+                censor.isNewCity = Kind == NewCity;
+                censor.cityName = CityName;
+                t.SetActive(false);
+            }
+            else
+            {
+                new GameObject("Unused " + N(i), borders).SetActive(false);
+            }
+            if (hasBarrier)
+            {
+                var (bp, bh) = barrier is { Value.ValueKind: JsonValueKind.Object } bj
+                    ? Place(bj)
+                    : (place.p + Vector3.Transform(Vector3.UnitZ, rot) * (size.Z / 2 + 3f), place.h);
+                Props.Barrier(blocks, "Block " + N(i), bp, bh, size.X);
+            }
+            else
+            {
+                new GameObject("Open " + N(i), blocks).SetActive(false);
+            }
+            i++;
+        }
+        Manager.nextRegCsrPrt = borders;
+        Manager.blockPrt = blocks;
+    }
+
+    private void MakePaths(Transform mgr)
+    {
+        var paths = new GameObject("busPathsPrt", mgr).Transform;
+        PathsParent = paths;
+        foreach (var p in _root["paths"].Items())
+        {
+            string name = p["name"].Str();
+            var pts = PathPoints(p.Named($"paths[\"{name}\"]"));
+            var go = new GameObject(name, paths);
+            var line = go.AddComponent<LineRenderer>();
+            line.Width = 1.6f;
+            line.Color = PathColour;
+            line.Lift = 0.09f;
+            line.SetPositions(pts.ToArray());
+            line.Enabled = false;
+            go.SetActive(false);
+        }
+        Manager.busPathsPrt = paths;
+    }
+
+    private void MakeStops(Transform mgr)
+    {
+        var stopsParent = new GameObject("Stops", mgr).Transform;
+        int i = 0;
+        var picks = new List<GameObject?>();
+        var drops = new List<GameObject?>();
+        var rng = new RandomSource(Seed * 31 + 7);
+        foreach (var s in _root["stops"].Items())
+        {
+            var (p, h) = Place(s);
+            var root = new GameObject(s.Str("name", "Stop " + N(i)), stopsParent);
+            root.Transform.Position = p;
+            root.Transform.Rotation = MathUtil.Euler(0, h, 0);
+            var zones = new GameObject("Zones", root.Transform);
+            string suffix = Kind == NewCity ? "New " + N(i) : "";
+            picks.Add(Zone(zones.Transform, "pickPoint" + suffix, "PassengerLoad"));
+            drops.Add(Zone(zones.Transform, "dropPoint" + suffix, "PassengerUnload"));
+            float side = s.Float("side", -1f) < 0 ? -1f : 1f;
+            Props.Passengers(root.Transform, s.Int("passengers", 3), side, rng);
+            Props.ParkingMark(root.Transform);
+            Props.Shelter(root.Transform, side);
+            Stops.Add(root.Transform);
+            i++;
+        }
+        if (Kind == OldMap)
+        {
+            Manager.pickPoint = picks.Count > 0 ? picks[0] : null;
+            Manager.dropPoint = drops.Count > 0 ? drops[0] : null;
+        }
+        else
+        {
+            Manager.pickPointNew = [.. picks];
+            Manager.dropPointNew = [.. drops];
+        }
+    }
+
+    private static GameObject Zone(Transform parent, string name, string tag)
+    {
+        var z = new GameObject(name, parent) { Tag = tag };
+        z.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var col = z.AddComponent<BoxCollider>();
+        col.Size = new Vector3(6, 3, 16);
+        col.IsTrigger = true;
+        z.SetActive(false);
+        return z;
+    }
+
+    private void MakeScatter()
+    {
+        var parent = new GameObject("Scatter", World).Transform;
+        foreach (var s in Scatter())
+        {
+            var road = RoadOf(s);
+            var every = s["every"].Floats(2, 2);
+            var side = s["side"].Floats(2, 2);
+            float from = Math.Clamp(s.Float("from", 0f), 0, road.Length), to = Math.Clamp(s.Float("to", road.Length), 0, road.Length);
+            bool both = s.Bool("both", true);
+            var build = PieceTemplates.Find(s["template"].Str())!;
+            var own = new RandomSource(s.Int("seed", Seed) * 977 + 13);
+            foreach (float sign in both ? new[] { -1f, 1f } : [s.Float("on", -1f) < 0 ? -1f : 1f])
+            {
+                for (float d = from + own.Range(0f, every[0]); d < to; d += own.Range(every[0], every[1]))
+                {
+                    float off = sign * own.Range(side[0], side[1]);
+                    var p = road.At(d, off);
+                    if (TooNearARoad(p)) continue;
+                    // Face the road: turning by +90 degrees turns to the left.
+                    float h = RoadLine.HeadingOf(road.Direction(d)) + (sign < 0 ? -90f : 90f);
+                    build(new PieceContext(this, s, parent, p, h, own));
+                }
+            }
+        }
+    }
+
+    // Scatter along one road must not land on another one, or on its pavement.
+    private bool TooNearARoad(Vector3 p)
+    {
+        for (int i = 0; i < _roads.Count; i++)
+        {
+            var r = _roads[i];
+            float min = _roadLooks[i].width / 2 + _roadLooks[i].pavement + 1f;
+            if (Vector3.Distance(r.At(r.Nearest(p)), p) < min) return true;
+        }
+        return false;
+    }
+
+    private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

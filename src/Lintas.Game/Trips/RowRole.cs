@@ -1,0 +1,3 @@
+namespace Lintas.Game.Trips;
+
+public enum RowRole { Departure, Arrival, Transit }

@@ -1,0 +1,5 @@
+using Lintas.Engine;
+
+namespace Lintas.Game.Trips;
+
+public sealed class TripModelException(string message) : ContentException(message);
