@@ -57,6 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
         public int LastUsed;
+        /// <summary>The largest instance this frame, to draw batches of big pieces (the ground) last.</summary>
+        public float Radius;
     }
 
     private readonly Dictionary<(Mesh, Texture2D?, int), Batch> _batches = new();
@@ -428,14 +430,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!_inset) Stats.Baked++;
             }
             else if (transparent) _transparent.Add(item);
-            else AddToBatch(r, world, detail);
+            else AddToBatch(r, world, detail, radius);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
         if (bake) _cells.EndFrame();
         _transparent.Sort(_backToFront);
     }
 
-    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail)
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail, float radius)
     {
         var m = r.Material;
         if (!PrimitiveGeometry.IsRound(r.Mesh.Shape)) detail = PrimitiveGeometry.Full;
@@ -450,7 +452,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _activeBatches.Add(batch);
             batch.LastUsed = _frame;
+            batch.Radius = 0f;
         }
+        batch.Radius = MathF.Max(batch.Radius, radius);
         if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
         // The spare column of the affine matrix carries colour and packed emission to the instanced shader.
         var c = m.Color;
@@ -517,6 +521,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCells();
         bool culling = true;
         _instanced.Material.Maps[0].Color = Rl.Color.White;
+        // Small pieces first and the ground last: most of the screen is ground, and what already covers it
+        // (road, kerbs, cars) then fails the depth test there before a pixel of ground is shaded.
+        for (int i = 1; i < _activeBatches.Count; i++)
+        {
+            var x = _activeBatches[i];
+            int j = i - 1;
+            while (j >= 0 && _activeBatches[j].Radius > x.Radius) { _activeBatches[j + 1] = _activeBatches[j]; j--; }
+            _activeBatches[j + 1] = x;
+        }
         foreach (var b in _activeBatches)
         {
             if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Detail))
