@@ -126,16 +126,8 @@ internal static class TrafficBench
         }
     }
 
-    private static MeshRenderer Part(GameObject car, Mesh mesh, Vector3 at, Vector3 size, Color colour)
-    {
-        var go = new GameObject("part", car.Transform);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material.Color = colour;
-        return r;
-    }
+    private static MeshRenderer Part(GameObject car, Mesh mesh, Vector3 at, Vector3 size, Color colour) =>
+        RenderTestScene.Solid("part", mesh, at, size, colour, car.Transform);
 }
 
 /// <summary>A bench car: drives along its lane, stops for a while as at a crossing, drives off; wraps round the road.</summary>

@@ -36,7 +36,7 @@ internal static class RenderTestScene
         return h;
     }
 
-    private static MeshRenderer Solid(string name, Mesh mesh, Vector3 pos, Vector3 scale, Color color, Transform? parent = null)
+    internal static MeshRenderer Solid(string name, Mesh mesh, Vector3 pos, Vector3 scale, Color color, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = pos;
