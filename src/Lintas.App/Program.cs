@@ -13,7 +13,8 @@ internal static class Program
           (no options)                     play the game in a window
           --scenario FILE                  run a scenario file in the window at a fixed step
           --headless --scenario FILE       run a scenario file without a window, as fast as possible
-          --screenshot FILE --after SECS   play for SECS seconds, save the screen as a PNG and exit
+          --screenshot FILE --after SECS   play SECS game seconds at the fixed 1/60 s step, however long
+                                           the frames take, save the screen as a PNG and exit
           --scene NAME                     start in the scene NAME instead of the splash
           --lint                           check every scene against what its components and the route
                                            rows look for, print what was checked, exit 1 on a problem

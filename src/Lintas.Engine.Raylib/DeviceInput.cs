@@ -114,8 +114,18 @@ internal sealed class DeviceInput
             if (MathF.Abs(stick) > StickDeadZone && MathF.Abs(stick) > MathF.Abs(steer)) steer = stick;
         }
         input.SetAction(KeyMap.Steer, Math.Clamp(steer, -1f, 1f));
+        // The garage camera: the wheel zooms, the right stick turns and zooms.
+        input.SetAction("zoom", Rl.Raylib.GetMouseWheelMove());
+        input.SetAction("lookX", pad ? Stick(Rl.GamepadAxis.RightX) : 0f);
+        input.SetAction("lookY", pad ? Stick(Rl.GamepadAxis.RightY) : 0f);
         // A desktop has no tilt sensor: the steering keys and stick stand in for tilting the device.
         input.SetAction("tilt", Math.Clamp(steer, -1f, 1f));
+    }
+
+    private static float Stick(Rl.GamepadAxis axis)
+    {
+        float v = Rl.Raylib.GetGamepadAxisMovement(Pad, axis);
+        return MathF.Abs(v) > StickDeadZone ? v : 0f;
     }
 
     // Triggers rest at -1 and reach +1 when fully pulled.

@@ -1,6 +1,7 @@
 using Lintas.Engine;
 using Lintas.Platform.Ads;
 using Lintas.Platform.Dialogs;
+using Lintas.Platform.Machine;
 using Lintas.Platform.Vehicle;
 
 namespace Lintas.Platform;
@@ -36,5 +37,8 @@ public static class PlatformServices
         ArgumentNullException.ThrowIfNull(engine);
         engine.GetService<AdService>().Mode = AdsMode.Manual;
         engine.GetService<FilePicker>().UseSystemTool = true;
+        // The player's machine, not a fixed answer: its network when the game asks, its kept graphics level.
+        engine.App.Network = new MachineNetwork();
+        KeptQuality.Restore(engine);
     }
 }

@@ -10,7 +10,9 @@ namespace Lintas.Content.Map;
 /// </summary>
 public static class IslandsMap
 {
-    public const float West = 94.2f, East = 141.8f, North = 7.0f, South = -11.2f;
+    // Tall enough to fill the map view from the top bar to the bottom of the screen, with room above the
+    // northernmost pin, so the sea and the grid run under every panel.
+    public const float West = 94.2f, East = 141.8f, North = 8.2f, South = -15.4f;
     public const int PixelWidth = 1280;
     public static readonly int PixelHeight = (int)MathF.Round(PixelWidth * (North - South) / (East - West));
 

@@ -3,7 +3,7 @@ using Lintas.Engine;
 
 namespace Lintas.Content.Menu;
 
-/// <summary>Pictures for the settings options, drawn from circles, bars and lines so they need no image files.</summary>
+/// <summary>Pictures for the settings options and the garage's own buttons, drawn from circles, bars and lines so they need no image files.</summary>
 public static class MenuIcons
 {
     private const int N = 64;
@@ -17,6 +17,8 @@ public static class MenuIcons
     private static readonly Color Ink = new(1f, 1f, 1f, 1f);
     private static readonly Color Dim = new(1f, 1f, 1f, 0.25f);
     private static readonly Color CarBody = new(0.95f, 0.35f, 0.25f, 1f);
+    private static readonly Color GiftBox = new(0.85f, 0.2f, 0.35f, 1f);
+    private static readonly Color VideoRed = new(0.9f, 0.12f, 0.12f, 1f);
 
     public static Texture2D Get(string name)
     {
@@ -93,6 +95,47 @@ public static class MenuIcons
                 Line(t, new Vector2(11, 32), new Vector2(20, 38), 3f, CarBody);
                 Line(t, new Vector2(44, 26), new Vector2(53, 32), 3f, CarBody);
                 Line(t, new Vector2(53, 32), new Vector2(44, 38), 3f, CarBody);
+                break;
+            case "gift":
+                // A wrapped box with a ribbon and a bow: the reward, not a video.
+                Rect(t, 8, 28, 48, 30, GiftBox);
+                Rect(t, 4, 18, 56, 12, GiftBox);
+                Rect(t, 28, 18, 8, 40, Ink);
+                Ring(t, 24, 12, 8, 3, Ink);
+                Ring(t, 40, 12, 8, 3, Ink);
+                break;
+            case "youtube":
+                // A red rounded screen with a white play triangle.
+                Rect(t, 4, 14, 56, 36, VideoRed);
+                Disc(t, 8, 18, 4, VideoRed);
+                for (int y = 22; y <= 42; y++) Line(t, new Vector2(26, y), new Vector2(26 + (10 - MathF.Abs(y - 32)) * 1.6f, y), 1.2f, Ink);
+                break;
+            case "instagram":
+                // A rounded square outline, a lens ring and the flash dot.
+                Rect(t, 8, 8, 48, 4, Ink);
+                Rect(t, 8, 52, 48, 4, Ink);
+                Rect(t, 8, 8, 4, 48, Ink);
+                Rect(t, 52, 8, 4, 48, Ink);
+                Ring(t, 32, 32, 12, 4, Ink);
+                Disc(t, 45, 19, 3, Ink);
+                break;
+            case "picture":
+                // A framed landscape: the player's own picture.
+                Rect(t, 4, 10, 56, 44, Ink);
+                Rect(t, 8, 14, 48, 36, new Color(0.35f, 0.6f, 0.9f, 1f));
+                Disc(t, 44, 24, 6, Sun);
+                for (int x = 8; x < 56; x++)
+                {
+                    int hill = 50 - (int)(14 * MathF.Max(0, 1 - MathF.Abs(x - 22) / 16f));
+                    for (int y = hill; y < 50; y++) Set(t, x, y, new Color(0.25f, 0.65f, 0.3f, 1f));
+                }
+                break;
+            case "banknotes":
+                // Two banknotes with an Rp mark: buying, never to be read as a choice to tick.
+                Rect(t, 10, 12, 48, 28, new Color(0.2f, 0.5f, 0.3f, 1f));
+                Rect(t, 4, 22, 48, 28, new Color(0.3f, 0.7f, 0.4f, 1f));
+                Rect(t, 7, 25, 42, 22, new Color(0.2f, 0.55f, 0.3f, 1f));
+                Ring(t, 28, 36, 8, 3, Ink);
                 break;
             case "tilt":
                 // A phone held sideways and tipped, with a motion arc.

@@ -20,7 +20,7 @@ public static class MenuScene
     public const string Name = "Menu";
 
     /// <summary>Where the map sits: centred at the top of the canvas, this far down, in canvas units.</summary>
-    public static readonly Vector2 MapOrigin = new(0, 92);
+    public static readonly Vector2 MapOrigin = new(0, 84);
 
     // Map, roads, pins and both city lists share one rectangle, so they line up in any window shape.
     private static GameObject MapRect(string name, Transform parent) =>
@@ -87,10 +87,31 @@ public static class MenuScene
         float side = size.Y * 0.7f;
         b.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.Stretch(side + 12, 4, 10, 4);
         var pic = UiBuild.Group("Icon", b.Transform, UiBuild.Left, new Vector2(10, 0), new Vector2(side, side)).AddComponent<Image>();
+        Paint(pic, icon);
+        return b;
+    }
+
+    // Icons named "pic:" are the menu's own pictures; the rest are the backend's line icons.
+    private static void Paint(Image pic, string icon)
+    {
+        pic.RaycastTarget = false;
+        if (icon.StartsWith("pic:", StringComparison.Ordinal))
+        {
+            pic.Texture = MenuIcons.Get(icon[4..]);
+            pic.Color = Color.White;
+            return;
+        }
         pic.Color = Color.Clear;
         pic.Icon = icon;
         pic.IconColor = Color.White;
-        pic.RaycastTarget = false;
+    }
+
+    // An icon-only button with its own picture, centred.
+    private static Button PicBtn(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string picture)
+    {
+        var b = UiBuild.Button(name, parent, null, anchor, position, size, color);
+        float side = size.Y * 0.78f;
+        Paint(UiBuild.Group("Icon", b.Transform, UiBuild.Center, Vector2.Zero, new Vector2(side, side)).AddComponent<Image>(), "pic:" + picture);
         return b;
     }
 
@@ -156,7 +177,11 @@ public static class MenuScene
         cam.FieldOfView = 50;
         camGrg.Transform.Position = new Vector3(4, 3.4f, 15.5f);
         camGrg.Transform.LookAt(new Vector3(0, 1.4f, 0));
-        camGrg.AddComponent<RotObj>();
+        var turn = camGrg.AddComponent<RotObj>();
+        var framing = camGrg.AddComponent<GarageCamera>();
+        framing.autoTurn = turn;
+        // Per model, far enough that the longest and tallest buses stay clear of the panels at every angle.
+        framing.fitDistance = [17f, 18.5f, 19f, 21f, 13.5f];
         menu.camGrg = camGrg;
 
         var camMap = new GameObject("MapCamera");
@@ -184,15 +209,17 @@ public static class MenuScene
         menu.currentMoneyT = UiBuild.Text("CurrentMoney", money.Transform, "Rp. 0", 28, UiBuild.Right, new Vector2(-12, 0), new Vector2(190, 50), TextAnchor.MiddleRight, Gold, bold: true);
         UiBuild.Text("GameName", bar.Transform, "", 40, UiBuild.Center, new Vector2(-60, 0), new Vector2(520, 60), bold: true);
 
-        var gift = Btn("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "video");
+        var gift = Btn("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "pic:gift");
         menu.giftBtn = gift;
         var links = UiBuild.Group("LinkButtons", bar.Transform, UiBuild.Right, new Vector2(-10, 0), new Vector2(280, 60));
         menu.botBtnsPrt = links.Transform;
-        string[] icons = ["check", "video", "camera", "lock"];
+        string[] icons = ["check", "pic:youtube", "pic:instagram", "lock"];
         string[] names = ["Rate", "YouTube", "Instagram", "Privacy"];
         for (int i = 0; i < 4; i++)
         {
-            var b = Btn(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icon: icons[i]);
+            var b = icons[i].StartsWith("pic:", StringComparison.Ordinal)
+                ? PicBtn(names[i] + "Button", links.Transform, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icons[i][4..])
+                : Btn(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icon: icons[i]);
             UiBuild.Text("Hint", b.Transform, names[i], 12, UiBuild.Bottom, new Vector2(0, 16), new Vector2(70, 14));
         }
     }
@@ -224,10 +251,10 @@ public static class MenuScene
 
         var buy = UiBuild.Group("BuyButton", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(300, 90));
         menu.buyBtnPrnt = buy;
-        Btn("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "coin");
+        Btn("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "pic:banknotes");
 
         var own = UiBuild.Group("OwnLivery", view.Transform, UiBuild.BottomRight, new Vector2(-16, -130), new Vector2(250, 130));
-        var pick = Btn("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "camera");
+        var pick = Btn("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "pic:picture");
         var reset = Btn("ResetPicture", own.Transform, "Built-in paint", UiBuild.Bottom, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "back");
         view.AddComponent<OpenFileScript>().openFileButton = pick;
         var rl = view.AddComponent<ResetLivery>();
@@ -237,11 +264,27 @@ public static class MenuScene
         UiBuild.Text("KeysHint", view.Transform, "Arrows or d-pad: choose\nEnter or A: press\nEsc or B: back", 16, UiBuild.BottomLeft,
             new Vector2(20, -24), new Vector2(220, 66), TextAnchor.LowerLeft, new Color(1, 1, 1, 0.75f)).Shadow = true;
 
-        var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 140), new Vector2(520, 90), Red);
-        
-        UiBuild.Label("Text", notEnough.Transform, "Not enough money", 32, bold: true);
+        var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 130), new Vector2(520, 110), Red);
+        UiBuild.Text("Text", notEnough.Transform, "Not enough money", 32, UiBuild.Top, new Vector2(0, 10), new Vector2(500, 48), bold: true);
+        var shortText = UiBuild.Text("Missing", notEnough.Transform, "", 24, UiBuild.Top, new Vector2(0, 58), new Vector2(500, 38));
         notEnough.GameObject.SetActive(false);
         menu.notEnough = notEnough.GameObject;
+
+        // Lingers after the notice closes, so the amount can be read.
+        var shortNote = UiBuild.Panel("MissingNote", view.Transform, UiBuild.Bottom, new Vector2(0, -122), new Vector2(420, 40), new Color(0.55f, 0.1f, 0.1f, 0.95f));
+        var shortNoteText = UiBuild.Label("Text", shortNote.Transform, "", 22, bold: true);
+        var reward = UiBuild.Panel("RewardNote", view.Transform, UiBuild.Top, new Vector2(0, 96), new Vector2(260, 48), Green);
+        var rewardText = UiBuild.Label("Text", reward.Transform, "", 28, bold: true);
+        var notes = view.AddComponent<GarageNotes>();
+        notes.shortText = shortText;
+        notes.shortNote = shortNote.GameObject;
+        notes.shortNoteText = shortNoteText;
+        notes.rewardNote = reward.GameObject;
+        notes.rewardText = rewardText;
+
+        var livery = UiBuild.Text("LiveryName", owner.Transform, "", 24, UiBuild.Top, new Vector2(0, -50), new Vector2(520, 34), bold: true);
+        livery.Shadow = true;
+        view.AddComponent<GarageLivery>().text = livery;
     }
 
     // ---------------- map view ----------------
@@ -290,10 +333,10 @@ public static class MenuScene
             pin.GameObject.SetActive(false);
         }
 
-        menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex);
-        menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex);
+        menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex, out _);
+        menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex, out var toHint);
 
-        var ok = UiBuild.Panel("PanelOkPath", view.Transform, UiBuild.BottomRight, new Vector2(-16, -12), new Vector2(560, 200), Dark);
+        var ok = UiBuild.Panel("PanelOkPath", view.Transform, UiBuild.BottomRight, new Vector2(-16, -12), new Vector2(560, 262), Dark);
         var okInfo = UiBuild.Group("Route", ok.Transform, UiBuild.Top, new Vector2(0, 10), new Vector2(540, 110));
         UiBuild.Text("FromLabel", okInfo.Transform, "From", 20, UiBuild.TopLeft, new Vector2(10, 0), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.fromCityTxt = UiBuild.Text("FromCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 0), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
@@ -304,36 +347,60 @@ public static class MenuScene
         var okButtons = UiBuild.Group("Buttons", ok.Transform, UiBuild.Bottom, new Vector2(0, -12), new Vector2(540, 62));
         Btn("Confirm", okButtons.Transform, "Confirm route", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
         Btn("Close", okButtons.Transform, "Change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "left");
+        // After the buttons: the planner finds them as the panel's second child.
+        var routeText = UiBuild.Text("RouteDetails", ok.Transform, "", 17, UiBuild.Top, new Vector2(0, 122), new Vector2(530, 54), TextAnchor.UpperLeft,
+            new Color(0.8f, 0.86f, 0.95f, 1f));
+        var notes = view.AddComponent<RouteNotes>();
+        notes.destinationHint = toHint;
+        notes.routeText = routeText;
+        notes.way = Cities.Way;
+        notes.ferryBetween = Cities.FerryBetween;
         ok.GameObject.SetActive(false);
         menu.panelOkpath = ok.GameObject;
     }
 
-    // A road piece: a dotted line between two cities, hidden until a route uses it.
+    // A road piece: a dotted line between two cities along the roads (or a ferry's lane), hidden until a route uses it.
     private static void RoadPiece(Transform group, string name, int a, int b)
     {
         var piece = UiBuild.FullGroup(name, group);
-        Vector2 pa = CityPos(a), pb = CityPos(b);
-        int dots = Math.Max(2, (int)(Vector2.Distance(pa, pb) / 7f));
-        for (int i = 0; i <= dots; i++)
+        var line = Cities.RouteLine(a, b, IslandsMap.Project);
+        int n = 0;
+        float carry = 0f;
+        for (int s = 1; s < line.Count; s++)
         {
-            var p = Vector2.Lerp(pa, pb, i / (float)dots);
-            var dot = UiBuild.Panel("Dot" + i, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
-            dot.RaycastTarget = false;
+            Vector2 pa = line[s - 1], pb = line[s];
+            float len = Vector2.Distance(pa, pb), d = carry;
+            for (; d <= len; d += 7f)
+            {
+                var p = Vector2.Lerp(pa, pb, len > 0 ? d / len : 0);
+                var dot = UiBuild.Panel("Dot" + n++, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
+                dot.RaycastTarget = false;
+            }
+            carry = d - len;
         }
         piece.SetActive(false);
     }
 
-    private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker)
+    // Chosen once per run: the same for both city lists.
+    private static readonly Lazy<Cities.LabelSide[]> LabelSides = new(() => LabelPlacer.Place(IslandsMap.Texture,
+        [.. Cities.All.Select(c => IslandsMap.Project(c.Lon, c.Lat))],
+        [.. Cities.All.Select(c => LabelPlacer.WidthOf(TripModel.Current.Cities[c.No].Name))],
+        [.. Cities.All.Select(c => c.Side)],
+        // The chain of neighbouring regions is packed along Java's thin coast: its hand-set sides stay.
+        [.. Cities.All.Select(c => TripModel.Current.Groups[TripModel.Current.GroupOf(c.No)].RoadPrefix == null)]));
+
+    private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker, out Text hint)
     {
         var panel = UiBuild.FullGroup(name, view);
         var head = UiBuild.Panel("Header", panel.Transform, UiBuild.BottomLeft, new Vector2(16, -12), new Vector2(760, 96), Dark);
         UiBuild.Text("Title", head.Transform, title, 30, UiBuild.TopLeft, new Vector2(16, 8), new Vector2(480, 44), TextAnchor.MiddleLeft, bold: true);
-        UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
+        hint = UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
         Btn("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "left");
 
         var body = UiBuild.FullGroup("Body", panel.Transform);
         var area = MapRect("MapArea", body.Transform);
         var list = UiBuild.FullGroup("Cities", area.Transform);
+        var sides = LabelSides.Value;
         foreach (var c in Cities.All)
         {
             var local = IslandsMap.Project(c.Lon, c.Lat);
@@ -346,21 +413,21 @@ public static class MenuScene
             btn.Image = img;
             // Label rectangles are sized to their text, so a label never hides a neighbouring city from the pointer.
             string cityName = TripModel.Current.Cities[c.No].Name;
-            float lw = MathF.Max(40, cityName.Length * 8.5f);
-            var (pos, align) = c.Side switch
-            {
-                Cities.LabelSide.Right => (new Vector2(22, 0), TextAnchor.MiddleLeft),
-                Cities.LabelSide.Left => (new Vector2(-6 - lw, 0), TextAnchor.MiddleRight),
-                Cities.LabelSide.Above => (new Vector2(8 - lw / 2, -22), TextAnchor.MiddleCenter),
-                Cities.LabelSide.Below => (new Vector2(8 - lw / 2, 22), TextAnchor.MiddleCenter),
-                Cities.LabelSide.AboveFar => (new Vector2(8 - lw / 2, -40), TextAnchor.MiddleCenter),
-                Cities.LabelSide.BelowFar => (new Vector2(8 - lw / 2, 40), TextAnchor.MiddleCenter),
-                Cities.LabelSide.AboveFarther => (new Vector2(8 - lw / 2, -58), TextAnchor.MiddleCenter),
-                _ => (new Vector2(8 - lw / 2, 58), TextAnchor.MiddleCenter),
-            };
+            float lw = LabelPlacer.WidthOf(cityName);
+            var (pos, align) = LabelPlacer.Offset(sides[c.No], lw);
             var label = UiBuild.Text("Label", go.Transform, cityName, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
             label.Shadow = true;
             label.RaycastTarget = true;
+            // A label a row or two away is joined to its dot by a leader line, so it is never read as another city's.
+            // The label stays the first child: the planner reads the city's name there.
+            float away = MathF.Abs(pos.Y);
+            if (away > 30)
+            {
+                float len = away - 9 - 8;
+                var leader = UiBuild.Panel("Leader", go.Transform, UiBuild.Left, new Vector2(7, MathF.Sign(pos.Y) * (8 + len / 2)), new Vector2(2, len),
+                    new Color(1, 1, 1, 0.8f), ImageShape.Rectangle);
+                leader.RaycastTarget = false;
+            }
         }
         panel.SetActive(false);
         return panel;
@@ -440,6 +507,14 @@ public static class MenuScene
         menu.connectionBtn = Btn("TryAgain", cc.Transform, "Try again", UiBuild.Bottom, new Vector2(0, -30), new Vector2(260, 72), UiBuild.ButtonColor, 28, icon: "next");
         conn.GameObject.SetActive(false);
         menu.connection = conn.GameObject;
+
+        var failed = UiBuild.FullPanel("LoadFailed", canvas, new Color(0, 0, 0, 0.6f));
+        var fc = UiBuild.Panel("Card", failed.Transform, UiBuild.Center, Vector2.Zero, new Vector2(720, 320), new Color(0.08f, 0.1f, 0.14f, 0.98f));
+        UiBuild.Text("Title", fc.Transform, "The trip could not start", 34, UiBuild.Top, new Vector2(0, 24), new Vector2(660, 50), bold: true);
+        menu.loadFailedTxt = UiBuild.Text("Reason", fc.Transform, "", 22, UiBuild.Top, new Vector2(0, 84), new Vector2(660, 120));
+        menu.loadFailedOkBtn = Btn("Ok", fc.Transform, "Back to the garage", UiBuild.Bottom, new Vector2(0, -28), new Vector2(340, 72), UiBuild.ButtonColor, 26, icon: "left");
+        failed.GameObject.SetActive(false);
+        menu.loadFailed = failed.GameObject;
 
         var loading = UiBuild.FullPanel("Loading", canvas, new Color(0.05f, 0.08f, 0.12f, 1f));
         UiBuild.Text("Title", loading.Transform, "Loading...", 48, UiBuild.Center, new Vector2(0, -60), new Vector2(800, 70), bold: true);

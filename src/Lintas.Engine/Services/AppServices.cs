@@ -24,7 +24,17 @@ public sealed class AppServices
     public string ProductName { get; set; } = "Lintas Nusantara";
     public string Version { get; set; } = DefaultVersion;
     public string Identifier { get; set; } = "id.lintasnusantara.game";
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    private NetworkReachability _reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Read when the game asks. Setting a value fixes it (scenarios, tests) and drops the machine's state.</summary>
+    public NetworkReachability Reachability
+    {
+        get => Network?.Current ?? _reachability;
+        set { _reachability = value; Network = null; }
+    }
+
+    /// <summary>The machine's real network, installed by the desktop host; null keeps the fixed value.</summary>
+    public INetworkState? Network { get; set; }
     public string DataPath { get; set; } = "";
     public IUrlOpener? UrlOpener { get; set; }
     public IReadOnlyList<string> OpenedUrls => _opened;

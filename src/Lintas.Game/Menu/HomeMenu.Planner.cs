@@ -158,9 +158,11 @@ public sealed partial class HomeMenu
 
     public void CheckConn()
     {
+        if (RetryForGift()) return;
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
             connection?.SetActive(true);
+            _noticeFromGift = false;
             return;
         }
         Ads.Service.ShowInterstitial();

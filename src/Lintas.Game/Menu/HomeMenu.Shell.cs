@@ -46,6 +46,7 @@ public sealed partial class HomeMenu
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
             connection?.SetActive(true);
+            _noticeFromGift = true;
             return;
         }
         connection?.SetActive(false);
@@ -71,9 +72,10 @@ public sealed partial class HomeMenu
     public void GoBack()
     {
         if (loading != null && loading.ActiveInHierarchy) return;
+        if (loadFailed != null && loadFailed.ActiveSelf) { CloseLoadFailed(); return; }
         if (giftConDial != null && giftConDial.ActiveSelf) { OpenGiftConDial(); return; }
         if (notEnough != null && notEnough.ActiveSelf) { CloseNotEnough(); return; }
-        if (connection != null && connection.ActiveSelf) { connection.SetActive(false); return; }
+        if (connection != null && connection.ActiveSelf) { connection.SetActive(false); _noticeFromGift = false; return; }
         if (menuSltStg != null && menuSltStg.ActiveSelf) { BackBtnStg(); return; }
         if (menuSltMap != null && menuSltMap.ActiveSelf)
         {

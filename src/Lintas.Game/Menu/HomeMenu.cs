@@ -124,6 +124,7 @@ public sealed partial class HomeMenu : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        StopNotices();
     }
 
     protected override void Start()
@@ -151,6 +152,8 @@ public sealed partial class HomeMenu : Component
         Wire(watchAdBtn, WatchAd);
 
         PrefKeys.RunFirstRun(Tunables.uangAwalMainRupiah, busPurchased);
+        // The reset above may have erased the speed written on creation; the camera reads it when it starts.
+        Prefs.SetFloat(PrefKeys.RotSpeed, Tunables.kecepatanPutarKameraMenu);
 
         StartGarage();
         StartPlanner();
@@ -160,6 +163,7 @@ public sealed partial class HomeMenu : Component
         StartCoroutine(PlyMsc());
 
         Wire(connectionBtn, CheckConn);
+        StartNotices();
 
         var ads = Ads.Service;
         ads.Initialize(true);

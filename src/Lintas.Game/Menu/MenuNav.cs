@@ -33,20 +33,67 @@ public sealed class MenuNav : Component
 
     protected override void LateUpdate()
     {
-        if (focused != null && !IsReachable(focused)) focused = null;
+        // A button that a screen covers (the loading screen, a notice) loses the focus, so no frame floats
+        // over a screen with nothing to press; the next arrow press picks again.
+        if (focused != null && (!IsReachable(focused) || GameObject.Scene.Engine.Ui.WhyNotClickable(focused) != null)) focused = null;
         if (focusRing == null) return;
         bool show = focused != null;
         if (focusRing.GameObject.ActiveSelf != show) focusRing.GameObject.SetActive(show);
         if (!show) return;
-        var r = focused!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var r = FrameFor(focused!);
         if (r.X == _ringFor.X && r.Y == _ringFor.Y && r.Width == _ringFor.Width && r.Height == _ringFor.Height) return;
         _ringFor = r;
         focusRing.AnchorMin = Vector2.Zero;
         focusRing.AnchorMax = Vector2.Zero;
         focusRing.Pivot = Vector2.Zero;
-        focusRing.AnchoredPosition = new Vector2(r.X - 5, r.Y - 5);
-        focusRing.SizeDelta = new Vector2(r.Width + 10, r.Height + 10);
+        focusRing.AnchoredPosition = new Vector2(r.X - RingGap, r.Y - RingGap);
+        focusRing.SizeDelta = new Vector2(r.Width + 2 * RingGap, r.Height + 2 * RingGap);
     }
+
+    /// <summary>Room between a button and its frame: the frame's bars lie wholly outside what they surround.</summary>
+    public const float RingGap = 5f;
+
+    /// <summary>The button with the labels it carries (a city's name, a link's hint), so the frame goes round
+    /// them instead of across them.</summary>
+    public static Rect FrameFor(Button b)
+    {
+        var r = b.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        var t = b.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf) continue;
+            var text = child.GetComponent<Text>();
+            var rt = child.GetComponent<RectTransform>();
+            if (text == null || rt == null || text.Value.Length == 0) continue;
+            var c = rt.CanvasRect;
+            x0 = MathF.Min(x0, c.X);
+            y0 = MathF.Min(y0, c.Y);
+            x1 = MathF.Max(x1, c.X + c.Width);
+            y1 = MathF.Max(y1, c.Y + c.Height);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Where the first arrow press lands on each screen: the garage's Drive (or Buy), the first city that can be
+    // picked, the route's confirm, the settings' Next, a notice's own button.
+    private Button? FirstChoice(List<Button> usable)
+    {
+        var m = HomeMenu.instance;
+        if (m == null) return null;
+        if (Pick(usable, m.loadFailedOkBtn) is { } a) return a;
+        if (Pick(usable, m.connectionBtn) is { } b) return b;
+        if (Pick(usable, m.watchAdBtn) is { } c) return c;
+        if (Pick(usable, m.playBtn) is { } d) return d;
+        if (Pick(usable, m.buyBtn) is { } e) return e;
+        foreach (var city in m.fromCities) if (Pick(usable, city) is { } f) return f;
+        foreach (var city in m.toCities) if (Pick(usable, city) is { } g) return g;
+        if (Pick(usable, m.confirmPathBtn) is { } h) return h;
+        return Pick(usable, m.nextStgBtn);
+    }
+
+    private static Button? Pick(List<Button> usable, Button? b) => b != null && usable.Contains(b) ? b : null;
 
     private static bool IsReachable(Button b) => !b.IsDestroyed && b.IsUsable && b.GameObject.GetComponent<RectTransform>() != null;
 
@@ -65,7 +112,7 @@ public sealed class MenuNav : Component
         Candidates();
         var list = _candidates;
         if (list.Count == 0) { focused = null; return; }
-        if (focused == null || !list.Contains(focused)) { focused = list[0]; return; }
+        if (focused == null || !list.Contains(focused)) { focused = FirstChoice(list) ?? list[0]; return; }
         var from = UiSystem.CenterOf(focused);
         Button? best = null;
         float bestScore = float.MaxValue;
@@ -88,8 +135,8 @@ public sealed class MenuNav : Component
         var list = _candidates;
         if (list.Count == 0) { focused = null; return; }
         int i = focused != null ? list.IndexOf(focused) : -1;
-        i = i < 0 ? (delta > 0 ? 0 : list.Count - 1) : ((i + delta) % list.Count + list.Count) % list.Count;
-        focused = list[i];
+        if (i < 0) { focused = delta > 0 ? FirstChoice(list) ?? list[0] : list[^1]; return; }
+        focused = list[((i + delta) % list.Count + list.Count) % list.Count];
     }
 
     /// <summary>Presses the focused button as a pointer would; with nothing focused, focuses the first button.</summary>

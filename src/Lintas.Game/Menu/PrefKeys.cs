@@ -59,6 +59,7 @@ public static class PrefKeys
         var flag = FirstRunKey(Application.Version);
         if (Prefs.GetInt(flag) == 0)
         {
+            StoreBackup.KeepBeforeErase(Application.Version);
             Prefs.DeleteAll();
             Prefs.SetInt(CurrentMoney, startingMoney);
             Prefs.SetInt(flag, 1);

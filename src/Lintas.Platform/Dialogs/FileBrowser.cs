@@ -20,9 +20,65 @@ public sealed class FileBrowser
 
     public FileBrowser()
     {
-        // Desktop shortcuts every player has; content adds its own.
-        AddQuickLink("Home", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        AddQuickLink("Music", Environment.GetFolderPath(Environment.SpecialFolder.MyMusic));
+        // The places a desktop's own file dialog offers; content adds its own.
+        foreach (var (name, path) in StandardPlaces(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), MountRoots()))
+            AddQuickLink(name, path);
+        if (OperatingSystem.IsWindows())
+            foreach (var d in DriveInfo.GetDrives())
+                if (d.IsReady) AddQuickLink(d.Name, d.RootDirectory.FullName);
+    }
+
+    /// <summary>Home, Desktop, Pictures, Downloads, Music, the folder of the users' homes and each mounted drive,
+    /// for a home folder; folders that do not exist are left out when the links are added.</summary>
+    public static List<(string Name, string Path)> StandardPlaces(string home, IEnumerable<string> mountRoots)
+    {
+        var places = new List<(string, string)>();
+        if (string.IsNullOrEmpty(home)) return places;
+        places.Add(("Home", home));
+        places.Add(("Desktop", UserDir(home, "DESKTOP", "Desktop")));
+        places.Add(("Pictures", UserDir(home, "PICTURES", "Pictures")));
+        places.Add(("Downloads", UserDir(home, "DOWNLOAD", "Downloads")));
+        places.Add(("Music", UserDir(home, "MUSIC", "Music")));
+        var users = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(home));
+        if (!string.IsNullOrEmpty(users)) places.Add(("Users", users));
+        foreach (var root in mountRoots)
+        {
+            string[] drives;
+            try { drives = Directory.Exists(root) ? Directory.GetDirectories(root) : []; }
+            catch (Exception ex) when (ex is UnauthorizedAccessException or IOException) { drives = []; }
+            Array.Sort(drives, StringComparer.OrdinalIgnoreCase);
+            foreach (var d in drives) places.Add((Path.GetFileName(d), d));
+        }
+        return places;
+    }
+
+    // The XDG user folder (~/.config/user-dirs.dirs names it, possibly translated), else home/NAME as elsewhere.
+    private static string UserDir(string home, string xdgName, string fallback)
+    {
+        var config = Path.Combine(home, ".config", "user-dirs.dirs");
+        try
+        {
+            if (File.Exists(config))
+                foreach (var line in File.ReadLines(config))
+                {
+                    var prefix = "XDG_" + xdgName + "_DIR=";
+                    if (!line.StartsWith(prefix, StringComparison.Ordinal)) continue;
+                    var v = line[prefix.Length..].Trim().Trim('"').Replace("$HOME", home, StringComparison.Ordinal);
+                    if (v.Length > 0 && Path.IsPathRooted(v)) return v;
+                }
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException) { }
+        return Path.Combine(home, fallback);
+    }
+
+    // Where removable and extra drives appear: per-user media folders on Linux, /mnt, and the drive letters elsewhere.
+    private static IEnumerable<string> MountRoots()
+    {
+        if (OperatingSystem.IsWindows()) yield break;
+        var user = Environment.UserName;
+        yield return Path.Combine("/media", user);
+        yield return Path.Combine("/run/media", user);
+        yield return "/mnt";
     }
 
     public IReadOnlyList<FileFilter> Filters => _filters;

@@ -76,12 +76,25 @@ public sealed class FilePicker
         _ => "",
     };
 
+    /// <summary>The name a player reads for a MIME type's filter: "PNG images", never "image/png".</summary>
+    public static string FilterName(string mimeType) => mimeType.ToLowerInvariant() switch
+    {
+        "image/png" => "PNG images",
+        "image/jpeg" => "JPEG images",
+        "audio/mpeg" => "MP3 music",
+        "audio/ogg" => "Ogg music",
+        "audio/wav" or "audio/x-wav" => "WAV sounds",
+        var m when m.StartsWith("image/", StringComparison.Ordinal) => "Images",
+        var m when m.StartsWith("audio/", StringComparison.Ordinal) => "Music and sounds",
+        _ => "Files",
+    };
+
     private void OpenInApp(string mime, Action<string?> callback)
     {
         var browser = Engine?.GetService<FileBrowser>();
         if (browser == null) { callback(null); return; }
         var ext = ExtensionOf(mime);
-        browser.SetFilters(true, ext.Length > 0 ? [new FileFilter(mime, ext)] : []);
+        browser.SetFilters(true, ext.Length > 0 ? [new FileFilter(FilterName(mime), ext)] : []);
         if (ext.Length > 0) browser.SetDefaultFilter(ext);
         browser.SetExcludedExtensions();
         bool shown = browser.ShowLoadDialog(paths => callback(paths.Length > 0 ? paths[0] : null), () => callback(null),
@@ -103,13 +116,15 @@ public sealed class FilePicker
         {
             psi.ArgumentList.Add("--file-selection");
             psi.ArgumentList.Add("--title=Choose a file");
-            if (ext.Length > 0) psi.ArgumentList.Add("--file-filter=*" + ext);
+            // A trailing separator opens the folder itself rather than preselecting it.
+            psi.ArgumentList.Add("--filename=" + Path.TrimEndingDirectorySeparator(FileBrowser.DefaultFolder()) + Path.DirectorySeparatorChar);
+            if (ext.Length > 0) psi.ArgumentList.Add("--file-filter=" + FilterName(mime) + " | *" + ext);
         }
         else
         {
             psi.ArgumentList.Add("--getopenfilename");
             psi.ArgumentList.Add(FileBrowser.DefaultFolder());
-            if (ext.Length > 0) psi.ArgumentList.Add("*" + ext);
+            if (ext.Length > 0) psi.ArgumentList.Add("*" + ext + "|" + FilterName(mime));
         }
         try
         {

@@ -83,6 +83,74 @@ public class FirstRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_garage_camera_turns_after_a_first_run_reset_as_on_any_other_start(bool firstRunDone)
+    {
+        using var f = new MenuFixture(firstRunDone: firstRunDone);
+        Assert.Equal(!firstRunDone, f.Host.Engine.Prefs.GetInt(PrefKeys.CurrentMoney) == MenuDesign.StartingMoney);
+        Assert.Equal(MenuDesign.CameraDegreesPerSecond, f.Prefs.GetFloat(PrefKeys.RotSpeed));
+        var cam = f.Menu.camGrg!.Transform;
+        var before = cam.Position;
+        f.Host.RunSeconds(1f);
+        Assert.True(System.Numerics.Vector3.Distance(before, cam.Position) > 0.05f, "the garage camera stood still");
+    }
+
+    [Fact]
+    public void A_new_version_keeps_a_copy_of_the_old_store_beside_it_and_says_where()
+    {
+        var dir = Directory.CreateTempSubdirectory("lintas-backup").FullName;
+        try
+        {
+            Launch(dir);
+            Launch(dir, before: p =>
+            {
+                p.SetInt(PrefKeys.CurrentMoney, 424242);
+                p.SetInt(PrefKeys.BusPurchasedKey(3), 1);
+                p.SetString(PrefKeys.SelectedToName, "Jayapura");
+            });
+            Assert.Empty(Directory.GetFiles(dir, "prefs-*"));
+
+            var log = new List<string>();
+            using (var host = new HeadlessHost(new EngineOptions { DataDir = dir, RethrowComponentExceptions = true }))
+            {
+                host.Engine.App.Version = "2.0.0";
+                host.Engine.Log.Logged += e => log.Add(e.Message);
+                GameStartup.Install(host.Engine);
+                host.Boot("Menu");
+                host.RunFrames(2);
+                Assert.Equal(MenuDesign.StartingMoney, host.Engine.Prefs.GetInt(PrefKeys.CurrentMoney));
+            }
+
+            var copy = Path.Combine(dir, "prefs-1.0.0-to-2.0.0.json");
+            Assert.True(File.Exists(copy), "no copy of the old store: " + string.Join(", ", Directory.GetFiles(dir)));
+            var old = new PrefStore(copy, new EngineLog());
+            Assert.Equal(424242, old.GetInt(PrefKeys.CurrentMoney));
+            Assert.Equal(1, old.GetInt(PrefKeys.BusPurchasedKey(3)));
+            Assert.Equal("Jayapura", old.GetString(PrefKeys.SelectedToName));
+            Assert.Equal(1, old.GetInt(PrefKeys.FirstRunKey("1.0.0")));
+            Assert.Single(log, l => l.Contains(copy, StringComparison.Ordinal));
+
+            // The same version starting again erases nothing and copies nothing more.
+            Launch(dir, "2.0.0");
+            Assert.Single(Directory.GetFiles(dir, "prefs-*"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_fresh_installation_has_nothing_to_copy()
+    {
+        var dir = Directory.CreateTempSubdirectory("lintas-fresh").FullName;
+        try
+        {
+            Launch(dir);
+            Assert.Empty(Directory.GetFiles(dir, "prefs-*"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Every_menu_start_keeps_bus_zero_owned_and_writes_the_camera_speed()
     {

@@ -44,13 +44,15 @@ public class GarageTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]
-    public void Buying_bus_two_with_the_price_plus_a_margin(int margin, bool bought)
+    public void Buying_the_bus_shown_as_bus_3_with_the_price_plus_a_margin(int margin, bool bought)
     {
         int price = MenuDesign.BusPrices[2];
         using var f = new MenuFixture(p => p.SetInt(PrefKeys.CurrentMoney, price + margin));
         var m = f.Menu;
         f.Click(m.nextBtn);
         f.Click(m.nextBtn);
+        f.Host.RunFrames(1);
+        Assert.Equal("Bus 3", m.busNameT!.Value);
         f.Click(m.buyBtn);
         f.Host.RunFrames(1);
         if (bought)

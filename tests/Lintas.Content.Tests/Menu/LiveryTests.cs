@@ -65,16 +65,32 @@ public class LiveryTests
     public void A_missing_file_warns_once_per_path_and_keeps_the_paint()
     {
         var gone = Path.Combine(Path.GetTempPath(), "no-such-livery-" + Guid.NewGuid().ToString("N") + ".png");
-        using var f = new MenuFixture(p => p.SetString(PrefKeys.CustomLiveryPath, gone));
-        var bus0 = f.Menu.busLivHome[0]!;
-        Assert.Same(bus0.livery[0], bus0.busBody!.Material.MainTexture);
-        f.Host.RunFrames(30);
-        int Count(string text) => f.Host.Engine.Log.Entries.Count(e => e.Message == text);
+        // The content paints its buses with their first livery, so the kept paint must differ from it to show anything.
+        var authored = new Texture2D(4, 4, "authored paint");
+        using var host = new Lintas.Engine.Hosting.HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
+        host.Engine.Prefs.SetInt(PrefKeys.FirstRunKey(host.Engine.App.Version), 1);
+        host.Engine.Prefs.SetString(PrefKeys.CustomLiveryPath, gone);
+        GameStartup.Install(host.Engine);
+        host.Engine.Scenes.Register("Painted menu", scene =>
+        {
+            Lintas.Content.Menu.MenuScene.Build(scene);
+            var liv = scene.FindObjectOfType<HomeMenu>()!.busesPrt!.GetChild(0).GameObject.GetComponent<BusLivHome>()!;
+            foreach (var r in new[] { liv.busBody, liv.busLeftDoor, liv.busRightDoor, liv.busBackDoor, liv.busRearMirror })
+                r!.Material.SetTexture(Material.BaseMap, authored);
+        });
+        host.Boot("Painted menu");
+        host.RunFrames(30);
+        var bus0 = HomeMenu.instance!.busLivHome[0]!;
+        Assert.NotSame(bus0.livery[0], authored);
+        foreach (var r in new[] { bus0.busBody, bus0.busLeftDoor, bus0.busRightDoor, bus0.busBackDoor, bus0.busRearMirror })
+            Assert.Same(authored, r!.Material.MainTexture);
+        int Count(string text) => host.Engine.Log.Entries.Count(e => e.Message == text);
         Assert.Equal(1, Count("Custom livery file not found: " + gone));
-        f.Prefs.SetString(PrefKeys.CustomLiveryPath, gone + "2");
-        f.Host.RunFrames(30);
+        host.Engine.Prefs.SetString(PrefKeys.CustomLiveryPath, gone + "2");
+        host.RunFrames(30);
         Assert.Equal(1, Count("Custom livery file not found: " + gone + "2"));
-        Assert.Equal(LogLevel.Warning, f.Host.Engine.Log.Entries.Last(e => e.Message.StartsWith("Custom livery", StringComparison.Ordinal)).Level);
+        Assert.Same(authored, bus0.busBody!.Material.MainTexture);
+        Assert.Equal(LogLevel.Warning, host.Engine.Log.Entries.Last(e => e.Message.StartsWith("Custom livery", StringComparison.Ordinal)).Level);
     }
 
     [Fact]

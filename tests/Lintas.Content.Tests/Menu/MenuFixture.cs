@@ -33,6 +33,26 @@ internal sealed class MenuFixture : IDisposable
 
     public bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
 
+    /// <summary>A key pressed for one frame and let go, as a player taps it.</summary>
+    public void Tap(Key key)
+    {
+        Host.Engine.Input.SetKey(key, true);
+        Host.RunFrames(1);
+        Host.Engine.Input.SetKey(key, false);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>Plans a trip and walks through every settings page: its last Next runs the connection check.</summary>
+    public void PlanAndStart(int from, int to)
+    {
+        var m = Menu;
+        Click(m.playBtn);
+        Click(m.fromCities[from]);
+        Click(m.toCities[to]);
+        Click(m.confirmPathBtn);
+        for (int i = 0; i < 5; i++) Click(m.nextStgBtn);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -6,13 +6,7 @@ namespace Lintas.Content.Tests.Menu;
 
 public class NavigationAndModelTests
 {
-    private static void Tap(MenuFixture f, Key key)
-    {
-        f.Host.Engine.Input.SetKey(key, true);
-        f.Host.RunFrames(1);
-        f.Host.Engine.Input.SetKey(key, false);
-        f.Host.RunFrames(1);
-    }
+    private static void Tap(MenuFixture f, Key key) => f.Tap(key);
 
     [Fact]
     public void Keys_and_pad_move_the_focus_press_buttons_and_go_back()

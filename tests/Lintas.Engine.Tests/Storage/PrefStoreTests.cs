@@ -26,6 +26,8 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(3, s.GetInt("f"));
         Assert.Equal(0, s.GetInt("F"));
         s.SetString("BusPurchased0", "x");
+        Assert.Equal(0, s.GetInt("BusPurchased0"));
+        Assert.Equal("x", s.GetString("BusPurchased0"));
         s.DeleteKey("f");
         Assert.False(s.HasKey("f"));
         s.DeleteAll();

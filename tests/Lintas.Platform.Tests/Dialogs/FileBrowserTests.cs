@@ -120,11 +120,43 @@ public sealed class FileBrowserTests : IDisposable
         picker.PickFile("image/png", answers.Add);
         _host.RunFrames(1);
         var w = _host.Engine.GetService<FileBrowser>().Window!;
-        Assert.Equal("image/png", w.FilterText.Value);
+        Assert.Equal("PNG images", w.FilterText.Value);
+        Assert.Equal(FileBrowser.DefaultFolder(), w.Folder);
         w.Open(_dir);
         Assert.Equal(["Albums", "cover.png"], w.Entries.Select(e => e.Name));
         w.ClickRow(1);
         _host.Click(w.SelectButton);
         Assert.Equal(Path.Combine(_dir, "cover.png"), answers[^1]);
+    }
+
+    [Theory]
+    [InlineData("image/png", "PNG images")]
+    [InlineData("IMAGE/JPEG", "JPEG images")]
+    [InlineData("audio/mpeg", "MP3 music")]
+    [InlineData("image/webp", "Images")]
+    [InlineData("application/x-unknown", "Files")]
+    public void A_filter_reads_as_a_kind_of_file_never_as_a_mime_type(string mime, string name) =>
+        Assert.Equal(name, FilePicker.FilterName(mime));
+
+    [Fact]
+    public void Quick_links_offer_the_home_folders_the_users_folder_and_each_mounted_drive()
+    {
+        var home = Path.Combine(_dir, "users", "sari");
+        foreach (var d in new[] { "Desktop", "Pictures", "Unduhan", "Music" }) Directory.CreateDirectory(Path.Combine(home, d));
+        // A translated download folder, as the desktop's own settings name it.
+        Directory.CreateDirectory(Path.Combine(home, ".config"));
+        File.WriteAllText(Path.Combine(home, ".config", "user-dirs.dirs"), "# written by xdg-user-dirs-update\nXDG_DOWNLOAD_DIR=\"$HOME/Unduhan\"\n");
+        var media = Path.Combine(_dir, "media");
+        Directory.CreateDirectory(Path.Combine(media, "USB STICK"));
+        Directory.CreateDirectory(Path.Combine(media, "Backup"));
+
+        var places = FileBrowser.StandardPlaces(home, [media, Path.Combine(_dir, "no-such-mounts")]);
+        Assert.Equal(["Home", "Desktop", "Pictures", "Downloads", "Music", "Users", "Backup", "USB STICK"], places.Select(p => p.Name));
+        Assert.Equal(Path.Combine(home, "Unduhan"), places.Single(p => p.Name == "Downloads").Path);
+        Assert.Equal(Path.Combine(_dir, "users"), places.Single(p => p.Name == "Users").Path);
+
+        var b = new FileBrowser();
+        foreach (var (name, path) in places) b.AddQuickLink(name + " here", path);
+        Assert.Contains(b.QuickLinks, q => q.Name == "USB STICK here" && q.Path == Path.Combine(media, "USB STICK"));
     }
 }

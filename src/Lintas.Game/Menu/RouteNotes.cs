@@ -1,0 +1,77 @@
+using System.Text;
+using Lintas.Engine;
+using Lintas.Engine.UI;
+using Lintas.Game.Trips;
+
+namespace Lintas.Game.Menu;
+
+/// <summary>
+/// Words beside the map: why a destination is greyed out, and on the confirmation which regions the trip passes
+/// and which ferries it takes. Texts are rebuilt only when the departure or the route changes.
+/// </summary>
+public sealed class RouteNotes : Component
+{
+    public Text? destinationHint;
+    public Text? routeText;
+    /// <summary>The cities on the way from one city to another, both ends included (the map's road network).</summary>
+    public Func<int, int, List<int>>? way;
+    /// <summary>The strait crossed by ferry between two neighbouring cities, or null on a road.</summary>
+    public Func<int, int, string?>? ferryBetween;
+
+    private int _hintFor = -1;
+    private int _routeFrom = -1, _routeTo = -1;
+    private readonly StringBuilder _sb = new();
+
+    protected override void LateUpdate()
+    {
+        var m = HomeMenu.instance;
+        if (m == null) return;
+        if (m.panelTo != null && m.panelTo.ActiveSelf && m.fromCityNo != _hintFor)
+        {
+            _hintFor = m.fromCityNo;
+            if (destinationHint != null) destinationHint.Value = DestinationHint(m.fromCityNo);
+        }
+        if (m.panelOkpath != null && m.panelOkpath.ActiveSelf && (m.fromCityNo != _routeFrom || m.toCityNo != _routeTo))
+        {
+            (_routeFrom, _routeTo) = (m.fromCityNo, m.toCityNo);
+            if (routeText != null) routeText.Value = Describe(m.fromCityNo, m.toCityNo);
+        }
+        if (m.panelOkpath != null && !m.panelOkpath.ActiveSelf) _routeFrom = _routeTo = -1;
+    }
+
+    public static string DestinationHint(int from)
+    {
+        var trips = TripModel.Current;
+        if (!trips.IsCity(from)) return "";
+        var group = trips.Groups[trips.GroupOf(from)];
+        return "Grey cities are outside " + group.Name + ": no trip from " + trips.Cities[from].Name + " goes there.";
+    }
+
+    /// <summary>"Via …" with the cities between the two ends, then "Ferry: …" with each strait crossed.</summary>
+    public string Describe(int from, int to)
+    {
+        var trips = TripModel.Current;
+        if (!trips.IsCity(from) || !trips.IsCity(to) || way == null) return "";
+        var cities = way(from, to);
+        _sb.Clear();
+        if (cities.Count <= 2) _sb.Append("Direct road");
+        else
+        {
+            _sb.Append("Via ");
+            for (int i = 1; i < cities.Count - 1; i++)
+            {
+                if (i > 1) _sb.Append(", ");
+                _sb.Append(trips.Cities[cities[i]].Name);
+            }
+        }
+        bool none = true;
+        for (int i = 1; i < cities.Count; i++)
+        {
+            if (ferryBetween?.Invoke(cities[i - 1], cities[i]) is not { } strait) continue;
+            _sb.Append(none ? "\nFerry: " : ", ").Append(strait);
+            none = false;
+        }
+        if (none) _sb.Append("\nNo ferry");
+        return _sb.ToString();
+    }
+}

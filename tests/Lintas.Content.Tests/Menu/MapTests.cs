@@ -1,0 +1,153 @@
+using System.Numerics;
+using Lintas.Content.Map;
+using Lintas.Content.Menu;
+using Lintas.Engine;
+using Lintas.Engine.UI;
+
+namespace Lintas.Content.Tests.Menu;
+
+public class MapTests
+{
+    private static bool IsSea(Texture2D map, int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= map.Width || y >= map.Height) return true;
+        int i = (y * map.Width + x) * 4;
+        byte r = map.Pixels[i], g = map.Pixels[i + 1], b = map.Pixels[i + 2];
+        return b > r + 20 && b > g;
+    }
+
+    // A dot on the coast counts as land: cities sit on the shore.
+    private static bool NearLand(Texture2D map, Vector2 p)
+    {
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
+                if (!IsSea(map, (int)p.X + dx, (int)p.Y + dy)) return true;
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static bool OnFerryLane(Vector2 p)
+    {
+        foreach (var r in Cities.Roads)
+        {
+            if (!r.IsFerry) continue;
+            var line = Cities.RouteLine(r.A, r.B, IslandsMap.Project);
+            for (int i = 1; i < line.Count; i++) if (DistanceToSegment(p, line[i - 1], line[i]) < 4) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Every_dotted_road_keeps_to_the_land_or_a_ferry_lane()
+    {
+        using var f = new MenuFixture();
+        var map = IslandsMap.Texture;
+        var wet = new List<string>();
+        foreach (var group in f.Menu.pathsPrt)
+            for (int i = 0; i < group!.ChildCount; i++)
+            {
+                var piece = group.GetChild(i);
+                int n = 0;
+                for (int d = 0; d < piece.ChildCount; d++)
+                {
+                    var rt = piece.GetChild(d).GameObject.GetComponent<RectTransform>()!;
+                    var centre = rt.AnchoredPosition + new Vector2(3, 3);
+                    if (!NearLand(map, centre) && !OnFerryLane(centre)) { n++; wet.Add($"  at lon {IslandsMap.West + centre.X / IslandsMap.PixelWidth * (IslandsMap.East - IslandsMap.West):F2} lat {IslandsMap.North - centre.Y / IslandsMap.PixelHeight * (IslandsMap.North - IslandsMap.South):F2}"); }
+                }
+                if (n > 0) wet.Add($"{piece.GameObject.Name}: {n} of {piece.ChildCount} dots at sea");
+            }
+        Assert.True(wet.Count == 0, string.Join("\n", wet));
+    }
+
+    [Fact]
+    public void Pins_stay_clear_of_the_top_bar_and_labels_sit_by_their_dots()
+    {
+        using var f = new MenuFixture();
+        var m = f.Menu;
+        f.Click(m.playBtn);
+        var bar = f.Host.Scene!.FindObjectOfType<Canvas>()!.Transform.Find("TopBar")!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        for (int i = 0; i < 32; i++)
+        {
+            var pin = m.pinsPrt!.GetChild(i).GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.True(pin.Y > bar.Y + bar.Height + 4, $"pin {i} at {pin} touches the top bar {bar}");
+
+            var city = m.fromCities[i]!;
+            var dot = city.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            var label = city.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            float gapX = Math.Max(0, Math.Max(label.X - (dot.X + dot.Width), dot.X - (label.X + label.Width)));
+            float gapY = Math.Max(0, Math.Max(label.Y - (dot.Y + dot.Height), dot.Y - (label.Y + label.Height)));
+            bool beside = gapX <= 8 && gapY <= 8;
+            bool led = city.Transform.Find("Leader") is { } leader && leader.GameObject.GetComponent<RectTransform>()!.CanvasRect.Height + 8 >= gapY;
+            Assert.True(beside || led, $"the label of city {i} stands {gapX}, {gapY} away from its dot without a leader line");
+        }
+    }
+
+    [Theory]
+    [InlineData(23, 28, "Via Parepare, Palu, Gorontalo\nNo ferry")]
+    [InlineData(28, 26, "Via Gorontalo, Palu, Parepare\nNo ferry")]
+    [InlineData(5, 6, "Direct road\nNo ferry")]
+    [InlineData(17, 16, "Direct road\nFerry: Bali Strait (Ketapang - Gilimanuk)")]
+    [InlineData(6, 9, "Via Cilegon, Jakarta\nFerry: Sunda Strait (Bakauheni - Merak)")]
+    [InlineData(0, 5, "Via Medan, Pekanbaru, Jambi\nNo ferry")]
+    public void The_confirmation_names_the_regions_passed_and_the_ferries(int from, int to, string expected)
+    {
+        using var f = new MenuFixture();
+        var m = f.Menu;
+        f.Click(m.playBtn);
+        f.Click(m.fromCities[from]);
+        f.Host.RunFrames(1);
+        var notes = f.Host.Scene!.FindObjectOfType<Lintas.Game.Menu.RouteNotes>()!;
+        var group = Lintas.Game.Trips.TripModel.Current.Groups[Lintas.Game.Trips.TripModel.Current.GroupOf(from)].Name;
+        Assert.Contains("outside " + group, notes.destinationHint!.Value, StringComparison.Ordinal);
+        f.Click(m.toCities[to]);
+        f.Host.RunFrames(1);
+        Assert.Equal(expected, notes.routeText!.Value);
+    }
+
+    [Fact]
+    public void The_map_fills_the_view_from_the_top_bar_down()
+    {
+        Assert.True(MenuScene.MapOrigin.Y <= 84 + 1);
+        Assert.True(MenuScene.MapOrigin.Y + IslandsMap.PixelHeight >= 718, $"the map ends at {MenuScene.MapOrigin.Y + IslandsMap.PixelHeight}");
+    }
+
+    [Fact]
+    public void Labels_stand_over_land_where_they_can_and_never_on_another_city()
+    {
+        using var f = new MenuFixture();
+        var m = f.Menu;
+        f.Click(m.playBtn);
+        f.Host.RunFrames(1);
+        var map = IslandsMap.Texture;
+        var origin = m.pinsPrt!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var labels = new List<Rect>();
+        int onLand = 0;
+        for (int i = 0; i < 32; i++)
+        {
+            var l = m.fromCities[i]!.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.CanvasRect;
+            var local = new Rect(l.X - origin.X, l.Y - origin.Y, l.Width, l.Height);
+            labels.Add(local);
+            if (LabelPlacer.LandShare(map, local) >= 0.5f) onLand++;
+        }
+        // The designer's sides left 12 of the 32 over land; Java's cities are too close for all to find land, and
+        // there leader lines take labels offshore.
+        Assert.True(onLand >= 18, $"only {onLand} of 32 labels stand over land");
+        for (int i = 0; i < 32; i++)
+            for (int j = 0; j < 32; j++)
+            {
+                if (i == j) continue;
+                // The heart of the dot, where a player aims, must stay visible and pressable.
+                var d = m.fromCities[j]!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+                var c = new Vector2(d.X + d.Width / 2 - origin.X, d.Y + d.Height / 2 - origin.Y);
+                var l = labels[i];
+                bool onDot = l.X < c.X + 4 && c.X - 4 < l.X + l.Width && l.Y < c.Y + 4 && c.Y - 4 < l.Y + l.Height;
+                Assert.False(onDot, $"the label of city {i} covers the dot of city {j}");
+            }
+    }
+}
