@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Lintas.Content;
 using Lintas.Engine;
 using Lintas.Engine.Raylib;
 
@@ -12,7 +13,8 @@ namespace Lintas.Bench;
 /// fixed frames at one quality level. Prints the median and the 99th percentile, and how many merged meshes were
 /// built on frames where a car started or stopped (there should be none).
 /// Run under Xvfb: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Lintas.Bench -- traffic`
-/// (options: `--cars N`, `--objects N`, `--seconds S`, `--level L`).
+/// (options: `--cars N`, `--objects N`, `--seconds S`, `--level L`; `--scene "City 1"` times a real driving scene
+/// at traffic setting 2 instead, with the bus standing at its spawn point while the traffic runs).
 /// </summary>
 internal static class TrafficBench
 {
@@ -20,8 +22,10 @@ internal static class TrafficBench
     {
         int cars = 40, objects = 1000, level = 3;
         float seconds = 60f;
+        string? sceneName = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
+            if (args[i] == "--scene") { sceneName = args[i + 1]; continue; }
             int v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             switch (args[i])
             {
@@ -40,10 +44,21 @@ internal static class TrafficBench
         var data = Path.Combine(Path.GetTempPath(), "lintas-traffic-bench");
         using var engine = new GameEngine(new EngineOptions { DataDir = data });
         var fleet = new List<StopAndGoCar>();
-        RenderTestScene.Register(engine, night: true, lampsOn: true, extraObjects: objects, withUi: true, rain: false,
-            more: _ => AddCars(cars, fleet));
+        if (sceneName == null)
+            RenderTestScene.Register(engine, night: true, lampsOn: true, extraObjects: objects, withUi: true, rain: false,
+                more: _ => AddCars(cars, fleet));
+        else
+        {
+            GameStartup.Install(engine);
+            var p = engine.Prefs;
+            p.SetInt("GDPRset", 1);
+            p.SetInt("SelectedTrfc", 2);
+            p.SetInt("SelectedRain", 0);
+            p.SetInt("SelectedTime", 0);
+            p.SetInt("DayNightTimeLong", 600);
+        }
         using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
-        engine.Boot(RenderTestScene.Name);
+        engine.Boot(sceneName ?? RenderTestScene.Name);
         engine.Quality.SetLevel(level);
         // Settle: the clutter bakes, the cars get going.
         for (int i = 0; i < 120; i++) host.StepFrame(1f / 60f);
@@ -85,14 +100,19 @@ internal static class TrafficBench
             if (times[i] >= p99) nSlow++; else nTypical++;
         }
         var s = host.LastStats;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"traffic bench: {cars} cars, {objects} roadside objects, {QualitySettings.LevelNames[level]}, {seconds:0} s of frames at {engine.Screen.Width}x{engine.Screen.Height}"));
+        var inv = CultureInfo.InvariantCulture;
+        var what = sceneName == null
+            ? string.Create(inv, $"{cars} cars, {objects} roadside objects")
+            : sceneName + " at traffic 2";
+        Console.WriteLine(string.Create(inv,
+            $"traffic bench: {what}, {QualitySettings.LevelNames[level]}, {seconds:0} s of frames at {engine.Screen.Width}x{engine.Screen.Height}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  median {median:0.00} ms  p99 {p99:0.00} ms  (p99/median {p99 / median:0.00})  max {order[^1]:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  slowest 1%: step {slow[0] / Math.Max(1, nSlow):0.00} issue {slow[1] / Math.Max(1, nSlow):0.00} finish+present {slow[2] / Math.Max(1, nSlow):0.00} ms; the rest: step {typical[0] / Math.Max(1, nTypical):0.00} issue {typical[1] / Math.Max(1, nTypical):0.00} finish+present {typical[2] / Math.Max(1, nTypical):0.00} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {changes} starts and stops; merged meshes built on those frames {uploadsOnChange}, in all {uploads}; drawn {s.Drawn} baked {s.Baked} batches {s.Batches}"));
+        Console.WriteLine(sceneName == null
+            ? string.Create(inv, $"  {changes} starts and stops; merged meshes built on those frames {uploadsOnChange}, in all {uploads}; drawn {s.Drawn} baked {s.Baked} batches {s.Batches}")
+            : string.Create(inv, $"  merged meshes built while timed {uploads}; renderers {s.Renderers} drawn {s.Drawn} baked {s.Baked} batches {s.Batches}"));
         return 0;
     }
 
