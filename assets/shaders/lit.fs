@@ -30,15 +30,27 @@ uniform vec3 lightColor[MAX_LIGHTS];  // colour times intensity
 
 out vec4 finalColor;
 
+uniform float textured;   // 0 when the picture is plain white: the lookup is skipped
+
+// Schlick's stand-in for pow(x, n): one division instead of a log and an exp per pixel, with much the same
+// highlight; a software driver spends most of a frame in this shader.
+float Shine(float x, float n)
+{
+    x = max(x, 0.0);
+    return x / (n - n * x + x);
+}
+
 void main()
 {
-    vec4 texel = texture(texture0, fragTexCoord);
-    vec4 base = texel * colDiffuse * fragColor;
+    vec4 base = colDiffuse * fragColor;
+    if (textured > 0.5) base *= texture(texture0, fragTexCoord);
     vec3 color;
+    vec3 toEye = viewPos - fragPosition;
+    float eyeDist = length(toEye);
     // Fog first: where it leaves less than a level of the surface's own colour, lighting is not worth doing.
     float fogKeep = 1.0;
     if (fogDensity > 0.0 && unlit < 0.5)
-        fogKeep = clamp(exp(-fogDensity * length(viewPos - fragPosition)), 0.0, 1.0);
+        fogKeep = clamp(exp(-fogDensity * eyeDist), 0.0, 1.0);
     if (fogKeep < 0.002)
     {
         color = fogColor;
@@ -51,46 +63,47 @@ void main()
     {
         vec3 n = normalize(fragNormal);
         if (!gl_FrontFacing) n = -n;
-        vec3 v = normalize(viewPos - fragPosition);
+        vec3 v = toEye / max(eyeDist, 0.0001);
         // Flat ambient, a little stronger from above so shapes still read where no sun shines.
         vec3 diffuse = ambient * (0.8 + 0.2 * n.y);
         vec3 highlight = vec3(0.0);
         float shininess = mix(4.0, 96.0, smoothness);
+        float shine = smoothness * 0.5;
 
         // No sun at night: skip its terms.
         if (sunColor.r + sunColor.g + sunColor.b > 0.0)
         {
             float ns = max(dot(n, -sunDir), 0.0);
             diffuse += sunColor * ns;
-            if (ns > 0.0)
-                highlight += sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * smoothness * 0.5;
+            if (ns > 0.0 && shine > 0.0)
+                highlight += sunColor * Shine(dot(n, normalize(-sunDir + v)), shininess) * shine;
         }
 
         for (int i = 0; i < MAX_LIGHTS; i++)
         {
             if (i >= lightCount) break;
             vec3 toLight = lightPos[i].xyz - fragPosition;
-            float d = length(toLight);
+            float d2 = dot(toLight, toLight);
             float range = lightPos[i].w;
-            if (d >= range) continue;
-            vec3 l = toLight / max(d, 0.0001);
+            if (d2 >= range * range) continue;
+            float inv = inversesqrt(max(d2, 1e-8));
+            vec3 l = toLight * inv;
             // Smooth falloff that reaches zero exactly at the range.
-            float att = 1.0 - d / range;
+            float att = 1.0 - d2 * inv / range;
             att *= att;
-            float cone = 1.0;
             float cosOuter = lightDir[i].w;
             if (cosOuter > -1.5)
             {
                 float c = dot(-l, lightDir[i].xyz);
                 float cosInner = mix(cosOuter, 1.0, 0.25);
-                cone = clamp((c - cosOuter) / max(cosInner - cosOuter, 0.0001), 0.0, 1.0);
+                att *= clamp((c - cosOuter) / max(cosInner - cosOuter, 0.0001), 0.0, 1.0);
             }
             // Wrapped diffuse: lamps light the road at a grazing angle as a driver expects to see it.
             float nl = max((dot(n, l) + 0.5) / 1.5, 0.0);
-            vec3 lc = lightColor[i] * att * cone;
+            vec3 lc = lightColor[i] * att;
             diffuse += lc * nl;
-            if (nl > 0.0)
-                highlight += lc * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * 0.5;
+            if (nl > 0.0 && shine > 0.0)
+                highlight += lc * Shine(dot(n, normalize(l + v)), shininess) * shine;
         }
         color = base.rgb * diffuse + highlight + emission + fragEmission;
         color = mix(fogColor, color, fogKeep);

@@ -16,8 +16,9 @@ internal static class Program
             case "world": return WorldBench.Run(rest);
             case "driving": return DrivingBench.Run(rest);
             case "monkey": return MonkeyBench.Run(rest);
+            case "traffic": return TrafficBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic");
                 return 2;
         }
     }

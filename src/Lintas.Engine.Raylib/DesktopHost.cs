@@ -98,18 +98,36 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     /// <summary>Pixel size the 3D scene was last drawn at (the window size times the quality's scale).</summary>
     internal (int width, int height) SceneTargetSize => _lastSceneSize;
 
-    /// <summary>The interactive loop: until the window closes, the game quits, or Esc in the first scene.</summary>
+    /// <summary>The interactive loop: until the window closes, the game quits, or Esc in the first scene. Paced
+    /// to 60 frames a second by sleeping; a frame whose picture would be the same as the one on screen is not
+    /// drawn again (see <see cref="Frame"/>).</summary>
     public void Run()
     {
-        Rl.Raylib.SetTargetFPS(60);
+        Rl.Raylib.SetTargetFPS(0);
+        double last = Rl.Raylib.GetTime(), next = last;
         while (!_quit && !CloseRequested && !Engine.App.QuitRequested)
         {
-            float dt = Rl.Raylib.GetFrameTime();
+            double now = Rl.Raylib.GetTime();
+            float dt = (float)(now - last);
+            last = now;
             if (dt <= 0f) dt = FixedStep;
-            Frame(MathF.Min(dt, MaxStep));
+            Frame(MathF.Min(dt, MaxStep), mayRest: true);
+            next += FixedStep;
+            double wait = next - Rl.Raylib.GetTime();
+            // Fallen far behind (a load, a stall): start afresh rather than race to catch up.
+            if (wait < -MaxStep) next = Rl.Raylib.GetTime();
+            else if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
-        Rl.Raylib.SetTargetFPS(0);
     }
+
+    /// <summary>Frames in a row left undrawn before one is drawn anyway: a change the fingerprint missed, or a
+    /// window uncovered by another, shows within half a second.</summary>
+    internal const int MaxRestingFrames = 30;
+    private ulong _lastPrint;
+    private int _resting;
+
+    /// <summary>Frames so far that were not drawn because the picture on screen was already right.</summary>
+    public int RestedFrames { get; private set; }
 
     /// <summary>Runs fixed frames for that long, then saves the last one; 0 on success, 1 on failure.</summary>
     public int RunForScreenshot(string path, float seconds)
@@ -121,6 +139,26 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
     public void StepFrame(float deltaSeconds) => Frame(deltaSeconds);
 
+    /// <summary>A frame as the interactive loop runs it: not drawn when nothing on screen would change.</summary>
+    internal void StepFrameResting(float deltaSeconds) => Frame(deltaSeconds, mayRest: true);
+
+    private ReferenceRenderer? _reference;
+
+    /// <summary>Steps the engine and draws the frame the naive way (see <see cref="ReferenceRenderer"/>), for the
+    /// render bench's side-by-side figures.</summary>
+    internal void StepReferenceFrame(float deltaSeconds)
+    {
+        Engine.MakeCurrent();
+        UpdateScreenSize();
+        Engine.Step(deltaSeconds);
+        _reference ??= new ReferenceRenderer();
+        Rl.Raylib.BeginDrawing();
+        var scene = Engine.Scenes.ActiveScene;
+        if (scene != null) _reference.Draw(scene);
+        else Rl.Raylib.ClearBackground(Rl.Color.Black);
+        Rl.Raylib.EndDrawing();
+    }
+
     /// <summary>Where the last frame's time went, in milliseconds: the engine step, building the draw calls,
     /// and finishing the picture (the GL driver's work) plus presenting it.</summary>
     public (double step, double submit, double finish) LastFrameTimes { get; private set; }
@@ -128,7 +166,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     // raylib's own monotonic clock: real time is only measured here, for the frame's phases.
     private static double NowMs => Rl.Raylib.GetTime() * 1000.0;
 
-    private void Frame(float dt)
+    private void Frame(float dt, bool mayRest = false)
     {
         Engine.MakeCurrent();
         UpdateScreenSize();
@@ -144,13 +182,51 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             _audio.MasterVolume = _settings.EffectiveVolume;
             _audio.Update(scene != null ? _scene.MainCamera() : null);
         }
-        Draw(scene);
+        bool rest = mayRest && !_pendingScreenshot;
+        bool unchanged = rest && Unchanged(scene);
+        if (unchanged && _insetsStale)
+        {
+            // The scene has come to rest with a minimap picture from an earlier frame: bring it up to date first.
+            _insetsDue = true;
+            unchanged = false;
+        }
+        if (unchanged)
+        {
+            // Nothing to draw, but input must still be read as drawing would have.
+            _resting++;
+            RestedFrames++;
+            Rl.Raylib.PollInputEvents();
+        }
+        else
+        {
+            // The twice-a-second redraw of a resting window brings the minimap along, so the rest can go on.
+            if (rest && _resting >= MaxRestingFrames) _insetsDue = true;
+            _resting = 0;
+            Draw(scene, collected: rest);
+        }
         if (_pendingScreenshot)
         {
             _pendingScreenshot = false;
             SaveNumberedScreenshot();
         }
         CloseRequested = Rl.Raylib.WindowShouldClose();
+    }
+
+    /// <summary>Whether the frame about to be drawn would look exactly like the last one drawn.</summary>
+    private bool Unchanged(Scene? scene)
+    {
+        var h = new FrameHash();
+        h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.AddRef(scene);
+        bool still = true;
+        if (scene != null)
+        {
+            _scene.Collect(scene);
+            still = _scene.Fingerprint(scene, ref h);
+            if (still) _ui.Fingerprint(scene, ref h);
+        }
+        bool same = still && h.Value == _lastPrint && _resting < MaxRestingFrames;
+        _lastPrint = still ? h.Value : 0;
+        return same;
     }
 
     private bool _pendingScreenshot;
@@ -192,10 +268,21 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     }
 
     private readonly List<Rl.RenderTexture2D> _insetTargets = new();
+    /// <summary>The camera each inset target last showed, so a new camera is drawn at once.</summary>
+    private readonly List<Camera> _insetCameras = new();
+
+    /// <summary>An inset view (the minimap) is redrawn on one frame in this many; its picture is shown on every
+    /// frame. A top view of the map reads the same at 20 pictures a second and the second pass costs a full scene.</summary>
+    internal const int InsetEvery = 3;
+    private int _insetFrame;
+    private bool _insetsDue, _insetsStale;
 
     /// <summary>Cameras with a part of the screen (the minimap) draw first into their own targets.</summary>
     private void DrawInsets(Scene scene, List<Camera> insets, int w, int h, QualityProfile q, float time)
     {
+        bool due = _insetFrame++ % InsetEvery == 0 || _insetsDue;
+        _insetsDue = false;
+        _insetsStale = !due && insets.Count > 0;
         for (int i = 0; i < insets.Count; i++)
         {
             var v = insets[i].Viewport;
@@ -206,6 +293,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
                 Rl.Raylib.UnloadRenderTexture(_insetTargets[i]);
                 _insetTargets[i] = Rl.Raylib.LoadRenderTexture(iw, ih);
             }
+            else if (!due && _insetCameras.Count > i && ReferenceEquals(_insetCameras[i], insets[i])) continue;
+            if (_insetCameras.Count == i) _insetCameras.Add(insets[i]); else _insetCameras[i] = insets[i];
             Rl.Raylib.BeginTextureMode(_insetTargets[i]);
             _scene.Render(scene, iw, ih, q, time, insets[i]);
             Rl.Raylib.EndTextureMode();
@@ -223,7 +312,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
     /// <summary>Draws the current state. At scale 1 the scene goes straight to the window; otherwise through an
     /// off-screen target. With <paramref name="capture"/> the finished picture is read back before it is shown.</summary>
-    private Rl.Image? Draw(Scene? scene, bool capture = false)
+    private Rl.Image? Draw(Scene? scene, bool capture = false, bool collected = false)
     {
         int w = Engine.Screen.Width, h = Engine.Screen.Height;
         var q = Quality;
@@ -232,7 +321,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         double t0 = NowMs;
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
-        if (scene != null) _scene.Collect(scene);
+        if (scene != null && !collected) _scene.Collect(scene);
         var insets = scene != null ? _scene.InsetCameras() : null;
         if (insets != null) DrawInsets(scene!, insets, w, h, q, time);
 

@@ -8,9 +8,9 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public Rl.Shader Shader;
     public Rl.Material Material;
-    private readonly int _emission, _unlit, _smooth, _viewPos, _ambient, _sunDir, _sunColor, _fogColor, _fogDensity,
+    private readonly int _emission, _unlit, _smooth, _textured, _viewPos, _ambient, _sunDir, _sunColor, _fogColor, _fogDensity,
         _lightCount, _lightPos, _lightDir, _lightColor;
-    private float _lastEmitR = -1, _lastEmitG = -1, _lastEmitB = -1, _lastUnlit = -1, _lastSmooth = -1;
+    private float _lastEmitR = -1, _lastEmitG = -1, _lastEmitB = -1, _lastUnlit = -1, _lastSmooth = -1, _lastTextured = -1;
 
     public LitShader(string vertexResource, bool instanced)
     {
@@ -20,7 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (instanced) Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Rl.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
-        _emission = Loc("emission"); _unlit = Loc("unlit"); _smooth = Loc("smoothness");
+        _emission = Loc("emission"); _unlit = Loc("unlit"); _smooth = Loc("smoothness"); _textured = Loc("textured");
         _viewPos = Loc("viewPos"); _ambient = Loc("ambient"); _sunDir = Loc("sunDir"); _sunColor = Loc("sunColor");
         _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity");
         _lightCount = Loc("lightCount"); _lightPos = Loc("lightPos"); _lightDir = Loc("lightDir"); _lightColor = Loc("lightColor");
@@ -70,6 +70,16 @@ internal sealed unsafe class LitShader : IDisposable
             _lastSmooth = s;
             Rl.Raylib.SetShaderValue(Shader, _smooth, s, Rl.ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>Sets the picture for the next draws; without one the shader skips the lookup.</summary>
+    public void SetTexture(Rl.Texture2D texture, bool plain)
+    {
+        Material.Maps[0].Texture = texture;
+        float t = plain ? 0f : 1f;
+        if (t == _lastTextured) return;
+        _lastTextured = t;
+        Rl.Raylib.SetShaderValue(Shader, _textured, t, Rl.ShaderUniformDataType.Float);
     }
 
     public void Dispose()

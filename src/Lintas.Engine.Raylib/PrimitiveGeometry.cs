@@ -31,6 +31,14 @@ internal static class PrimitiveGeometry
     /// <summary>Detail levels: full, coarse for objects small on screen, and tiny for specks in the distance.</summary>
     public const int Full = 0, Coarse = 1, Tiny = 2, Levels = 3;
 
+    /// <summary>On-screen radius in pixels below which round shapes drop to the coarse and then the tiny mesh.</summary>
+    public const float CoarsePixels = 44f, SpeckPixels = 12f;
+
+    /// <summary>The detail a shape of this on-screen radius needs.</summary>
+    public static int ForPixels(float pixels) => pixels >= CoarsePixels ? Full : pixels >= SpeckPixels ? Coarse : Tiny;
+
+    public static bool IsRound(MeshShape s) => s is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+
     public static Geometry Build(MeshShape shape, bool coarse) => Build(shape, coarse ? Coarse : Full);
 
     /// <summary>The primitive's triangles at a detail level; the cheap ones are for far objects.</summary>

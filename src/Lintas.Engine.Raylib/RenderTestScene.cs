@@ -21,16 +21,22 @@ internal static class RenderTestScene
     }
 
     /// <summary>Registers the scene; <paramref name="night"/> picks midnight, <paramref name="lampsOn"/> lights the
-    /// head lamps, <paramref name="extraObjects"/> adds roadside clutter (the bench's few thousand objects).</summary>
-    public static Handles Register(GameEngine engine, bool night, bool lampsOn, int extraObjects = 0, bool withUi = false, bool rain = false)
+    /// head lamps, <paramref name="extraObjects"/> adds roadside clutter (the bench's few thousand objects),
+    /// <paramref name="more"/> adds whatever a bench needs on top.</summary>
+    public static Handles Register(GameEngine engine, bool night, bool lampsOn, int extraObjects = 0, bool withUi = false, bool rain = false,
+        Action<Scene>? more = null)
     {
         var h = new Handles();
-        engine.Scenes.Register(Name, scene => Build(scene, h, night, lampsOn, extraObjects, withUi, rain));
+        engine.Scenes.Register(Name, scene =>
+        {
+            Build(scene, h, night, lampsOn, extraObjects, withUi, rain);
+            more?.Invoke(scene);
+        });
         engine.Scenes.FirstScene ??= Name;
         return h;
     }
 
-    private static MeshRenderer Solid(string name, Mesh mesh, Vector3 pos, Vector3 scale, Color color, Transform? parent = null)
+    internal static MeshRenderer Solid(string name, Mesh mesh, Vector3 pos, Vector3 scale, Color color, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = pos;

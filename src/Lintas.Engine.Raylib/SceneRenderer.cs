@@ -18,6 +18,10 @@ public struct RenderStats
     /// <summary>Culling and batching on the CPU, and issuing the opaque batches, in milliseconds.</summary>
     public float PrepareMs;
     public float OpaqueMs;
+    /// <summary>Times the opaque pass handed its work to the driver early.</summary>
+    public int Flushes;
+    /// <summary>Merged meshes built and uploaded this frame.</summary>
+    public int CellUploads;
 }
 
 /// <summary>
@@ -53,6 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Instances = new Matrix4x4[16];
         public int Count;
         public int LastUsed;
+        /// <summary>The largest instance this frame, to draw batches of big pieces (the ground) last.</summary>
+        public float Radius;
     }
 
     private readonly Dictionary<(Mesh, Texture2D?, int), Batch> _batches = new();
@@ -81,9 +87,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _fogDensity;
     private Vector3 _camForward;
     private int _frame;
-    /// <summary>On-screen radius in pixels below which round shapes drop to coarse and then tiny meshes, and
-    /// below which an object is not drawn at all (it would cover less than a pixel).</summary>
-    private const float CoarsePixels = 44f, SpeckPixels = 12f, TinyPixels = 0.6f;
+    /// <summary>On-screen radius in pixels below which an object is not drawn at all (it would cover less than a pixel).</summary>
+    private const float TinyPixels = 0.6f;
     private float _pixelsPerUnit;
     private bool _orthographic;
     private bool _inset;
@@ -143,6 +148,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) CollectFrom(children[i].GameObject);
     }
+
+    /// <summary>
+    /// Adds what the collected scene would show to <paramref name="h"/>; false as soon as a camera is seen to have
+    /// moved since the last call, as then the picture changes anyway and the rest is not worth hashing.
+    /// Rain falls all the time, so a scene with rain is always changing too.
+    /// </summary>
+    public bool Fingerprint(Scene scene, ref FrameHash h)
+    {
+        var cams = new FrameHash();
+        foreach (var c in _cameras)
+        {
+            cams.Add(c.Transform.LocalToWorldMatrix);
+            cams.Add(c.FieldOfView); cams.Add(c.NearClip); cams.Add(c.FarClip); cams.Add(c.Background);
+            cams.Add(c.Depth); cams.Add(c.Viewport); cams.Add(c.Orthographic); cams.Add(c.OrthographicSize);
+        }
+        cams.Add(_cameras.Count);
+        bool still = cams.Value == _lastCameras;
+        _lastCameras = cams.Value;
+        if (!still || _rain.Count > 0) return false;
+        h.Add((int)cams.Value); h.Add((int)(cams.Value >> 32));
+        var s = scene.Render;
+        h.Add(s.Fog); h.Add(s.FogColor); h.Add(s.FogDensity); h.Add(s.AmbientLight); h.AddRef(s.Sun);
+        if (s.Skybox != null) { h.Add(s.Skybox.Color); h.Add(s.Skybox.GetFloat("_Blend")); }
+        foreach (var r in _renderers)
+        {
+            h.Add(r.Transform.LocalToWorldMatrix);
+            h.AddRef(r.Mesh);
+            h.Add(r.CastShadows);
+            var m = r.Material;
+            h.AddRef(m); h.Add(m.Color); h.Add(m.Emission); h.Add(m.Smoothness); h.Add(m.Unlit); h.Add(m.Transparent);
+            h.Add(m.MainTexture);
+        }
+        foreach (var l in _lights)
+        {
+            h.Add(l.Transform.LocalToWorldMatrix);
+            h.Add((int)l.Type); h.Add(l.Intensity); h.Add(l.Range); h.Add(l.Color); h.Add(l.SpotAngle);
+        }
+        foreach (var f in _flares) { h.Add(f.Transform.Position); h.Add(f.Brightness); h.Add(f.Color); }
+        foreach (var line in _lines)
+        {
+            if (!line.UseWorldSpace) h.Add(line.Transform.LocalToWorldMatrix);
+            h.Add(line.Width); h.Add(line.Color); h.Add(line.Lift); h.Add(line.UseWorldSpace);
+            foreach (var p in line.Positions) h.Add(p);
+        }
+        foreach (var t in _texts) { h.Add(t.Transform.LocalToWorldMatrix); h.Add(t.Text); h.Add(t.CharacterSize); h.Add(t.Color); }
+        return true;
+    }
+
+    private ulong _lastCameras;
 
     public Camera? MainCamera()
     {
@@ -215,14 +269,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pixelsPerUnit = _orthographic ? height / MathF.Max(rc.FovY, 1e-3f) : height * 0.5f / MathF.Tan(rc.FovY * MathUtil.Deg2Rad * 0.5f);
 
         double t0 = Rl.Raylib.GetTime();
+        int uploads = _cells.Uploads;
         SetFrameUniforms(settings, q);
         Sort(q);
         double t1 = Rl.Raylib.GetTime();
 
+        _issued = 0;
         DrawBatches();
         Rl.Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        FlushIfWorth(FlushVertices / 2);
         double t2 = Rl.Raylib.GetTime();
+        Stats.CellUploads = _cells.Uploads - uploads;
         Stats.PrepareMs = (float)((t1 - t0) * 1000);
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
 
@@ -362,28 +419,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             // Round shapes small on screen use fewer vertices.
-            int detail = pixels >= CoarsePixels ? PrimitiveGeometry.Full : pixels >= SpeckPixels ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Tiny;
+            int detail = PrimitiveGeometry.ForPixels(pixels);
             if (baked)
             {
                 if (!cell!.Visible) _visibleCells.Add(cell);
                 cell.Visible = true;
-                cell.Detail = Math.Min(cell.Detail, detail);
+                cell.PixelsPerRadius = MathF.Max(cell.PixelsPerRadius, pixels / MathF.Max(radius, 1e-6f));
                 cell.Distance = MathF.Min(cell.Distance, dist);
                 Stats.Drawn++;
                 if (!_inset) Stats.Baked++;
             }
             else if (transparent) _transparent.Add(item);
-            else AddToBatch(r, world, detail);
+            else AddToBatch(r, world, detail, radius);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
         }
         if (bake) _cells.EndFrame();
         _transparent.Sort(_backToFront);
     }
 
-    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail)
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail, float radius)
     {
         var m = r.Material;
-        if (r.Mesh.Shape is not (MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule)) detail = PrimitiveGeometry.Full;
+        if (!PrimitiveGeometry.IsRound(r.Mesh.Shape)) detail = PrimitiveGeometry.Full;
         int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
         var key = (r.Mesh, m.MainTexture, (smooth << 3) | (m.Unlit ? 1 : 0) | (detail << 1));
         if (!_batches.TryGetValue(key, out var batch))
@@ -395,7 +452,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _activeBatches.Add(batch);
             batch.LastUsed = _frame;
+            batch.Radius = 0f;
         }
+        batch.Radius = MathF.Max(batch.Radius, radius);
         if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
         // The spare column of the affine matrix carries colour and packed emission to the instanced shader.
         var c = m.Color;
@@ -403,6 +462,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         world.M14 = c.R; world.M24 = c.G; world.M34 = c.B;
         world.M44 = GpuResources.ToByte(e.R) * 65536f + GpuResources.ToByte(e.G) * 256f + GpuResources.ToByte(e.B);
         batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
+    }
+
+    /// <summary>
+    /// A software driver starts shading only when its commands are flushed, and every flush makes it walk the
+    /// screen's tiles once more. A flush pays only when enough vertex work sits behind it for the driver's threads
+    /// to chew on while this thread issues the rest, so it is decided by the vertices issued since the last one.
+    /// </summary>
+    internal const int FlushVertices = 150_000;
+    private long _issued;
+
+    private void FlushIfWorth(int vertices)
+    {
+        if (_issued < vertices) return;
+        GlFlush.Now();
+        _issued = 0;
+        Stats.Flushes++;
     }
 
     private readonly List<StaticCells.Cell> _visibleCells = new();
@@ -415,7 +490,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var identity = Matrix4x4.Identity;
         // Near first, so hidden pixels further back fail the depth test before they are shaded.
         _visibleCells.Sort(NearFirst);
-        int flushed = 0;
         foreach (var c in _visibleCells)
         {
             c.Visible = false;
@@ -425,18 +499,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culling = !c.TwoSided;
             }
             _merged.SetDraw(Color.Black, c.Unlit, c.Smoothness);
-            _merged.Material.Maps[0].Texture = _gpu.GetTexture(c.Texture);
+            _merged.SetTexture(_gpu.GetTexture(c.Texture), c.Texture == null);
             var meshes = _cells.MeshesFor(c);
             // The next view (the minimap) picks its own detail.
-            c.Detail = PrimitiveGeometry.Tiny;
+            c.PixelsPerRadius = 0f;
             c.Distance = float.MaxValue;
             for (int i = 0; i < meshes.Count; i++)
             {
                 Rl.Raylib.DrawMesh(meshes[i], _merged.Material, identity);
+                _issued += meshes[i].VertexCount;
                 Stats.Batches++;
             }
-            // Let the driver's threads start on what is issued so far, a few cells at a time.
-            if (++flushed % 4 == 0) GlFlush.Now();
+            FlushIfWorth(FlushVertices);
         }
         _visibleCells.Clear();
         if (!culling) Rl.Rlgl.EnableBackfaceCulling();
@@ -447,6 +521,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCells();
         bool culling = true;
         _instanced.Material.Maps[0].Color = Rl.Color.White;
+        // Small pieces first and the ground last: most of the screen is ground, and what already covers it
+        // (road, kerbs, cars) then fails the depth test there before a pixel of ground is shaded.
+        for (int i = 1; i < _activeBatches.Count; i++)
+        {
+            var x = _activeBatches[i];
+            int j = i - 1;
+            while (j >= 0 && _activeBatches[j].Radius > x.Radius) { _activeBatches[j + 1] = _activeBatches[j]; j--; }
+            _activeBatches[j + 1] = x;
+        }
         foreach (var b in _activeBatches)
         {
             if (_gpu.TryGetMesh(b.Mesh, out var mesh, b.Detail))
@@ -459,10 +542,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     culling = wantCulling;
                 }
                 _instanced.SetDraw(Color.Black, b.Unlit, b.Smoothness);
-                _instanced.Material.Maps[0].Texture = _gpu.GetTexture(b.Texture);
+                _instanced.SetTexture(_gpu.GetTexture(b.Texture), b.Texture == null);
                 Rl.Raylib.DrawMeshInstanced(mesh, _instanced.Material, b.Instances, b.Count);
+                _issued += mesh.VertexCount * b.Count;
                 Stats.Drawn += b.Count;
                 Stats.Batches++;
+                FlushIfWorth(FlushVertices);
             }
             b.Count = 0;
         }
@@ -520,7 +605,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Material;
             _single.SetDraw(m.Emission, m.Unlit, m.Smoothness);
             _single.Material.Maps[0].Color = ToRl(m.Color);
-            _single.Material.Maps[0].Texture = _gpu.GetTexture(m.MainTexture);
+            _single.SetTexture(_gpu.GetTexture(m.MainTexture), m.MainTexture == null);
             Rl.Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Transpose(it.World));
             Stats.Drawn++;
         }
@@ -598,7 +683,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _instanced.SetDraw(Color.Black, true, 0f);
             _instanced.Material.Maps[0].Color = new Rl.Color((byte)255, (byte)255, (byte)255, (byte)(255 * sunK));
-            _instanced.Material.Maps[0].Texture = _gpu.White;
+            _instanced.SetTexture(_gpu.White, plain: true);
             Rl.Raylib.DrawMeshInstanced(disc, _instanced.Material, _blobs, _blobCount);
             _instanced.Material.Maps[0].Color = Rl.Color.White;
         }
@@ -676,7 +761,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = Vector3.Transform(Vector3.Zero, world);
             if (!InFrustum(c, MathF.Max(w, h))) continue;
             _single.Material.Maps[0].Color = ToRl(t.Color);
-            _single.Material.Maps[0].Texture = _gpu.GetTexture(tex);
+            _single.SetTexture(_gpu.GetTexture(tex), plain: false);
             Rl.Raylib.DrawMesh(quad, _single.Material, Matrix4x4.Transpose(world));
         }
         Rl.Rlgl.EnableBackfaceCulling();

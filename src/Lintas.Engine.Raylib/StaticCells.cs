@@ -6,9 +6,12 @@ namespace Lintas.Engine.Raylib;
 /// <summary>
 /// Opaque objects that have not moved or changed for a while are baked, grouped by place and surface, into a few
 /// large meshes in world space. The software GL driver pays a fixed price for every instance of an instanced
-/// draw, so roadside clutter that stands still costs far less this way. A baked object that moves, changes its
-/// material, or disappears leaves its cell at once (the cell is rebuilt before the frame is drawn), and has to
-/// stand still for longer before it is baked again.
+/// draw, so roadside clutter that stands still costs far less this way. Things that move are never baked: parts
+/// of a body the physics moves (traffic, trains, ferries, the bus), and anything that has moved after standing
+/// still long enough to be baked. They draw instanced every frame, so a car that stops at a crossing and drives
+/// off again costs no rebuild and no upload. A baked object that changes its material or disappears leaves its
+/// cell at once (the cell is rebuilt before the frame is drawn) and has to stand still for longer before it is
+/// baked again.
 /// </summary>
 internal sealed unsafe class StaticCells : IDisposable
 {
@@ -21,6 +24,13 @@ internal sealed unsafe class StaticCells : IDisposable
     private const int MaxPartVertices = 60000;
     /// <summary>New cells built per frame, so a scene's first frames do not stall.</summary>
     private const int BuildsPerFrame = 6;
+    /// <summary>Versions of a cell at another distance band built per frame while the camera moves.</summary>
+    private const int BandBuildsPerFrame = 4;
+    /// <summary>Distance bands grow by this factor; a member's detail is chosen at its band's near edge.</summary>
+    private const float BandStep = 1.5f;
+    private static readonly float LogBandStep = MathF.Log(BandStep);
+    /// <summary>Built versions kept per cell, so a camera going to and fro across a band edge does not rebuild.</summary>
+    internal const int VersionsPerCell = 3;
 
     internal sealed class Tracked
     {
@@ -37,6 +47,17 @@ internal sealed unsafe class StaticCells : IDisposable
         public int SeenFrame;
         public Cell? Cell;
         public bool Baked;
+        /// <summary>Under a rigid body, or moved after it had settled: drawn instanced for good.</summary>
+        public bool Mover;
+        public float Radius;
+    }
+
+    /// <summary>A cell's meshes with every member at the detail it needs at one distance band.</summary>
+    public sealed class Version
+    {
+        public int Band = int.MinValue;
+        public readonly List<Rl.Mesh> Meshes = new();
+        public int LastUsed;
     }
 
     public sealed class Cell
@@ -46,14 +67,14 @@ internal sealed unsafe class StaticCells : IDisposable
         public bool Unlit, TwoSided;
         public float Smoothness;
         internal readonly List<Tracked> Members = new();
-        /// <summary>The cell's meshes per detail level, built when first wanted.</summary>
-        public readonly List<Rl.Mesh>[] Parts = [new(), new(), new()];
-        public readonly bool[] Built = new bool[PrimitiveGeometry.Levels];
+        /// <summary>The cell's meshes per distance band, built when first wanted.</summary>
+        public readonly Version[] Versions = [new(), new(), new()];
         /// <summary>Members changed since the last build; a removal must be rebuilt before drawing.</summary>
         public bool Dirty, MustRebuild;
         public bool Visible;
-        /// <summary>The finest detail any visible member wants this frame.</summary>
-        public int Detail = PrimitiveGeometry.Tiny;
+        /// <summary>On-screen pixels per unit of radius at the nearest visible member this frame: what the
+        /// members' own detail follows.</summary>
+        public float PixelsPerRadius;
         /// <summary>Distance of the nearest visible member, to draw near cells first.</summary>
         public float Distance = float.MaxValue;
         public bool HasRound;
@@ -70,16 +91,22 @@ internal sealed unsafe class StaticCells : IDisposable
 
     public IReadOnlyList<Cell> Cells => _cellList;
 
+    /// <summary>Meshes built and uploaded so far: what a hitch on the frame something starts or stops would show.</summary>
+    public int Uploads { get; private set; }
+
     public void BeginFrame(int frame)
     {
         _frame = frame;
         foreach (var c in _cellList)
         {
             c.Visible = false;
-            c.Detail = PrimitiveGeometry.Tiny;
+            c.PixelsPerRadius = 0f;
             c.Distance = float.MaxValue;
         }
+        _bandBuilds = 0;
     }
+
+    private int _bandBuilds;
 
     /// <summary>
     /// Notes one opaque renderer of this frame. True when it is baked into a cell that will draw it; the caller
@@ -90,15 +117,18 @@ internal sealed unsafe class StaticCells : IDisposable
         cell = null;
         if (!_tracked.TryGetValue(r, out var t))
         {
-            t = new Tracked { Renderer = r };
+            t = new Tracked { Renderer = r, Mover = r.GetComponentInParent<Rigidbody>() != null };
             Snapshot(t);
             t.StableSince = _frame;
             _tracked[r] = t;
         }
         t.SeenFrame = _frame;
-        bool same = t.Version == r.Transform.Version && Same(t);
+        bool moved = t.Version != r.Transform.Version;
+        bool same = !moved && Same(t);
         if (!same)
         {
+            // Settled long enough to bake and then moved: it is something that stops and goes.
+            if (moved && (t.Cell != null || _frame - t.StableSince >= t.StableNeeded)) t.Mover = true;
             if (t.Cell != null) Leave(t, backOff: true);
             Snapshot(t);
             t.StableSince = _frame;
@@ -109,7 +139,11 @@ internal sealed unsafe class StaticCells : IDisposable
             cell = t.Cell;
             return true;
         }
-        if (opaque && radius < MaxRadius && _frame - t.StableSince >= t.StableNeeded && Eligible(r.Mesh)) Join(t, radius);
+        if (opaque && !t.Mover && radius < MaxRadius && _frame - t.StableSince >= t.StableNeeded && Eligible(r.Mesh))
+        {
+            t.Radius = radius;
+            Join(t, radius);
+        }
         return false;
     }
 
@@ -220,30 +254,58 @@ internal sealed unsafe class StaticCells : IDisposable
 
     private void Rebuild(Cell c)
     {
-        for (int d = 0; d < PrimitiveGeometry.Levels; d++)
+        foreach (var v in c.Versions)
         {
-            Unload(c.Parts[d]);
-            c.Built[d] = false;
+            Unload(v.Meshes);
+            v.Band = int.MinValue;
         }
         c.Dirty = c.MustRebuild = false;
         c.HasRound = false;
         foreach (var m in c.Members)
         {
             m.Baked = true;
-            c.HasRound |= m.Mesh.Shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
+            c.HasRound |= PrimitiveGeometry.IsRound(m.Mesh.Shape);
         }
     }
 
-    /// <summary>The meshes to draw this frame for a visible cell, at the finest detail a visible member wants.</summary>
+    /// <summary>The distance band of a cell seen at this many pixels per unit of radius; one band for a cell of
+    /// boxes and flat pieces, whose detail never changes.</summary>
+    internal static int BandFor(Cell c, float pixelsPerRadius) =>
+        c.HasRound ? (int)MathF.Floor(MathF.Log(MathF.Max(pixelsPerRadius, 1e-6f)) / LogBandStep) : 0;
+
+    /// <summary>A member's detail in a band: taken at the band's top, so no member is ever drawn coarser than it
+    /// would be on its own.</summary>
+    internal static int DetailIn(int band, float radius) => PrimitiveGeometry.ForPixels(radius * MathF.Pow(BandStep, band + 1));
+
+    /// <summary>The meshes to draw this frame for a visible cell, each member at the detail it needs. While the
+    /// camera moves a cell crosses bands; a few new versions are built per frame and the rest draw the nearest
+    /// built one until their turn.</summary>
     public List<Rl.Mesh> MeshesFor(Cell c)
     {
-        int d = c.HasRound ? c.Detail : PrimitiveGeometry.Full;
-        if (!c.Built[d])
+        int band = BandFor(c, c.PixelsPerRadius);
+        Version? best = null, spare = null;
+        int bestScore = int.MaxValue;
+        foreach (var v in c.Versions)
         {
-            Build(c, c.Parts[d], d);
-            c.Built[d] = true;
+            if (v.Band == band) { v.LastUsed = _frame; return v.Meshes; }
+            if (v.Band == int.MinValue) { spare = v; continue; }
+            // The nearest band stands in; of two equally near, the finer, as a pop to coarser is what the eye notices.
+            int score = Math.Abs(v.Band - band) * 2 + (v.Band < band ? 1 : 0);
+            if (score < bestScore) { best = v; bestScore = score; }
+            if (spare == null || spare.Band != int.MinValue && v.LastUsed < spare.LastUsed) spare = v;
         }
-        return c.Parts[d];
+        if (best != null && _bandBuilds >= BandBuildsPerFrame)
+        {
+            best.LastUsed = _frame;
+            return best.Meshes;
+        }
+        _bandBuilds++;
+        var into = spare!;
+        Unload(into.Meshes);
+        into.Band = band;
+        into.LastUsed = _frame;
+        Build(c, into.Meshes, band);
+        return into.Meshes;
     }
 
     private Geometry Shape(MeshShape s, int detail)
@@ -259,7 +321,7 @@ internal sealed unsafe class StaticCells : IDisposable
     private int VertexCount(Mesh m, int detail) => m.Shape == MeshShape.Custom ? m.Vertices.Length : Shape(m.Shape, detail).Positions.Count;
     private int IndexCount(Mesh m, int detail) => m.Shape == MeshShape.Custom ? m.Indices.Length - m.Indices.Length % 3 : Shape(m.Shape, detail).Indices.Count;
 
-    private void Build(Cell c, List<Rl.Mesh> into, int detail)
+    private void Build(Cell c, List<Rl.Mesh> into, int band)
     {
         int start = 0;
         while (start < c.Members.Count)
@@ -267,18 +329,20 @@ internal sealed unsafe class StaticCells : IDisposable
             int end = start, verts = 0, idx = 0;
             while (end < c.Members.Count)
             {
-                int v = VertexCount(c.Members[end].Mesh, detail);
+                var m = c.Members[end];
+                int detail = DetailIn(band, m.Radius);
+                int v = VertexCount(m.Mesh, detail);
                 if (end > start && verts + v > MaxPartVertices) break;
                 verts += v;
-                idx += IndexCount(c.Members[end].Mesh, detail);
+                idx += IndexCount(m.Mesh, detail);
                 end++;
             }
-            into.Add(BuildPart(c, start, end, verts, idx, detail));
+            into.Add(BuildPart(c, start, end, verts, idx, band));
             start = end;
         }
     }
 
-    private Rl.Mesh BuildPart(Cell c, int from, int to, int vc, int ic, int detail)
+    private Rl.Mesh BuildPart(Cell c, int from, int to, int vc, int ic, int band)
     {
         var mesh = new Rl.Mesh { VertexCount = vc, TriangleCount = ic / 3 };
         mesh.Vertices = (float*)Rl.Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
@@ -291,6 +355,7 @@ internal sealed unsafe class StaticCells : IDisposable
         for (int k = from; k < to; k++)
         {
             var t = c.Members[k];
+            int detail = DetailIn(band, t.Radius);
             var world = t.Renderer.Transform.LocalToWorldMatrix;
             var inv = new Vector3(
                 1f / MathF.Max(1e-8f, new Vector3(world.M11, world.M12, world.M13).LengthSquared()),
@@ -323,6 +388,7 @@ internal sealed unsafe class StaticCells : IDisposable
             vo += n;
         }
         Rl.Raylib.UploadMesh(ref mesh, false);
+        Uploads++;
         return mesh;
     }
 
@@ -351,7 +417,7 @@ internal sealed unsafe class StaticCells : IDisposable
     {
         foreach (var c in _cellList)
         {
-            foreach (var parts in c.Parts) Unload(parts);
+            foreach (var v in c.Versions) Unload(v.Meshes);
         }
         _cellList.Clear();
         _cells.Clear();

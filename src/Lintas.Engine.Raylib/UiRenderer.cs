@@ -44,6 +44,30 @@ internal sealed class UiRenderer
     {
         _frame++;
         _shortcutButtons.Clear();
+        FindSorted(scene);
+        foreach (var canvas in _canvases)
+        {
+            var whole = canvas.CanvasRect;
+            DrawObject(canvas.GameObject, canvas.ScaleFactor, 1f, whole, whole);
+        }
+        if (_frame % 300 == 0) DropStaleLayouts();
+    }
+
+    /// <summary>Adds what <see cref="Render"/> would draw to <paramref name="h"/>, walking the same way without drawing.</summary>
+    public void Fingerprint(Scene scene, ref FrameHash h)
+    {
+        FindSorted(scene);
+        foreach (var canvas in _canvases)
+        {
+            var whole = canvas.CanvasRect;
+            h.Add(canvas.ScaleFactor);
+            HashObject(canvas.GameObject, 1f, whole, whole, ref h);
+        }
+        h.Add(_canvases.Count);
+    }
+
+    private void FindSorted(Scene scene)
+    {
         _canvases.Clear();
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
@@ -55,12 +79,6 @@ internal sealed class UiRenderer
             while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
-        foreach (var canvas in _canvases)
-        {
-            var whole = canvas.CanvasRect;
-            DrawObject(canvas.GameObject, canvas.ScaleFactor, 1f, whole, whole);
-        }
-        if (_frame % 300 == 0) DropStaleLayouts();
     }
 
     private void FindCanvases(GameObject go)
@@ -72,11 +90,9 @@ internal sealed class UiRenderer
         for (int i = 0; i < ch.Count; i++) FindCanvases(ch[i].GameObject);
     }
 
-    /// <summary>Draws an object and its children; <paramref name="parentRect"/> is the rectangle its layout is
-    /// relative to (the canvas itself under an object without a rectangle), in canvas units.</summary>
-    private void DrawObject(GameObject go, float k, float alpha, Rect parentRect, Rect canvasRect)
+    /// <summary>An object's button, its rectangle in canvas units, and the rectangle its children lay out in.</summary>
+    private static (Button? button, RectTransform? rt, Rect rect, Rect childParent) Place(GameObject go, Rect parentRect, Rect canvasRect)
     {
-        if (!go.ActiveInHierarchy) return;
         Button? button = null;
         Graphic? graphic = null;
         Canvas? canvas = null;
@@ -90,6 +106,47 @@ internal sealed class UiRenderer
         // A graphic makes its rectangle on first use, as it does for hit-testing.
         var rt = go.GetComponent<RectTransform>() ?? graphic?.RectTransform;
         Rect rect = rt == null ? canvasRect : canvas != null ? canvas.CanvasRect : rt.RectIn(parentRect);
+        return (button, rt, rect, rt == null ? canvasRect : rect);
+    }
+
+    private static void HashObject(GameObject go, float alpha, Rect parentRect, Rect canvasRect, ref FrameHash h)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var (button, _, rect, childParent) = Place(go, parentRect, canvasRect);
+        if (button != null)
+        {
+            if (!button.Interactable) alpha *= 0.5f;
+            h.Add(button.IsPressed); h.Add((int)button.Shortcut);
+        }
+        h.Add(rect); h.Add(alpha);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Image img)
+            {
+                h.Add(img.Color); h.Add((int)img.Fill); h.Add(img.FillAmount); h.Add(img.Texture); h.Add((int)img.Shape);
+                h.Add(img.CornerRadius); h.Add(img.PreserveAspect); h.Add(img.Icon); h.Add(img.IconColor);
+            }
+            else if (c is Text txt)
+            {
+                h.Add(txt.Value); h.Add(txt.Color); h.Add(txt.FontSize); h.Add(txt.Bold); h.Add((int)txt.Alignment);
+                h.Add(txt.BestFit); h.Add(txt.Shadow);
+            }
+        }
+        var ch = go.Transform.Children;
+        h.Add(ch.Count);
+        for (int i = 0; i < ch.Count; i++) HashObject(ch[i].GameObject, alpha, childParent, canvasRect, ref h);
+    }
+
+    /// <summary>Draws an object and its children; <paramref name="parentRect"/> is the rectangle its layout is
+    /// relative to (the canvas itself under an object without a rectangle), in canvas units.</summary>
+    private void DrawObject(GameObject go, float k, float alpha, Rect parentRect, Rect canvasRect)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var (button, rt, rect, childParent) = Place(go, parentRect, canvasRect);
+        var comps = go.Components;
         var r = rect.Scaled(k);
         // A disabled button dims itself and what it holds.
         if (button != null && !button.Interactable) alpha *= 0.5f;
@@ -105,7 +162,6 @@ internal sealed class UiRenderer
             _shortcutButtons.Add(button);
             DrawShortcutHint(button, r, alpha);
         }
-        var childParent = rt == null ? canvasRect : rect;
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++) DrawObject(ch[i].GameObject, k, alpha, childParent, canvasRect);
     }
