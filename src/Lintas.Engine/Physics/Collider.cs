@@ -32,7 +32,28 @@ public abstract class Collider : Component
 
     protected void Changed()
     {
+        _shapeVersion++;
         if (Owner != null) Owner.ShapesDirty = true;
+    }
+
+    private int _shapeVersion;
+    private int _lastVersion = -1;
+    private Vector3 _lastScale, _lastOffset;
+    private Quaternion _lastRotation;
+
+    /// <summary>The shape last built for this collider, kept for when it is built again unchanged.</summary>
+    internal RigidBodyShape? LastShape { get; private set; }
+
+    internal bool LastShapeFits(Vector3 scale, Vector3 offset, Quaternion rotation) =>
+        _lastVersion == _shapeVersion && scale == _lastScale && offset == _lastOffset && rotation == _lastRotation;
+
+    internal void RememberShape(RigidBodyShape shape, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        LastShape = shape;
+        _lastVersion = _shapeVersion;
+        _lastScale = scale;
+        _lastOffset = offset;
+        _lastRotation = rotation;
     }
 
     /// <summary>The convex shape in the object's own frame, sizes already multiplied by <paramref name="scale"/>.</summary>
@@ -43,5 +64,9 @@ public abstract class Collider : Component
     protected override void OnDisable() =>
         GameObject.Scene.Physics.RemoveCollider(this, ended: !GameObject.ActiveInHierarchy);
 
-    protected override void OnDestroy() => GameObject.Scene.Physics.RemoveCollider(this, ended: true);
+    protected override void OnDestroy()
+    {
+        GameObject.Scene.Physics.RemoveCollider(this, ended: true);
+        GameObject.Scene.Physics.ForgetParked(GameObject);
+    }
 }

@@ -38,6 +38,9 @@ internal sealed class PhysicsBody
     public Vector3 CurrPosition { get; set; }
     public Quaternion CurrRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>The library body is kept from an earlier life of this object and must take the object's pose.</summary>
+    public bool Reused { get; private set; }
+
     public bool Exists => Body != null;
     public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
     public bool HasRigidbody => Rigidbody != null;
@@ -76,10 +79,14 @@ internal sealed class PhysicsBody
     public void Sync(World world, Dictionary<RigidBodyShape, Collider> shapeOwners, float fixedDt)
     {
         bool fresh = false;
-        if (Body == null)
+        if (Body == null || Reused)
         {
-            Body = world.CreateRigidBody();
-            Body.Tag = this;
+            if (Body == null)
+            {
+                Body = world.CreateRigidBody();
+                Body.Tag = this;
+            }
+            Reused = false;
             Body.Position = PhysicsConvert.ToJ(Transform.Position);
             Body.Orientation = PhysicsConvert.ToJ(Transform.Rotation);
             PrevPosition = CurrPosition = Transform.Position;
@@ -132,15 +139,43 @@ internal sealed class PhysicsBody
     private RigidBodyShape BuildShape(Collider c, Quaternion invOwnerRotation)
     {
         var ct = c.Transform;
-        var local = c.CreateLocalShape(ct.LossyScale);
         // Pose of the collider's centre in the owner's frame (compound children sit where they are now).
         var centreWorld = ct.TransformPoint(c.Center);
         var offset = Vector3.Transform(centreWorld - Transform.Position, invOwnerRotation);
         var rel = invOwnerRotation * ct.Rotation;
+        var scale = ct.LossyScale;
+        // The same collider at the same size and place takes its last shape again (a car switched off and on).
+        if (c.LastShape is { } last && last.RigidBody == null && c.LastShapeFits(scale, offset, rel)) return last;
+        var local = c.CreateLocalShape(scale);
         bool turned = MathF.Abs(MathF.Abs(rel.W) - 1f) > 1e-6f;
-        if (offset.LengthSquared() < 1e-12f && !turned) return local;
-        var m = turned ? JMatrix.CreateFromQuaternion(PhysicsConvert.ToJ(rel)) : JMatrix.Identity;
-        return new TransformedShape(local, PhysicsConvert.ToJ(offset), m);
+        RigidBodyShape shape = local;
+        if (offset.LengthSquared() >= 1e-12f || turned)
+        {
+            var m = turned ? JMatrix.CreateFromQuaternion(PhysicsConvert.ToJ(rel)) : JMatrix.Identity;
+            shape = new TransformedShape(local, PhysicsConvert.ToJ(offset), m);
+        }
+        c.RememberShape(shape, scale, offset, rel);
+        return shape;
+    }
+
+    /// <summary>Keeps the library body of a switched-off object out of every contact: no shapes, no motion.</summary>
+    public void Park(Dictionary<RigidBodyShape, Collider> shapeOwners)
+    {
+        if (Body == null) return;
+        foreach (var s in Body.Shapes) shapeOwners.Remove(s);
+        Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            Body.MotionType = MotionType.Static;
+        }
+    }
+
+    public void Unpark()
+    {
+        Reused = true;
+        ShapesDirty = MotionDirty = MassDirty = true;
     }
 
     public void Destroy(World world, Dictionary<RigidBodyShape, Collider> shapeOwners)

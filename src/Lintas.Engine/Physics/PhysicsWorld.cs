@@ -21,6 +21,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = new();
+    // Bodies of objects that were switched off, kept without shapes so switching them on again (a traffic car coming
+    // back) costs no new library body.
+    private readonly Dictionary<GameObject, PhysicsBody> _parked = new();
+    private readonly List<Collider> _collectScratch = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
     private readonly HashSet<Collider> _frozen = new();
     private Dictionary<long, Pair> _state = new();
@@ -56,6 +60,7 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Bodies the world holds (objects with a rigid body or colliders).</summary>
     public int BodyCount => _bodies.Count;
+    internal int ParkedCount => _parked.Count;
 
     /// <summary>Pairs touching or overlapping after the last step.</summary>
     public int ContactCount => _state.Count;
@@ -212,7 +217,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!_byObject.TryGetValue(go, out var b))
         {
-            b = new PhysicsBody(go);
+            if (_parked.Remove(go, out var parked))
+            {
+                b = parked;
+                b.Unpark();
+            }
+            else
+            {
+                b = new PhysicsBody(go);
+            }
             _byObject[go] = b;
             _bodies.Add(b);
         }
@@ -278,7 +291,9 @@ public sealed class PhysicsWorld : IDisposable
         rb.Body = b;
         b.MotionDirty = true;
         // Colliders below now move with this body.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        _collectScratch.Clear();
+        rb.GameObject.CollectInChildren(_collectScratch, includeInactive: false);
+        foreach (var c in _collectScratch)
         {
             if (c.Owner == null || c.Owner == b) continue;
             if (OwningRigidbody(c) != rb) continue;
@@ -304,6 +319,12 @@ public sealed class PhysicsWorld : IDisposable
         if (b.Colliders.Count == 0) _bodiesDirty = true;
     }
 
+    /// <summary>An object destroyed while switched off takes its kept body with it.</summary>
+    internal void ForgetParked(GameObject go)
+    {
+        if (_parked.Remove(go, out var b)) b.Destroy(_world, _shapeOwners);
+    }
+
     private void RemoveEmptyBodies()
     {
         _bodiesDirty = false;
@@ -311,9 +332,17 @@ public sealed class PhysicsWorld : IDisposable
         {
             var b = _bodies[i];
             if (b.Colliders.Count > 0 || b.Rigidbody != null) continue;
-            b.Destroy(_world, _shapeOwners);
             _bodies.RemoveAt(i);
             _byObject.Remove(b.Owner);
+            if (b.Owner.IsDestroyed || b.Body == null)
+            {
+                b.Destroy(_world, _shapeOwners);
+            }
+            else
+            {
+                b.Park(_shapeOwners);
+                _parked[b.Owner] = b;
+            }
         }
     }
 
@@ -501,6 +530,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!_world.IsDisposed) _world.Dispose();
         _bodies.Clear();
         _byObject.Clear();
+        _parked.Clear();
         _shapeOwners.Clear();
         _state.Clear();
         _frozen.Clear();

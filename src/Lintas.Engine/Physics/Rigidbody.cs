@@ -118,4 +118,6 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => GameObject.Scene.Physics.AddRigidbody(this);
 
     protected override void OnDisable() => GameObject.Scene.Physics.RemoveRigidbody(this);
+
+    protected override void OnDestroy() => GameObject.Scene.Physics.ForgetParked(GameObject);
 }

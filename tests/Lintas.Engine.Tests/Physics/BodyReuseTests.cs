@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Lintas.Engine.Tests.Physics;
+
+public class BodyReuseTests
+{
+    private static (Hosting.HeadlessHost host, GameObject car) CarScene()
+    {
+        GameObject car = null!;
+        var host = TestScene.Start(_ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.Transform.LocalScale = new Vector3(100, 1, 100);
+            ground.AddComponent<BoxCollider>();
+            car = new GameObject("Car") { Tag = "Car" };
+            car.Transform.Position = new Vector3(0, 1, 0);
+            car.AddComponent<Rigidbody>().IsKinematic = true;
+            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.5f, 4.2f);
+            var front = new GameObject("Front", car.Transform);
+            front.Transform.LocalPosition = new Vector3(0, 0, 3);
+            var trigger = front.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(2, 1, 2);
+        });
+        return (host, car);
+    }
+
+    [Fact]
+    public void A_car_switched_off_and_on_again_takes_back_its_body_and_shapes()
+    {
+        var (host, car) = CarScene();
+        using var _ = host;
+        host.RunFrames(3);
+        void Cycle()
+        {
+            car.SetActive(false);
+            host.RunFrames(2);
+            car.SetActive(true);
+            host.RunFrames(2);
+        }
+        Cycle();
+        Cycle();
+        // The least of a few batches, so a stray allocation of the test runner's own does not count.
+        long per = long.MaxValue;
+        for (int batch = 0; batch < 4; batch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Cycle();
+            per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 20);
+        }
+        // A new library body and shapes each time cost about 1.4 KB; what is left is the library's own bookkeeping.
+        Assert.True(per < 800, $"{per} bytes per switch-off and on");
+        Assert.Equal(2, host.Scene!.Physics.BodyCount);
+        // Still a solid body where it stands, and a ray finds it.
+        Assert.True(host.Scene!.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Car", hit.Collider!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_car_destroyed_while_switched_off_leaves_nothing_behind_and_others_keep_working()
+    {
+        var (host, car) = CarScene();
+        using var _ = host;
+        host.RunFrames(3);
+        car.SetActive(false);
+        host.RunFrames(2);
+        Assert.Equal(1, host.Scene!.Physics.ParkedCount);
+        Component.Destroy(car);
+        host.RunFrames(2);
+        Assert.Equal(0, host.Scene.Physics.ParkedCount);
+        Assert.False(host.Scene!.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider.GameObject == car);
+        Assert.True(host.Scene.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("Ground", hit.Collider.GameObject.Name);
+    }
+}
