@@ -50,12 +50,22 @@ public sealed partial class HomeMenu
             return;
         }
         connection?.SetActive(false);
+        _askedReward = Tunables.iklanRewardRupiah;
         Ads.Service.ShowRewardedVideo(CompleteMethod);
     }
+
+    // The reward as it stood when the video was asked for: a video can end after the menu has gone (a trip loaded
+    // meanwhile), and the player still gets what was offered.
+    private int _askedReward;
 
     public void CompleteMethod(bool completed)
     {
         if (!completed) return;
+        if (IsDestroyed)
+        {
+            Prefs.SetInt(PrefKeys.CurrentMoney, Prefs.GetInt(PrefKeys.CurrentMoney) + _askedReward);
+            return;
+        }
         currentMoney += Tunables.iklanRewardRupiah;
         Prefs.SetInt(PrefKeys.CurrentMoney, currentMoney);
     }

@@ -110,6 +110,20 @@ public class GarageTests
     }
 
     [Fact]
+    public void A_gift_video_that_ends_after_the_menu_has_gone_still_pays_what_was_offered()
+    {
+        using var f = new MenuFixture(p => p.SetInt(PrefKeys.CurrentMoney, 100));
+        f.Click(f.Menu.giftBtn);
+        // The scene changes at the end of the frame the video is asked for, before the video's answer arrives.
+        f.Host.Engine.Scenes.LoadScene(GameContent.TestTrackName);
+        f.Click(f.Menu.watchAdBtn);
+        f.Host.RunFrames(2);
+        Assert.Equal(GameContent.TestTrackName, f.Host.Scene!.Name);
+        Assert.Equal(100 + MenuDesign.RewardMoney, f.Prefs.GetInt(PrefKeys.CurrentMoney));
+        Assert.DoesNotContain(f.Host.Engine.Log.Entries, e => e.Level == Lintas.Engine.LogLevel.Error);
+    }
+
+    [Fact]
     public void An_aborted_video_pays_nothing_and_offline_shows_the_notice_without_asking()
     {
         using var f = new MenuFixture(p => p.SetInt(PrefKeys.CurrentMoney, 100));
