@@ -13,8 +13,9 @@ internal static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "menu": return MenuBench.Run(rest);
+            case "driving": return DrivingBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, driving");
                 return 2;
         }
     }

@@ -15,6 +15,7 @@ public static class GameContent
         scenes.Register(MenuScene.Name, MenuScene.Build);
         // A road loop for trying the bus and its controls (./play --scene TestTrack); no menu leads there.
         scenes.Register(TestTrackName, Lintas.Platform.Vehicle.TestTrack.Build);
+        DrivingSceneBuild.FixedLayer = build => Driving.DrivingLayer.Build(build.Manager);
         DrivingScenes.RegisterAll(scenes);
         scenes.FirstScene = SplashScene.Name;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintas.Content.Audio;
 using Lintas.Engine;
+using Lintas.Game.Bus;
 
 namespace Lintas.Content.Buses;
 
@@ -61,7 +62,65 @@ public static class BusCatalog
     public static Texture2D[] Liveries(int index) => LiveryCache.Value[index];
 
     /// <summary>An object template of bus <paramref name="index"/> for a driving scene.</summary>
-    public static Prefab Template(int index) => new(Shapes[index].Name, () => Build(index).Root);
+    public static Prefab Template(int index) => new(Shapes[index].Name, () => BuildDriving(index).Root);
+
+    /// <summary>Bus <paramref name="index"/> as the garage shows it, with the body a driving scene works: the
+    /// lamps, lenses, doors, wipers, sounds and passengers wired to its <see cref="BusLiv"/>, the cab's dials and seat.</summary>
+    public static BusParts BuildDriving(int index)
+    {
+        var parts = Build(index);
+        var root = parts.Root;
+        var liv = root.AddComponent<BusLiv>();
+        liv.busNo = index;
+        liv.busBody = parts.Body;
+        liv.busLeftDoor = parts.LeftDoor;
+        liv.busRightDoor = parts.RightDoor;
+        liv.busBackDoor = parts.BackDoor;
+        liv.busRearMirror = parts.RearMirror;
+        liv.livery = [.. parts.Liveries];
+        liv.busSteer = parts.SteeringWheel;
+        liv.signLeft = parts.SignLeft;
+        liv.signRight = parts.SignRight;
+        liv.wiperLft = parts.WiperLeft;
+        liv.wiperRgt = parts.WiperRight;
+        liv.flLamp = parts.FrontLeftLamp;
+        liv.frLamp = parts.FrontRightLamp;
+        liv.rlLamp = parts.RearLeftLamp;
+        liv.rrLamp = parts.RearRightLamp;
+        liv.flInLamp = parts.FrontLeftGlow;
+        liv.frInLamp = parts.FrontRightGlow;
+        liv.rlInLamp = parts.RearLeftGlow;
+        liv.rrInLamp = parts.RearRightGlow;
+        liv.teloletAuC = [.. BusSounds.TeloletTunes];
+        liv.enterBusPaths = parts.EnterBusPaths;
+        liv.exitBusPaths = parts.ExitBusPaths;
+        liv.passengerSitPrt = parts.PassengerSits;
+
+        var sounds = new GameObject("BusSounds", root.Transform).Transform;
+        AudioSource Source(string name, AudioClip clip, Vector3 at, float volume)
+        {
+            var go = new GameObject(name, sounds);
+            go.Transform.LocalPosition = at;
+            var au = go.AddComponent<AudioSource>();
+            au.Clip = clip;
+            au.SpatialBlend = 1f;
+            au.Volume = volume;
+            return au;
+        }
+        var engine = root.AddComponent<BusEngineSound>();
+        engine.engineAu = Source("Engine", BusSounds.EngineLoop, new Vector3(0, 0.8f, Shapes[index].Length / 2 - 1f), 0.5f);
+        var action = root.AddComponent<BusActionSounds>();
+        action.leftDoorAu = Source("LeftDoor", BusSounds.DoorHiss, parts.LeftDoor.Transform.Parent!.LocalPosition, 0.7f);
+        action.rightDoorAu = Source("RightDoor", BusSounds.DoorHiss, parts.RightDoor.Transform.Parent!.LocalPosition, 0.7f);
+        action.backDoorAu = Source("BackDoor", BusSounds.DoorHiss, parts.BackDoor.Transform.Parent!.LocalPosition, 0.7f);
+        action.handbrakeAu = Source("Handbrake", BusSounds.HandbrakeHiss, Vector3.Zero, 0.6f);
+        action.stepsAu = Source("Footsteps", BusSounds.Footsteps, parts.LeftDoor.Transform.Parent!.LocalPosition, 0.6f);
+        root.AddComponent<CockpitSeat>().eye = parts.CockpitEye;
+        var gauges = root.AddComponent<CockpitGauges>();
+        gauges.speedNeedle = parts.SpeedNeedle;
+        gauges.rpmNeedle = parts.RpmNeedle;
+        return parts;
+    }
 
     private static readonly Color Glass = C(0.12f, 0.17f, 0.22f);
     private static readonly Color Rubber = C(0.06f, 0.06f, 0.07f);
@@ -146,9 +205,9 @@ public static class BusCatalog
         var mirror = Part("RearMirror", t, Mesh.Box, new Vector3(left - 0.5f, y0 + H * 0.62f, front - 0.15f), new Vector3(0.08f, 0.4f, 0.22f), Color.White, 0.6f);
         mirror.Material.MainTexture = liveries[0];
         _ = arm;
-        var steer = Part("SteeringWheel", t, Mesh.Cylinder, new Vector3(right - 0.6f, y0 + 1.15f, front + 0.8f), new Vector3(0.45f, 0.04f, 0.45f), C(0.1f, 0.1f, 0.1f));
-        steer.Transform.LocalRotation = MathUtil.Euler(70, 0, 0);
+        var steer = SteeringWheel(t, new Vector3(right - 0.6f, y0 + 1.15f, front + 0.8f));
         Part("DriverSeat", t, Mesh.Box, new Vector3(right - 0.6f, y0 + 0.6f, front + 1.4f), new Vector3(0.55f, 0.9f, 0.5f), C(0.2f, 0.2f, 0.25f));
+        var cab = Cab(t, s, index, front, left, right, y0);
 
         // Wipers sweep while their animators are enabled; they start switched off.
         Animator Wiper(string name, float x)
@@ -238,7 +297,7 @@ public static class BusCatalog
         // Sound holders, in the order the bus body takes them.
         var audios = new GameObject("BusAudios", t);
         string[] holders = ["Horn", "Telolet", "EmptyFuel", "SignLights", "Wipers", "AirBrake", "Hit"];
-        var clips = SoundSynth.BusAudioClips;
+        var clips = BusSounds.HolderClips;
         for (int i = 0; i < holders.Length; i++)
         {
             var h = new GameObject(holders[i], audios.Transform);
@@ -256,11 +315,80 @@ public static class BusCatalog
         return new BusParts
         {
             Root = root, Index = index, Body = body, LeftDoor = leftDoor, RightDoor = rightDoor, BackDoor = backDoor, RearMirror = mirror,
-            SteeringWheel = steer.Transform, WiperLeft = wiperL, WiperRight = wiperR, SignLeft = signL, SignRight = signR,
+            SteeringWheel = steer, SpeedNeedle = cab.speed, RpmNeedle = cab.rpm, CockpitEye = cab.eye, WiperLeft = wiperL, WiperRight = wiperR, SignLeft = signL, SignRight = signR,
             FrontLeftLamp = fl.lamp, FrontRightLamp = fr.lamp, RearLeftLamp = rl.lamp, RearRightLamp = rr.lamp,
             FrontLeftGlow = fl.glow, FrontRightGlow = fr.glow, RearLeftGlow = rl.glow, RearRightGlow = rr.glow,
             Seats = seats, PassengerSits = sitPrt.Transform, EnterBusPaths = enter, ExitBusPaths = exit, BusAudios = audios.Transform,
             Liveries = liveries,
         };
+    }
+
+    /// <summary>A wheel with a rim, a hub and three spokes, so its turning shows; the body turns it by its root.</summary>
+    private static Transform SteeringWheel(Transform parent, Vector3 at)
+    {
+        var wheel = new GameObject("SteeringWheel", parent).Transform;
+        wheel.LocalPosition = at;
+        wheel.LocalRotation = MathUtil.Euler(70, 0, 0);
+        var dark = C(0.1f, 0.1f, 0.1f);
+        // The wheel lies in its local x-y plane and turns about z: the rim is made of short segments around it.
+        const int segments = 16;
+        const float radius = 0.22f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var seg = Part("Rim" + i, wheel, Mesh.Box, new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0),
+                new Vector3(0.035f, 2 * MathF.PI * radius / segments + 0.01f, 0.035f), dark, 0.4f);
+            seg.Transform.LocalRotation = MathUtil.Euler(0, 0, a * MathUtil.Rad2Deg);
+            seg.CastShadows = false;
+        }
+        Part("Hub", wheel, Mesh.Cylinder, Vector3.Zero, new Vector3(0.09f, 0.04f, 0.09f), C(0.25f, 0.25f, 0.27f)).Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
+        foreach (var deg in new[] { 0f, 180f, 270f })
+        {
+            float a = deg * MathUtil.Deg2Rad;
+            var spoke = Part("Spoke", wheel, Mesh.Box, new Vector3(MathF.Cos(a) * radius / 2, MathF.Sin(a) * radius / 2, 0), new Vector3(radius, 0.03f, 0.02f), dark);
+            spoke.Transform.LocalRotation = MathUtil.Euler(0, 0, deg);
+        }
+        // A light mark at the top of the rim shows how far it has turned.
+        Part("TopMark", wheel, Mesh.Box, new Vector3(0, radius, -0.005f), new Vector3(0.05f, 0.04f, 0.04f), C(0.95f, 0.75f, 0.2f));
+        return wheel;
+    }
+
+    /// <summary>The cab the cockpit view looks out of: dashboard with two dials, windscreen pillars, mirrors.</summary>
+    private static (Transform speed, Transform rpm, Vector3 eye) Cab(Transform t, Shape s, int index, float front, float left, float right, float y0)
+    {
+        float dashY = y0 + 1.05f, dashZ = front + 0.45f, W = s.Width;
+        var cab = new GameObject("Cab", t).Transform;
+        var dash = Part("Dashboard", cab, Mesh.Box, new Vector3(0, dashY, dashZ), new Vector3(W - 0.2f, 0.35f, 0.55f), C(0.16f, 0.16f, 0.18f), 0.2f);
+        dash.CastShadows = false;
+        // The instrument cluster faces the driver at the right-hand seat, tilted up towards the eye.
+        var cluster = new GameObject("Cluster", cab).Transform;
+        cluster.LocalPosition = new Vector3(right - 0.6f, dashY + 0.28f, dashZ + 0.12f);
+        cluster.LocalRotation = MathUtil.Euler(-20, 0, 0);
+        Part("Backing", cluster, Mesh.Box, Vector3.Zero, new Vector3(0.62f, 0.24f, 0.04f), C(0.06f, 0.06f, 0.07f)).CastShadows = false;
+        Transform Dial(string name, float x)
+        {
+            var face = Part(name, cluster, Mesh.Cylinder, new Vector3(x, 0, 0.022f), new Vector3(0.2f, 0.01f, 0.2f), C(0.92f, 0.92f, 0.88f), 0.5f);
+            face.Transform.LocalRotation = MathUtil.Euler(90, 0, 0);
+            face.Material.Emission = C(0.3f, 0.3f, 0.27f);
+            face.CastShadows = false;
+            var pivot = new GameObject(name + "Needle", cluster).Transform;
+            pivot.LocalPosition = new Vector3(x, 0, 0.032f);
+            var needle = Part("Needle", pivot, Mesh.Box, new Vector3(0, 0.04f, 0), new Vector3(0.012f, 0.08f, 0.006f), C(0.9f, 0.15f, 0.1f));
+            needle.Material.Emission = C(0.6f, 0.08f, 0.05f);
+            needle.CastShadows = false;
+            return pivot;
+        }
+        var speed = Dial("SpeedDial", -0.22f);
+        var rpm = Dial("RpmDial", 0.22f);
+        float pillarH = s.Decks == 2 ? s.Height * 0.4f : s.Height * 0.6f;
+        float pillarY = y0 + s.Height * (s.Decks == 2 ? 0.42f : 0.62f);
+        foreach (var x in new[] { left + 0.08f, right - 0.08f })
+            Part("Pillar", cab, Mesh.Box, new Vector3(x, pillarY, front + 0.05f), new Vector3(0.12f, pillarH, 0.14f), C(0.12f, 0.12f, 0.13f)).CastShadows = false;
+        Part("InnerMirror", cab, Mesh.Box, new Vector3(0.2f, y0 + s.Height * (s.Decks == 2 ? 0.55f : 0.82f), front + 0.2f), new Vector3(0.5f, 0.12f, 0.03f), C(0.55f, 0.6f, 0.65f), 0.95f);
+        Part("RightMirrorArm", t, Mesh.Box, new Vector3(right + 0.25f, y0 + s.Height * 0.75f, front - 0.1f), new Vector3(0.5f, 0.05f, 0.05f), C(0.15f, 0.15f, 0.15f));
+        Part("RightMirror", t, Mesh.Box, new Vector3(right + 0.5f, y0 + s.Height * 0.62f, front - 0.15f), new Vector3(0.08f, 0.4f, 0.22f), C(0.55f, 0.6f, 0.65f), 0.95f);
+        _ = index;
+        var eye = new Vector3(right - 0.6f, y0 + 1.65f, front + 1.45f);
+        return (speed, rpm, eye);
     }
 }

@@ -13,6 +13,10 @@ public sealed class BusParts
     public required MeshRenderer BackDoor { get; init; }
     public required MeshRenderer RearMirror { get; init; }
     public required Transform SteeringWheel { get; init; }
+    public required Transform SpeedNeedle { get; init; }
+    public required Transform RpmNeedle { get; init; }
+    /// <summary>The driver's eye, for the cockpit view.</summary>
+    public required System.Numerics.Vector3 CockpitEye { get; init; }
     public required Animator WiperLeft { get; init; }
     public required Animator WiperRight { get; init; }
     public required MeshRenderer SignLeft { get; init; }

@@ -17,6 +17,8 @@ public sealed class AudioSource : Component
     public float SpatialBlend { get; set; }
     public float MaxDistance { get; set; } = 100f;
     public bool PlayOnAwake { get; set; }
+    /// <summary>Play each time the object is switched on (a loop that belongs to something shown and hidden, like rain).</summary>
+    public bool PlayOnEnable { get; set; }
     public bool Mute { get; set; }
     public bool IsPlaying { get; private set; }
     /// <summary>Seconds into the clip.</summary>
@@ -78,6 +80,11 @@ public sealed class AudioSource : Component
             PlaybackTime = 0f;
             GameObject.Scene.Engine.Audio.Stop(this);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable && !IsPlaying) Play();
     }
 
     protected override void OnDisable() => Stop();

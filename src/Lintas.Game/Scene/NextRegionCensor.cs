@@ -1,5 +1,9 @@
+using System.Globalization;
 using Lintas.Engine;
+using Lintas.Game.Menu;
+using Lintas.Game.Trips;
 using Lintas.Game.World;
+using Lintas.Platform.Ads;
 
 namespace Lintas.Game.Scene;
 
@@ -12,7 +16,58 @@ public sealed class NextRegionCensor : Component
     public int fromCityNo;
     public string cityName = "";
 
+    protected override void Start()
+    {
+        timeCtrl = FindObjectOfType<DayNightController>();
+        fromCityNo = Prefs.GetInt(PrefKeys.SelectedFrom);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsBus(other)) return;
+        var own = GetComponent<Collider>();
+        if (own != null) own.Enabled = false;
+
+        var hud = GCanv.instance;
+        if (hud != null)
+        {
+            hud.loadingMapWarn?.SetActive(true);
+            hud.loadingMapWarnBtn?.OnClick.AddListener(LoadNextRegion);
+        }
+        Prefs.SetFloat(PrefKeys.CurrentTimeOfDay, timeCtrl != null ? timeCtrl._currentTimeOfDay : 0f);
+        Prefs.SetFloat(PrefKeys.FuelCapacity, hud != null ? hud.fuelCap : 0f);
+        Prefs.SetInt(PrefKeys.NextRegion, 1);
+        if (Application.InternetReachability != NetworkReachability.NotReachable) Ads.Service.ShowInterstitial();
+    }
+
     public void LoadNextRegion()
     {
+        var scenes = GameEngine.Current.Scenes;
+        if (IsOldMapTrip(fromCityNo, Prefs.GetInt(PrefKeys.SelectedTo)))
+        {
+            int region = GameMgr.instance?.regionNo ?? 0;
+            int a = isNextRegion ? region + 1 : region - 1;
+            fromCityNo = a;
+            string name = SceneOfRegion(a);
+            if (scenes.Has(name)) scenes.LoadScene(name);
+            else
+            {
+                // A border past either end of the chain leads nowhere; end the drive rather than stall on the panel.
+                Log.Warning("Border leads to '" + name + "', which does not exist; returning to the menu");
+                if (GCanv.instance != null) GCanv.instance.GotoMenu();
+                else scenes.LoadScene("Menu");
+            }
+            return;
+        }
+        Prefs.SetInt(PrefKeys.IsSecondRoute, 1);
+        scenes.LoadScene(GameObject.Scene.Name);
     }
+
+    /// <summary>Cities 6 to 17 drive the old map, except 6 → 5, which runs in the first new-map scene.</summary>
+    internal static bool IsOldMapTrip(int from, int to) => TripModel.Current.RouteKindFor(from, to) == RouteKind.OldMap;
+
+    internal static string SceneOfRegion(int region) => "City " + (region + 1).ToString(CultureInfo.InvariantCulture);
+
+    private static bool IsBus(Collider other) =>
+        other.CompareTag("Player") || (other.AttachedRigidbody?.CompareTag("Player") ?? false);
 }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Lintas.Content.Ui;
+using Lintas.Engine;
+using Lintas.Engine.UI;
+using Lintas.Game.Scene;
+
+namespace Lintas.Content.Driving;
+
+/// <summary>The HUD's notices under <c>panelNotPrt</c> (the HUD finds them by name and child position), the
+/// loading screen and the no-connection notice.</summary>
+public static class DrivingNotices
+{
+    private static readonly Color Warn = new(0.75f, 0.18f, 0.12f, 0.92f);
+    private static readonly Color Gold = new(0.95f, 0.72f, 0.18f, 1f);
+    private static readonly Color Green = new(0.2f, 0.62f, 0.3f, 1f);
+
+    public static void Build(GCanv hud, Transform canvas)
+    {
+        // The notices live on a canvas above the HUD, so the parent the HUD knows moves there.
+        var prt = hud.panelNotPrt!;
+        prt.SetParent(canvas, false);
+
+        var fuel = Banner(prt, "FuelEmpty", "Out of fuel! Fill up at a fuel station, or get unlimited fuel.", 150);
+        fuel.SetActive(false);
+        var brake = Banner(prt, "WarningHandBrake", "Handbrake on: release it to drive (Space)", 96);
+        brake.SetActive(false);
+        var money = Banner(prt, "WarningNotEnough", "Not enough money", 204);
+        money.SetActive(false);
+
+        // LoadingMap: box child 3 is the button that loads the next region.
+        var map = Modal(prt, "LoadingMap", new Vector2(520, 250));
+        var box = map.Transform.GetChild(0);
+        UiBuild.Text("Title", box, "Next region", 32, UiBuild.Top, new Vector2(0, 18), new Vector2(480, 44), bold: true);
+        UiBuild.Text("Body", box, "You reached the border. The trip goes on in the next region.", 20, UiBuild.Top, new Vector2(0, 70), new Vector2(470, 60));
+        UiBuild.Panel("Icon", box, UiBuild.Top, new Vector2(0, 124), new Vector2(40, 40), new Color(0, 0, 0, 0)).Icon = "right";
+        UiBuild.Button("Continue", box, "Continue", UiBuild.Bottom, new Vector2(0, -22), new Vector2(240, 64), Green, 26, "right", Key.Enter);
+        map.SetActive(false);
+
+        // Finish: box child 3 shows the income, child 5 collects it once, child 6 three times after a video.
+        var fin = Modal(prt, "Finish", new Vector2(600, 330));
+        var f = fin.Transform.GetChild(0);
+        UiBuild.Text("Title", f, "Trip finished!", 34, UiBuild.Top, new Vector2(0, 18), new Vector2(560, 46), color: Gold, bold: true);
+        UiBuild.Text("Body", f, "Your passengers arrived. Collect the fare:", 20, UiBuild.Top, new Vector2(0, 70), new Vector2(560, 30));
+        UiBuild.Panel("Coin", f, UiBuild.Top, new Vector2(-130, 118), new Vector2(46, 46), Gold, ImageShape.Circle).Icon = "coin";
+        UiBuild.Text("Income", f, "RP. 0", 40, UiBuild.Top, new Vector2(20, 112), new Vector2(300, 56), bold: true);
+        UiBuild.Text("Hint", f, "Watch a video to collect three times as much.", 18, UiBuild.Top, new Vector2(0, 176), new Vector2(560, 26));
+        UiBuild.Button("Collect", f, "Collect x1", UiBuild.BottomLeft, new Vector2(40, -26), new Vector2(240, 70), Green, 26, "check", Key.Enter);
+        UiBuild.Button("CollectVideo", f, "Collect x3", UiBuild.BottomRight, new Vector2(-40, -26), new Vector2(240, 70), Gold, 26, "video", Key.Digit3);
+        fin.SetActive(false);
+
+        hud.loading = Loading(canvas);
+    }
+
+    public static GameObject Connection(Transform canvas)
+    {
+        var notice = Modal(canvas, "NoConnection", new Vector2(500, 220));
+        var box = notice.Transform.GetChild(0);
+        UiBuild.Text("Title", box, "No internet connection", 30, UiBuild.Top, new Vector2(0, 20), new Vector2(460, 44), bold: true);
+        UiBuild.Text("Body", box, "Connect to the internet, then try again.", 20, UiBuild.Top, new Vector2(0, 74), new Vector2(460, 40));
+        var ok = UiBuild.Button("Close", box, "OK", UiBuild.Bottom, new Vector2(0, -20), new Vector2(180, 60), null, 26, "close", Key.Escape);
+        ok.OnClick.AddListener(() => notice.SetActive(false));
+        notice.SetActive(false);
+        return notice;
+    }
+
+    private static GameObject Loading(Transform canvas)
+    {
+        var screen = UiBuild.FullPanel("Loading", canvas, new Color(0.04f, 0.05f, 0.07f, 1f));
+        UiBuild.Text("Title", screen.Transform, "Loading...", 40, UiBuild.Center, new Vector2(0, -40), new Vector2(600, 60), bold: true);
+        UiBuild.Panel("BarBack", screen.Transform, UiBuild.Center, new Vector2(0, 40), new Vector2(620, 30), new Color(0.2f, 0.22f, 0.26f, 1f));
+        var bar = UiBuild.Panel("Bar", screen.Transform, UiBuild.Center, new Vector2(0, 40), new Vector2(610, 22), Gold, ImageShape.Rectangle);
+        bar.Fill = ImageFill.Horizontal;
+        bar.FillAmount = 0f;
+        bar.GameObject.AddComponent<ScreenLoading>();
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static GameObject Banner(Transform parent, string name, string text, float y)
+    {
+        var img = UiBuild.Panel(name, parent, UiBuild.Top, new Vector2(0, y), new Vector2(640, 46), Warn);
+        img.RaycastTarget = false;
+        UiBuild.Label("Text", img.Transform, text, 22, bold: true);
+        return img.GameObject;
+    }
+
+    /// <summary>A dimmed full-screen notice whose child 0 is the box holding its content.</summary>
+    private static GameObject Modal(Transform parent, string name, Vector2 size)
+    {
+        var dim = UiBuild.FullPanel(name, parent, new Color(0, 0, 0, 0.55f));
+        UiBuild.Panel("Box", dim.Transform, UiBuild.Center, Vector2.Zero, size);
+        return dim.GameObject;
+    }
+}

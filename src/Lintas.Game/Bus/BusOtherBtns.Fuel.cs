@@ -1,0 +1,117 @@
+using System.Collections;
+using Lintas.Engine;
+using Lintas.Game.Menu;
+using Lintas.Game.Scene;
+using Lintas.Platform.Ads;
+using Lintas.Platform.Paths;
+
+namespace Lintas.Game.Bus;
+
+public sealed partial class BusOtherBtns
+{
+    public const int RefuelPrice = 200;
+    public const int CranePrice = 200;
+    public const float UnlimitedFuelBonus = 100000f;
+    /// <summary>Full gas burns one litre in this many frames.</summary>
+    public const float FramesPerLitre = 110f;
+    public const float CraneSettleSeconds = 0.15f;
+
+    /// <summary>The throttle the bus gets for a gas input; it burns fuel per frame for what it lets through,
+    /// not scaled by the frame time.</summary>
+    public float GasGate(float gasInput)
+    {
+        if (onHandBrake) return 0f;
+        var hud = GCanv.instance;
+        if (hud == null) return gasInput;
+        bool sank = GameMgr.instance?.isSank ?? false;
+        if ((hud.fuelCap > 0f || hud.unliFuel) && !sank)
+        {
+            float gas = float.IsFinite(gasInput) ? Math.Clamp(gasInput, 0f, 1f) : 0f;
+            hud.fuelCap -= gas / FramesPerLitre;
+            return gas;
+        }
+        return 0f;
+    }
+
+    /// <summary>Refuelling is charged even when the money does not cover it.</summary>
+    public void FillFuel()
+    {
+        var hud = GCanv.instance;
+        if (hud != null)
+        {
+            hud.SetNewMoney(RefuelPrice, false);
+            hud.fuelCap = Prefs.GetFloat(PrefKeys.FuelDefaultCapacity);
+        }
+        fuelBtn?.GameObject.SetActive(false);
+    }
+
+    public void GetUnlimitedFuel() => RewardedVideo(UnliFuelReward);
+
+    public void UnliFuelReward(bool Completed)
+    {
+        var hud = GCanv.instance;
+        if (!Completed || hud == null) return;
+        hud.unliFuel = true;
+        hud.fuelCap += UnlimitedFuelBonus;
+    }
+
+    public void CraneBusByPay()
+    {
+        var hud = GCanv.instance;
+        if (hud == null) return;
+        if (Prefs.GetInt(PrefKeys.CurrentMoney) < CranePrice)
+        {
+            hud.notEnoughMonWarn?.SetActive(true);
+            return;
+        }
+        hud.SetNewMoney(CranePrice, false);
+        StartCoroutine(CraneBus());
+    }
+
+    public void CraneBusByAds() => RewardedVideo(CraneBusByAdsReward);
+
+    public void CraneBusByAdsReward(bool Completed)
+    {
+        if (Completed) StartCoroutine(CraneBus());
+    }
+
+    private void RewardedVideo(Action<bool> reward)
+    {
+        var connection = GameMgr.instance?.connection;
+        var ads = GameObject.Scene.Engine.GetService<AdService>();
+        if (GameObject.Scene.Engine.App.Reachability == NetworkReachability.NotReachable)
+        {
+            connection?.SetActive(true);
+            return;
+        }
+        connection?.SetActive(false);
+        ads.ShowRewardedVideo(reward);
+    }
+
+    /// <summary>The recovery crane: puts the bus back at its start and lets it drive again after a short settle.</summary>
+    public IEnumerator CraneBus()
+    {
+        HandBraking();
+        var mgr = GameMgr.instance;
+        var body = mgr?.bus?.GetComponent<Rigidbody>();
+        if (body != null) body.Interpolation = RigidbodyInterpolation.None;
+        mgr?.SetBusBackToStartPos();
+        GCanv.instance?.scrFade?.BrightToDark();
+        yield return new WaitForSeconds(CraneSettleSeconds);
+        if (body != null) body.Interpolation = RigidbodyInterpolation.Interpolate;
+        if (mgr != null) mgr.isSank = false;
+    }
+
+    /// <summary>Boarding the ferry: the bus rides on the deck as its child while the ferry crosses.</summary>
+    public void ShipGo()
+    {
+        HandBraking();
+        var ship = BusDet.instance?.shipMove;
+        ship?.GameObject.GetComponent<PathFollower>()?.StartMoving();
+        var bus = GameMgr.instance?.bus;
+        if (bus != null && ship != null) bus.Transform.SetParent(ship, true);
+        var body = bus?.GetComponent<Rigidbody>();
+        if (body != null) body.Interpolation = RigidbodyInterpolation.None;
+        shipBtn?.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,53 @@
+using Lintas.Engine;
+using Lintas.Game.Menu;
+using Lintas.Platform.Ads;
+
+namespace Lintas.Game.Scene;
+
+/// <summary>Money changes and the end of the trip: plain or rewarded payout, then back to the menu.</summary>
+public sealed partial class GCanv
+{
+    /// <summary>Adds or takes <paramref name="amount"/> rupiah and stores the balance; it may go below zero.</summary>
+    public void SetNewMoney(int amount, bool plus)
+    {
+        // The store is the truth: a charge before the HUD's first frame must not start from a stale copy.
+        currentMoney = Prefs.GetInt(PrefKeys.CurrentMoney);
+        long sum = plus ? (long)currentMoney + amount : (long)currentMoney - amount;
+        // A wrapped 32-bit sum would turn a rich player into a debtor; the balance stops at the ends instead.
+        currentMoney = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        Prefs.SetInt(PrefKeys.CurrentMoney, currentMoney);
+    }
+
+    public void NoRewardFinish()
+    {
+        SetNewMoney(potIncome, true);
+        GotoMenu();
+    }
+
+    public void RewardFinish()
+    {
+        var notice = GameMgr.instance?.connection;
+        if (Application.InternetReachability == NetworkReachability.NotReachable)
+        {
+            notice?.SetActive(true);
+            return;
+        }
+        notice?.SetActive(false);
+        Ads.Service.ShowRewardedVideo(RewardFinishReward);
+    }
+
+    public void RewardFinishReward(bool Completed)
+    {
+        if (!Completed) return;
+        SetNewMoney((int)Math.Clamp(3L * potIncome, int.MinValue, int.MaxValue), true);
+        GotoMenu();
+    }
+
+    public void GotoMenu()
+    {
+        loading?.SetActive(true);
+        Invoke(nameof(LoadMenuScene), 2f);
+    }
+
+    public void LoadMenuScene() => GameEngine.Current.Scenes.LoadScene("Menu");
+}

@@ -1,0 +1,18 @@
+using Lintas.Engine;
+
+namespace Lintas.Game.World;
+
+/// <summary>The scene's traffic car templates, which every spawner draws from.</summary>
+public sealed class LandVehicleList : Component
+{
+    public static LandVehicleList? instance;
+
+    [SceneSet] public Prefab?[] vhclObjs = [];
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text.RegularExpressions;
+using Lintas.Engine;
+using Lintas.Game.Bus;
+using Lintas.Platform.Dialogs;
+
+namespace Lintas.Game.Tests.Bus;
+
+public sealed partial class MusicTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "music-" + Guid.NewGuid().ToString("N"));
+
+    public MusicTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>MPEG-1 layer III frames of silence: 128 kbit/s, 44.1 kHz, mono, 417 bytes each.</summary>
+    private static byte[] SilentMp3(int frames)
+    {
+        var data = new byte[417 * frames];
+        for (int i = 0; i < frames; i++)
+        {
+            data[i * 417] = 0xFF;
+            data[i * 417 + 1] = 0xFB;
+            data[i * 417 + 2] = 0x90;
+            data[i * 417 + 3] = 0xC4;
+        }
+        return data;
+    }
+
+    private string Write(string name, byte[] bytes)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private PanelFixture Scene(params string[] picked)
+    {
+        var f = new PanelFixture();
+        f.Engine.App.DataPath = Path.Combine(_dir, "data");
+        f.Engine.GetService<FileBrowser>().Scripted = () => picked.Length == 0 ? null : picked;
+        return f;
+    }
+
+    private static void Browse(PanelFixture f)
+    {
+        f.Host.Click(f.Panel.browseBtn!);
+        Assert.True(f.Panel.browserBg!.ActiveSelf);
+        // The decode runs beside the frames, so give it real time as well as frames.
+        for (int i = 0; i < 5000 && f.Panel.browserBg.ActiveSelf; i++)
+        {
+            f.Host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+        Assert.False(f.Panel.browserBg.ActiveSelf, "the browser background stayed");
+    }
+
+    [GeneratedRegex(@"^storage/emulated/0/Music/(\d{1,2})1\.0\.0\1/Music\.mp3$")]
+    private static partial Regex CopyPlace();
+
+    [Fact]
+    public void The_first_picked_file_is_copied_into_the_data_folder_and_shown_under_the_game_s_name()
+    {
+        var song = Write("my%20song.mp3", SilentMp3(40));
+        var other = Write("other.mp3", SilentMp3(10));
+        using var f = Scene(song, other);
+        Browse(f);
+        var fb = f.Panel.browseBtn!.GetComponent<FBNow>()!;
+        var rel = Path.GetRelativePath(f.Engine.App.DataPath, fb.destinationPath).Replace('\\', '/');
+        Assert.Matches(CopyPlace(), rel);
+        Assert.Equal(File.ReadAllBytes(song), File.ReadAllBytes(fb.destinationPath));
+        Assert.Equal("Lintas Nusantara.mp3", f.Music.musicTxt!.Value);
+        Assert.Equal(40 * 1152, f.Music.musics!.Samples.Length);
+        Assert.True(f.Panel.playMp3Btn!.Interactable && f.Panel.stopMp3Btn!.Interactable);
+    }
+
+    [Fact]
+    public void Play_restarts_the_music_and_colours_the_button_at_175_opacity()
+    {
+        using var f = Scene(Write("a.mp3", SilentMp3(200)));
+        Browse(f);
+        f.Host.Click(f.Panel.playMp3Btn!);
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Music.player!.IsPlaying && f.Music.player.PlaybackTime > 0.9f);
+        PanelFixture.AssertColor(new Color(1, 0, 0, 175 / 255f), f.ColorOf(f.Panel.playMp3Btn));
+        f.Host.Click(f.Panel.playMp3Btn!);
+        Assert.True(f.Music.player.IsPlaying && f.Music.player.PlaybackTime < 0.05f);
+        f.Host.Click(f.Panel.stopMp3Btn!);
+        Assert.False(f.Music.player.IsPlaying);
+        PanelFixture.AssertColor(new Color(1, 1, 1, 175 / 255f), f.ColorOf(f.Panel.playMp3Btn));
+    }
+
+    [Theory]
+    [InlineData("notes.mp3", "ID")]
+    [InlineData("sound.mp3", "RIFF....WAVE")]
+    [InlineData("missing.mp3", null)]
+    public void A_file_that_is_not_mp3_audio_leaves_the_music_as_it_was(string name, string? content)
+    {
+        var good = Write("good.mp3", SilentMp3(20));
+        var bad = content == null ? Path.Combine(_dir, name) : Write(name, System.Text.Encoding.ASCII.GetBytes(content));
+        using var f = Scene(good);
+        Browse(f);
+        var before = f.Music.musics;
+        f.Engine.GetService<FileBrowser>().Scripted = () => [bad];
+        Browse(f);
+        Assert.Same(before, f.Music.musics);
+        Assert.Equal("Lintas Nusantara.mp3", f.Music.musicTxt!.Value);
+        Assert.Contains(f.Engine.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_cancelled_browse_loads_nothing_and_closes_the_background()
+    {
+        using var f = Scene();
+        Browse(f);
+        Assert.Null(f.Music.musics);
+        Assert.False(f.Panel.playMp3Btn!.Interactable);
+        Assert.False(Directory.Exists(Path.Combine(f.Engine.App.DataPath, "storage")));
+    }
+
+    [Fact]
+    public void The_browser_lists_mp3_first_and_links_the_users_folder()
+    {
+        using var f = Scene();
+        Browse(f);
+        var b = f.Engine.GetService<FileBrowser>();
+        Assert.Equal("MP3", b.Filters[b.DefaultFilterIndex].Name);
+        Assert.True(b.IsExcluded("x.wav") && b.IsExcluded("x.apk") && !b.IsExcluded("x.mp3"));
+        var users = FBNow.UsersFolder();
+        Assert.Contains(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Directory.GetDirectories(users));
+        Assert.Contains(b.QuickLinks, q => q.Name == "Users" && q.Path == Path.GetFullPath(users));
+    }
+
+    [Theory]
+    [InlineData(0, "2.1", "storage/emulated/0/Music/02.10/")]
+    [InlineData(99, "1.0.0", "storage/emulated/0/Music/991.0.099/")]
+    public void The_copy_folder_sits_under_the_data_folder(int r, string version, string expected)
+    {
+        var folder = FBNow.MusicFolderFor("/data/game", r, version);
+        Assert.Equal(Path.Combine("/data/game", expected), folder);
+    }
+}
