@@ -69,20 +69,21 @@ public static class DrivingHud
 
     private static void Dashboard(GCanv hud, Transform canvas)
     {
-        var dash = UiBuild.Panel("Dashboard", canvas, UiBuild.Bottom, new Vector2(0, -8), new Vector2(460, 176), new Color(0.07f, 0.08f, 0.1f, 0.9f));
+        // It sits on top of the advert banner's strip (60 high) and under the stop buttons.
+        var dash = UiBuild.Panel("Dashboard", canvas, UiBuild.Bottom, new Vector2(0, -62), new Vector2(440, 134), new Color(0.07f, 0.08f, 0.1f, 0.9f));
         var t = dash.Transform;
 
-        var speedo = UiBuild.Panel("Speedometer", t, UiBuild.Left, new Vector2(10, 0), new Vector2(156, 156), DialFace, ImageShape.Circle);
+        var speedo = UiBuild.Panel("Speedometer", t, UiBuild.Left, new Vector2(6, 0), new Vector2(124, 124), DialFace, ImageShape.Circle);
         // The speed needle reaches full scale at 145 / 0.75 km/h; the ticks stand where the needle points.
         Scale(speedo.Transform, 40, 145f / 0.75f, "km/h");
-        hud.veloNeedle = DialNeedle.Build("VeloNeedle", speedo.Transform, 44, 7, Needle);
-        var rev = UiBuild.Panel("RevCounter", t, UiBuild.Right, new Vector2(-10, 0), new Vector2(156, 156), DialFace, ImageShape.Circle);
+        hud.veloNeedle = DialNeedle.Build("VeloNeedle", speedo.Transform, 38, 7, Needle);
+        var rev = UiBuild.Panel("RevCounter", t, UiBuild.Right, new Vector2(-6, 0), new Vector2(124, 124), DialFace, ImageShape.Circle);
         Scale(rev.Transform, 1, 4f, "x1000 rpm");
-        hud.rpmNeedle = DialNeedle.Build("RpmNeedle", rev.Transform, 44, 7, Needle);
+        hud.rpmNeedle = DialNeedle.Build("RpmNeedle", rev.Transform, 38, 7, Needle);
         hud.speedmLampIndis = [speedo, rev];
 
         // Centre column: fuel on top, the indicator lamps below.
-        var centre = UiBuild.Group("Centre", t, UiBuild.Center, Vector2.Zero, new Vector2(120, 160)).Transform;
+        var centre = UiBuild.Group("Centre", t, UiBuild.Center, Vector2.Zero, new Vector2(120, 130)).Transform;
         UiBuild.Panel("FuelIcon", centre, UiBuild.Top, new Vector2(-30, 8), new Vector2(30, 30), new Color(0, 0, 0, 0)).Icon = "fuel";
         hud.fuelIndi = UiBuild.Text("FuelIndi", centre, "0", 26, UiBuild.Top, new Vector2(18, 6), new Vector2(64, 34), TextAnchor.MiddleLeft, bold: true);
         var unli = UiBuild.Text("UnliFuelIco", centre, "\u221e", 34, UiBuild.Top, new Vector2(18, 4), new Vector2(64, 38), TextAnchor.MiddleLeft,
@@ -90,12 +91,12 @@ public static class DrivingHud
         unli.GameObject.SetActive(false);
         hud.unliFuelIco = unli.GameObject;
 
-        hud.signLeftIndi = Indicator("SignLeftIndi", centre, new Vector2(-36, 52), "left");
-        hud.sigRightIndi = Indicator("SignRightIndi", centre, new Vector2(36, 52), "right");
-        hud.handBrkIndi = Indicator("HandBrkIndi", centre, new Vector2(0, 52), null, "P");
-        hud.lampsIndi = Indicator("LampsIndi", centre, new Vector2(-36, 96), "lamp");
-        hud.dimLampIndi = Indicator("DimLampIndi", centre, new Vector2(0, 96), "highbeam");
-        var rearLamp = Indicator("RearLampIndi", centre, new Vector2(36, 96), "lamp");
+        hud.signLeftIndi = Indicator("SignLeftIndi", centre, new Vector2(-36, 46), "left");
+        hud.sigRightIndi = Indicator("SignRightIndi", centre, new Vector2(36, 46), "right");
+        hud.handBrkIndi = Indicator("HandBrkIndi", centre, new Vector2(0, 46), null, "P");
+        hud.lampsIndi = Indicator("LampsIndi", centre, new Vector2(-36, 86), "lamp");
+        hud.dimLampIndi = Indicator("DimLampIndi", centre, new Vector2(0, 86), "highbeam");
+        var rearLamp = Indicator("RearLampIndi", centre, new Vector2(36, 86), "lamp");
         hud.lampIndis = [hud.lampsIndi, rearLamp];
     }
 
@@ -114,11 +115,11 @@ public static class DrivingHud
     /// the needle's sweep from −145° to 145°.</summary>
     private static void Scale(Transform dial, int step, float full, string unit)
     {
-        UiBuild.Text("Unit", dial, unit, 12, UiBuild.Bottom, new Vector2(0, -18), new Vector2(100, 20), color: DialInk, bold: true);
+        UiBuild.Text("Unit", dial, unit, 11, UiBuild.Bottom, new Vector2(0, -12), new Vector2(90, 18), color: DialInk, bold: true);
         for (int v = 0; v <= full + 1e-3f; v += step)
         {
             float a = (-145f + 290f * v / full) * MathUtil.Deg2Rad;
-            var at = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 58f;
+            var at = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 46f;
             UiBuild.Text("Tick" + v.ToString(System.Globalization.CultureInfo.InvariantCulture), dial,
                 v.ToString(System.Globalization.CultureInfo.InvariantCulture), 13, UiBuild.Center, at, new Vector2(34, 18), color: DialInk);
         }

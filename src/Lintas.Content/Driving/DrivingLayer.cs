@@ -22,6 +22,9 @@ public static class DrivingLayer
     public const int NoticeOrder = 40;
     public const int FadeOrder = 60;
 
+    /// <summary>The minimap's part of the screen, as fractions from the top left.</summary>
+    public static readonly Rect MinimapView = new(0.7f, 0.16f, 0.13f, 0.26f);
+
     public static void Build(GameMgr mgr)
     {
         ArgumentNullException.ThrowIfNull(mgr);
@@ -33,7 +36,10 @@ public static class DrivingLayer
         var scene = mgr.GameObject.Scene;
         if (scene.FindObjectOfType<DayNightController>(true) == null) WorldSky.Clock(scene, camGo.Transform);
         var minimap = scene.FindObjectOfType<Minimap>(true) ?? WorldSky.MinimapRig();
-        var minimapView = minimap.GetComponent<Camera>()!.Viewport;
+        // Right of the middle, clear of the panel's columns and the gear gate.
+        var minimapCam = minimap.GetComponent<Camera>()!;
+        minimapCam.Viewport = MinimapView;
+        var minimapView = minimapCam.Viewport;
 
         var hudRoot = UiBuild.Canvas("HUDCanvas", HudOrder);
         var hud = hudRoot.AddComponent<GCanv>();

@@ -20,7 +20,7 @@ public static class DrivingNotices
         var prt = hud.panelNotPrt!;
         prt.SetParent(canvas, false);
 
-        var fuel = Banner(prt, "FuelEmpty", "Out of fuel! Fill up at a fuel station, or get unlimited fuel.", 150);
+        var fuel = Banner(prt, "FuelEmpty", "Out of fuel! Refuel at a station or get unlimited fuel.", 150);
         fuel.SetActive(false);
         var brake = Banner(prt, "WarningHandBrake", "Handbrake on: release it to drive (Space)", 96);
         brake.SetActive(false);
@@ -78,7 +78,7 @@ public static class DrivingNotices
 
     private static GameObject Banner(Transform parent, string name, string text, float y)
     {
-        var img = UiBuild.Panel(name, parent, UiBuild.Top, new Vector2(0, y), new Vector2(640, 46), Warn);
+        var img = UiBuild.Panel(name, parent, UiBuild.Top, new Vector2(-40, y), new Vector2(560, 46), Warn);
         img.RaycastTarget = false;
         UiBuild.Label("Text", img.Transform, text, 22, bold: true);
         return img.GameObject;
