@@ -15,7 +15,7 @@ namespace Lintas.Content.Lint;
 public static class TripLint
 {
     /// <summary>How far the path's first point may lie from the bus's start.</summary>
-    public const float NearStart = 6f;
+    public const float NearStart = 3f;
     /// <summary>How far a border's barrier may stand from its trigger and still be on the same road.</summary>
     public const float BarrierReach = 12f;
     /// <summary>How far inside a region an entry may stand from the border the bus comes in by.</summary>
@@ -43,6 +43,8 @@ public static class TripLint
     {
         public int RegionNo;
         public readonly List<Vector3> Spawns = [];
+        // Where a bus placed there points its front (its -Z).
+        public readonly List<Vector3> Facing = [];
         public readonly List<BorderInfo?> Borders = [];
         public readonly List<Vector3?> Barriers = [];
         public readonly Dictionary<string, Vector3[]> Paths = new(StringComparer.Ordinal);
@@ -168,6 +170,8 @@ public static class TripLint
         }
         if (line != null && Flat(line[0] - l.Spawns[spawn]) > NearStart)
             problems.Add($"{at}: the path starts {Flat(line[0] - l.Spawns[spawn]):0} m from spawn point {spawn}");
+        else if (line != null && Along(line) is { } way && Vector3.Dot(way, Flatten(l.Facing[spawn])) < 0.7f)
+            problems.Add($"{at}: a bus at spawn point {spawn} faces away from the way the path leaves");
         return line;
     }
 
@@ -210,6 +214,20 @@ public static class TripLint
         problems.Add($"{at}: its far side is {nextAt} at spawn point {spawn}, which stands at no {(east ? "west" : "east")} border");
     }
 
+    /// <summary>The flat direction of the path's first few metres, or null for a path that does not move.</summary>
+    private static Vector3? Along(Vector3[] line)
+    {
+        foreach (var p in line)
+            if (Flat(p - line[0]) >= 4f) return Flatten(p - line[0]);
+        return null;
+    }
+
+    private static Vector3 Flatten(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     private static Layout? Read(string scene, TripModel model, Action<SceneManager>? register)
@@ -232,7 +250,11 @@ public static class TripLint
             if (mgr == null) return null;
             var l = new Layout { RegionNo = mgr.regionNo };
             if (mgr.spawnPntPrt is { } sp)
-                foreach (var c in sp.Children) l.Spawns.Add(c.Position);
+                foreach (var c in sp.Children)
+                {
+                    l.Spawns.Add(c.Position);
+                    l.Facing.Add(c.Forward);
+                }
             if (mgr.nextRegCsrPrt is { } bp)
                 foreach (var c in bp.Children)
                 {

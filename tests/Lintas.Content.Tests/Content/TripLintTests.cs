@@ -39,6 +39,8 @@ public class TripLintTests(ITestOutputHelper output)
         { "City 9", "drop stop spawn", "City 9 \"Sur > All\": spawn point 4 is missing" },
         { "CityNew 2", "no barrier 6", "CityNew 2 first leg \"Bs1 > Bs2\": barrier 6 is missing" },
         { "CityNew 1", "stray barrier", "barrier 4 stands" },
+        { "City 8", "turn spawn", "City 8 \"Lam, Cil, Cir > All\": a bus at spawn point 1 faces away from the way the path leaves" },
+        { "City 10", "wrong lane", "City 10 \"All > Pro\": the path starts 4 m from spawn point 2" },
     };
 
     [Theory]
@@ -101,6 +103,12 @@ public class TripLintTests(ITestOutputHelper output)
                 break;
             case "stray barrier":
                 root["borders"]![4]!["barrier"] = new JsonObject { ["at"] = new JsonArray(0, 0) };
+                break;
+            case "turn spawn":
+                root["spawnPoints"]![1]!.AsObject().Remove("reverse");
+                break;
+            case "wrong lane":
+                root["spawnPoints"]![2]!["at"]!["side"] = -2;
                 break;
             default:
                 throw new ArgumentException(change);
