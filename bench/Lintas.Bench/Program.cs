@@ -14,8 +14,9 @@ internal static class Program
             case "render": return RenderBench.Run(rest);
             case "menu": return MenuBench.Run(rest);
             case "driving": return DrivingBench.Run(rest);
+            case "trips": return TripsBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, driving");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, driving, trips");
                 return 2;
         }
     }
