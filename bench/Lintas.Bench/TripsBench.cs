@@ -13,7 +13,7 @@ namespace Lintas.Bench;
 /// Every trip the planner offers, driven headless through the scenario runner from the menu's planner to the
 /// fare: the planner's buttons, boarding at the departure stop, `autodrive` along each scene's route line and
 /// across each border, and the fare at the destination. Prints each trip's simulated and real time and how many
-/// finished; `--scenes` times each driving scene's load instead; `--write DIR` writes the kept sample.
+/// finished; `--sample` drives the kept sample, `--only 6-13` named trips; `--scenes` times each driving scene's load instead; `--write DIR` writes the kept sample.
 /// </summary>
 internal static class TripsBench
 {
@@ -32,6 +32,16 @@ internal static class TripsBench
         if (args.Length > 0 && args[0] == "--scenes") return Scenes(model);
         if (args.Length > 1 && args[0] == "--write") return Write(model, args[1]);
         var trips = args.Length > 0 && args[0] == "--sample" ? [.. Sample] : model.AllowedTrips();
+        // --only 6-13 8-9 …: the named trips alone, for chasing one that fails.
+        if (args.Length > 1 && args[0] == "--only")
+        {
+            trips = [];
+            foreach (var a in args[1..])
+            {
+                var p = a.Split('-');
+                trips.Add((int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture)));
+            }
+        }
         int finished = 0;
         double simTotal = 0, realTotal = 0;
         var failed = new List<string>();
@@ -194,8 +204,11 @@ internal static class TripsBench
             var names = new List<string>();
             foreach (var n in host.Engine.Scenes.Names)
                 if (n.StartsWith("City", StringComparison.Ordinal)) names.Add(n);
-            double worst = 0;
-            string worstName = "";
+            double worst = 0, busiest = 0, busiestBytes = 0;
+            string worstName = "", busiestName = "";
+            // The heaviest settings a player can choose: traffic 2, rain all the time.
+            host.Engine.Prefs.SetInt("SelectedTrfc", 2);
+            host.Engine.Prefs.SetInt("SelectedRain", 1);
             host.Boot(names[0]);
             host.RunFrames(2);
             foreach (var n in names)
@@ -211,10 +224,13 @@ internal static class TripsBench
                 sw.Stop();
                 double ms = sw.Elapsed.TotalMilliseconds;
                 if (ms > worst) (worst, worstName) = (ms, n);
-                Console.WriteLine($"trips (load {n}): {ms:0.0} ms");
-                host.RunFrames(2);
+                // Steady state: past the start-up delays (the first train leaves 5 s in).
+                host.RunSeconds(6f);
+                var m = FrameMeasure.Run(host, 600);
+                if (m.MsPerFrame > busiest) (busiest, busiestName, busiestBytes) = (m.MsPerFrame, n, m.BytesPerFrame);
+                Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame, {m.BytesPerFrame:0.0} bytes per frame");
             }
-            Console.WriteLine($"trips: slowest load {worstName}, {worst:0.0} ms");
+            Console.WriteLine($"trips: slowest load {worstName}, {worst:0.0} ms; busiest frame {busiestName}, {busiest:0.000} ms, {busiestBytes:0.0} bytes");
             return worst <= 300 ? 0 : 1;
         }
         finally
