@@ -13,10 +13,12 @@ internal static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "menu": return MenuBench.Run(rest);
+            case "world": return WorldBench.Run(rest);
             case "driving": return DrivingBench.Run(rest);
+            case "monkey": return MonkeyBench.Run(rest);
             case "trips": return TripsBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, driving, trips");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, trips");
                 return 2;
         }
     }

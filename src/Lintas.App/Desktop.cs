@@ -28,20 +28,19 @@ internal static class Desktop
     public static IFrameHost OpenForScenario(GameEngine engine, string dataDir)
     {
         Directory.CreateDirectory(dataDir);
-        var host = new DesktopHost(engine, Options(engine, dataDir));
-        engine.App.UrlOpener = new DesktopUrlOpener();
-        return host;
+        return new DesktopHost(engine, Options(engine, dataDir));
     }
 
     public static int Play(GameEngine engine, string dataDir, string? scene)
     {
         using var host = new DesktopHost(engine, Options(engine, dataDir));
-        engine.App.UrlOpener = new DesktopUrlOpener();
         // A player is there to watch the promotional cards and answer the file picker.
         PlatformServices.UseInteractiveStandIns(engine);
-        engine.Boot(scene);
-        host.Run();
-        return 0;
+        return CrashGuard.Run(engine, dataDir, () =>
+        {
+            engine.Boot(scene);
+            host.Run();
+        }, host.ShowCrashMessage, Console.Error);
     }
 
     public static int Screenshot(GameEngine engine, string dataDir, string? scene, string path, float seconds)

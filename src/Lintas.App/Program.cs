@@ -60,12 +60,22 @@ internal static class Program
 
         if (cmd.Scenario != null)
         {
-            Func<GameEngine, Lintas.Engine.Hosting.IFrameHost>? window = cmd.Headless ? null : e => Desktop.OpenForScenario(e, DataDirFor(cmd));
-            return ScenarioRunner.Run(cmd.Scenario, window, Console.Out, Console.Error);
+            string? scenarioDir = null;
+            if (cmd.DataDir != null && (scenarioDir = DataFolder.Check(cmd.DataDir, "--data-dir", out var bad)) == null)
+            {
+                Console.Error.WriteLine(bad);
+                return 2;
+            }
+            // The window keeps its own settings in the scenario's folder, never in the player's.
+            Func<GameEngine, Lintas.Engine.Hosting.IFrameHost>? window = cmd.Headless ? null : e => Desktop.OpenForScenario(e, e.Options.DataDir!);
+            return ScenarioRunner.Run(cmd.Scenario, window, Console.Out, Console.Error, dataDir: scenarioDir);
         }
 
-        string dataDir = DataDirFor(cmd);
-        Directory.CreateDirectory(dataDir);
+        if (DataFolder.Resolve(cmd.DataDir, out var problem) is not { } dataDir)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
         GameStartup.Install(engine);
         if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))
@@ -75,17 +85,6 @@ internal static class Program
         }
         if (cmd.Screenshot != null) return Desktop.Screenshot(engine, dataDir, cmd.Scene, Path.GetFullPath(cmd.Screenshot), cmd.After);
         return Desktop.Play(engine, dataDir, cmd.Scene);
-    }
-
-    private static string DataDirFor(CommandLine cmd)
-    {
-        if (cmd.DataDir != null) return Path.GetFullPath(cmd.DataDir);
-        var env = Environment.GetEnvironmentVariable("LINTAS_DATA_DIR");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "lintas-nusantara");
     }
 
     // Only the interactive game takes a fresh seed; scenarios and screenshots repeat exactly.

@@ -15,6 +15,9 @@ public static class GameContent
         scenes.Register(MenuScene.Name, MenuScene.Build);
         // A road loop for trying the bus and its controls (./play --scene TestTrack); no menu leads there.
         scenes.Register(TestTrackName, Lintas.Platform.Vehicle.TestTrack.Build);
+        // The world pieces together on one small map (./play --scene "World Trial").
+        scenes.Register(World.WorldTrialScene.Name, World.WorldTrialScene.Build);
+        World.WorldTemplates.Register();
         DrivingSceneBuild.FixedLayer = build => Driving.DrivingLayer.Build(build.Manager);
         DrivingScenes.RegisterAll(scenes);
         scenes.FirstScene = SplashScene.Name;

@@ -32,7 +32,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         Engine = engine;
         _options = options;
-        _settings = DesktopSettings.Load(options.DataDir);
+        _settings = DesktopSettings.Load(options.DataDir, engine.Log);
         int w = options.Width, h = options.Height;
         if (options.RememberWindowSize && _settings.Width > 0 && _settings.Height > 0) { w = _settings.Width; h = _settings.Height; }
 
@@ -51,6 +51,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             Rl.Raylib.InitWindow(w, h, options.Title);
             if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
         }
+        FitWindowToScreen(w, h);
         Rl.Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (back, pause); it quits only in the first scene, handled below.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
@@ -308,6 +309,62 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             if (File.Exists(path)) continue;
             if (Screenshot(path)) Engine.Log.Info($"Screenshot saved: {path}");
             return;
+        }
+    }
+
+    // A size remembered on a larger monitor (or edited by hand) must not open a window past the screen's edges.
+    private static void FitWindowToScreen(int w, int h)
+    {
+        int monitor = Rl.Raylib.GetCurrentMonitor();
+        int mw = Rl.Raylib.GetMonitorWidth(monitor), mh = Rl.Raylib.GetMonitorHeight(monitor);
+        var (fw, fh) = DesktopSettings.FitToScreen(w, h, mw, mh);
+        if (fw == w && fh == h) return;
+        Rl.Raylib.SetWindowSize(fw, fh);
+        Rl.Raylib.SetWindowPosition(Math.Max(0, (mw - fw) / 2), Math.Max(0, (mh - fh) / 2));
+    }
+
+    /// <summary>After a failure that ended the game: a plain screen that says so, until the player presses a
+    /// key or a button, or closes the window.</summary>
+    public void ShowCrashMessage(IReadOnlyList<string> lines)
+    {
+        if (!Rl.Raylib.IsWindowReady()) return;
+        const int Margin = 40, Title = 30, Body = 20;
+        var shown = new List<(string text, int size)>();
+        int width = Math.Max(200, Rl.Raylib.GetScreenWidth() - 2 * Margin);
+        for (int i = 0; i < lines.Count; i++) Wrap(lines[i], i == 0 ? Title : Body, width, shown);
+        Rl.Raylib.SetTargetFPS(30);
+        double until = Rl.Raylib.GetTime() + 600;
+        while (!Rl.Raylib.WindowShouldClose() && Rl.Raylib.GetTime() < until)
+        {
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(new Rl.Color(24, 28, 36, 255));
+            int y = Margin;
+            foreach (var (text, size) in shown)
+            {
+                Rl.Raylib.DrawText(text, Margin, y, size, size == Title ? Rl.Color.White : Rl.Color.LightGray);
+                y += size == Title ? 44 : 28;
+            }
+            Rl.Raylib.EndDrawing();
+            if (Rl.Raylib.GetKeyPressed() != 0 || Rl.Raylib.IsMouseButtonPressed(Rl.MouseButton.Left)
+                || (Rl.Raylib.IsGamepadAvailable(0) && Rl.Raylib.GetGamepadButtonPressed() != 0))
+                break;
+        }
+    }
+
+    // Long lines (a file path, an exception's message) break at spaces, or anywhere when a word is wider than the window.
+    private static void Wrap(string line, int size, int width, List<(string, int)> into)
+    {
+        var rest = line;
+        while (rest.Length > 0)
+        {
+            int n = rest.Length;
+            while (n > 1 && Rl.Raylib.MeasureText(rest[..n], size) > width)
+            {
+                int space = rest.LastIndexOf(' ', n - 1, n - 1);
+                n = space > 0 ? space : n - 1;
+            }
+            into.Add((rest[..n], size));
+            rest = rest[n..].TrimStart();
         }
     }
 

@@ -30,6 +30,9 @@ internal sealed class ScenarioRunner
     private readonly TextWriter _err;
     private readonly string _baseDir;
     private IFrameHost _host = null!;
+    private string? _dataDirOverride;
+    private int _startFrame;
+    private int _runCeilingFrames = ScenarioValues.MaxFrames;
     private TargetResolver _resolver = null!;
 
     private ScenarioRunner(TextWriter stdout, TextWriter stderr, string baseDir)
@@ -42,7 +45,8 @@ internal sealed class ScenarioRunner
     private GameEngine Engine => _host.Engine;
 
     /// <summary>Runs the file; <paramref name="windowFactory"/> makes a window host, or null to run headless.</summary>
-    public static int Run(string file, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string? baseDir = null)
+    public static int Run(string file, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string? baseDir = null,
+        string? dataDir = null)
     {
         string text;
         try
@@ -54,10 +58,12 @@ internal sealed class ScenarioRunner
             stderr.WriteLine($"Cannot read scenario {file}: {ex.Message}");
             return 2;
         }
-        return RunText(text, windowFactory, stdout, stderr, baseDir ?? Directory.GetCurrentDirectory());
+        return RunText(text, windowFactory, stdout, stderr, baseDir ?? Directory.GetCurrentDirectory(), dataDir);
     }
 
-    public static int RunText(string json, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string baseDir)
+    /// <summary>Runs a scenario's text; <paramref name="dataDir"/> (the command line's --data-dir) overrides the file's own.</summary>
+    public static int RunText(string json, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string baseDir,
+        string? dataDir = null, int runCeilingFrames = ScenarioValues.MaxFrames)
     {
         JsonDocument doc;
         try
@@ -71,7 +77,7 @@ internal sealed class ScenarioRunner
         }
         using (doc)
         {
-            var runner = new ScenarioRunner(stdout, stderr, baseDir);
+            var runner = new ScenarioRunner(stdout, stderr, baseDir) { _dataDirOverride = dataDir, _runCeilingFrames = runCeilingFrames };
             return runner.Execute(doc.RootElement, windowFactory);
         }
     }
@@ -91,22 +97,44 @@ internal sealed class ScenarioRunner
 
         string? tempDir = null;
         string dataDir;
-        if (root.TryGetProperty("dataDir", out var dd))
-            dataDir = Path.GetFullPath(Path.Combine(_baseDir, dd.GetString()!));
-        else
-            dataDir = tempDir = Directory.CreateTempSubdirectory("lintas-scenario-").FullName;
-        Directory.CreateDirectory(dataDir);
+        try
+        {
+            if (_dataDirOverride != null) dataDir = _dataDirOverride;
+            else if (root.TryGetProperty("dataDir", out var dd))
+            {
+                if (string.IsNullOrWhiteSpace(dd.GetString())) throw new IOException("it is empty");
+                dataDir = Path.GetFullPath(Path.Combine(_baseDir, dd.GetString()!));
+            }
+            else
+                dataDir = tempDir = Directory.CreateTempSubdirectory("lintas-scenario-").FullName;
+            if (File.Exists(dataDir)) throw new IOException("it is a file, not a folder");
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string which = _dataDirOverride != null ? "--data-dir" : "'dataDir'";
+            _err.WriteLine($"Bad scenario: {which} cannot be used as the data folder: {(ex is UnauthorizedAccessException ? "permission denied" : ex.Message)}");
+            return 2;
+        }
 
         int seed = root.TryGetProperty("seed", out var sd) ? sd.GetInt32() : 1;
         var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = seed });
         engine.Log.Logged += e =>
         {
-            if (e.Level == LogLevel.Error) _err.WriteLine($"[game error] {e.Message}");
+            if (e.Level == LogLevel.Error) _err.WriteLine($"[game error] {e.Message.ReplaceLineEndings(" ")}");
         };
         try
         {
             GameStartup.Install(engine);
-            ApplyHeader(root, engine);
+            try
+            {
+                ApplyHeader(root, engine);
+            }
+            catch (ScenarioFileException ex)
+            {
+                _err.WriteLine($"Bad scenario: {ex.Message}");
+                return 2;
+            }
             _host = windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step);
             _resolver = new TargetResolver(engine);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;
@@ -116,6 +144,7 @@ internal sealed class ScenarioRunner
                 return 2;
             }
             engine.Boot(first);
+            _startFrame = engine.Time.FrameCount;
 
             for (int i = 0; i < steps.Count; i++)
             {
@@ -137,6 +166,18 @@ internal sealed class ScenarioRunner
                 {
                     _err.WriteLine($"Bad scenario: step {i + 1} ({Summary(steps[i])}): {ex.Message}");
                     return 2;
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // Whatever went wrong, the runner answers with one line, never a trace.
+                    _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {EngineLog.Describe(ex)}");
+                    return 1;
+                }
+                if (Engine.Time.FrameCount - _startFrame > _runCeilingFrames)
+                {
+                    _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"Step {i + 1} ({Summary(steps[i])}) failed: the run passed its ceiling of {_runCeilingFrames * (double)Step:0.#} s of game time and was stopped"));
+                    return 1;
                 }
             }
             _out.WriteLine($"Scenario passed: {steps.Count} steps");
@@ -189,7 +230,7 @@ internal sealed class ScenarioRunner
     {
         if (root.ValueKind != JsonValueKind.Object) throw new ScenarioFileException("the file is not a JSON object");
         CheckKind(root, "dataDir", JsonValueKind.String);
-        CheckKind(root, "seed", JsonValueKind.Number);
+        if (root.TryGetProperty("seed", out _)) ScenarioValues.Whole(root, "seed", int.MinValue, int.MaxValue);
         CheckBool(root, "network");
         CheckKind(root, "ads", JsonValueKind.String);
         CheckKind(root, "version", JsonValueKind.String);
@@ -198,8 +239,7 @@ internal sealed class ScenarioRunner
         if (root.TryGetProperty("ads", out var ads)) ParseAds(ads.GetString()!);
         if (root.TryGetProperty("prefs", out var prefs))
             foreach (var p in prefs.EnumerateObject())
-                if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number))
-                    throw new ScenarioFileException($"pref '{p.Name}' must be an integer, a number with a point or a string");
+                CheckPref(p);
         if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array)
             throw new ScenarioFileException("'steps' must be a list");
         var list = new List<JsonElement>();
@@ -213,11 +253,25 @@ internal sealed class ScenarioRunner
             }
             catch (ScenarioFileException ex)
             {
-                throw new ScenarioFileException($"step {i}: {ex.Message}");
+                bool named = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("do", out var d) && d.ValueKind == JsonValueKind.String;
+                throw new ScenarioFileException(named ? $"step {i} ({Summary(s)}): {ex.Message}" : $"step {i}: {ex.Message}");
             }
             list.Add(s);
         }
         return list;
+    }
+
+    private static void CheckPref(JsonProperty p)
+    {
+        var v = p.Value;
+        if (v.ValueKind == JsonValueKind.String) return;
+        if (v.ValueKind != JsonValueKind.Number)
+            throw new ScenarioFileException($"pref '{p.Name}' must be an integer, a number with a point or a string");
+        bool whole = !v.GetRawText().AsSpan().ContainsAny(".eE");
+        if (whole && !v.TryGetInt32(out _))
+            throw new ScenarioFileException($"pref '{p.Name}': {ScenarioValues.Shown(v)} does not fit a 32-bit integer");
+        if (!whole && !float.IsFinite(v.GetSingle()))
+            throw new ScenarioFileException($"pref '{p.Name}': {ScenarioValues.Shown(v)} does not fit a 32-bit float");
     }
 
     private static void CheckKind(JsonElement e, string name, JsonValueKind kind)
@@ -255,13 +309,12 @@ internal sealed class ScenarioRunner
         switch (kind)
         {
             case "wait":
-                if (s.TryGetProperty("seconds", out _) == s.TryGetProperty("frames", out _))
-                    throw new ScenarioFileException("'wait' takes either 'seconds' or 'frames'");
-                if (s.TryGetProperty("seconds", out _)) NeedNumber(s, "seconds"); else NeedNumber(s, "frames");
+                ScenarioValues.CheckDuration(s, "wait");
                 break;
             case "waitScene":
                 Need(s, "scene");
                 NeedNumber(s, "timeout");
+                ScenarioValues.Seconds(s, "timeout");
                 break;
             case "click" or "press" or "release":
             case "teleport":
@@ -285,8 +338,8 @@ internal sealed class ScenarioRunner
                 Need(s, "key");
                 int kinds = (s.TryGetProperty("int", out var iv) ? 1 : 0) + (s.TryGetProperty("float", out _) ? 1 : 0) + (s.TryGetProperty("string", out _) ? 1 : 0);
                 if (kinds != 1) throw new ScenarioFileException("'setPref' takes exactly one of 'int', 'float' or 'string'");
-                if (s.TryGetProperty("int", out iv) && !TargetResolver.IsInteger(iv)) throw new ScenarioFileException("'int' must be a whole number");
-                if (s.TryGetProperty("float", out var fv) && fv.ValueKind != JsonValueKind.Number) throw new ScenarioFileException("'float' must be a number");
+                if (s.TryGetProperty("int", out iv)) ScenarioValues.Whole(s, "int", int.MinValue, int.MaxValue);
+                if (s.TryGetProperty("float", out _)) ScenarioValues.Number(s, "float");
                 if (s.TryGetProperty("string", out var sv) && sv.ValueKind != JsonValueKind.String) throw new ScenarioFileException("'string' must be a string");
                 break;
             }
@@ -302,12 +355,13 @@ internal sealed class ScenarioRunner
                 string input = Need(s, "input");
                 if (!DrivingSteps.IsDrivingInput(input) && !Enum.TryParse<Key>(input, ignoreCase: true, out _))
                     throw new ScenarioFileException($"unknown input '{input}' (gas, brake, steer, tilt, handbrake or a key name)");
-                if (s.TryGetProperty("seconds", out _) == s.TryGetProperty("frames", out _))
-                    throw new ScenarioFileException("'hold' takes either 'seconds' or 'frames'");
+                ScenarioValues.CheckDuration(s, "hold");
+                if (s.TryGetProperty("value", out _)) ScenarioValues.Number(s, "value", -1e6, 1e6);
                 break;
             }
             case "autodrive":
                 NeedNumber(s, "timeout");
+                ScenarioValues.Seconds(s, "timeout");
                 if (s.TryGetProperty("until", out _)) TargetResolver.Validate(TargetPath.Parse(Need(s, "until")), isCall: false);
                 break;
             case "expect":
@@ -316,9 +370,10 @@ internal sealed class ScenarioRunner
             case "waitUntil":
                 Expectation.Parse(s);
                 NeedNumber(s, "timeout");
+                ScenarioValues.Seconds(s, "timeout");
                 break;
             case "screenshot" or "dump":
-                Need(s, "path");
+                if (Need(s, "path").Trim().Length == 0) throw new ScenarioFileException("'path' must name a file");
                 break;
         }
     }
@@ -460,21 +515,42 @@ internal sealed class ScenarioRunner
                     _out.WriteLine($"screenshot skipped (headless run): {path}");
                     break;
                 }
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!_host.Screenshot(path)) throw new StepFailedException($"could not write the screenshot {path}");
+                MakeFolderFor(path);
+                if (!_host.Screenshot(path)) throw new ScenarioFileException($"'path': could not write the screenshot {path}");
                 break;
             }
             case "dump":
             {
                 string path = Path.GetFullPath(Path.Combine(_baseDir, s.GetProperty("path").GetString()!));
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.WriteAllBytes(path, StateDump.Write(Engine));
+                MakeFolderFor(path);
+                try
+                {
+                    File.WriteAllBytes(path, StateDump.Write(Engine));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    throw new ScenarioFileException($"'path': cannot write {path}: {WhyNot(ex)}");
+                }
                 break;
             }
         }
     }
+
+    private static void MakeFolderFor(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ScenarioFileException($"'path': cannot write {path}: {WhyNot(ex)}");
+        }
+    }
+
+    private static string WhyNot(Exception ex) => ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
 
     private bool RunUntil(Func<bool> condition, double timeout) => _host.RunUntil(condition, timeout, Step);
 

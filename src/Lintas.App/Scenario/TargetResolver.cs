@@ -216,7 +216,7 @@ internal sealed class TargetResolver(GameEngine engine)
                     _ => throw new ScenarioFileException($"cannot use {json} here"),
                 };
         }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or IndexOutOfRangeException or OverflowException)
         {
             throw new ScenarioFileException($"{json} is not a {u.Name}");
         }

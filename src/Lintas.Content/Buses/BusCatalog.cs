@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintas.Content.Audio;
 using Lintas.Engine;
 using Lintas.Game.Bus;
+using Lintas.Platform.Paths;
 
 namespace Lintas.Content.Buses;
 
@@ -115,7 +116,15 @@ public static class BusCatalog
         action.backDoorAu = Source("BackDoor", BusSounds.DoorHiss, parts.BackDoor.Transform.Parent!.LocalPosition, 0.7f);
         action.handbrakeAu = Source("Handbrake", BusSounds.HandbrakeHiss, Vector3.Zero, 0.6f);
         action.stepsAu = Source("Footsteps", BusSounds.Footsteps, parts.LeftDoor.Transform.Parent!.LocalPosition, 0.6f);
-        root.AddComponent<CockpitSeat>().eye = parts.CockpitEye;
+        var seat = root.AddComponent<CockpitSeat>();
+        seat.eye = parts.CockpitEye;
+        var shell = new List<MeshRenderer?> { parts.Body, parts.LeftDoor, parts.RightDoor, parts.BackDoor };
+        foreach (var name in new[] { "Roof", "AirConditioner", "DestinationSign", "FrontBumper" })
+            shell.Add(root.Transform.Find(name)?.GameObject.GetComponent<MeshRenderer>());
+        shell.AddRange(root.Transform.Find("Windows")!.GameObject.GetComponentsInChildren<MeshRenderer>(true));
+        foreach (var door in new[] { parts.LeftDoor, parts.RightDoor, parts.BackDoor })
+            shell.AddRange(door.GameObject.GetComponentsInChildren<MeshRenderer>(true));
+        seat.shell = [.. shell];
         var gauges = root.AddComponent<CockpitGauges>();
         gauges.speedNeedle = parts.SpeedNeedle;
         gauges.rpmNeedle = parts.RpmNeedle;
@@ -205,7 +214,7 @@ public static class BusCatalog
         var mirror = Part("RearMirror", t, Mesh.Box, new Vector3(left - 0.5f, y0 + H * 0.62f, front - 0.15f), new Vector3(0.08f, 0.4f, 0.22f), Color.White, 0.6f);
         mirror.Material.MainTexture = liveries[0];
         _ = arm;
-        var steer = SteeringWheel(t, new Vector3(right - 0.6f, y0 + 1.15f, front + 0.8f));
+        var steer = SteeringWheel(t, new Vector3(right - 0.6f, y0 + 1.42f, front + 1.05f));
         Part("DriverSeat", t, Mesh.Box, new Vector3(right - 0.6f, y0 + 0.6f, front + 1.4f), new Vector3(0.55f, 0.9f, 0.5f), C(0.2f, 0.2f, 0.25f));
         var cab = Cab(t, s, index, front, left, right, y0);
 
@@ -285,6 +294,8 @@ public static class BusCatalog
 
             var inPath = new GameObject("EnterPath" + p, enter).Transform;
             var outPath = new GameObject("ExitPath" + p, exit).Transform;
+            inPath.GameObject.AddComponent<PathRoute>();
+            outPath.GameObject.AddComponent<PathRoute>();
             Vector3[] nodes = [doorOutside + new Vector3(-0.6f * (p % 3), 0, 0.7f * (p / 3)), doorStep, aisle, new Vector3(0, y0 + 0.1f, seat.Z), new Vector3(seat.X, y0 + 0.1f, seat.Z)];
             for (int n = 0; n < nodes.Length; n++)
             {
@@ -328,8 +339,8 @@ public static class BusCatalog
     {
         var wheel = new GameObject("SteeringWheel", parent).Transform;
         wheel.LocalPosition = at;
-        wheel.LocalRotation = MathUtil.Euler(70, 0, 0);
-        var dark = C(0.1f, 0.1f, 0.1f);
+        wheel.LocalRotation = MathUtil.Euler(BusLiv.SteerTilt, 0, 0);
+        var dark = C(0.32f, 0.3f, 0.28f);
         // The wheel lies in its local x-y plane and turns about z: the rim is made of short segments around it.
         const int segments = 16;
         const float radius = 0.22f;
@@ -349,20 +360,20 @@ public static class BusCatalog
             spoke.Transform.LocalRotation = MathUtil.Euler(0, 0, deg);
         }
         // A light mark at the top of the rim shows how far it has turned.
-        Part("TopMark", wheel, Mesh.Box, new Vector3(0, radius, -0.005f), new Vector3(0.05f, 0.04f, 0.04f), C(0.95f, 0.75f, 0.2f));
+        Part("TopMark", wheel, Mesh.Box, new Vector3(0, radius, 0.005f), new Vector3(0.05f, 0.04f, 0.04f), C(0.95f, 0.75f, 0.2f));
         return wheel;
     }
 
     /// <summary>The cab the cockpit view looks out of: dashboard with two dials, windscreen pillars, mirrors.</summary>
     private static (Transform speed, Transform rpm, Vector3 eye) Cab(Transform t, Shape s, int index, float front, float left, float right, float y0)
     {
-        float dashY = y0 + 1.05f, dashZ = front + 0.45f, W = s.Width;
+        float dashY = y0 + 1.15f, dashZ = front + 0.45f, W = s.Width;
         var cab = new GameObject("Cab", t).Transform;
-        var dash = Part("Dashboard", cab, Mesh.Box, new Vector3(0, dashY, dashZ), new Vector3(W - 0.2f, 0.35f, 0.55f), C(0.16f, 0.16f, 0.18f), 0.2f);
+        var dash = Part("Dashboard", cab, Mesh.Box, new Vector3(0, dashY, dashZ), new Vector3(W - 0.2f, 0.4f, 0.55f), C(0.16f, 0.16f, 0.18f), 0.2f);
         dash.CastShadows = false;
         // The instrument cluster faces the driver at the right-hand seat, tilted up towards the eye.
         var cluster = new GameObject("Cluster", cab).Transform;
-        cluster.LocalPosition = new Vector3(right - 0.6f, dashY + 0.28f, dashZ + 0.12f);
+        cluster.LocalPosition = new Vector3(right - 0.6f, dashY + 0.34f, dashZ + 0.05f);
         cluster.LocalRotation = MathUtil.Euler(-20, 0, 0);
         Part("Backing", cluster, Mesh.Box, Vector3.Zero, new Vector3(0.62f, 0.24f, 0.04f), C(0.06f, 0.06f, 0.07f)).CastShadows = false;
         Transform Dial(string name, float x)
@@ -388,7 +399,8 @@ public static class BusCatalog
         Part("RightMirrorArm", t, Mesh.Box, new Vector3(right + 0.25f, y0 + s.Height * 0.75f, front - 0.1f), new Vector3(0.5f, 0.05f, 0.05f), C(0.15f, 0.15f, 0.15f));
         Part("RightMirror", t, Mesh.Box, new Vector3(right + 0.5f, y0 + s.Height * 0.62f, front - 0.15f), new Vector3(0.08f, 0.4f, 0.22f), C(0.55f, 0.6f, 0.65f), 0.95f);
         _ = index;
-        var eye = new Vector3(right - 0.6f, y0 + 1.65f, front + 1.45f);
+        // Low enough that the dials and the wheel's rim stand above the HUD's own dashboard on screen.
+        var eye = new Vector3(right - 0.6f, y0 + 1.55f, front + 1.85f);
         return (speed, rpm, eye);
     }
 }

@@ -30,7 +30,8 @@ public static class DrivingHud
         hud.potIncomeTxt = UiBuild.Text("PotIncome", trip.Transform, "", 22, UiBuild.Right, new Vector2(-12, 0), new Vector2(120, 44), TextAnchor.MiddleRight,
             new Color(0.55f, 0.95f, 0.55f, 1f), bold: true);
 
-        hud.fpsTxt = UiBuild.Text("FpsTxt", canvas, "", 16, UiBuild.TopLeft, new Vector2(20, 72), new Vector2(110, 22), TextAnchor.MiddleLeft);
+        hud.fpsTxt = UiBuild.Text("FpsTxt", trip.Transform, "", 14, UiBuild.Bottom, new Vector2(0, 20), new Vector2(120, 18), TextAnchor.MiddleCenter,
+            new Color(0.8f, 0.85f, 0.9f, 1f));
 
         Dashboard(hud, canvas);
 

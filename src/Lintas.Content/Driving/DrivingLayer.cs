@@ -23,7 +23,7 @@ public static class DrivingLayer
     public const int FadeOrder = 60;
 
     /// <summary>The minimap's part of the screen, as fractions from the top left.</summary>
-    public static readonly Rect MinimapView = new(0.7f, 0.16f, 0.13f, 0.26f);
+    public static readonly Rect MinimapView = new(0.7f, 0.16f, 0.13f, 0.18f);
 
     public static void Build(GameMgr mgr)
     {

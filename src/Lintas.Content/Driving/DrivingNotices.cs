@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintas.Content.Ui;
 using Lintas.Engine;
 using Lintas.Engine.UI;
+using Lintas.Game.Bus;
 using Lintas.Game.Scene;
 
 namespace Lintas.Content.Driving;
@@ -33,7 +34,7 @@ public static class DrivingNotices
         UiBuild.Text("Title", box, "Next region", 32, UiBuild.Top, new Vector2(0, 18), new Vector2(480, 44), bold: true);
         UiBuild.Text("Body", box, "You reached the border. The trip goes on in the next region.", 20, UiBuild.Top, new Vector2(0, 70), new Vector2(470, 60));
         UiBuild.Panel("Icon", box, UiBuild.Top, new Vector2(0, 124), new Vector2(40, 40), new Color(0, 0, 0, 0)).Icon = "right";
-        UiBuild.Button("Continue", box, "Continue", UiBuild.Bottom, new Vector2(0, -22), new Vector2(240, 64), Green, 26, "right", Key.Enter);
+        var next = UiBuild.Button("Continue", box, "Continue", UiBuild.Bottom, new Vector2(0, -22), new Vector2(240, 64), Green, 26, null, Key.Enter);
         map.SetActive(false);
 
         // Finish: box child 3 shows the income, child 5 collects it once, child 6 three times after a video.
@@ -44,12 +45,23 @@ public static class DrivingNotices
         UiBuild.Panel("Coin", f, UiBuild.Top, new Vector2(-130, 118), new Vector2(46, 46), Gold, ImageShape.Circle).Icon = "coin";
         UiBuild.Text("Income", f, "RP. 0", 40, UiBuild.Top, new Vector2(20, 112), new Vector2(300, 56), bold: true);
         UiBuild.Text("Hint", f, "Watch a video to collect three times as much.", 18, UiBuild.Top, new Vector2(0, 176), new Vector2(560, 26));
-        UiBuild.Button("Collect", f, "Collect x1", UiBuild.BottomLeft, new Vector2(40, -26), new Vector2(240, 70), Green, 26, "check", Key.Enter);
-        UiBuild.Button("CollectVideo", f, "Collect x3", UiBuild.BottomRight, new Vector2(-40, -26), new Vector2(240, 70), Gold, 26, "video", Key.Digit3);
+        var collect = UiBuild.Button("Collect", f, "Collect x1", UiBuild.BottomLeft, new Vector2(40, -26), new Vector2(240, 70), Green, 26, null, Key.Enter);
+        var video = UiBuild.Button("CollectVideo", f, "Video: x3", UiBuild.BottomRight, new Vector2(-40, -26), new Vector2(240, 70), Gold, 26, null, Key.X);
         fin.SetActive(false);
 
         hud.loading = Loading(canvas);
+
+        // The keyboard keys are the buttons' own shortcuts; a gamepad presses the same buttons.
+        canvas.GameObject.AddComponent<PanelKeys>().bindings =
+        [
+            Pad(next, Key.PadA),
+            Pad(collect, Key.PadA),
+            Pad(video, Key.PadY),
+        ];
     }
+
+    private static PanelKeys.Binding Pad(Button button, Key pad) =>
+        new() { action = "", key = Key.None, padKey = pad, button = button };
 
     public static GameObject Connection(Transform canvas)
     {
@@ -57,8 +69,9 @@ public static class DrivingNotices
         var box = notice.Transform.GetChild(0);
         UiBuild.Text("Title", box, "No internet connection", 30, UiBuild.Top, new Vector2(0, 20), new Vector2(460, 44), bold: true);
         UiBuild.Text("Body", box, "Connect to the internet, then try again.", 20, UiBuild.Top, new Vector2(0, 74), new Vector2(460, 40));
-        var ok = UiBuild.Button("Close", box, "OK", UiBuild.Bottom, new Vector2(0, -20), new Vector2(180, 60), null, 26, "close", Key.Escape);
+        var ok = UiBuild.Button("Close", box, "OK", UiBuild.Bottom, new Vector2(0, -20), new Vector2(180, 60), null, 26, null, Key.Escape);
         ok.OnClick.AddListener(() => notice.SetActive(false));
+        notice.AddComponent<PanelKeys>().bindings = [Pad(ok, Key.PadB)];
         notice.SetActive(false);
         return notice;
     }

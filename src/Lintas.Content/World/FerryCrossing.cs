@@ -20,36 +20,48 @@ public static class FerryCrossing
     public const float FerrySpeed = 9f;
     public const float SeaLevel = -1.2f;
 
-    public sealed record Parts(GameObject Root, Ship Ship, PathFollower Follower, Transform SpawnPointShip, GameObject KapalOut, GameObject Sea);
+    public sealed record Parts(GameObject Root, Ship Ship, PathFollower Follower, Transform SpawnPointShip, GameObject KapalOut, GameObject? Sea);
 
-    public static Parts Build(string name, Vector3 nearShore, Vector3 farShore, Transform? parent = null)
+    /// <summary>Docks at <paramref name="nearShore"/> and <paramref name="farShore"/>, each pointing out to sea
+    /// towards the next point of the crossing; the ferry sails through the <paramref name="via"/> points between.
+    /// Without <paramref name="seaWidth"/> the scene's own sea is the water.</summary>
+    public static Parts Build(string name, Vector3 nearShore, Vector3 farShore, Transform? parent = null,
+        IReadOnlyList<Vector3>? via = null, float seaWidth = 400f)
     {
-        var d = farShore - nearShore;
-        d.Y = 0;
-        d = Vector3.Normalize(d);
-        var facing = MathUtil.LookRotation(d, Vector3.UnitY);
+        var dNear = Flat(via is { Count: > 0 } ? via[0] - nearShore : farShore - nearShore);
+        var dFar = Flat(via is { Count: > 0 } ? farShore - via[^1] : farShore - nearShore);
         var root = new GameObject(name, parent);
 
-        Dock("NearDock", root.Transform, nearShore + d * (DockLength / 2), facing);
-        Dock("FarDock", root.Transform, farShore - d * (DockLength / 2), facing);
+        Dock("NearDock", root.Transform, nearShore + dNear * (DockLength / 2), MathUtil.LookRotation(dNear, Vector3.UnitY));
+        var farFacing = MathUtil.LookRotation(dFar, Vector3.UnitY);
+        Dock("FarDock", root.Transform, farShore - dFar * (DockLength / 2), farFacing);
 
-        var start = nearShore + d * (DockLength + FerryLength / 2);
-        var end = farShore - d * (DockLength + FerryLength / 2);
+        var start = nearShore + dNear * (DockLength + FerryLength / 2);
+        var end = farShore - dFar * (DockLength + FerryLength / 2);
+        var line = new List<Vector3> { start };
+        if (via != null) line.AddRange(via);
+        line.Add(end);
         var seaPath = new GameObject("SeaPath", root.Transform);
-        Shapes.Nodes(seaPath.Transform, [start, end], 20f);
+        Shapes.Nodes(seaPath.Transform, line, 20f);
         var route = seaPath.AddComponent<PathRoute>();
 
-        var ferry = Ferry(root.Transform, start, facing, route, out var follower);
+        var ferry = Ferry(root.Transform, start, MathUtil.LookRotation(dNear, Vector3.UnitY), route, out var follower);
 
         var spawn = new GameObject("SpawnPointShip", root.Transform);
-        spawn.Transform.SetPositionAndRotation(farShore - d * (DockLength * 0.4f) + new Vector3(0, 0.4f, 0), facing);
+        spawn.Transform.SetPositionAndRotation(farShore - dFar * (DockLength * 0.4f) + new Vector3(0, 0.4f, 0), farFacing);
 
         var outTrigger = new GameObject("KapalOut", root.Transform) { Tag = "KapalOut" };
-        outTrigger.Transform.SetPositionAndRotation(end + new Vector3(0, 2.5f, 0), facing);
+        outTrigger.Transform.SetPositionAndRotation(end + new Vector3(0, 2.5f, 0), farFacing);
         Shapes.Trigger(outTrigger, new Vector3(FerryWidth + 2, 6, FerryLength));
 
-        var sea = Sea(root.Transform, nearShore, farShore, facing);
+        var sea = seaWidth > 0 ? Sea(root.Transform, nearShore, farShore, MathUtil.LookRotation(Flat(farShore - nearShore), Vector3.UnitY), seaWidth) : null;
         return new Parts(root, ferry, follower, spawn.Transform, outTrigger, sea);
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return Vector3.Normalize(v);
     }
 
     private static void Dock(string name, Transform parent, Vector3 centre, Quaternion facing)
@@ -87,7 +99,7 @@ public static class FerryCrossing
             Shapes.Box("Wall", wall.Transform, Vector3.Zero, new Vector3(0.6f, 2.4f, FerryLength), hullColour);
         }
         // The bridge sits on one side, above the car deck, so the bus fits beside it.
-        Shapes.Box("Bridge", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 5.5f, -4f), new Vector3(2.2f, 3f, 10f), hullColour);
+        Shapes.Box("Bridge", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 3.5f, -4f), new Vector3(2.2f, 7f, 10f), hullColour);
         Shapes.Box("BridgeWindows", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 6.2f, -9.05f), new Vector3(2f, 0.9f, 0.1f), new Color(0.15f, 0.2f, 0.28f, 1f));
         Shapes.Solid("Funnel", ferry.Transform, Mesh.Cylinder, new Vector3(FerryWidth / 2 - 1.2f, 8f, 0), new Vector3(1.4f, 1.6f, 1.4f), new Color(0.1f, 0.35f, 0.7f, 1f));
 
@@ -131,18 +143,18 @@ public static class FerryCrossing
         return anim;
     }
 
-    private static GameObject Sea(Transform parent, Vector3 near, Vector3 far, Quaternion facing)
+    private static GameObject Sea(Transform parent, Vector3 near, Vector3 far, Quaternion facing, float width)
     {
         var mid = (near + far) / 2;
         float len = Vector3.Distance(near, far);
         var sea = new GameObject("Sea", parent);
         sea.Transform.SetPositionAndRotation(new Vector3(mid.X, 0, mid.Z), facing);
-        var water = Shapes.Box("Water", sea.Transform, new Vector3(0, SeaLevel - 0.5f, 0), new Vector3(400f, 1f, len), new Color(0.1f, 0.32f, 0.5f, 1f));
+        var water = Shapes.Box("Water", sea.Transform, new Vector3(0, SeaLevel - 0.5f, 0), new Vector3(width, 1f, len), new Color(0.1f, 0.32f, 0.5f, 1f));
         water.Material.Smoothness = 0.8f;
         // The water volume lies below deck level: a bus on a dock or a deck never touches it, one that falls in does.
         var laut = new GameObject("Laut", sea.Transform) { Tag = "Laut" };
         laut.Transform.LocalPosition = new Vector3(0, SeaLevel - 3f, 0);
-        Shapes.Trigger(laut, new Vector3(400f, 5f, len));
+        Shapes.Trigger(laut, new Vector3(width, 5f, len));
         return sea;
     }
 }

@@ -13,8 +13,11 @@ public static class Railway
     public const float CarLength = 14f;
     public const float TrainSpeed = 22f;
     public const float ArmLength = 4.4f;
-    /// <summary>Metres along the track from the road's middle to each crossing detector.</summary>
+    /// <summary>Metres along the track from the road's middle to the detector the train meets first.</summary>
     public const float DetectorDistance = 70f;
+    /// <summary>Length of the whole train; the detector after the road stands beyond it, so the crossing opens
+    /// only when the last carriage has cleared the road (the train's one collider enters with its front).</summary>
+    public const float TrainLength = CarLength * (Carriages + 1) + Carriages * 0.6f;
 
     /// <summary>Rails from <paramref name="from"/> to <paramref name="to"/>, the railway path, the train parked
     /// (inactive) at the start with its reset point, and its sounds.</summary>
@@ -42,7 +45,7 @@ public static class Railway
         trainGo.Transform.SetPositionAndRotation(from, rot);
         Shapes.Kinematic(trainGo);
         // One collider over the whole train: a crossing detector must see one entry per pass, not one per carriage.
-        float total = CarLength * (Carriages + 1) + Carriages * 0.6f;
+        const float total = TrainLength;
         var col = trainGo.AddComponent<BoxCollider>();
         col.Size = new Vector3(3f, 4f, total);
         col.Center = new Vector3(0, 2.2f, total / 2 - CarLength / 2);
@@ -81,7 +84,7 @@ public static class Railway
 
     /// <summary>A level crossing where the railway meets a road at <paramref name="at"/>: two barrier arms, one on
     /// each side of the track, a bell, and a detector on the track on each side of the road.</summary>
-    public static TrainPost Crossing(string name, Vector3 at, Vector3 railDir, Vector3 roadDir, Transform? parent = null)
+    public static TrainPost Crossing(string name, Vector3 at, Vector3 railDir, Vector3 roadDir, Transform? parent = null, float before = DetectorDistance)
     {
         railDir = Vector3.Normalize(railDir);
         roadDir = Vector3.Normalize(roadDir);
@@ -118,7 +121,7 @@ public static class Railway
         for (int i = 0; i < 2; i++)
         {
             var det = new GameObject("TrainDetector" + i, root.Transform);
-            det.Transform.Position = at + railDir * (i == 0 ? -DetectorDistance : DetectorDistance) + new Vector3(0, 2, 0);
+            det.Transform.Position = at + railDir * (i == 0 ? -before : TrainLength + 12f) + new Vector3(0, 2, 0);
             det.Transform.Rotation = MathUtil.LookRotation(railDir, Vector3.UnitY);
             Shapes.Trigger(det, new Vector3(4, 4, 1));
             det.AddComponent<TrainPostDetect>().trainPost = post;

@@ -10,17 +10,22 @@ namespace Lintas.Content.World;
 public static class TrafficRoad
 {
     public const float LaneOffset = 1.75f;
-    public const float NodeSpacing = 5f;
+    public const float NodeSpacing = 10f;
 
     /// <summary>Builds "<paramref name="name"/> A" along the centre line and "<paramref name="name"/> B" back along it.</summary>
-    public static (LandVehicleTraffic there, LandVehicleTraffic back) Build(string name, IReadOnlyList<Vector3> centre, Transform? parent = null)
+    public static (LandVehicleTraffic there, LandVehicleTraffic back) Build(string name, IReadOnlyList<Vector3> centre, Transform? parent = null) =>
+        (Lane(name + " A", centre, parent), Back(name + " B", centre, parent));
+
+    /// <summary>One lane against the centre line's direction.</summary>
+    public static LandVehicleTraffic Back(string name, IReadOnlyList<Vector3> centre, Transform? parent = null)
     {
         var reversed = new List<Vector3>(centre);
         reversed.Reverse();
-        return (Lane(name + " A", centre, parent), Lane(name + " B", reversed, parent));
+        return Lane(name, reversed, parent);
     }
 
-    private static LandVehicleTraffic Lane(string name, IReadOnlyList<Vector3> centre, Transform? parent)
+    /// <summary>One lane in the centre line's direction.</summary>
+    public static LandVehicleTraffic Lane(string name, IReadOnlyList<Vector3> centre, Transform? parent)
     {
         var line = new List<Vector3>(centre.Count);
         for (int i = 0; i < centre.Count; i++)

@@ -37,7 +37,7 @@ public static class WorldSky
         c.DawnAmbience = new Color(0.5f, 0.4f, 0.38f, 1f);
         c.DayAmbience = new Color(0.52f, 0.54f, 0.58f, 1f);
         c.DuskAmbience = new Color(0.48f, 0.34f, 0.28f, 1f);
-        c.NightAmbience = new Color(0.09f, 0.1f, 0.17f, 1f);
+        c.NightAmbience = new Color(0.13f, 0.14f, 0.22f, 1f);
         c._currentStage = DayStages.Night;
         c.Player = player;
         c.SunMoonRotationRadius = 700f;

@@ -31,6 +31,7 @@ public sealed class GameEngine : IDisposable
         Time = new EngineTime();
         Rng = new RandomSource(options.Seed);
         string? prefsPath = options.DataDir != null ? Path.Combine(options.DataDir, PrefStore.FileName) : null;
+        if (options.DataDir != null) DataFile.CleanTemporaryFiles(options.DataDir);
         App = new AppServices(Log) { DataPath = options.DataDir ?? Path.GetTempPath() };
         Prefs = new PrefStore(prefsPath, Log);
         Scenes = new SceneManager(this);
@@ -99,7 +100,14 @@ public sealed class GameEngine : IDisposable
     {
         _current = this;
         Time.BeginFrame(deltaSeconds);
-        BeforeFrame?.Invoke(Time.DeltaTime);
+        try
+        {
+            BeforeFrame?.Invoke(Time.DeltaTime);
+        }
+        catch (Exception ex) when (!RethrowComponentExceptions)
+        {
+            Log.Error($"A frame hook failed in scene '{Scenes.ActiveScene?.Name}': {EngineLog.Describe(ex)}");
+        }
         var scene = Scenes.ActiveScene;
         if (scene != null)
         {

@@ -124,30 +124,39 @@ public sealed class KeyMap
         return sb.ToString();
     }
 
+    /// <summary>A key file is a few dozen short lines; anything far larger is not one.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>The player's map from the data folder. A missing file is written with the defaults so it can be
-    /// edited; a damaged one is left as it is for the player to mend, and the defaults apply with a warning.</summary>
+    /// edited; a damaged or unreadable one is left as it is for the player to mend, and the defaults apply with
+    /// one warning.</summary>
     public static KeyMap Load(string? dataDir, EngineLog log)
     {
         if (dataDir == null) return Defaults();
         var path = Path.Combine(dataDir, FileName);
+        var status = DataFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
+        if (status == DataFileStatus.Unreadable)
+        {
+            log.Warning($"Key file {path} could not be read ({problem}); using the default keys");
+            return Defaults();
+        }
+        if (status == DataFileStatus.Read)
+        {
+            var map = Parse(DataFile.DecodeText(bytes), out var damage);
+            if (map != null) return map;
+            log.Warning($"Key file {path} is damaged ({damage}); using the default keys");
+            return Defaults();
+        }
+        var d = Defaults();
         try
         {
-            if (!File.Exists(path))
-            {
-                var d = Defaults();
-                Directory.CreateDirectory(dataDir);
-                File.WriteAllText(path, d.Serialize());
-                return d;
-            }
-            var map = Parse(File.ReadAllText(path), out var problem);
-            if (map != null) return map;
-            log.Warning($"Key file {path} is damaged ({problem}); using the default keys");
-            return Defaults();
+            DataFile.WriteAtomically(path, Encoding.UTF8.GetBytes(d.Serialize()));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Key file {path} could not be read ({ex.Message}); using the default keys");
-            return Defaults();
+            // Only the editable copy is missing; the keys work all the same.
+            log.Info($"Could not write the default key file {path}: {ex.Message}");
         }
+        return d;
     }
 }

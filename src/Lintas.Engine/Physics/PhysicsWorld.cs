@@ -458,7 +458,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             catch (Exception ex) when (!_scene.Engine.RethrowComponentExceptions)
             {
-                _scene.Engine.Log.Error($"{c.GetType().Name}.{kind} on '{go.Name}' failed: {ex}");
+                _scene.ReportFailure(c.GetType().Name, kind.ToString(), go.Name, ex);
             }
             if (comps.Count <= i) break;
         }

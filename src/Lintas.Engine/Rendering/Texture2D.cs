@@ -62,6 +62,57 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>The size a picture's header gives, without decoding it; null when the bytes are not a picture.</summary>
+    public static (int width, int height)? ReadSize(byte[] data)
+    {
+        if (data.Length < 8) return null;
+        try
+        {
+            using var ms = new MemoryStream(data, writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(ms);
+            return info is { Width: > 0, Height: > 0 } i ? (i.Width, i.Height) : null;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException or NotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>This picture when its longest side is at most <paramref name="maxSide"/>, else a copy scaled down to
+    /// that by averaging the pixels each new one covers.</summary>
+    public Texture2D ScaledToFit(int maxSide)
+    {
+        int longest = Math.Max(Width, Height);
+        if (longest <= maxSide) return this;
+        double k = maxSide / (double)longest;
+        int w = Math.Max(1, (int)Math.Round(Width * k)), h = Math.Max(1, (int)Math.Round(Height * k));
+        var dst = new Texture2D(w, h, Name) { Smooth = Smooth };
+        var src = Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = (int)((long)y * Height / h), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * Height / h));
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = (int)((long)x * Width / w), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * Width / w));
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int row = sy * Width;
+                    for (int sx = x0; sx < x1; sx++)
+                    {
+                        int i = (row + sx) * 4;
+                        r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3];
+                    }
+                }
+                long n = (long)(y1 - y0) * (x1 - x0);
+                int o = (y * w + x) * 4;
+                dst.Pixels[o] = (byte)(r / n); dst.Pixels[o + 1] = (byte)(g / n); dst.Pixels[o + 2] = (byte)(b / n); dst.Pixels[o + 3] = (byte)(a / n);
+            }
+        }
+        dst.Apply();
+        return dst;
+    }
+
     /// <summary>Reads and decodes a picture file; null when it is missing or is not a picture.</summary>
     public static Texture2D? Load(string path)
     {

@@ -156,9 +156,13 @@ public sealed class Scene
         }
         catch (Exception ex) when (!Engine.RethrowComponentExceptions)
         {
-            Engine.Log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject.Name}' failed: {ex}");
+            ReportFailure(c.GetType().Name, phase, c.GameObject.Name, ex);
         }
     }
+
+    /// <summary>Logs game code that threw out of an engine call, so the frame goes on without it.</summary>
+    internal void ReportFailure(string component, string what, string objectName, Exception ex) =>
+        Engine.Log.Error($"{component}.{what} on '{objectName}' in scene '{Name}' failed: {EngineLog.Describe(ex)}");
 
     // ---- frame phases ----
 
@@ -279,7 +283,7 @@ public sealed class Scene
         }
         catch (TargetInvocationException ex) when (!Engine.RethrowComponentExceptions)
         {
-            Engine.Log.Error($"{type.Name}.{method} on '{target.GameObject.Name}' failed: {ex.InnerException}");
+            ReportFailure(type.Name, method, target.GameObject.Name, ex);
         }
         return true;
     }
@@ -319,7 +323,7 @@ public sealed class Scene
         catch (Exception ex) when (!Engine.RethrowComponentExceptions)
         {
             co.Stop();
-            Engine.Log.Error($"Routine of {co.Owner.GetType().Name} on '{co.Owner.GameObject.Name}' failed: {ex}");
+            ReportFailure(co.Owner.GetType().Name, "routine", co.Owner.GameObject.Name, ex);
         }
     }
 

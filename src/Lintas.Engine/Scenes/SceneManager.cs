@@ -43,12 +43,14 @@ public sealed class SceneManager
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
+    public static string NoSuchSceneMessage(string name) => $"Scene '{name}' cannot be loaded: no scene of that name exists";
+
     /// <summary>Asks for <paramref name="name"/> to replace the loaded scene at the end of this frame.</summary>
     public void LoadScene(string name)
     {
         if (!_builders.ContainsKey(name))
         {
-            _engine.Log.Error($"Scene '{name}' cannot be loaded: no scene of that name exists");
+            _engine.Log.Error(NoSuchSceneMessage(name));
             LastFailure = (name, "no scene of that name exists");
             LoadFailed?.Invoke(name, "no scene of that name exists");
             return;

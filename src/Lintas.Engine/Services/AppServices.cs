@@ -42,7 +42,15 @@ public sealed class AppServices
         }
         _opened.Add(uri.AbsoluteUri);
         _log.Info($"Opening {uri.AbsoluteUri}");
-        UrlOpener?.Open(uri.AbsoluteUri);
+        try
+        {
+            UrlOpener?.Open(uri.AbsoluteUri);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _log.Warning($"Could not open {uri.AbsoluteUri}: {ex.Message}");
+            return false;
+        }
         return true;
     }
 

@@ -40,6 +40,27 @@ public sealed class EngineLog
         Logged?.Invoke(entry);
     }
 
+    /// <summary>One line for a failure: the exception's type, message and where it was thrown. The log stays
+    /// one line an entry, so the scenario runner and the console never print a stack trace.</summary>
+    public static string Describe(Exception ex)
+    {
+        var inner = ex;
+        while (inner is System.Reflection.TargetInvocationException { InnerException: { } i }) inner = i;
+        var at = inner.StackTrace;
+        if (at != null)
+        {
+            at = at.TrimStart();
+            int nl = at.IndexOf('\n', StringComparison.Ordinal);
+            if (nl >= 0) at = at[..nl];
+            at = at.Trim();
+            if (at.StartsWith("at ", StringComparison.Ordinal)) at = at[3..];
+            int paren = at.IndexOf(" in ", StringComparison.Ordinal);
+            if (paren >= 0) at = at[..paren];
+        }
+        var message = inner.Message.ReplaceLineEndings(" ");
+        return string.IsNullOrEmpty(at) ? $"{inner.GetType().Name}: {message}" : $"{inner.GetType().Name}: {message} (at {at})";
+    }
+
     public bool Contains(string text)
     {
         foreach (var e in _entries)

@@ -25,11 +25,15 @@ public sealed class PrefStore
 {
     public const string FileName = "prefs.json";
     private const int FlushIntervalFrames = 30;
+    /// <summary>The store holds a few dozen short keys; a file far past that is not one the game wrote.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, PrefValue> _map = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
     private bool _dirty;
     private int _lastFlushFrame;
+    private bool _savingBlocked;
+    private string? _saveProblem;
 
     public PrefStore(string? path, EngineLog log)
     {
@@ -42,6 +46,8 @@ public sealed class PrefStore
     public int Count => _map.Count;
     public IEnumerable<KeyValuePair<string, PrefValue>> Entries => _map;
     public int SaveCount { get; private set; }
+    /// <summary>True while something written since the last save is only in memory.</summary>
+    public bool HasUnsavedChanges => _dirty && Path != null;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _map.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
@@ -92,32 +98,37 @@ public sealed class PrefStore
     /// <summary>Writes the store to its file now if anything changed.</summary>
     public void Flush()
     {
-        if (!_dirty || Path == null) return;
+        if (!_dirty || Path == null || _savingBlocked) return;
+        var data = Serialize();
+        if (data.Length > MaxFileBytes)
+        {
+            // A file this size would be refused at the next start; the last one that fits stays on disk.
+            const string tooLarge = "too large";
+            if (_saveProblem != tooLarge) _log.Warning($"Preferences not saved to {Path}: they have grown past {MaxFileBytes / 1024} KB; the last saved file is kept");
+            _saveProblem = tooLarge;
+            return;
+        }
         try
         {
-            WriteAtomically(Path, Serialize());
+            DataFile.WriteAtomically(Path, data);
             _dirty = false;
             SaveCount++;
+            if (_saveProblem != null) _log.Info($"Preferences saved to {Path} again");
+            _saveProblem = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Keep the values in memory and try again later; the old file is still whole.
-            _log.Warning($"Could not save preferences to {Path}: {ex.Message}");
+            // Keep the values in memory and try again later; the old file is still whole. Say so once, not
+            // every half second while the folder stays read-only.
+            var problem = ex is UnauthorizedAccessException ? "the data folder cannot be written" : ex.Message;
+            if (problem != _saveProblem) _log.Warning($"Could not save preferences to {Path} ({problem}); the game goes on and will try again");
+            _saveProblem = problem;
         }
     }
 
-    private static void WriteAtomically(string path, byte[] data)
-    {
-        var dir = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(data);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>False when the file that was there could not be read nor moved aside: it is left untouched and
+    /// this session's changes stay in memory.</summary>
+    public bool CanSave => !_savingBlocked;
 
     internal byte[] Serialize()
     {
@@ -153,33 +164,34 @@ public sealed class PrefStore
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
-        try
+        var status = DataFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
+        if (status == DataFileStatus.Missing) return;
+        if (status == DataFileStatus.Read)
         {
-            var bytes = File.ReadAllBytes(path);
-            Parse(bytes, _map);
+            try
+            {
+                Parse(DataFile.WithoutBom(bytes), _map);
+                return;
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or DecoderFallbackException)
+            {
+                _map.Clear();
+                problem = "it is damaged: " + ex.Message.ReplaceLineEndings(" ");
+            }
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or DecoderFallbackException)
+        // Whatever is there stays the player's: it is renamed, never written over.
+        string suffix = status == DataFileStatus.Read ? ".damaged" : ".unreadable";
+        if (DataFile.TryMoveAside(path, suffix, out var aside, out var moveProblem))
         {
-            _map.Clear();
-            var aside = MoveAside(path);
-            _log.Warning($"The preference file {path} was damaged ({ex.Message}); it was moved to {aside} and the game starts with fresh settings");
+            _log.Warning($"The preference file {path} could not be used ({problem}); it was moved to {aside} and the game starts with fresh settings");
+            return;
         }
-        catch (IOException ex)
-        {
-            _log.Warning($"Could not read preferences from {path}: {ex.Message}; starting with fresh settings");
-        }
+        _savingBlocked = true;
+        _log.Warning($"The preference file {path} could not be used ({problem}) nor moved aside ({moveProblem}); " +
+                     "the game starts with fresh settings and leaves that file as it is, so this session's progress is not saved");
     }
 
-    private static string MoveAside(string path)
-    {
-        var aside = path + ".damaged";
-        for (int i = 1; File.Exists(aside); i++) aside = path + ".damaged-" + i.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, aside);
-        return aside;
-    }
-
-    private static void Parse(byte[] bytes, Dictionary<string, PrefValue> into)
+    private static void Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into)
     {
         using var doc = JsonDocument.Parse(bytes);
         var values = doc.RootElement.GetProperty("values");

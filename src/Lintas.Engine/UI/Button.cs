@@ -29,19 +29,19 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!IsUsable) return;
         IsPressed = true;
-        OnPress.Invoke();
+        OnPress.Invoke(this, "press");
     }
 
     public void OnPointerUp(PointerData pointer)
     {
         if (!IsPressed) return;
         IsPressed = false;
-        OnRelease.Invoke();
+        OnRelease.Invoke(this, "release");
     }
 
     public void OnPointerClick(PointerData pointer)
     {
-        if (IsUsable) OnClick.Invoke();
+        if (IsUsable) OnClick.Invoke(this, "click");
     }
 
     protected override void OnDisable() => IsPressed = false;

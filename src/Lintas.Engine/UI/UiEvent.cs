@@ -18,6 +18,32 @@ public sealed class UiEvent
         var snapshot = _listeners.ToArray();
         foreach (var l in snapshot) l();
     }
+
+    /// <summary>Calls the listeners for a button's <paramref name="what"/> (click, press, release). One that throws
+    /// is logged with its component and the button, and the rest still run: a faulty handler must not take the
+    /// game down with it.</summary>
+    internal void Invoke(Component source, string what)
+    {
+        int n = _listeners.Count;
+        if (n == 0) return;
+        if (n == 1) { Call(_listeners[0], source, what); return; }
+        var snapshot = _listeners.ToArray();
+        foreach (var l in snapshot) Call(l, source, what);
+    }
+
+    private static void Call(Action listener, Component source, string what)
+    {
+        var scene = source.GameObject.Scene;
+        try
+        {
+            listener();
+        }
+        catch (Exception ex) when (!scene.Engine.RethrowComponentExceptions)
+        {
+            string owner = listener.Target is Component c ? c.GetType().Name : listener.Method.DeclaringType?.Name ?? "handler";
+            scene.ReportFailure(owner, what, source.GameObject.Name, ex);
+        }
+    }
 }
 
 /// <summary>A list of listeners taking one value.</summary>

@@ -35,23 +35,43 @@ public sealed class UiSystem
                     if (target == null) break;
                     _pressed[e.PointerId] = (target, e.Position);
                     foreach (var h in HandlersOf(target))
-                        if (h is IPointerDownHandler d) d.OnPointerDown(new PointerData(e.Position, e.Position, e.PointerId));
+                        if (h is IPointerDownHandler) Deliver(PointerEventKind.Down, h, new PointerData(e.Position, e.Position, e.PointerId), false);
                     break;
                 case PointerEventKind.Move:
                     if (_pressed.TryGetValue(e.PointerId, out var held) && !held.target.IsDestroyed)
                         foreach (var h in HandlersOf(held.target))
-                            if (h is IDragHandler d) d.OnDrag(new PointerData(e.Position, held.pressPos, e.PointerId));
+                            if (h is IDragHandler) Deliver(PointerEventKind.Move, h, new PointerData(e.Position, held.pressPos, e.PointerId), false);
                     break;
                 case PointerEventKind.Up:
                     if (!_pressed.Remove(e.PointerId, out var p) || p.target.IsDestroyed) break;
                     var data = new PointerData(e.Position, p.pressPos, e.PointerId);
                     foreach (var h in HandlersOf(p.target))
-                        if (h is IPointerUpHandler u) u.OnPointerUp(data);
+                        if (h is IPointerUpHandler) Deliver(PointerEventKind.Up, h, data, false);
                     if (HandlerObjectAt(scene, e.Position) == p.target)
                         foreach (var h in HandlersOf(p.target))
-                            if (h is IPointerClickHandler c) c.OnPointerClick(data);
+                            if (h is IPointerClickHandler) Deliver(PointerEventKind.Up, h, data, true);
                     break;
             }
+        }
+    }
+
+    // A handler that throws is logged and the pointer's other events still arrive: one bad control must not end the game.
+    private void Deliver(PointerEventKind kind, Component h, PointerData data, bool click)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case PointerEventKind.Down: ((IPointerDownHandler)h).OnPointerDown(data); break;
+                case PointerEventKind.Move: ((IDragHandler)h).OnDrag(data); break;
+                case PointerEventKind.Up when click: ((IPointerClickHandler)h).OnPointerClick(data); break;
+                case PointerEventKind.Up: ((IPointerUpHandler)h).OnPointerUp(data); break;
+            }
+        }
+        catch (Exception ex) when (!_engine.RethrowComponentExceptions)
+        {
+            string what = kind switch { PointerEventKind.Down => "pointer down", PointerEventKind.Move => "drag", _ => click ? "pointer click" : "pointer up" };
+            h.GameObject.Scene.ReportFailure(h.GetType().Name, what, h.GameObject.Name, ex);
         }
     }
 

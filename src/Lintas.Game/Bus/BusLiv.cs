@@ -59,6 +59,8 @@ public sealed partial class BusLiv : Component
 
     public const string SitParam = "Sit";
     public const float SteerDegreesPerInput = -275f;
+    /// <summary>The column leans 70 degrees back towards the driver; our buses face −Z, so the lean is about −X.</summary>
+    public const float SteerTilt = -70f;
     public const float SteerLimitDegrees = 450f;
 
     protected override void Awake()
@@ -113,11 +115,7 @@ public sealed partial class BusLiv : Component
         busAudios != null && i < busAudios.ChildCount ? busAudios.GetChild(i).GameObject.GetComponent<AudioSource>() : null;
 
     /// <summary>The built-in paint the garage shows for this bus: the stored choice, or the first when the number is out of range.</summary>
-    public Texture2D? BuiltInLivery()
-    {
-        if (livery.Length == 0) return null;
-        return (uint)livNo < (uint)livery.Length && livery[livNo] != null ? livery[livNo] : livery[0];
-    }
+    public Texture2D? BuiltInLivery() => BusPaint.BuiltIn(livery, livNo);
 
     public void LoadCustomLivery(string path)
     {
@@ -125,17 +123,7 @@ public sealed partial class BusLiv : Component
         if (tex != null) SetLivery(tex);
     }
 
-    public void SetLivery(Texture2D? output)
-    {
-        if (output == null) return;
-        Paint(busBody, output);
-        Paint(busLeftDoor, output);
-        Paint(busRightDoor, output);
-        Paint(busBackDoor, output);
-        Paint(busRearMirror, output);
-    }
-
-    private static void Paint(MeshRenderer? r, Texture2D tex) => r?.Material.SetTexture(Material.BaseMap, tex);
+    public void SetLivery(Texture2D? output) => BusPaint.Apply(output, busBody, busLeftDoor, busRightDoor, busBackDoor, busRearMirror);
 
     public void SetPassengersSitOn()
     {
@@ -150,6 +138,6 @@ public sealed partial class BusLiv : Component
         var steer = instance?.busSteer;
         if (steer == null || !float.IsFinite(steerInput)) return;
         float z = Math.Clamp(SteerDegreesPerInput * steerInput, -SteerLimitDegrees, SteerLimitDegrees);
-        steer.LocalRotation = MathUtil.Euler(new Vector3(70f, 0f, z));
+        steer.LocalRotation = MathUtil.Euler(new Vector3(SteerTilt, 0f, z));
     }
 }

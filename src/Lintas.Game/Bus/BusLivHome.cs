@@ -55,11 +55,7 @@ public sealed class BusLivHome : Component
     }
 
     /// <summary>The built-in livery that the stored choice names, or the first when the number is out of range.</summary>
-    public Texture2D? BuiltInLivery()
-    {
-        if (livery.Length == 0) return null;
-        return (uint)livNo < (uint)livery.Length ? livery[livNo] : livery[0];
-    }
+    public Texture2D? BuiltInLivery() => BusPaint.BuiltIn(livery, livNo);
 
     public void LoadCustomLivery(string path)
     {
@@ -67,15 +63,5 @@ public sealed class BusLivHome : Component
         if (tex != null) SetLivery(tex);
     }
 
-    public void SetLivery(Texture2D? output)
-    {
-        if (output == null) return;
-        Paint(busBody, output);
-        Paint(busLeftDoor, output);
-        Paint(busRightDoor, output);
-        Paint(busBackDoor, output);
-        Paint(busRearMirror, output);
-    }
-
-    private static void Paint(MeshRenderer? r, Texture2D tex) => r?.Material.SetTexture(Material.BaseMap, tex);
+    public void SetLivery(Texture2D? output) => BusPaint.Apply(output, busBody, busLeftDoor, busRightDoor, busBackDoor, busRearMirror);
 }

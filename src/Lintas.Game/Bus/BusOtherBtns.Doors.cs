@@ -130,8 +130,9 @@ public sealed partial class BusOtherBtns
             for (int i = 0; i < group.ChildCount; i++)
             {
                 var follower = group.GetChild(i).GameObject.GetComponent<PathFollower>();
-                if (follower == null || paths == null || i >= paths.ChildCount) continue;
-                follower.Path = paths.GetChild(i).GameObject.GetComponent<PathRoute>();
+                if (follower == null || paths == null || paths.ChildCount == 0) continue;
+                // A group larger than the bus's paths shares them, so nobody is left standing and the door can close.
+                follower.Path = paths.GetChild(i % paths.ChildCount).GameObject.GetComponent<PathRoute>();
                 follower.StartMoving();
             }
         }

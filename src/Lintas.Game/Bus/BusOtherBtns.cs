@@ -61,19 +61,27 @@ public sealed partial class BusOtherBtns : Component
         instance = this;
         // The three rules of ours that run inside the driving controls.
         var hooks = GameObject.Scene.Engine.GetService<DrivingHooks>();
-        hooks.GasGate = GasGate;
-        hooks.GearSelector = ChangeGearStatus;
+        _gasGate = GasGate;
+        _gears = ChangeGearStatus;
+        hooks.GasGate = _gasGate;
+        hooks.GearSelector = _gears;
         hooks.SteeringWheel = BusLiv.TurnSteeringWheel;
     }
+
+    private Func<float, float>? _gasGate;
+    private Action<int>? _gears;
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        // A later scene without a panel drives plainly.
+        // A later scene without a panel drives plainly; one whose panel is already up keeps its own rules.
         var hooks = GameObject.Scene.Engine.GetService<DrivingHooks>();
-        hooks.GasGate = null;
-        hooks.GearSelector = null;
-        hooks.SteeringWheel = null;
+        if (ReferenceEquals(hooks.GasGate, _gasGate))
+        {
+            hooks.GasGate = null;
+            hooks.SteeringWheel = null;
+        }
+        if (ReferenceEquals(hooks.GearSelector, _gears)) hooks.GearSelector = null;
     }
 
     protected override void Start()

@@ -4,15 +4,32 @@ using Lintas.Platform.Vehicle;
 
 namespace Lintas.Game.Bus;
 
-/// <summary>Puts the cockpit view at this bus's driving seat: the buses differ in size and the wheel is on the right.</summary>
+/// <summary>
+/// Puts the cockpit view at this bus's driving seat (the buses differ in size and the wheel is on the right), and
+/// while that view is on hides the shell around the eye so the cab, its pillars and the road show.
+/// </summary>
 public sealed class CockpitSeat : Component
 {
     /// <summary>The driver's eye in the bus's own space.</summary>
     public Vector3 eye;
+    /// <summary>Body, roof, glass and doors: seen from inside they would only block the view.</summary>
+    public MeshRenderer?[] shell = [];
+
+    private FollowCamera? _cam;
+    private bool _hidden;
 
     protected override void Start()
     {
-        var cam = FindObjectOfType<FollowCamera>();
-        if (cam != null) cam.CockpitOffset = eye;
+        _cam = FindObjectOfType<FollowCamera>();
+        if (_cam != null) _cam.CockpitOffset = eye;
+    }
+
+    protected override void Update()
+    {
+        bool inside = _cam != null && _cam.Mode == CameraMode.Cockpit && _cam.Target == Transform;
+        if (inside == _hidden) return;
+        _hidden = inside;
+        for (int i = 0; i < shell.Length; i++)
+            if (shell[i] != null) shell[i]!.Enabled = !inside;
     }
 }

@@ -54,7 +54,8 @@ public sealed partial class HomeMenu
         prevBtn?.GameObject.SetActive(busNow != 0);
         nextBtn?.GameObject.SetActive(busNow != last);
         for (int i = 0; i < busPurchased.Length; i++) busPurchased[i] = Prefs.GetInt(PrefKeys.BusPurchasedKey(i));
-        bool owned = busPurchased[busNow] == 1;
+        // busNow is public and reached from outside; a stray value shows as not owned rather than failing every frame.
+        bool owned = (uint)busNow < (uint)busPurchased.Length && busPurchased[busNow] == 1;
         buyBtnPrnt?.SetActive(!owned);
         botBusOptBtns?.SetActive(owned);
         if (busPriceT == null) return;
@@ -66,16 +67,25 @@ public sealed partial class HomeMenu
         }
         else
         {
-            int price = Tunables.hargaBusRupiah[busNow];
+            int price = PriceOf(busNow);
             if (_shownOwned || price != _shownPrice) busPriceT.Value = "Rp." + price.ToString(CultureInfo.InvariantCulture);
             _shownOwned = false;
             _shownPrice = price;
         }
     }
 
+    private int PriceOf(int bus)
+    {
+        var prices = Tunables.hargaBusRupiah;
+        return (uint)bus < (uint)prices.Length ? prices[bus] : 0;
+    }
+
+    private int LastBus => (busesPrt?.ChildCount ?? 0) - 1;
+
     public void BuyBus()
     {
-        int price = Tunables.hargaBusRupiah[busNow];
+        if (busNow < 0 || busNow > LastBus) return;
+        int price = PriceOf(busNow);
         if (currentMoney < price)
         {
             notEnough?.SetActive(true);
@@ -94,8 +104,10 @@ public sealed partial class HomeMenu
         if (busesPrt != null && (uint)i < (uint)busesPrt.ChildCount) busesPrt.GetChild(i).GameObject.SetActive(shown);
     }
 
+    // Several taps can land in one frame before Update hides the button at either end, so each step checks the end itself.
     public void PrevBus()
     {
+        if (busNow <= 0) return;
         ShowModel(busNow, false);
         busNow--;
         ShowModel(busNow, true);
@@ -103,6 +115,7 @@ public sealed partial class HomeMenu
 
     public void NextBus()
     {
+        if (busNow >= LastBus) return;
         ShowModel(busNow, false);
         busNow++;
         ShowModel(busNow, true);
@@ -110,14 +123,28 @@ public sealed partial class HomeMenu
 
     public void PrevLiv()
     {
+        if (!HasLiveryChoice(busNow)) return;
+        ClampLivery(busNow);
         if (busLivNo[busNow] > 0) busLivNo[busNow]--;
         Prefs.SetInt(PrefKeys.UseCustomLiveryKey(busNow), busLivNo[busNow]);
     }
 
     public void NextLiv()
     {
-        int count = busLivHome[busNow]?.livery.Length ?? 0;
-        if (busLivNo[busNow] < count - 1) busLivNo[busNow]++;
+        if (!HasLiveryChoice(busNow)) return;
+        ClampLivery(busNow);
+        if (busLivNo[busNow] < LiveryCount(busNow) - 1) busLivNo[busNow]++;
         Prefs.SetInt(PrefKeys.UseCustomLiveryKey(busNow), busLivNo[busNow]);
+    }
+
+    private bool HasLiveryChoice(int bus) => (uint)bus < (uint)busLivNo.Length;
+
+    private int LiveryCount(int bus) => (uint)bus < (uint)busLivHome.Length ? busLivHome[bus]?.livery.Length ?? 0 : 0;
+
+    // A number stored by an older build or edited by hand may lie outside this bus's liveries; the buttons bring it back in.
+    private void ClampLivery(int bus)
+    {
+        int count = LiveryCount(bus);
+        busLivNo[bus] = count == 0 ? 0 : Math.Clamp(busLivNo[bus], 0, count - 1);
     }
 }

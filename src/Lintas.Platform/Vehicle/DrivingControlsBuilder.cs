@@ -19,36 +19,37 @@ public static class DrivingControlsBuilder
         root.AddComponent<Canvas>().SortingOrder = sortingOrder;
         var controls = root.AddComponent<DrivingControls>();
 
-        controls.GasPedal = MakeButton("GasPedal", root.Transform, "GAS", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 200), PedalColor);
+        controls.GasPedal = MakeButton("GasPedal", root.Transform, "GAS", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 180), PedalColor);
         controls.BrakePedal = MakeButton("BrakePedal", root.Transform, "BRAKE", new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 150), PedalColor);
         controls.HandbrakeButton = MakeButton("Handbrake", root.Transform, "(!)", new Vector2(1, 1), new Vector2(-330, -40), new Vector2(80, 80), new Color(0.7f, 0.1f, 0.08f, 0.9f));
         controls.HandbrakeButton.Image!.Shape = ImageShape.Circle;
         controls.SteerLeft = MakeButton("SteerLeft", root.Transform, "<", new Vector2(0, 1), new Vector2(40, -40), new Vector2(140, 140), KeyColor);
         controls.SteerRight = MakeButton("SteerRight", root.Transform, ">", new Vector2(0, 1), new Vector2(200, -40), new Vector2(140, 140), KeyColor);
-        controls.CameraButton = MakeButton("CameraButton", root.Transform, "CAM", new Vector2(1, 0), new Vector2(-30, 30), new Vector2(90, 60), KeyColor);
+        // Left of the minimap, which takes the top right corner.
+        controls.CameraButton = MakeButton("CameraButton", root.Transform, "CAM", new Vector2(1, 0), new Vector2(-292, 30), new Vector2(80, 56), KeyColor);
 
-        controls.Wheel = BuildWheel(root.Transform);
+        controls.Wheel = BuildWheel(root.Transform, controls);
 
         // The gear selector: a tall gate with the four letters, nothing like the round handbrake.
         var gate = new GameObject("GearGate", root.Transform);
-        gate.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-24, 104), new Vector2(92, 370));
+        gate.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-12, 252), new Vector2(80, 246));
         var gateImg = gate.AddComponent<Image>();
         gateImg.Color = new Color(0.1f, 0.11f, 0.13f, 0.85f);
         gateImg.Shape = ImageShape.Rounded;
         gateImg.RaycastTarget = false;
         var gateLabel = new GameObject("Label", gate.Transform);
-        gateLabel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(90, 22));
+        gateLabel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(80, 20));
         var gl = gateLabel.AddComponent<Text>();
         gl.Value = "GEAR";
         gl.FontSize = 16;
         gl.Bold = true;
         gl.Color = new Color(0.8f, 0.82f, 0.86f, 1f);
         var gears = new GameObject("GearButtons", root.Transform);
-        gears.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-30, 130), new Vector2(80, 336));
+        gears.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-18, 274), new Vector2(68, 220));
         // P at the top and D at the bottom, as a lever's gate reads; child i is still gear value i.
         for (int i = 0; i < 4; i++)
         {
-            var g = MakeButton("Gear" + i, gears.Transform, GearLabels[i], new Vector2(0.5f, 0), new Vector2(0, i * 84f), new Vector2(72, 72), Color.White, Color.Black);
+            var g = MakeButton("Gear" + i, gears.Transform, GearLabels[i], new Vector2(0.5f, 0), new Vector2(0, i * 56f), new Vector2(52, 52), Color.White, Color.Black);
             g.Image!.Shape = ImageShape.Rectangle;
         }
         controls.GearButtons = gears.Transform;
@@ -56,7 +57,7 @@ public static class DrivingControlsBuilder
     }
 
     /// <summary>A round wheel with a rim, a hub and three spokes of dots that follow its turn.</summary>
-    private static SteeringWheelControl BuildWheel(Transform parent)
+    private static SteeringWheelControl BuildWheel(Transform parent, DrivingControls controls)
     {
         const float size = 260f, r = 100f;
         var wheelGo = new GameObject("SteeringWheel", parent);
@@ -79,6 +80,7 @@ public static class DrivingControlsBuilder
         Dot("Face", size - 44, new Color(0.22f, 0.23f, 0.26f, 0.55f));
         var face = wheelGo.AddComponent<SteeringWheelFace>();
         face.wheel = control;
+        face.controls = controls;
         face.radius = r + 8;
         var spokeColor = new Color(0.12f, 0.12f, 0.13f, 0.95f);
         var dots = new RectTransform[SteeringWheelFace.SpokeAngles.Length * face.dotsPerSpoke];

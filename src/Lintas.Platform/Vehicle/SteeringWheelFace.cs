@@ -14,6 +14,8 @@ public sealed class SteeringWheelFace : Component
     public static readonly float[] SpokeAngles = [90f, 180f, 270f];
 
     public SteeringWheelControl? wheel;
+    /// <summary>When set, the face shows all the steering the controls pass on, keys and stick included.</summary>
+    public DrivingControls? controls;
     public float radius = 100f;
     /// <summary>Dots per spoke, hub outwards, then the top mark's dot last.</summary>
     public RectTransform[] spokeDots = [];
@@ -25,7 +27,7 @@ public sealed class SteeringWheelFace : Component
     protected override void LateUpdate()
     {
         if (wheel == null) return;
-        float angle = wheel.Angle;
+        float angle = controls != null ? Math.Clamp(controls.LastSteer, -1f, 1f) * wheel.MaxAngle : wheel.Angle;
         if (angle == _shown) return;
         _shown = angle;
         for (int s = 0; s < SpokeAngles.Length; s++)

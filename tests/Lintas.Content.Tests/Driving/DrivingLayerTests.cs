@@ -71,3 +71,57 @@ public class DrivingLayerTests
         Assert.True(fade.Color.A <= 0f);
     }
 }
+
+public class DrivingBusesTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_garage_bus_drives_with_the_detector_and_walks_its_passengers_in_and_out(int index)
+    {
+        using var s = new LayerScene(p => p.SetInt("SelectedBus", index));
+        var bus = s.Mgr.bus!;
+        Assert.NotNull(bus.GetComponent<BusDet>());
+        Assert.NotNull(bus.GetComponent<BusVehicle>());
+        Assert.Equal("Player", bus.Tag);
+        var body = bus.GetComponent<Lintas.Game.Bus.BusLiv>()!;
+        Assert.Equal(index, body.busNo);
+        var seated = body.passengerSitPrt!;
+        int last = 0;
+        for (int i = 0; i < seated.ChildCount; i++)
+        {
+            var pas = seated.GetChild(i).GameObject.GetComponent<Passenger>();
+            Assert.NotNull(pas);
+            Assert.NotNull(seated.GetChild(i).GameObject.GetComponent<Lintas.Platform.Paths.PathFollower>());
+            if (pas!.isLastPas) last++;
+        }
+        Assert.Equal(1, last);
+        for (int i = 0; i < body.enterBusPaths!.ChildCount; i++)
+        {
+            Assert.NotNull(body.enterBusPaths.GetChild(i).GameObject.GetComponent<Lintas.Platform.Paths.PathRoute>());
+            Assert.NotNull(body.exitBusPaths!.GetChild(i).GameObject.GetComponent<Lintas.Platform.Paths.PathRoute>());
+        }
+    }
+}
+
+public class NoticeKeysTests
+{
+    [Theory]
+    [InlineData(Key.PadA, 5000 + 850)]
+    [InlineData(Key.PadY, 5000 + 3 * 850)]
+    public void A_gamepad_collects_the_fare_on_the_finish_panel(Key pad, int money)
+    {
+        using var s = new LayerScene();
+        s.Hud.finishWarn!.SetActive(true);
+        s.Host.RunFrames(1);
+        s.Host.Engine.Input.SetKey(pad, true);
+        s.Host.RunFrames(2);
+        s.Host.Engine.Input.SetKey(pad, false);
+        s.Host.RunFrames(3);
+        Assert.Equal(money, s.Host.Engine.Prefs.GetInt("CurrentMoney"));
+        Assert.True(s.Hud.loading!.ActiveInHierarchy);
+    }
+}

@@ -28,6 +28,21 @@ public class ServicesTests
         Assert.Equal("Lintas Nusantara", engine.App.ProductName);
     }
 
+    private sealed class BrokenOpener : IUrlOpener
+    {
+        public void Open(string url) => throw new System.ComponentModel.Win32Exception(2, "No such file or directory: xdg-open");
+    }
+
+    [Fact]
+    public void A_link_the_desktop_cannot_open_is_logged_and_the_game_goes_on()
+    {
+        using var engine = new GameEngine();
+        engine.App.UrlOpener = new BrokenOpener();
+        Assert.False(engine.App.OpenUrl("https://example.org/privacy"));
+        var warning = Assert.Single(engine.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal("Could not open https://example.org/privacy: No such file or directory: xdg-open", warning.Message);
+    }
+
     [Fact]
     public void Quality_levels_are_six_and_clamped()
     {

@@ -92,6 +92,19 @@ public class DoorAndBrakeTests
     }
 
     [Fact]
+    public void A_group_larger_than_the_bus_s_paths_shares_them_so_everyone_walks()
+    {
+        using var f = new PanelFixture();
+        for (int i = 3; i < 5; i++) new GameObject("Pas" + i, f.Waiting).AddComponent<Lintas.Platform.Paths.PathFollower>();
+        f.Host.Click(f.Panel.psgrBtn!);
+        for (int i = 0; i < 5; i++)
+        {
+            var follower = f.Waiting.GetChild(i).GameObject.GetComponent<Lintas.Platform.Paths.PathFollower>()!;
+            Assert.Same(f.Body.enterBusPaths!.GetChild(i % 3).GameObject, follower.Path!.GameObject);
+        }
+    }
+
+    [Fact]
     public void Wipers_freeze_where_they_are_and_resume_with_their_sound()
     {
         using var f = new PanelFixture();
@@ -177,7 +190,7 @@ public class DoorAndBrakeTests
         using var f = new PanelFixture();
         f.Engine.Input.HoldAction("steer", steer);
         f.Host.RunFrames(1);
-        var expected = MathUtil.Euler(70f, 0f, z);
+        var expected = MathUtil.Euler(BusLiv.SteerTilt, 0f, z);
         var actual = f.Body.busSteer!.LocalRotation;
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected, actual)) > 0.9999f, $"{actual} vs {expected}");
     }

@@ -1,5 +1,6 @@
 using Lintas.Engine;
 using Lintas.Engine.UI;
+using Lintas.Game.Bus;
 using Lintas.Platform.Ads;
 
 namespace Lintas.Game.Tests.Bus;
@@ -59,5 +60,30 @@ public class PanelTests
         Assert.False(p.eyeOpen || p.wipeOn || p.leftDoorOpen || p.rightDoorOpen || p.backDoorOpen || p.lampsOn || p.onHandBrake);
         f.Host.Click(p.lampsBtn!);
         Assert.True(p.lampsOn); // a second handler would have switched it straight back
+    }
+
+    [Fact]
+    public void The_driving_rules_follow_the_scene_and_leave_with_it()
+    {
+        using var f = new PanelFixture();
+        var hooks = f.Engine.GetService<Lintas.Platform.Vehicle.DrivingHooks>();
+        Assert.NotNull(hooks.GasGate);
+        // A driving scene replaced by another (a border crossing) keeps the new one's rules.
+        var first = f.Panel;
+        f.Host.Engine.Scenes.LoadScene("Fixture");
+        f.Host.RunFrames(2);
+        Assert.NotSame(first, BusOtherBtns.instance);
+        Assert.NotNull(hooks.GasGate);
+        Assert.NotNull(hooks.GearSelector);
+        f.Host.Engine.Scenes.Register("Plain", _ => { });
+        f.Host.Engine.Scenes.LoadScene("Plain");
+        f.Host.RunFrames(2);
+        Assert.Null(hooks.GasGate);
+        Assert.Null(hooks.GearSelector);
+        // Back in a driving scene, its own panel's rules drive again.
+        f.Host.Engine.Scenes.LoadScene("Fixture");
+        f.Host.RunFrames(2);
+        Assert.NotNull(hooks.GasGate);
+        Assert.Equal(0f, hooks.GasGate!(1f)); // a fresh panel with an empty tank lets nothing through
     }
 }

@@ -193,8 +193,13 @@ public class BusDetTests
         while (car.ActiveSelf && frames++ < 10) f.Host.RunFrames(1);
         Assert.False(car.ActiveSelf);
         Assert.Equal(1, hit.PlayCount);
-        // Switching the car off ends the contact, so it is back one step later, with the second hit.
-        f.Host.RunFrames(1);
+        // Still where the bus is: it stays away, instead of dropping back onto the bus every step.
+        f.Host.RunFrames(30);
+        Assert.False(car.ActiveSelf);
+        Assert.Equal(1, hit.PlayCount);
+        // The bus moves on: the car is back, with the second hit.
+        f.Mgr.bus.Transform.Position += new Vector3(40, 0, 0);
+        f.Host.RunFrames(2);
         Assert.True(car.ActiveSelf);
         Assert.Equal(2, hit.PlayCount);
     }

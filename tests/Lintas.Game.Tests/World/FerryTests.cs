@@ -43,8 +43,8 @@ public class FerryTests
             deckBox.Size = new Vector3(10, 3, 26);
             s.ship.frontDoor = new GameObject("FrontDoor", ferry.Transform).AddComponent<Animator>().Parameter(Ship.DoorParam);
             s.ship.backDoor = new GameObject("BackDoor", ferry.Transform).AddComponent<Animator>().Parameter(Ship.DoorParam);
-            s.ship.shipEngine = Sound(ferry, "Engine", 3, true);
-            s.ship.shipHorn = Sound(ferry, "Horn", 1, false);
+            s.ship.shipEngine = WorldHost.Sound(ferry, "Engine", 3, true);
+            s.ship.shipHorn = WorldHost.Sound(ferry, "Horn", 1, false);
             s.detector = new GameObject("Ramp", ferry.Transform);
             s.ship.detector = s.detector;
             s.follower.OnStartMoving.AddCall(s.ship, nameof(Ship.OnStartMoving));
@@ -64,13 +64,6 @@ public class FerryTests
         return (host, s);
     }
 
-    private static AudioSource Sound(GameObject owner, string name, float seconds, bool loop)
-    {
-        var a = new GameObject(name, owner.Transform).AddComponent<AudioSource>();
-        a.Clip = new AudioClip(name, new float[(int)(8000 * seconds)], 8000);
-        a.Loop = loop;
-        return a;
-    }
 
     // What the ship button does once the bus stands on the deck.
     private static void Sail(Strait s)

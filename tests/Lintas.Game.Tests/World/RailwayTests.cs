@@ -17,16 +17,9 @@ public class RailwayTests
         public GameObject car = null!;
     }
 
-    private static AudioSource Sound(GameObject owner, string name, float seconds, bool loop)
-    {
-        var a = new GameObject(name, owner.Transform).AddComponent<AudioSource>();
-        a.Clip = new AudioClip(name, new float[(int)(8000 * seconds)], 8000);
-        a.Loop = loop;
-        return a;
-    }
 
     // A 200 m straight railway along -Z; the crossing at z = -100 with detectors 40 m before and after it.
-    private static (HeadlessHost host, Rail r) Build()
+    private static (HeadlessHost host, Rail r) Build(bool? useTrain = null)
     {
         var r = new Rail();
         var host = WorldHost.Start(_ =>
@@ -41,14 +34,14 @@ public class RailwayTests
             f.Speed = 20;
             r.train = go.AddComponent<Train>();
             r.train.initPos = init.Transform;
-            r.train.trainEngine = Sound(go, "Engine", 2, true);
-            r.train.trainHorn = Sound(go, "Horn", 1.5f, false);
+            r.train.trainEngine = WorldHost.Sound(go, "Engine", 2, true);
+            r.train.trainHorn = WorldHost.Sound(go, "Horn", 1.5f, false);
             f.OnEndOfPath.AddCall(r.train, nameof(Train.VehicleOff));
             go.SetActive(false);
 
             var crossing = new GameObject("Crossing");
             r.post = crossing.AddComponent<TrainPost>();
-            r.post.trainPost = Sound(crossing, "Bell", 1, true);
+            r.post.trainPost = WorldHost.Sound(crossing, "Bell", 1, true);
             r.post.poles = new[] { 0, 1 }.Select(i =>
             {
                 var arm = new GameObject("Pole" + i, crossing.Transform) { Tag = "TrainPole" };
@@ -60,6 +53,12 @@ public class RailwayTests
             r.car = new GameObject("Car") { Tag = "Car" };
             WorldHost.Kinematic(r.car, new Vector3(2, 1.5f, 4));
             r.car.Transform.Position = new Vector3(0, 0, -180);
+            if (useTrain is bool use)
+            {
+                var gm = WorldHost.Manager();
+                gm.useTrain = use;
+                gm.trainObj = r.train;
+            }
         });
         return (host, r);
     }
@@ -111,6 +110,34 @@ public class RailwayTests
         Assert.True(host.RunUntil(() => Open(r.post), 2));
         Assert.Equal(leave + 1f, Now(host), 0.02);
         Assert.False(r.post.trainPost.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_train_first_runs_five_seconds_in_and_again_ten_seconds_after_each_run(bool useTrain)
+    {
+        var (host, r) = Build(useTrain);
+        using var _ = host;
+        host.RunSeconds(4.9f);
+        Assert.False(r.train.GameObject.ActiveSelf);
+        host.RunSeconds(0.2f);
+        Assert.Equal(useTrain, r.train.GameObject.ActiveSelf);
+        if (!useTrain)
+        {
+            host.RunSeconds(40);
+            Assert.False(r.train.GameObject.ActiveSelf);
+            Assert.False(r.post.isClose);
+            return;
+        }
+        for (int run = 0; run < 2; run++)
+        {
+            Assert.True(host.RunUntil(() => !r.train.GameObject.ActiveSelf, 15));
+            float parked = Now(host);
+            Assert.True(host.RunUntil(() => r.train.GameObject.ActiveSelf, 11));
+            Assert.Equal(parked + 10f, Now(host), 0.02);
+            Assert.True(r.train.splMv!.IsMoving);
+        }
     }
 
     [Fact]

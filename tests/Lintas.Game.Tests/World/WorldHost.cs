@@ -38,6 +38,14 @@ internal static class WorldHost
         return gm;
     }
 
+    public static AudioSource Sound(GameObject owner, string name, float seconds, bool loop)
+    {
+        var a = new GameObject(name, owner.Transform).AddComponent<AudioSource>();
+        a.Clip = new AudioClip(name, new float[(int)(8000 * seconds)], 8000);
+        a.Loop = loop;
+        return a;
+    }
+
     public static Rigidbody Kinematic(GameObject go, Vector3 size, bool trigger = false)
     {
         var rb = go.AddComponent<Rigidbody>();

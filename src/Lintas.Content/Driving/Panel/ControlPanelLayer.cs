@@ -15,10 +15,10 @@ namespace Lintas.Content.Driving.Panel;
 /// </summary>
 public static class ControlPanelLayer
 {
-    public const float ButtonSize = 60f;
+    public const float ButtonSize = 56f;
     private const float Gap = 6f;
     private const float Col0 = 16f;
-    private const float Row0 = 84f;
+    private const float Row0 = 104f;
 
     private static readonly Color Ink = new(0.1f, 0.11f, 0.13f, 1f);
     private static readonly Color KeyCap = new(0.08f, 0.09f, 0.11f, 0.9f);
@@ -41,21 +41,21 @@ public static class ControlPanelLayer
         var lampClicks = new List<Button>();
 
         // Child 0: what the clean view leaves on screen besides the eye.
-        var clean = UiBuild.Group("CleanView", root.Transform, UiBuild.TopRight, new Vector2(-100, 16), new Vector2(300, 30));
-        UiBuild.Text("Hint", clean.Transform, "Panel hidden: V or the eye shows it", 16, UiBuild.Right, Vector2.Zero, new Vector2(300, 30),
-            TextAnchor.MiddleRight);
+        var clean = UiBuild.Group("CleanView", root.Transform, UiBuild.TopLeft, new Vector2(Col0 + ButtonSize * 2 + Gap * 3, 362), new Vector2(300, ButtonSize));
+        UiBuild.Text("Hint", clean.Transform, "Panel hidden: V or the eye shows it", 16, UiBuild.Left, Vector2.Zero, new Vector2(300, 30),
+            TextAnchor.MiddleLeft);
         clean.SetActive(false);
 
         // "HUD": the way home and the eye, always at hand.
-        var hud = UiBuild.Group("HUD", root.Transform, UiBuild.TopRight, new Vector2(-124, 100), new Vector2(64, 210)).Transform;
+        var hud = UiBuild.Group("HUD", root.Transform, UiBuild.TopLeft, new Vector2(Col0, 362), new Vector2(3 * ButtonSize + 2 * Gap, ButtonSize)).Transform;
         p.homeBtn = Two("Home", hud, "home", null, new Vector2(0, 0), keys, "back", Key.None, Key.None, clicks);
-        p.eyeBtn = Two("Eye", hud, "eye", null, new Vector2(0, 70), keys, "cleanView", Key.V, Key.PadRightStick, clicks);
+        p.eyeBtn = Two("Eye", hud, "eye", null, new Vector2(ButtonSize + Gap, 0), keys, "cleanView", Key.V, Key.PadRightStick, clicks);
         p.homeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
         p.eyeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
 
         // Left column: lamps, signals, horns, handbrake, doors, recovery.
         var left = UiBuild.Panel("Equipment", root.Transform, UiBuild.TopLeft, new Vector2(Col0 - 6, Row0 - 6),
-            new Vector2(3 * ButtonSize + 2 * Gap + 12, 5 * ButtonSize + 4 * Gap + 12), Backing).Transform;
+            new Vector2(4 * ButtonSize + 3 * Gap + 12, 4 * ButtonSize + 3 * Gap + 12), Backing).Transform;
         Vector2 At(int col, int row) => new(6 + col * (ButtonSize + Gap), 6 + row * (ButtonSize + Gap));
         p.signLftBtn = Two("SignLeft", left, "left", null, At(0, 0), keys, "signalLeft", Key.Q, Key.None, clicks);
         p.hzdBtn = Two("Hazard", left, "hazard", null, At(1, 0), keys, "hazards", Key.Z, Key.None, clicks);
@@ -65,13 +65,13 @@ public static class ControlPanelLayer
         p.wipeBtn = Two("Wipers", left, "wiper", null, At(2, 1), keys, "wipers", Key.I, Key.None, clicks);
         p.hornTeloletBtn = Two("Telolet", left, "music", "MULTI", At(0, 2), keys, "multiHorn", Key.T, Key.None, clicks);
         var horn = Two("Horn", left, "horn", null, At(1, 2), keys, "horn", Key.H, Key.None, null);
-        p.hndBrkBtn = HandbrakeButton(left, At(2, 2), keys);
+        p.hndBrkBtn = HandbrakeButton(left, At(3, 0), keys);
         p.doorLftBtn = Two("DoorLeft", left, "door", "L", At(0, 3), keys, "doors", Key.O, Key.None, clicks);
         p.doorRgtBtn = Two("DoorRight", left, "door", "R", At(1, 3), keys, "", Key.LeftBracket, Key.None, clicks);
         p.dooBckBtn = Two("DoorBack", left, "door", "B", At(2, 3), keys, "", Key.RightBracket, Key.None, clicks);
-        p.cranePayBtn = Action("CranePay", left, "up", "Rp 200", At(0, 4), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.Digit9, Key.None, clicks);
-        p.craneAdsBtn = Action("CraneAds", left, "video", "CRANE", At(1, 4), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.Digit0, Key.None, clicks);
-        p.unliGasBtn1 = Action("UnlimitedFuel", left, "fuel", "\u221e", At(2, 4), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.U, Key.None, clicks);
+        p.cranePayBtn = Action("CranePay", left, "up", "Rp 200", At(3, 1), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.Digit9, Key.None, clicks);
+        p.craneAdsBtn = Action("CraneAds", left, "video", "CRANE", At(3, 2), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.Digit0, Key.None, clicks);
+        p.unliGasBtn1 = Action("UnlimitedFuel", left, "fuel", "UNLI", At(3, 3), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.U, Key.None, clicks);
         // The plain horn and the lights follow press and release, not the click.
         horn.OnPress.AddListener(p.HornOn);
         horn.OnRelease.AddListener(p.HornOff);
@@ -80,7 +80,7 @@ public static class ControlPanelLayer
         p.dimLampBtn.Image!.Color = Color.White;
 
         // The player's music, top right beside the trip.
-        var music = UiBuild.Panel("Music", root.Transform, UiBuild.TopRight, new Vector2(-132, 16), new Vector2(236, 78), Backing).Transform;
+        var music = UiBuild.Panel("Music", root.Transform, UiBuild.TopRight, new Vector2(-10, 16), new Vector2(276, 56), Backing).Transform;
         p.browseBtn = Action("Browse", music, "music", null, new Vector2(6, 6), new Vector2(44, 44), new Color(0.85f, 0.88f, 0.95f, 1f), keys, "", Key.B, Key.None, clicks);
         p.playMp3Btn = Action("PlayMp3", music, "play", null, new Vector2(56, 6), new Vector2(44, 44), FBPlay.StoppedColor, keys, "", Key.Comma, Key.None, clicks);
         p.stopMp3Btn = Action("StopMp3", music, "stop", null, new Vector2(106, 6), new Vector2(44, 44), FBPlay.StoppedColor, keys, "", Key.Period, Key.None, clicks);
@@ -88,7 +88,7 @@ public static class ControlPanelLayer
         p.stopMp3Btn.Image!.IconColor = Ink;
         p.playMp3Btn.Interactable = false;
         p.stopMp3Btn.Interactable = false;
-        UiBuild.Text("MusicName", music, "Your music: press B", 15, UiBuild.TopLeft, new Vector2(8, 52), new Vector2(222, 22), TextAnchor.MiddleLeft);
+        UiBuild.Text("MusicName", music, "Your music (B)", 16, UiBuild.TopLeft, new Vector2(156, 6), new Vector2(116, 44), TextAnchor.MiddleLeft);
         var player = new GameObject("MusicPlayer", music);
         var au = player.AddComponent<AudioSource>();
         au.Volume = 0.8f;
@@ -115,7 +115,7 @@ public static class ControlPanelLayer
         if (controls?.CameraButton != null) p.cmrBtn = controls.CameraButton;
         else
         {
-            p.cmrBtn = Two("Camera", hud, "camera", null, new Vector2(0, 140), keys, "", Key.None, Key.None, clicks);
+            p.cmrBtn = Two("Camera", hud, "camera", null, new Vector2(2 * (ButtonSize + Gap), 0), keys, "", Key.None, Key.None, clicks);
             p.cmrBtn.OnClick.AddListener(() => Component.FindObjectOfType<FollowCamera>()?.NextMode());
         }
         Bind(keys, "camera", Key.C, Key.PadSelect, p.cmrBtn);
@@ -238,12 +238,34 @@ public static class ControlPanelLayer
         clicks?.Add(b);
     }
 
+    /// <summary>Gamepad buttons in letters the game's font has.</summary>
+    public static string PadName(Key pad) => pad switch
+    {
+        Key.PadA => "A",
+        Key.PadB => "B",
+        Key.PadX => "X",
+        Key.PadY => "Y",
+        Key.PadLeftShoulder => "LB",
+        Key.PadRightShoulder => "RB",
+        Key.PadLeftTrigger => "LT",
+        Key.PadRightTrigger => "RT",
+        Key.PadStart => "Start",
+        Key.PadSelect => "Back",
+        Key.PadLeftStick => "LS",
+        Key.PadRightStick => "RS",
+        Key.PadUp => "D↑",
+        Key.PadDown => "D↓",
+        Key.PadLeft => "D←",
+        Key.PadRight => "D→",
+        _ => KeyNames.Short(pad),
+    };
+
     /// <summary>A small key cap in the button's top right corner: the key, and the gamepad button after a slash.</summary>
     private static void Hint(Transform button, Key key, Key pad)
     {
         if (key == Key.None && pad == Key.None) return;
-        string text = key == Key.None ? KeyNames.Short(pad) : pad == Key.None ? KeyNames.Short(key) : KeyNames.Short(key) + "/" + KeyNames.Short(pad);
-        float w = 10 + 8 * text.Length;
+        string text = key == Key.None ? PadName(pad) : pad == Key.None ? KeyNames.Short(key) : KeyNames.Short(key) + "/" + PadName(pad);
+        float w = 8 + 7 * text.Length;
         var cap = UiBuild.Panel("Key", button, UiBuild.TopRight, new Vector2(4, -6), new Vector2(w, 18), KeyCap);
         cap.CornerRadius = 5;
         cap.RaycastTarget = false;

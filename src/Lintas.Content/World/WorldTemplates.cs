@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Lintas.Content.Scenes;
+using Lintas.Engine;
+using Lintas.Game.World;
+
+namespace Lintas.Content.World;
+
+/// <summary>
+/// The world's pieces as scene-file templates: "traffic" (a lane each way along a road stretch), the car kinds
+/// ("carSaloon" … choose which kinds the scene's traffic uses; all six when none is named), "railway" (rails,
+/// the train and its level crossings), "levelCrossing", "ferry" (docks, ferry, sea path, "KapalOut",
+/// "SpawnPointShip" and the sea "Laut"), and "rain" (the rain with the minimap beside it).
+/// </summary>
+public static class WorldTemplates
+{
+    // Lists whose kinds a file chose; any other list keeps the default of all six.
+    private static readonly ConditionalWeakTable<LandVehicleList, object> Chosen = new();
+
+    public static void Register()
+    {
+        PieceTemplates.Register("traffic", Traffic);
+        for (int i = 0; i < TrafficCars.Kinds.Length; i++)
+        {
+            int kind = i;
+            PieceTemplates.Register("car" + TrafficCars.Kinds[i].Name, c => AddKind(c, kind));
+        }
+        PieceTemplates.Register("railway", RailwayPiece);
+        PieceTemplates.Register("levelCrossing", CrossingPiece);
+        PieceTemplates.Register("ferry", FerryPiece);
+        PieceTemplates.Register("rain", RainPiece);
+    }
+
+    /// <summary>The scene's car list, made with every kind the first time a piece needs it.</summary>
+    private static LandVehicleList List(PieceContext c)
+    {
+        var list = c.Scene.FindObjectOfType<LandVehicleList>(true);
+        if (list != null) return list;
+        list = new GameObject("LandVehicleList").AddComponent<LandVehicleList>();
+        list.vhclObjs = TrafficCars.Templates();
+        return list;
+    }
+
+    private static void AddKind(PieceContext c, int kind)
+    {
+        var list = List(c);
+        if (!Chosen.TryGetValue(list, out _))
+        {
+            Chosen.Add(list, new object());
+            list.vhclObjs = [];
+        }
+        list.vhclObjs = [.. list.vhclObjs, TrafficCars.Template(kind)];
+    }
+
+    /// <summary>{"road": i, "from": s, "to": s} along a road of the file, or "points": [[x, z], …]; "ways": "both",
+    /// "there" (the road's direction only) or "back".</summary>
+    private static void Traffic(PieceContext c)
+    {
+        var j = c.Json;
+        var line = new List<Vector3>();
+        if (j.Has("points"))
+        {
+            foreach (var p in j["points"].Items()) line.Add(p.Point());
+        }
+        else
+        {
+            int r = j["road"].Int();
+            if (r < 0 || r >= c.Roads.Count) throw c.Fail($"road {r} is not a road of this scene");
+            var road = c.Roads[r];
+            float from = j.Float("from", 0f), to = j.Float("to", road.Length);
+            from = Math.Clamp(from, 0f, road.Length);
+            to = Math.Clamp(to, 0f, road.Length);
+            int n = Math.Max(1, (int)(MathF.Abs(to - from) / TrafficRoad.NodeSpacing));
+            for (int i = 0; i <= n; i++) line.Add(road.At(from + (to - from) * i / n));
+        }
+        if (line.Count < 2) throw c.Fail("needs two points or more");
+        List(c);
+        switch (j.Str("ways", "both"))
+        {
+            case "both": TrafficRoad.Build(c.Name, line, c.Parent); break;
+            case "there": TrafficRoad.Lane(c.Name + " A", line, c.Parent); break;
+            case "back": TrafficRoad.Back(c.Name + " B", line, c.Parent); break;
+            default: throw j["ways"].Error("is \"both\", \"there\" (the road's direction) or \"back\"");
+        }
+    }
+
+    private static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
+
+    private static Vector3 HeadingDir(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+    }
+
+    /// <summary>From "at" to "to": [x, z], with "crossings": [{"at": place}, …]; the scene runs this train.</summary>
+    private static void RailwayPiece(PieceContext c)
+    {
+        var j = c.Json;
+        var from = c.Position;
+        var to = j["to"].Point();
+        if (Vector3.DistanceSquared(Flat(from), Flat(to)) < 1f) throw c.Fail("from and to are the same point");
+        var train = Railway.Build(from, to, c.Parent);
+        c.Manager.useTrain = true;
+        c.Manager.trainObj = train;
+        if (!j.Has("crossings")) return;
+        var railDir = Vector3.Normalize(Flat(to - from));
+        int k = 0;
+        foreach (var at in j["crossings"].Items())
+        {
+            var (pos, heading) = c.Place(at);
+            Railway.Crossing("LevelCrossing " + k++, pos, railDir, HeadingDir(heading), c.Parent, at.Float("detector", Railway.DetectorDistance));
+        }
+    }
+
+    /// <summary>A crossing at its place, the road running along the place's heading, the rails along "railHeading".</summary>
+    private static void CrossingPiece(PieceContext c) =>
+        Railway.Crossing(c.Json.Str("name", "LevelCrossing"), c.Position, HeadingDir(c.Json.Float("railHeading", c.Heading + 90f)), HeadingDir(c.Heading), c.Parent);
+
+    /// <summary>"at" and "to": [x, z], the two road ends the ferry joins; "via": [[x, z], …] turns its course;
+    /// "seaWidth": metres of water of its own across the crossing, 0 where the scene's sea serves.</summary>
+    private static void FerryPiece(PieceContext c)
+    {
+        var j = c.Json;
+        var from = c.Position;
+        var to = j["to"].Point();
+        var via = new List<Vector3>();
+        if (j.Has("via")) foreach (var p in j["via"].Items()) via.Add(p.Point());
+        // The two docks, the ferry and room to move it must fit along the first and last legs.
+        float first = Vector3.Distance(Flat(from), Flat(via.Count > 0 ? via[0] : to));
+        float last = Vector3.Distance(Flat(via.Count > 0 ? via[^1] : from), Flat(to));
+        float least = via.Count > 0 ? FerryCrossing.DockLength + FerryCrossing.FerryLength : 2 * FerryCrossing.DockLength + FerryCrossing.FerryLength + 10f;
+        float gap = Math.Min(first, last);
+        if (gap < least) throw c.Fail($"the shores are {gap:0} m apart; a ferry needs {least:0} m or more");
+        FerryCrossing.Build(j.Str("name", "Ferry crossing"), from, to, c.Parent, via, j.Float("seaWidth", 400f));
+    }
+
+    private static void RainPiece(PieceContext c) =>
+        WorldSky.MinimapRig(c.Json.Float("height", 120f), c.Json.Bool("rotate", false));
+}

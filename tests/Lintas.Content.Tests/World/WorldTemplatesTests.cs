@@ -1,0 +1,97 @@
+using System.Text.Json.Nodes;
+using Lintas.Content.Scenes;
+using Lintas.Engine;
+using Lintas.Engine.Hosting;
+using Lintas.Game.Scene;
+using Lintas.Game.World;
+
+namespace Lintas.Content.Tests.World;
+
+/// <summary>A scene file places the world pieces by template name.</summary>
+public class WorldTemplatesTests
+{
+    private static string WithPieces(string piecesJson)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Lint", "Fixtures", "Good", "City 1.json");
+        var root = JsonNode.Parse(File.ReadAllText(file), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        root["pieces"] = JsonNode.Parse(piecesJson);
+        return root.ToJsonString();
+    }
+
+    private const string Pieces = """
+    [
+      { "template": "traffic", "name": "Road0Traffic", "at": [0, 0], "road": 0 },
+      { "template": "traffic", "name": "Road1East", "at": [0, 0], "road": 1, "from": 50, "to": 300, "ways": "there" },
+      { "template": "carSaloon", "at": [0, 0] },
+      { "template": "carTruck", "at": [0, 0] },
+      { "template": "railway", "at": [50, -300], "to": [50, 400], "crossings": [ { "at": { "road": 1, "s": 250 } } ] },
+      { "template": "ferry", "name": "Strait", "at": [-300, -100], "to": [-300, -320] },
+      { "template": "rain", "at": [0, 0], "height": 90 }
+    ]
+    """;
+
+    private static HeadlessHost Boot(string json, int traffic = 2)
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
+        GameStartup.Install(host.Engine);
+        host.Engine.Prefs.SetInt("SelectedTrfc", traffic);
+        host.Engine.Prefs.SetInt("DayNightTimeLong", 600);
+        host.Engine.Scenes.Register("Placed", s => DrivingSceneBuild.Build(s, json, "placed.json"));
+        host.Boot("Placed");
+        return host;
+    }
+
+    [Fact]
+    public void Traffic_car_kinds_railway_crossing_ferry_and_rain_are_placed_by_name()
+    {
+        using var host = Boot(WithPieces(Pieces));
+        host.RunSeconds(5.5f);
+        Assert.True(host.Scene?.Name == "Placed", host.Engine.Scenes.LastFailure?.reason);
+        var scene = host.Scene!;
+        var list = LandVehicleList.instance!;
+        Assert.Equal(["Saloon", "Truck"], list.vhclObjs.Select(p => p!.Name));
+        var lanes = scene.FindObjectsOfType<LandVehicleTraffic>(true).Where(l => l.Name.StartsWith("Road0", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["Road0Traffic A", "Road0Traffic B"], lanes.Select(l => l.Name).Order());
+        var east = Assert.Single(scene.FindObjectsOfType<LandVehicleTraffic>(true), l => l.Name.StartsWith("Road1", StringComparison.Ordinal));
+        Assert.Equal("Road1East A", east.Name);
+        Assert.True(east.Transform.GetChild(0).Position.X < east.Transform.GetChild(east.Transform.ChildCount - 1).Position.X);
+        Assert.All(lanes, l => Assert.True(l.pooledLandVhcl.Count >= 8));
+        Assert.All(lanes.SelectMany(l => l.pooledLandVhcl), c => Assert.Contains(c.Name, new[] { "Saloon", "Truck" }));
+
+        var mgr = GameMgr.instance!;
+        Assert.True(mgr.useTrain);
+        Assert.True(mgr.trainObj!.GameObject.ActiveSelf);
+        Assert.True(mgr.trainObj.splMv!.IsMoving);
+        var crossing = Assert.Single(scene.FindObjectsOfType<TrainPost>(true));
+        Assert.Equal(2, crossing.poles.Length);
+        Assert.Equal(2, scene.FindObjectsOfType<TrainPostDetect>(true).Length);
+
+        var ship = Assert.Single(scene.FindObjectsOfType<Ship>(true));
+        Assert.Equal("Kapal", ship.Transform.Find("Deck")!.GameObject.Tag);
+        Assert.NotNull(ship.Transform.Parent!.Find("SpawnPointShip"));
+        Assert.NotNull(scene.FindWithTag("KapalOut"));
+        Assert.Single(scene.FindObjectsOfType<Minimap>(true));
+        Assert.NotNull(scene.FindIncludingInactive("Rain"));
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("""[ { "template": "ferry", "at": [0, 0], "to": [0, -50] } ]""", "a ferry needs")]
+    [InlineData("""[ { "template": "traffic", "at": [0, 0], "road": 7 } ]""", "road 7 is not a road")]
+    [InlineData("""[ { "template": "railway", "at": [5, 5], "to": [5, 5] } ]""", "same point")]
+    [InlineData("""[ { "template": "traffic", "at": [0, 0], "road": 0, "ways": "sideways" } ]""", "\"both\", \"there\"")]
+    public void A_piece_that_cannot_stand_names_itself(string pieces, string problem)
+    {
+        using var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
+        GameStartup.Install(host.Engine);
+        host.Engine.Scenes.Register("Before", _ => new GameObject("Still here"));
+        host.Engine.Scenes.Register("Bad", s => DrivingSceneBuild.Build(s, WithPieces(pieces), "bad.json"));
+        host.Boot("Before");
+        host.Engine.Scenes.LoadScene("Bad");
+        host.RunFrames(2);
+        Assert.Equal("Before", host.Scene!.Name);
+        var reason = host.Engine.Scenes.LastFailure!.Value.reason;
+        Assert.StartsWith("bad.json: pieces[0]", reason, StringComparison.Ordinal);
+        Assert.Contains(problem, reason, StringComparison.Ordinal);
+    }
+}
