@@ -59,17 +59,25 @@ internal static class Shapes
         return a;
     }
 
-    /// <summary>Nodes every <paramref name="spacing"/> metres along a polyline, as children of <paramref name="path"/>.</summary>
+    /// <summary>Nodes every <paramref name="spacing"/> metres along a polyline, as children of <paramref name="path"/>,
+    /// each facing the way the path goes (so a node is also a place to put a vehicle).</summary>
     public static void Nodes(Transform path, IReadOnlyList<Vector3> line, float spacing)
     {
         int k = 0;
-        new GameObject("Node" + k++, path).Transform.Position = line[0];
+        Node(path, k++, line[0], line[1] - line[0]);
         for (int i = 1; i < line.Count; i++)
         {
             var a = line[i - 1];
             var b = line[i];
             int n = Math.Max(1, (int)MathF.Round(Vector3.Distance(a, b) / spacing));
-            for (int j = 1; j <= n; j++) new GameObject("Node" + k++, path).Transform.Position = Vector3.Lerp(a, b, j / (float)n);
+            for (int j = 1; j <= n; j++) Node(path, k++, Vector3.Lerp(a, b, j / (float)n), b - a);
         }
+    }
+
+    private static void Node(Transform path, int k, Vector3 at, Vector3 dir)
+    {
+        var node = new GameObject("Node" + k, path).Transform;
+        dir.Y = 0;
+        node.SetPositionAndRotation(at, dir.LengthSquared() > 1e-6f ? MathUtil.LookRotation(dir, Vector3.UnitY) : Quaternion.Identity);
     }
 }

@@ -102,16 +102,18 @@ public class WorldTrialTests
     }
 
     [Fact]
-    public void A_bus_that_falls_into_the_sea_is_sunk_one_second_later()
+    public void A_bus_that_falls_into_the_sea_is_sunk_and_charged_one_second_later()
     {
         var (host, _) = Start();
         using var __ = host;
+        host.Engine.Prefs.SetInt("CurrentMoney", 700);
         Put(new Vector3(60, -2.5f, (WorldTrialScene.NearShoreZ + WorldTrialScene.FarShoreZ) / 2), Quaternion.Identity);
         host.RunFrames(2);
         float entered = host.Engine.Time.TimeSinceSceneLoad;
         Assert.False(GameMgr.instance!.isSank);
         Assert.True(host.RunUntil(() => GameMgr.instance.isSank, 2));
         Assert.Equal(entered + 1f, host.Engine.Time.TimeSinceSceneLoad, 0.05);
+        Assert.Equal(600, host.Engine.Prefs.GetInt("CurrentMoney"));
     }
 
     [Fact]
