@@ -22,7 +22,8 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
             GameStartup.Install(host.Engine);
             host.Boot();
             var monkey = new Monkey(host, seed) { MayBeMissing = DrivingScene().IsMatch };
-            bool ok = monkey.Run(22_000, sceneEvery: 2_500);
+            // Every registered scene gets its turn, however many regions the game holds.
+            bool ok = monkey.Run(22_000, sceneEvery: Math.Min(2_500, 22_000 / (host.Engine.Scenes.Names.Count + 1)));
             output.WriteLine($"seed {seed}: {monkey.Actions} actions, {monkey.Frames} frames; scenes {string.Join(", ", monkey.ScenesVisited)}");
             Assert.True(ok, monkey.Failure);
             Assert.Equal(22_000, monkey.Actions);
