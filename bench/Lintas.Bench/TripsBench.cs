@@ -230,6 +230,8 @@ internal static class TripsBench
             host.Engine.Prefs.SetInt("SelectedRain", 1);
             host.Boot(names[0]);
             host.RunFrames(2);
+            // Two rounds: the first only warms the code up (the runtime compiles hot paths again after a while).
+            for (int round = 0; round < 2; round++)
             foreach (var n in names)
             {
                 if (model.FirstTripStartingIn(n) is { } trip)
@@ -242,10 +244,11 @@ internal static class TripsBench
                 host.RunFrames(1);
                 sw.Stop();
                 double ms = sw.Elapsed.TotalMilliseconds;
-                if (ms > worst) (worst, worstName) = (ms, n);
                 // Steady state: past the start-up delays (the first train leaves 5 s in).
                 host.RunSeconds(6f);
                 var m = FrameMeasure.Run(host, 600);
+                if (round == 0) continue;
+                if (ms > worst) (worst, worstName) = (ms, n);
                 if (m.MsPerFrame > busiest) (busiest, busiestName, busiestBytes) = (m.MsPerFrame, n, m.BytesPerFrame);
                 Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame, {m.BytesPerFrame:0.0} bytes per frame");
             }
