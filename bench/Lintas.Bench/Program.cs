@@ -17,8 +17,9 @@ internal static class Program
             case "driving": return DrivingBench.Run(rest);
             case "monkey": return MonkeyBench.Run(rest);
             case "traffic": return TrafficBench.Run(rest);
+            case "trips": return TripsBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips");
                 return 2;
         }
     }

@@ -47,7 +47,10 @@ internal static class Program
             var report = Lintas.Content.Lint.ContentLint.Run();
             foreach (var p in report.Problems) Console.Error.WriteLine(p);
             Console.WriteLine("lint: " + report.Summary);
-            return report.Problems.Count == 0 ? 0 : 1;
+            var trips = Lintas.Content.Lint.TripLint.Run();
+            foreach (var p in trips.Problems) Console.Error.WriteLine(p);
+            Console.WriteLine("lint: " + trips.Summary);
+            return report.Problems.Count == 0 && trips.Problems.Count == 0 ? 0 : 1;
         }
 
         if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)

@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Lintas.App.Scenario;
+using Lintas.Content;
+using Lintas.Engine;
+using Lintas.Engine.Hosting;
+using Lintas.Game.Trips;
+
+namespace Lintas.Bench;
+
+/// <summary>
+/// Every trip the planner offers, driven headless through the scenario runner from the menu's planner to the
+/// fare: the planner's buttons, boarding at the departure stop, `autodrive` along each scene's route line and
+/// across each border, and the fare at the destination. Prints each trip's simulated and real time and how many
+/// finished; `--sample` drives the kept sample, `--only 6-13` named trips; `--scenes` times each driving scene's load instead; `--write DIR` writes the kept sample.
+/// </summary>
+internal static class TripsBench
+{
+    /// <summary>The kept sample: old map east and west (both ends of the chain and the middle), each island
+    /// group's route function, both legs of each, and the pair 5 and 6 both ways.</summary>
+    public static readonly (int from, int to)[] Sample =
+    [
+        (6, 17), (17, 6), (9, 12), (14, 10), (15, 16),
+        (0, 3), (3, 0), (25, 24), (5, 6), (6, 5),
+        (18, 22), (21, 19), (29, 31), (31, 30),
+    ];
+
+    public static int Run(string[] args)
+    {
+        var model = Model();
+        if (args.Length > 0 && args[0] == "--scenes") return Scenes(model);
+        if (args.Length > 1 && args[0] == "--write") return Write(model, args[1]);
+        var trips = args.Length > 0 && args[0] == "--sample" ? [.. Sample] : model.AllowedTrips();
+        // --only 6-13 8-9 …: the named trips alone, for chasing one that fails.
+        if (args.Length > 1 && args[0] == "--only")
+        {
+            trips = [];
+            foreach (var a in args[1..])
+            {
+                var p = a.Split('-');
+                trips.Add((int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture)));
+            }
+        }
+        int finished = 0;
+        double simTotal = 0, realTotal = 0;
+        var failed = new List<string>();
+        foreach (var (f, t) in trips)
+        {
+            string name = $"{model.Cities[f].Name} -> {model.Cities[t].Name}";
+            var (ok, sim, real, why) = Drive(TripScenario(model, f, t));
+            simTotal += sim;
+            realTotal += real;
+            if (ok) finished++;
+            else failed.Add($"{name}: {why}");
+            Console.WriteLine($"trips: {name,-34} {(ok ? "finished" : "FAILED  ")} {sim,8:0.0} s simulated {real,7:0.00} s real");
+        }
+        foreach (var f in failed) Console.WriteLine("trips: failed " + f);
+        Console.WriteLine($"trips: {finished} of {trips.Count} finished; {simTotal / 60:0.0} min simulated, {realTotal:0.0} s real");
+        return finished == trips.Count ? 0 : 1;
+    }
+
+    private static TripModel Model()
+    {
+        using var probe = new HeadlessHost();
+        GameStartup.Install(probe.Engine);
+        return TripModel.Current;
+    }
+
+    /// <summary>Counts the simulated time the runner steps.</summary>
+    private sealed class CountingHost(GameEngine engine) : IFrameHost
+    {
+        private readonly HeadlessHost _inner = new(engine, ScenarioRunner.Step);
+        public double Simulated { get; private set; }
+        public GameEngine Engine => _inner.Engine;
+        public bool CanScreenshot => false;
+        public bool CloseRequested => false;
+        public bool Screenshot(string path) => false;
+
+        public void StepFrame(float deltaSeconds)
+        {
+            Simulated += deltaSeconds;
+            _inner.StepFrame(deltaSeconds);
+        }
+    }
+
+    private static (bool ok, double sim, double real, string why) Drive(string scenario)
+    {
+        CountingHost? host = null;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var dir = Directory.CreateTempSubdirectory("lintas-trips-").FullName;
+        var sw = Stopwatch.StartNew();
+        try
+        {
+            int code = ScenarioRunner.RunText(scenario, engine => host = new CountingHost(engine), o, e, dir);
+            sw.Stop();
+            string why = (o.ToString() + e.ToString()).ReplaceLineEndings(" ").Trim();
+            if (code != 0 && host != null) why += " " + Around(host.Engine);
+            return (code == 0, host?.Simulated ?? 0, sw.Elapsed.TotalSeconds, why);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Where the bus stood when a drive failed, and the traffic near it, for chasing a stuck trip.</summary>
+    private static string Around(GameEngine engine)
+    {
+        var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
+        var scene = engine.Scenes.ActiveScene;
+        if (bus == null || scene == null) return "";
+        var p = bus.Transform.Position;
+        var sb = new StringBuilder().Append(CultureInfo.InvariantCulture, $"[{scene.Name}: bus at ({p.X:0}, {p.Z:0}) {bus.ForwardSpeedKmh:0} km/h");
+        foreach (var car in scene.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: false))
+        {
+            var c = car.Transform.Position;
+            float d = System.Numerics.Vector3.Distance(c, p);
+            if (d < 25) sb.Append(CultureInfo.InvariantCulture, $"; car {car.GameObject.Name} {d:0} m at ({c.X:0}, {c.Z:0}) speed {car.splMv?.Speed:0.00}");
+        }
+        return sb.Append(']').ToString();
+    }
+
+    private static int Write(TripModel model, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        foreach (var (f, t) in Sample)
+        {
+            string file = Path.Combine(dir, $"trips-{Slug(model.Cities[f].Name)}-{Slug(model.Cities[t].Name)}.json");
+            File.WriteAllText(file, TripScenario(model, f, t));
+            Console.WriteLine("trips: wrote " + file);
+        }
+        return 0;
+    }
+
+    private static string Slug(string name) => name.ToLowerInvariant().Replace(' ', '-');
+
+    /// <summary>The scenes a trip loads in order (an island-group trip loads its scene twice).</summary>
+    public static List<string> ScenesOf(TripModel model, int f, int t)
+    {
+        var kind = model.RouteKindFor(f, t);
+        string first = model.SceneFor(f, t);
+        if (kind != RouteKind.OldMap) return [first, first];
+        int lf = model.Cities[f].Local, lt = model.Cities[t].Local, dir = lt > lf ? 1 : -1;
+        var scenes = new List<string>();
+        for (int r = lf; r != lt + dir; r += dir) scenes.Add("City " + TripModel.N(r + 1));
+        return scenes;
+    }
+
+    /// <summary>A scenario that plays one trip as a player would: planner, boarding, every border, the fare.</summary>
+    public static string TripScenario(TripModel model, int f, int t)
+    {
+        var scenes = ScenesOf(model, f, t);
+        int fare = model.Income(f, t);
+        var s = new StringBuilder();
+        string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+        void Step(string json) => s.Append("    ").Append(json).Append(",\n");
+        s.Append("{\n  \"seed\": ").Append(N(100 + f * 32 + t)).Append(",\n  \"network\": true,\n  \"ads\": \"complete\",\n  \"steps\": [\n");
+        Step("{ \"do\": \"click\", \"target\": \"Spl.accBut\" }");
+        Step("{ \"do\": \"waitScene\", \"scene\": \"Menu\", \"timeout\": 3 }");
+        Step("{ \"do\": \"wait\", \"frames\": 2 }");
+        Step("{ \"do\": \"setPref\", \"key\": \"CurrentMoney\", \"int\": 1000 }");
+        Step("{ \"do\": \"click\", \"target\": \"HomeMenu.playBtn\" }");
+        Step($"{{ \"do\": \"click\", \"target\": \"HomeMenu.fromCities[{N(f)}]\" }}");
+        Step($"{{ \"do\": \"click\", \"target\": \"HomeMenu.toCities[{N(t)}]\" }}");
+        Step("{ \"do\": \"click\", \"target\": \"HomeMenu.confirmPathBtn\" }");
+        for (int i = 0; i < 5; i++) Step("{ \"do\": \"click\", \"target\": \"HomeMenu.nextStgBtn\" }");
+        Step($"{{ \"do\": \"waitScene\", \"scene\": \"{scenes[0]}\", \"timeout\": 5 }}");
+        Step("{ \"do\": \"wait\", \"seconds\": 1.5 }");
+        // One rewarded video fills the tank for the whole trip; the fuel carries across borders.
+        Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.unliGasBtn1\" }");
+        Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.hndBrkBtn\" }");
+        Step("{ \"do\": \"call\", \"target\": \"BusOtherBtns.ChangeGearStatus\", \"args\": [3] }");
+        // The bus starts just short of the stop; the line shows only once the passengers are on board.
+        Step("{ \"do\": \"hold\", \"input\": \"gas\", \"value\": 0.8, \"seconds\": 5 }");
+        Step("{ \"do\": \"hold\", \"input\": \"brake\", \"value\": 1.0, \"seconds\": 4 }");
+        Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.psgrBtn\" }");
+        Step("{ \"do\": \"waitUntil\", \"target\": \"BusLiv.hasPassenger\", \"equals\": true, \"timeout\": 60 }");
+        Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.hndBrkBtn\" }");
+        Step("{ \"do\": \"call\", \"target\": \"BusOtherBtns.ChangeGearStatus\", \"args\": [3] }");
+        for (int i = 0; i < scenes.Count - 1; i++)
+        {
+            Step($"{{ \"do\": \"expect\", \"scene\": \"{scenes[i]}\" }}");
+            Step("{ \"do\": \"autodrive\", \"until\": \"GCanv.loadingMapWarn\", \"timeout\": 900 }");
+            Step("{ \"do\": \"click\", \"target\": \"GCanv.loadingMapWarnBtn\" }");
+            if (scenes[i + 1] == scenes[i])
+                Step("{ \"do\": \"waitUntil\", \"target\": \"GameMgr.isSecondRoute\", \"equals\": 1, \"timeout\": 5 }");
+            else
+                Step($"{{ \"do\": \"waitScene\", \"scene\": \"{scenes[i + 1]}\", \"timeout\": 5 }}");
+            Step("{ \"do\": \"wait\", \"seconds\": 1 }");
+        }
+        Step("{ \"do\": \"expect\", \"target\": \"GameMgr.dropPoint" + (scenes[0].StartsWith("CityNew", StringComparison.Ordinal) ? "New[" + N(DropStop(model, f, t)) + "]" : "") + "\", \"active\": true }");
+        Step("{ \"do\": \"autodrive\", \"timeout\": 900 }");
+        Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.psgrBtn\" }");
+        Step("{ \"do\": \"waitUntil\", \"pref\": \"BusHasPassenger\", \"equals\": 0, \"timeout\": 60 }");
+        Step("{ \"do\": \"waitUntil\", \"target\": \"GCanv.finishWarn\", \"active\": true, \"timeout\": 6 }");
+        Step($"{{ \"do\": \"expect\", \"target\": \"GCanv.potIncomeFin\", \"text\": \"RP. {N(fare)}\" }}");
+        Step("{ \"do\": \"click\", \"target\": \"GCanv.noRewFinBtn\" }");
+        Step("{ \"do\": \"wait\", \"frames\": 3 }");
+        // The fare is on the money; a knock from traffic on the way may have cost a little of the starting 1000.
+        Step($"{{ \"do\": \"expect\", \"pref\": \"CurrentMoney\", \"above\": {N(500 + fare)} }}");
+        s.Append("    { \"do\": \"waitScene\", \"scene\": \"Menu\", \"timeout\": 4 }\n  ]\n}\n");
+        return s.ToString();
+    }
+
+    private static int DropStop(TripModel model, int f, int t)
+    {
+        var kind = model.RouteKindFor(f, t);
+        if (kind == RouteKind.PalLam) return model.PairRouteFor(f, t)!.DropStop;
+        var r = model.NewCityFor(kind)!;
+        return r.DropStop[model.Cities[f].Local][model.Cities[t].Local];
+    }
+
+    /// <summary>Each driving scene's load: the file read and built and every component created, after one warm-up.</summary>
+    private static int Scenes(TripModel model)
+    {
+        var dir = Directory.CreateTempSubdirectory("lintas-bench-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir });
+            GameStartup.Install(host.Engine);
+            var names = new List<string>();
+            foreach (var n in host.Engine.Scenes.Names)
+                if (n.StartsWith("City", StringComparison.Ordinal)) names.Add(n);
+            double worst = 0, busiest = 0, busiestBytes = 0;
+            string worstName = "", busiestName = "";
+            // The heaviest settings a player can choose: traffic 2, rain all the time.
+            host.Engine.Prefs.SetInt("SelectedTrfc", 2);
+            host.Engine.Prefs.SetInt("SelectedRain", 1);
+            host.Boot(names[0]);
+            host.RunFrames(2);
+            // Two rounds: the first only warms the code up (the runtime compiles hot paths again after a while).
+            for (int round = 0; round < 2; round++)
+            foreach (var n in names)
+            {
+                if (model.FirstTripStartingIn(n) is { } trip)
+                {
+                    host.Engine.Prefs.SetInt("SelectedFrom", trip.from);
+                    host.Engine.Prefs.SetInt("SelectedTo", trip.to);
+                }
+                host.Engine.Scenes.LoadScene(n);
+                var sw = Stopwatch.StartNew();
+                host.RunFrames(1);
+                sw.Stop();
+                double ms = sw.Elapsed.TotalMilliseconds;
+                // Steady state: past the start-up delays (the first train leaves 5 s in).
+                host.RunSeconds(6f);
+                var m = FrameMeasure.Run(host, 600);
+                if (round == 0) continue;
+                if (ms > worst) (worst, worstName) = (ms, n);
+                if (m.MsPerFrame > busiest) (busiest, busiestName, busiestBytes) = (m.MsPerFrame, n, m.BytesPerFrame);
+                Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame, {m.BytesPerFrame:0.0} bytes per frame");
+            }
+            Console.WriteLine($"trips: slowest load {worstName}, {worst:0.0} ms; busiest frame {busiestName}, {busiest:0.000} ms, {busiestBytes:0.0} bytes");
+            return worst <= 300 ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
