@@ -244,8 +244,9 @@ internal static class TripsBench
                 host.RunFrames(1);
                 sw.Stop();
                 double ms = sw.Elapsed.TotalMilliseconds;
-                // Steady state: past the start-up delays (the first train leaves 5 s in).
-                host.RunSeconds(6f);
+                // Steady state: past the start-up delays (the first train leaves 5 s in) and past the traffic pools
+                // placing their cars, which allocates for the first half minute or so.
+                host.RunSeconds(40f);
                 var m = FrameMeasure.Run(host, 600);
                 if (round == 0) continue;
                 if (ms > worst) (worst, worstName) = (ms, n);
