@@ -18,6 +18,8 @@ public sealed class AutoDriver
     private readonly List<Vector3> _route = new();
     private readonly List<float> _arc = new();
     private readonly HashSet<Collider> _leaving = new();
+    // Barrier arms across the route line: the animator that lowers each and where along the line it stands.
+    private readonly List<(Animator arm, float arc)> _barriers = new();
     private float _progress;
 
     public AutoDriver(IFrameHost host) => _host = host;
@@ -41,6 +43,7 @@ public sealed class AutoDriver
         LoadRoute(line);
         _progress = NearestArc(bus.Transform.Position, 0f, RouteLength);
         var zones = FindStopZones(engine);
+        FindBarriers(engine);
         var scene = engine.Scenes.ActiveScene;
         // A stop the bus stands in when it sets off (it has just loaded passengers there) counts once it has left it.
         _leaving.Clear();
@@ -75,6 +78,9 @@ public sealed class AutoDriver
                 float k = MaxCurvatureAhead(_progress, 10f + MathF.Max(kmh, 0f));
                 if (k > 1e-4f) target = MathF.Min(target, MathF.Sqrt(LateralAccel / k) * 3.6f);
                 if (zone != null) target = MathF.Min(target, inside ? 0f : MathF.Sqrt(2f * StopDecel * MathF.Max(0f, zoneDist - 2f)) * 3.6f);
+                // A lowered arm ahead is a red light: stop short of it and wait, as a driver does at a crossing.
+                if (ClosedBarrierAhead() is float barrierDist)
+                    target = MathF.Min(target, MathF.Sqrt(2f * StopDecel * MathF.Max(0f, barrierDist - BarrierGap)) * 3.6f);
                 if (atEnd || RouteLength - _progress < 30f && until == null)
                     target = MathF.Min(target, MathF.Sqrt(2f * StopDecel * MathF.Max(0f, RouteLength - _progress - 2f)) * 3.6f);
 
@@ -215,6 +221,42 @@ public sealed class AutoDriver
         foreach (var bc in bus.GameObject.GetComponents<Collider>())
             if (world.AreTouching(bc, zone)) return true;
         return false;
+    }
+
+    public const string BarrierTag = "TrainPole";
+    private const float BarrierGap = 9f;
+
+    /// <summary>The arms tagged as barriers whose crossing lies on the route line, lowered by their parent's animator.</summary>
+    private void FindBarriers(GameEngine engine)
+    {
+        _barriers.Clear();
+        var scene = engine.Scenes.ActiveScene;
+        if (scene == null) return;
+        foreach (var c in scene.FindObjectsOfType<Collider>())
+        {
+            if (!c.GameObject.CompareTag(BarrierTag)) continue;
+            var hinge = c.Transform.Parent;
+            var anim = hinge?.GameObject.GetComponent<Animator>();
+            var post = hinge?.Parent;
+            if (anim == null || post == null) continue;
+            float arc = NearestArc(post.Position, 0f, RouteLength);
+            if (Vector3.Distance(PointAt(arc), post.Position) < 8f) _barriers.Add((anim, arc));
+        }
+    }
+
+    private float? ClosedBarrierAhead()
+    {
+        float? best = null;
+        foreach (var (arm, arc) in _barriers)
+        {
+            float d = arc - _progress;
+            bool closed = false;
+            foreach (var kv in arm.Parameters)
+                if (kv.Value) { closed = true; break; }
+            if (!closed || d < BarrierGap - 3f || d > 60f) continue;
+            if (best == null || d < best) best = d;
+        }
+        return best;
     }
 
     private static List<Collider> FindStopZones(GameEngine engine)
