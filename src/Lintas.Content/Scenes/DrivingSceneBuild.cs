@@ -92,7 +92,9 @@ public sealed class DrivingSceneBuild
         foreach (var s in r["spawnPoints"].Items()) Place(s);
         foreach (var b in r["borders"].Items())
         {
-            if (!b.Bool("trigger", true) && !b.Has("barrier")) continue;
+            // The same rule as the build: a barrier stands unless the entry says "barrier": false.
+            bool barrier = !(b.Has("barrier") && b["barrier"].Value.ValueKind == JsonValueKind.False);
+            if (!b.Bool("trigger", true) && !barrier) continue;
             Place(b);
             if (b.Has("size")) b["size"].Size();
             b.Bool("isNextRegion", false);

@@ -19,7 +19,7 @@ public sealed class AutoDriver
     private readonly List<float> _arc = new();
     private readonly HashSet<Collider> _leaving = new();
     // Barrier arms across the route line: the animator that lowers each and where along the line it stands.
-    private readonly List<(Animator arm, float arc)> _barriers = new();
+    private readonly List<(Animator arm, string param, float arc)> _barriers = new();
     private float _progress;
 
     public AutoDriver(IFrameHost host) => _host = host;
@@ -238,22 +238,21 @@ public sealed class AutoDriver
             var hinge = c.Transform.Parent;
             var anim = hinge?.GameObject.GetComponent<Animator>();
             var post = hinge?.Parent;
-            if (anim == null || post == null) continue;
+            // The parameter that lowers the arm is the one its motion answers to.
+            string? param = anim != null && anim.Tracks.Count > 0 ? anim.Tracks[0].Parameter : null;
+            if (anim == null || param == null || post == null) continue;
             float arc = NearestArc(post.Position, 0f, RouteLength);
-            if (Vector3.Distance(PointAt(arc), post.Position) < 8f) _barriers.Add((anim, arc));
+            if (Vector3.Distance(PointAt(arc), post.Position) < 8f) _barriers.Add((anim, param, arc));
         }
     }
 
     private float? ClosedBarrierAhead()
     {
         float? best = null;
-        foreach (var (arm, arc) in _barriers)
+        foreach (var (arm, param, arc) in _barriers)
         {
             float d = arc - _progress;
-            bool closed = false;
-            foreach (var kv in arm.Parameters)
-                if (kv.Value) { closed = true; break; }
-            if (!closed || d < BarrierGap - 3f || d > 60f) continue;
+            if (!arm.GetBool(param) || d < BarrierGap - 3f || d > 60f) continue;
             if (best == null || d < best) best = d;
         }
         return best;
