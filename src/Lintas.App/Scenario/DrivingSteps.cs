@@ -50,7 +50,9 @@ internal static class DrivingSteps
     }
 
     /// <summary>Drives the bus along the shown route line until <paramref name="until"/> holds or it stands in a
-    /// stop zone; error text on timeout or when there is no bus or route line.</summary>
-    public static string? Autodrive(IFrameHost host, Func<bool>? until, float timeoutSeconds, float step) =>
-        new AutoDriver(host).Drive(until, timeoutSeconds, step);
+    /// stop zone; error text on timeout or when there is no bus or route line. <paramref name="board"/> and
+    /// <paramref name="disembark"/> take the bus over a ferry on the line.</summary>
+    public static string? Autodrive(IFrameHost host, Func<bool>? until, float timeoutSeconds, float step,
+        Func<bool>? board = null, Action? disembark = null) =>
+        new AutoDriver(host) { Board = board, Disembark = disembark }.Drive(until, timeoutSeconds, step);
 }

@@ -482,7 +482,10 @@ internal sealed class ScenarioRunner
                         catch (StepFailedException) { return false; }
                     };
                 }
-                var err = DrivingSteps.Autodrive(_host, until, (float)s.GetProperty("timeout").GetDouble(), Step);
+                // On a ferry the driver presses the panel's own buttons, as a player does: sail, then off with the
+                // handbrake that sailing set, and back into drive.
+                var err = DrivingSteps.Autodrive(_host, until, (float)s.GetProperty("timeout").GetDouble(), Step,
+                    board: () => ClickIfClickable(ShipButton), disembark: DriveOffFerry);
                 if (err != null) throw new StepFailedException(err);
                 break;
             }
@@ -553,6 +556,28 @@ internal sealed class ScenarioRunner
     private static string WhyNot(Exception ex) => ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
 
     private bool RunUntil(Func<bool> condition, double timeout) => _host.RunUntil(condition, timeout, Step);
+
+    private static readonly TargetPath ShipButton = TargetPath.Parse("BusOtherBtns.shipBtn");
+    private static readonly TargetPath HandbrakeButton = TargetPath.Parse("BusOtherBtns.hndBrkBtn");
+
+    private void DriveOffFerry()
+    {
+        ClickIfClickable(HandbrakeButton);
+        Component.FindObjectOfType<Lintas.Game.Bus.BusOtherBtns>()?.ChangeGearStatus(3);
+    }
+
+    /// <summary>Clicks the button at <paramref name="path"/> when it is there and can be clicked.</summary>
+    private bool ClickIfClickable(TargetPath path)
+    {
+        Button? b;
+        try { b = _resolver.Resolve(path) as Button; }
+        catch (StepFailedException) { return false; }
+        if (b == null || Engine.Ui.WhyNotClickable(b) != null) return false;
+        var c = UiSystem.CenterOf(b);
+        Engine.Input.PointerDown(c);
+        Engine.Input.PointerUp(c);
+        return true;
+    }
 
     private Button ButtonOf(JsonElement s)
     {

@@ -228,9 +228,20 @@ public sealed class DrivingSceneBuild
     private void MakeGround()
     {
         var g = _root.Opt("ground");
+        // A list of pieces of land leaves water between them (a strait the ferry crosses).
+        if (g is { Value.ValueKind: JsonValueKind.Array } list)
+        {
+            int n = 0;
+            foreach (var piece in list.Items()) Land(piece, n++ == 0 ? "Ground" : "Ground " + n);
+        }
+        else Land(g, "Ground");
+    }
+
+    private void Land(SceneJson? g, string name)
+    {
         var size = g is { } gj && gj.Has("size") ? gj["size"].Floats(2, 2) : [2000f, 2000f];
         var centre = g is { } gc && gc.Has("center") ? gc["center"].Point() : Vector3.Zero;
-        var ground = new GameObject("Ground", World);
+        var ground = new GameObject(name, World);
         ground.Transform.Position = new Vector3(centre.X, -0.5f, centre.Z);
         ground.Transform.LocalScale = new Vector3(size[0], 1, size[1]);
         ground.AddComponent<BoxCollider>();

@@ -8,11 +8,13 @@ namespace Lintas.Platform.Vehicle;
 /// A test driver: follows the route line the scene shows by pure pursuit, through the same named inputs a
 /// player's devices drive ("gas", "brake", "steer"), slowing for sharp turns and braking into stop zones.
 /// It stops when the bus stands in a stop zone, when the condition holds, or at the end of the line.
-/// It does not dodge traffic.
+/// Where the line crosses a ferry's deck it parks on the deck, asks <see cref="Board"/> to sail, rides along and
+/// asks <see cref="Disembark"/> to set off again once the ferry has landed. It does not dodge traffic.
 /// </summary>
 public sealed class AutoDriver
 {
     public static readonly string[] StopZoneTags = ["PassengerLoad", "PassengerUnload"];
+    public const string DeckTag = "Kapal";
 
     private readonly IFrameHost _host;
     private readonly List<Vector3> _route = new();
@@ -20,9 +22,19 @@ public sealed class AutoDriver
     private readonly HashSet<Collider> _leaving = new();
     // Barrier arms across the route line: the animator that lowers each and where along the line it stands.
     private readonly List<(Animator arm, string param, float arc)> _barriers = new();
+    // Ferry decks the route line crosses, and those already sailed on.
+    private readonly List<Collider> _decks = new();
+    private readonly HashSet<Collider> _sailed = new();
     private float _progress;
 
     public AutoDriver(IFrameHost host) => _host = host;
+
+    /// <summary>Asked once the bus stands still on a ferry deck: start the crossing, as the ship button does;
+    /// false when it could not (the driver asks again a moment later). Without it the driver stops on the deck.</summary>
+    public Func<bool>? Board { get; set; }
+
+    /// <summary>Asked when the ferry has landed and let the bus go: make it ready to drive (the handbrake).</summary>
+    public Action? Disembark { get; set; }
 
     public float CruiseKmh { get; set; } = 40f;
     public float LateralAccel { get; set; } = 1.8f;
@@ -44,13 +56,14 @@ public sealed class AutoDriver
         _progress = NearestArc(bus.Transform.Position, 0f, RouteLength);
         var zones = FindStopZones(engine);
         FindBarriers(engine);
+        FindDecks(engine);
         var scene = engine.Scenes.ActiveScene;
         // A stop the bus stands in when it sets off (it has just loaded passengers there) counts once it has left it.
         _leaving.Clear();
         foreach (var z in zones)
             if (Touches(bus, z)) _leaving.Add(z);
         int frames = (int)MathF.Ceiling(timeoutSeconds / step);
-        float standing = 0f;
+        float standing = 0f, boardWait = 0f;
         var input = engine.Input;
         try
         {
@@ -62,8 +75,25 @@ public sealed class AutoDriver
                 bus = BusVehicle.ActivePlayer;
                 if (bus == null) return "the bus went away while driving";
                 var pos = bus.Transform.Position;
-                _progress = NearestArc(pos, _progress - 2f, _progress + 30f);
                 float kmh = bus.ForwardSpeedKmh;
+                if (Ferry(bus, kmh, step, ref boardWait) is { } sailing)
+                {
+                    if (sailing == FerryState.Landed)
+                    {
+                        // The ferry carried the bus over the sea: pick the line up again where it stands now.
+                        _progress = NearestArc(pos, _progress, RouteLength);
+                        Disembark?.Invoke();
+                    }
+                    else
+                    {
+                        input.HoldAction("gas", 0f);
+                        input.HoldAction("brake", sailing == FerryState.Riding ? 0f : 1f);
+                        input.HoldAction("steer", 0f);
+                        if (f < frames) _host.StepFrame(step);
+                        continue;
+                    }
+                }
+                _progress = NearestArc(pos, _progress - 2f, _progress + 30f);
 
                 var zone = ZoneAhead(zones, bus, out float zoneDist, out bool inside);
                 bool atEnd = RouteLength - _progress < 4f;
@@ -78,6 +108,9 @@ public sealed class AutoDriver
                 float k = MaxCurvatureAhead(_progress, 10f + MathF.Max(kmh, 0f));
                 if (k > 1e-4f) target = MathF.Min(target, MathF.Sqrt(LateralAccel / k) * 3.6f);
                 if (zone != null) target = MathF.Min(target, inside ? 0f : MathF.Sqrt(2f * StopDecel * MathF.Max(0f, zoneDist - 2f)) * 3.6f);
+                // A ferry on the line: roll on slowly and park in the middle of its deck.
+                if (DeckAhead() is float deckDist)
+                    target = MathF.Min(target, deckDist > 0.5f ? MathF.Max(3f, MathF.Sqrt(2f * StopDecel * deckDist) * 3.6f) : 0f);
                 // A lowered arm ahead is a red light: stop short of it and wait, as a driver does at a crossing.
                 if (ClosedBarrierAhead() is float barrierDist)
                     target = MathF.Min(target, MathF.Sqrt(2f * StopDecel * MathF.Max(0f, barrierDist - BarrierGap)) * 3.6f);
@@ -221,6 +254,82 @@ public sealed class AutoDriver
         foreach (var bc in bus.GameObject.GetComponents<Collider>())
             if (world.AreTouching(bc, zone)) return true;
         return false;
+    }
+
+    private enum FerryState { Parking, Riding, Landed }
+
+    /// <summary>What the ferry asks of the driver now: park and board, ride along, or drive off once landed;
+    /// null to drive on as usual.</summary>
+    private FerryState? Ferry(BusVehicle bus, float kmh, float step, ref float boardWait)
+    {
+        foreach (var deck in _decks)
+        {
+            if (_sailed.Contains(deck)) continue;
+            var ferry = deck.Transform.Parent!;
+            if (bus.Transform.Parent == ferry)
+            {
+                _boarded.Add(deck);
+                return FerryState.Riding;
+            }
+            if (_boarded.Contains(deck))
+            {
+                // The ferry let the bus go at the far side.
+                _sailed.Add(deck);
+                return FerryState.Landed;
+            }
+            if (Board == null || !Touches(bus, deck) || DeckDistance(deck, bus.Transform.Position) > DeckSlack) continue;
+            if (MathF.Abs(kmh) > 0.3f) return FerryState.Parking;
+            boardWait -= step;
+            if (boardWait <= 0f)
+            {
+                Board();
+                boardWait = 1f;
+            }
+            return FerryState.Parking;
+        }
+        return null;
+    }
+
+    // How far from the deck's middle the bus may stand and still sail: the deck holds it whole.
+    private const float DeckSlack = 6f;
+    private readonly HashSet<Collider> _boarded = new();
+
+    /// <summary>Distance along the line from the bus's place to the middle of the deck (negative once past).</summary>
+    private float DeckDistance(Collider deck, Vector3 busPos)
+    {
+        float at = NearestArc(deck.Transform.Position, _progress - 20f, _progress + 80f);
+        float bus = NearestArc(busPos, _progress - 20f, _progress + 80f);
+        return MathF.Abs(at - bus);
+    }
+
+    /// <summary>How far along the line the middle of the next deck to sail on lies; null when none is near.</summary>
+    private float? DeckAhead()
+    {
+        if (Board == null) return null;
+        float? best = null;
+        foreach (var deck in _decks)
+        {
+            if (_sailed.Contains(deck)) continue;
+            var p = deck.Transform.Position;
+            float s = NearestArc(p, _progress - 20f, _progress + 80f);
+            var q = PointAt(s);
+            if ((q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z) > 16f) continue;
+            float d = s - _progress;
+            if (d < -DeckSlack || d > 80f) continue;
+            if (best == null || d < best) best = MathF.Max(d, 0f);
+        }
+        return best;
+    }
+
+    private void FindDecks(GameEngine engine)
+    {
+        _decks.Clear();
+        _sailed.Clear();
+        _boarded.Clear();
+        var scene = engine.Scenes.ActiveScene;
+        if (scene == null) return;
+        foreach (var c in scene.FindObjectsOfType<Collider>())
+            if (c.IsTrigger && c.GameObject.CompareTag(DeckTag) && c.Transform.Parent != null) _decks.Add(c);
     }
 
     public const string BarrierTag = "TrainPole";
