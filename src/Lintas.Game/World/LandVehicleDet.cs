@@ -10,6 +10,13 @@ public sealed class LandVehicleDet : Component
 
     [SceneSet] public LandVehicle? landVhcl;
 
+    // Obstacles in the trigger now. Speeding up on a leave does not look at it; the delayed resume does, so a car
+    // whose obstacle came back within that second does not drive on into it.
+    private int _ahead;
+
+    /// <summary>How many obstacles stand in the trigger.</summary>
+    public int ObstaclesAhead => _ahead;
+
     internal static bool IsObstacle(Collider other)
     {
         var go = other.GameObject;
@@ -22,12 +29,16 @@ public sealed class LandVehicleDet : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsObstacle(other)) PauseMoveCar();
+        if (!IsObstacle(other)) return;
+        _ahead++;
+        PauseMoveCar();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!IsObstacle(other) || landVhcl?.splMv == null) return;
+        if (!IsObstacle(other)) return;
+        if (_ahead > 0) _ahead--;
+        if (landVhcl?.splMv == null) return;
         landVhcl.splMv.Speed = 1f;
         Invoke(nameof(ResumeMoveCar), 1f);
     }
@@ -42,6 +53,9 @@ public sealed class LandVehicleDet : Component
 
     public void ResumeMoveCar()
     {
-        if (landVhcl?.splMv != null) landVhcl.splMv.Speed = landVhcl.moveSpeed;
+        if (landVhcl?.splMv != null) landVhcl.splMv.Speed = _ahead > 0 ? CrawlSpeed : landVhcl.moveSpeed;
     }
+
+    // A car switched off at its path's end comes back with nothing in front.
+    protected override void OnDisable() => _ahead = 0;
 }

@@ -145,6 +145,35 @@ public class TrafficTests
     }
 
     [Fact]
+    public void A_car_whose_obstacle_comes_back_within_the_second_keeps_crawling_when_the_resume_comes()
+    {
+        // The bus rocking at the edge of the trigger as it stops: out, and in again before the resume.
+        var (host, t) = Road(40, 0, templates: 1);
+        using var _ = host;
+        host.RunFrames(1);
+        var car = t.pooledLandVhcl[0];
+        var f = car.GetComponent<PathFollower>()!;
+        var lv = car.GetComponent<LandVehicle>()!;
+        host.RunUntil(() => f.IsMoving, 2f);
+        var bus = new GameObject("Bus") { Tag = "Player" };
+        WorldHost.Kinematic(bus, new Vector3(2.5f, 3, 10));
+        var ahead = car.Transform.Position + car.Transform.Forward * 6f;
+        bus.Transform.Position = ahead;
+        host.RunFrames(2);
+        bus.Transform.Position += new Vector3(50, 0, 0);
+        host.RunFrames(2);
+        Assert.Equal(1f, f.CurrentSpeed);
+        bus.Transform.Position = car.Transform.Position + car.Transform.Forward * 6f;
+        host.RunFrames(2);
+        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        host.RunSeconds(1.5f);
+        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        bus.Transform.Position += new Vector3(50, 0, 0);
+        host.RunSeconds(1.2f);
+        Assert.Equal(lv.moveSpeed, f.CurrentSpeed);
+    }
+
+    [Fact]
     public void The_horn_sounds_on_two_draws_in_three()
     {
         var (host, t) = Road(12, 0, templates: 1);
