@@ -117,7 +117,7 @@ internal static class TripsBench
         {
             var c = car.Transform.Position;
             float d = System.Numerics.Vector3.Distance(c, p);
-            if (d < 25) sb.Append(CultureInfo.InvariantCulture, $"; car {car.GameObject.Name} {d:0} m at ({c.X:0}, {c.Z:0}) speed {car.splMv?.Speed:0.00}");
+            if (d < 40) sb.Append(CultureInfo.InvariantCulture, $"; car {car.GameObject.Name} {d:0} m at ({c.X:0}, {c.Z:0}) speed {car.splMv?.Speed:0.00}");
         }
         return sb.Append(']').ToString();
     }

@@ -166,10 +166,13 @@ public sealed class DrivingSceneBuild
     }
 
     /// <summary>A path's points: [x, z] points and {"road", "from", "to", "side"} stretches that follow a road.</summary>
-    private List<Vector3> PathPoints(SceneJson path)
+    private List<Vector3> PathPoints(SceneJson path) => Points(path["points"]);
+
+    /// <summary>A list of [x, z] points and road stretches, as paths give them.</summary>
+    internal List<Vector3> Points(SceneJson list)
     {
         var pts = new List<Vector3>();
-        foreach (var e in path["points"].Items())
+        foreach (var e in list.Items())
         {
             if (e.Value.ValueKind == JsonValueKind.Array)
             {

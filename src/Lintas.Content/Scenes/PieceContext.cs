@@ -44,6 +44,9 @@ public sealed class PieceContext
     /// <summary>A place given in the file the way pieces give it: [x, z], [x, y, z] or {"road", "s", "side"}.</summary>
     public (Vector3 position, float heading) Place(SceneJson at) => Build.Place(at);
 
+    /// <summary>A line given the way paths give theirs: [x, z] points and {"road", "from", "to", "side"} stretches.</summary>
+    public List<Vector3> Points(SceneJson list) => Build.Points(list);
+
     public SceneFileException Fail(string problem) => Json.Error(problem);
 
     /// <summary>A new object under the piece's parent at the piece's place.</summary>

@@ -58,9 +58,13 @@ public static class WorldTemplates
     {
         var j = c.Json;
         var line = new List<Vector3>();
+        // Points and road stretches, as paths give them: a stream of cars that turns from road to road at the
+        // junctions instead of coming and going there.
         if (j.Has("points"))
         {
-            foreach (var p in j["points"].Items()) line.Add(p.Point());
+            // Stretches meet end to end; a point twice would leave the lane without a direction there.
+            foreach (var p in c.Points(j["points"]))
+                if (line.Count == 0 || Vector3.DistanceSquared(Flat(line[^1]), Flat(p)) > 0.25f) line.Add(p);
         }
         else
         {

@@ -9,12 +9,14 @@ namespace Lintas.Platform.Vehicle;
 /// player's devices drive ("gas", "brake", "steer"), slowing for sharp turns and braking into stop zones.
 /// It stops when the bus stands in a stop zone, when the condition holds, or at the end of the line.
 /// Where the line crosses a ferry's deck it parks on the deck, asks <see cref="Board"/> to sail, rides along and
-/// asks <see cref="Disembark"/> to set off again once the ferry has landed. It does not dodge traffic.
+/// asks <see cref="Disembark"/> to set off again once the ferry has landed. It keeps its distance behind traffic
+/// in its lane; it does not overtake or dodge.
 /// </summary>
 public sealed class AutoDriver
 {
     public static readonly string[] StopZoneTags = ["PassengerLoad", "PassengerUnload"];
     public const string DeckTag = "Kapal";
+    public const string CarTag = "Car";
 
     private readonly IFrameHost _host;
     private readonly List<Vector3> _route = new();
@@ -25,6 +27,8 @@ public sealed class AutoDriver
     // Ferry decks the route line crosses, and those already sailed on.
     private readonly List<Collider> _decks = new();
     private readonly HashSet<Collider> _sailed = new();
+    // Traffic cars, switched on and off by their pools as they come and go.
+    private readonly List<Collider> _cars = new();
     private float _progress;
 
     public AutoDriver(IFrameHost host) => _host = host;
@@ -57,6 +61,7 @@ public sealed class AutoDriver
         var zones = FindStopZones(engine);
         FindBarriers(engine);
         FindDecks(engine);
+        FindCars(engine);
         var scene = engine.Scenes.ActiveScene;
         // A stop the bus stands in when it sets off (it has just loaded passengers there) counts once it has left it.
         _leaving.Clear();
@@ -108,6 +113,9 @@ public sealed class AutoDriver
                 float k = MaxCurvatureAhead(_progress, 10f + MathF.Max(kmh, 0f));
                 if (k > 1e-4f) target = MathF.Min(target, MathF.Sqrt(LateralAccel / k) * 3.6f);
                 if (zone != null) target = MathF.Min(target, inside ? 0f : MathF.Sqrt(2f * StopDecel * MathF.Max(0f, zoneDist - 2f)) * 3.6f);
+                // A car ahead in the lane: keep a gap that leaves room to stop behind it.
+                if (CarAhead(pos) is float carDist)
+                    target = MathF.Min(target, MathF.Sqrt(2f * StopDecel * MathF.Max(0f, carDist - CarGap)) * 3.6f);
                 // A ferry on the line: roll on slowly and park in the middle of its deck.
                 if (DeckAhead() is float deckDist)
                     target = MathF.Min(target, deckDist > 0.5f ? MathF.Max(3f, MathF.Sqrt(2f * StopDecel * deckDist) * 3.6f) : 0f);
@@ -317,6 +325,43 @@ public sealed class AutoDriver
             float d = s - _progress;
             if (d < -DeckSlack || d > 80f) continue;
             if (best == null || d < best) best = MathF.Max(d, 0f);
+        }
+        return best;
+    }
+
+    // Centre to centre: half a bus, half a car and a few metres between.
+    private const float CarGap = 13f;
+    private const float CarLane = 2.2f;
+
+    private void FindCars(GameEngine engine)
+    {
+        _cars.Clear();
+        var scene = engine.Scenes.ActiveScene;
+        if (scene == null) return;
+        foreach (var c in scene.FindObjectsOfType<Collider>(true))
+            if (!c.IsTrigger && c.GameObject.CompareTag(CarTag)) _cars.Add(c);
+    }
+
+    /// <summary>How far along the line the nearest car ahead in the bus's lane stands, going the line's way or
+    /// against it; null when none is within reach. Cars crossing the line are left to give way themselves.</summary>
+    private float? CarAhead(Vector3 busPos)
+    {
+        float? best = null;
+        foreach (var car in _cars)
+        {
+            if (!car.IsActiveAndEnabled) continue;
+            var p = car.Transform.Position;
+            if ((p.X - busPos.X) * (p.X - busPos.X) + (p.Z - busPos.Z) * (p.Z - busPos.Z) > 60f * 60f) continue;
+            float s = NearestArc(p, _progress, _progress + 55f);
+            float d = s - _progress;
+            if (d <= 0.5f) continue;
+            var q = PointAt(s);
+            if ((q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z) > CarLane * CarLane) continue;
+            var along = PointAt(s + 2f) - PointAt(s - 2f);
+            var fwd = car.Transform.Forward;
+            float la = MathF.Sqrt(along.X * along.X + along.Z * along.Z), lf = MathF.Sqrt(fwd.X * fwd.X + fwd.Z * fwd.Z);
+            if (la < 1e-3f || lf < 1e-3f || MathF.Abs(along.X * fwd.X + along.Z * fwd.Z) / (la * lf) < 0.64f) continue;
+            if (best == null || d < best) best = d;
         }
         return best;
     }

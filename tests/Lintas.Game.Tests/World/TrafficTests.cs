@@ -174,6 +174,46 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Another_cars_front_trigger_is_not_in_the_way()
+    {
+        // Two cars side by side at a junction, each with its trigger over the other: neither may wait for good.
+        var (host, t) = Road(40, 0, templates: 1);
+        using var _ = host;
+        host.RunFrames(1);
+        var car = t.pooledLandVhcl[0];
+        var f = car.GetComponent<PathFollower>()!;
+        var lv = car.GetComponent<LandVehicle>()!;
+        host.RunUntil(() => f.IsMoving, 2f);
+        var other = new GameObject("OtherCar") { Tag = "Car" };
+        WorldHost.Kinematic(other, new Vector3(2, 1.5f, 6), trigger: true);
+        other.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
+        host.RunFrames(2);
+        Assert.Equal(lv.moveSpeed, f.CurrentSpeed);
+    }
+
+    [Fact]
+    public void A_car_is_back_at_its_speed_a_second_after_the_car_in_front_is_switched_off_at_its_path_end()
+    {
+        var (host, t) = Road(40, 0, templates: 1);
+        using var _ = host;
+        host.RunFrames(1);
+        var car = t.pooledLandVhcl[0];
+        var f = car.GetComponent<PathFollower>()!;
+        var lv = car.GetComponent<LandVehicle>()!;
+        host.RunUntil(() => f.IsMoving, 2f);
+        var ahead = new GameObject("Ahead") { Tag = "Car" };
+        WorldHost.Kinematic(ahead, new Vector3(2, 1.5f, 4));
+        ahead.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
+        host.RunFrames(2);
+        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        ahead.SetActive(false);
+        host.RunFrames(2);
+        Assert.Equal(1f, f.CurrentSpeed);
+        host.RunSeconds(1.1f);
+        Assert.Equal(lv.moveSpeed, f.CurrentSpeed);
+    }
+
+    [Fact]
     public void The_horn_sounds_on_two_draws_in_three()
     {
         var (host, t) = Road(12, 0, templates: 1);
