@@ -13,6 +13,9 @@ public sealed class LandVehicle : Component
     public AudioSource? carHorn;
     public Transform?[] tires = [];
 
+    /// <summary>The car's front trigger, which registers itself.</summary>
+    internal LandVehicleDet? detector;
+
     protected override void Awake() => splMv = GetComponent<PathFollower>();
 
     protected override void Update()

@@ -31,11 +31,47 @@ public sealed class LandVehicleDet : Component
 
     private static bool Blocks(string tag) => tag is "Player" or "Car" or "TrainPole";
 
+    protected override void Awake()
+    {
+        if (landVhcl != null) landVhcl.detector = this;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsObstacle(other)) return;
         if (!_ahead.Contains(other)) _ahead.Add(other);
-        PauseMoveCar();
+        if (Waits()) PauseMoveCar();
+    }
+
+    /// <summary>Whether anything in the trigger holds the car up. Two cars that each have the other in front (side
+    /// by side where roads meet) would crawl into each other for minutes; the one further west, or south, goes.</summary>
+    private bool Waits()
+    {
+        for (int i = 0; i < _ahead.Count; i++)
+            if (!GoesFirst(_ahead[i])) return true;
+        return false;
+    }
+
+    private bool GoesFirst(Collider other)
+    {
+        var me = landVhcl;
+        var them = other.AttachedRigidbody?.GameObject.GetComponent<LandVehicle>() ?? other.GameObject.GetComponent<LandVehicle>();
+        var det = them?.detector;
+        if (me == null || them == null || them == me || det == null || !det.Holds(me)) return false;
+        var a = me.Transform.Position;
+        var b = them.Transform.Position;
+        return a.X < b.X || (a.X == b.X && a.Z < b.Z);
+    }
+
+    /// <summary>Whether this trigger has <paramref name="car"/> in it.</summary>
+    private bool Holds(LandVehicle car)
+    {
+        for (int i = 0; i < _ahead.Count; i++)
+        {
+            var c = _ahead[i];
+            if (c.GameObject == car.GameObject || c.AttachedRigidbody?.GameObject == car.GameObject) return true;
+        }
+        return false;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -47,6 +83,7 @@ public sealed class LandVehicleDet : Component
 
     protected override void Update()
     {
+        if (_ahead.Count == 0) return;
         for (int i = _ahead.Count - 1; i >= 0; i--)
         {
             var c = _ahead[i];
@@ -54,6 +91,8 @@ public sealed class LandVehicleDet : Component
             _ahead.RemoveAt(i);
             Left();
         }
+        // The car that goes first moves off as if its way had cleared.
+        if (_ahead.Count > 0 && landVhcl?.splMv is { } mv && mv.Speed == CrawlSpeed && !Waits()) Left();
     }
 
     private void Left()
@@ -73,7 +112,7 @@ public sealed class LandVehicleDet : Component
 
     public void ResumeMoveCar()
     {
-        if (landVhcl?.splMv != null) landVhcl.splMv.Speed = _ahead.Count > 0 ? CrawlSpeed : landVhcl.moveSpeed;
+        if (landVhcl?.splMv != null) landVhcl.splMv.Speed = Waits() ? CrawlSpeed : landVhcl.moveSpeed;
     }
 
     // A car switched off at its path's end comes back with nothing in front.

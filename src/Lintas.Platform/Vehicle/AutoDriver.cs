@@ -114,8 +114,13 @@ public sealed class AutoDriver
                 if (k > 1e-4f) target = MathF.Min(target, MathF.Sqrt(LateralAccel / k) * 3.6f);
                 if (zone != null) target = MathF.Min(target, inside ? 0f : MathF.Sqrt(2f * StopDecel * MathF.Max(0f, zoneDist - 2f)) * 3.6f);
                 // A car ahead in the lane: keep a gap that leaves room to stop behind it.
+                _heldBy = null;
                 if (CarAhead(pos) is float carDist)
-                    target = MathF.Min(target, MathF.Sqrt(2f * StopDecel * MathF.Max(0f, carDist - CarGap)) * 3.6f);
+                {
+                    float behind = MathF.Sqrt(2f * StopDecel * MathF.Max(0f, carDist - CarGap)) * 3.6f;
+                    if (behind < target) _heldBy = _carAhead;
+                    target = MathF.Min(target, behind);
+                }
                 // A ferry on the line: roll on slowly and park in the middle of its deck.
                 if (DeckAhead() is float deckDist)
                     target = MathF.Min(target, deckDist > 0.5f ? MathF.Max(3f, MathF.Sqrt(2f * StopDecel * deckDist) * 3.6f) : 0f);
@@ -154,6 +159,7 @@ public sealed class AutoDriver
         }
         var b = BusVehicle.ActivePlayer;
         string why = b != null && b.SpeedKmh < 1f && _progress < 5f ? " (the bus did not move: is the handbrake on?)" : "";
+        if (_heldBy != null) why += $" (waiting behind the car {_heldBy.GameObject.Name} at {_heldBy.Transform.Position.X:0}, {_heldBy.Transform.Position.Z:0})";
         return $"autodrive ran out of time after {timeoutSeconds:0.#} s at {_progress:0} m of {RouteLength:0} m of the route line{why}";
     }
 
@@ -342,8 +348,8 @@ public sealed class AutoDriver
             if (!c.IsTrigger && c.GameObject.CompareTag(CarTag)) _cars.Add(c);
     }
 
-    /// <summary>How far along the line the nearest car ahead in the bus's lane stands, going the line's way or
-    /// against it; null when none is within reach. Cars crossing the line are left to give way themselves.</summary>
+    /// <summary>How far along the line the nearest car ahead in the bus's lane stands, going the line's way; null
+    /// when none is within reach. Cars crossing the line are left to give way themselves.</summary>
     private float? CarAhead(Vector3 busPos)
     {
         float? best = null;
@@ -360,11 +366,19 @@ public sealed class AutoDriver
             var along = PointAt(s + 2f) - PointAt(s - 2f);
             var fwd = car.Transform.Forward;
             float la = MathF.Sqrt(along.X * along.X + along.Z * along.Z), lf = MathF.Sqrt(fwd.X * fwd.X + fwd.Z * fwd.Z);
-            if (la < 1e-3f || lf < 1e-3f || MathF.Abs(along.X * fwd.X + along.Z * fwd.Z) / (la * lf) < 0.64f) continue;
-            if (best == null || d < best) best = d;
+            // Only a car going the line's way: one coming the other way where the line cuts a corner across its
+            // lane waits for the bus itself.
+            if (la < 1e-3f || lf < 1e-3f || (along.X * fwd.X + along.Z * fwd.Z) / (la * lf) < 0.64f) continue;
+            if (best == null || d < best)
+            {
+                best = d;
+                _carAhead = car;
+            }
         }
         return best;
     }
+
+    private Collider? _carAhead, _heldBy;
 
     private void FindDecks(GameEngine engine)
     {

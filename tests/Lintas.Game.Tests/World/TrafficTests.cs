@@ -174,6 +174,27 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Of_two_cars_that_each_have_the_other_in_front_one_goes_and_the_other_waits()
+    {
+        var (host, t) = Road(10, 2, templates: 1);
+        using var _ = host;
+        host.RunFrames(1);
+        var cars = t.pooledLandVhcl;
+        Assert.True(host.RunUntil(() => cars.All(c => c.ActiveSelf && c.GetComponent<PathFollower>()!.IsMoving), 5f));
+        var f = cars.Select(c => c.GetComponent<PathFollower>()!).ToArray();
+        foreach (var x in f) x.StopMoving();
+        // Nose to nose: each stands in the other's front trigger.
+        cars[0].Transform.SetPositionAndRotation(new Vector3(0, 0, 0), Quaternion.Identity);
+        cars[1].Transform.SetPositionAndRotation(new Vector3(0, 0, -4.5f), MathUtil.Euler(0, 180, 0));
+        host.RunFrames(3);
+        int waiting = Array.FindIndex(f, x => x.Speed == LandVehicleDet.CrawlSpeed);
+        Assert.Single(f, x => x.Speed == LandVehicleDet.CrawlSpeed);
+        host.RunSeconds(1.2f);
+        Assert.Equal(LandVehicleDet.CrawlSpeed, f[waiting].Speed);
+        Assert.Equal(cars[1 - waiting].GetComponent<LandVehicle>()!.moveSpeed, f[1 - waiting].Speed);
+    }
+
+    [Fact]
     public void Another_cars_front_trigger_is_not_in_the_way()
     {
         // Two cars side by side at a junction, each with its trigger over the other: neither may wait for good.
