@@ -37,7 +37,7 @@ public class MapTests
         foreach (var r in Cities.Roads)
         {
             if (!r.IsFerry) continue;
-            var line = Cities.RouteLine(r.A, r.B, IslandsMap.Project);
+            var line = Cities.RouteLine(r.A, r.B, IslandsMap.Place);
             for (int i = 1; i < line.Count; i++) if (DistanceToSegment(p, line[i - 1], line[i]) < 4) return true;
         }
         return false;
