@@ -76,6 +76,10 @@ public static class Cities
 
     private static System.Numerics.Vector2 Flat(float lon, float lat) => new(lon, lat);
 
+    /// <summary>The way from city a to city b as the map draws it: pieces of lines in map pixels, broken where
+    /// the way enters or leaves the inset.</summary>
+    public static List<List<System.Numerics.Vector2>> MapLines(int a, int b) => IslandsMap.Pieces(RouteLine(a, b, Flat));
+
     /// <summary>The road between two neighbouring cities, if there is one.</summary>
     public static Road? RoadBetween(int a, int b)
     {

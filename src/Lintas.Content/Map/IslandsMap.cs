@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Lintas.Engine;
+using Lintas.Engine.UI;
 
 namespace Lintas.Content.Map;
 
@@ -30,6 +31,67 @@ public static class IslandsMap
     /// <summary>Where a place is drawn: in the inset when it lies in the inset's part of the world, else on the
     /// whole map.</summary>
     public static Vector2 Place(float lon, float lat) => Java.Holds(lon, lat) ? Java.Project(lon, lat) : Project(lon, lat);
+
+    /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: where it crosses the
+    /// inset's edge, the whole map's part stops at the frame and the inset's part starts from it.</summary>
+    public static List<List<Vector2>> Pieces(IReadOnlyList<Vector2> world)
+    {
+        var pieces = new List<List<Vector2>>();
+        List<Vector2>? piece = null;
+        var frame = Java.Area;
+        for (int i = 0; i + 1 < world.Count; i++)
+        {
+            Vector2 a = world[i], b = world[i + 1];
+            bool inA = Java.Holds(a.X, a.Y), inB = Java.Holds(b.X, b.Y);
+            if (inA == inB)
+            {
+                Add(Place(a.X, a.Y), Place(b.X, b.Y));
+                continue;
+            }
+            Vector2 m0 = Project(a.X, a.Y), m1 = Project(b.X, b.Y), j0 = Java.Project(a.X, a.Y), j1 = Java.Project(b.X, b.Y);
+            if (!inA)
+            {
+                Add(m0, Vector2.Lerp(m0, m1, Enter(m0, m1, frame) ?? 1f));
+                piece = null;
+                Add(Vector2.Lerp(j0, j1, Enter(j0, j1, frame) ?? 0f), j1);
+            }
+            else
+            {
+                Add(j0, Vector2.Lerp(j1, j0, Enter(j1, j0, frame) ?? 0f));
+                piece = null;
+                Add(Vector2.Lerp(m1, m0, Enter(m1, m0, frame) ?? 1f), m1);
+            }
+        }
+        return pieces;
+
+        void Add(Vector2 from, Vector2 to)
+        {
+            if (piece == null || piece[^1] != from)
+            {
+                piece = [from];
+                pieces.Add(piece);
+            }
+            piece.Add(to);
+        }
+    }
+
+    // Where along p→q (0 to 1) the segment first enters the rectangle, or null when it never does.
+    private static float? Enter(Vector2 p, Vector2 q, Rect r)
+    {
+        float t0 = 0, t1 = 1;
+        var d = q - p;
+        if (!Clip(-d.X, p.X - r.X) || !Clip(d.X, r.XMax - p.X) || !Clip(-d.Y, p.Y - r.Y) || !Clip(d.Y, r.YMax - p.Y)) return null;
+        return t0;
+
+        bool Clip(float den, float num)
+        {
+            if (den == 0) return num >= 0;
+            float t = num / den;
+            if (den < 0) { if (t > t1) return false; if (t > t0) t0 = t; }
+            else { if (t < t0) return false; if (t < t1) t1 = t; }
+            return true;
+        }
+    }
 
     /// <summary>Whether a point of the map picture shows the inset.</summary>
     public static bool InInset(Vector2 p) => Java.Area.Contains(p);

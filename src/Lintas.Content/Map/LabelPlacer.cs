@@ -56,8 +56,8 @@ public static class LabelPlacer
             // A smaller name where the land is tight; where no place is wholly over land (a thin arm of an island)
             // or every such place is taken, the places with the least sea.
             options[i] = Candidates(sea, map, dots, names[i], i, inset, keepClear, Font, wet: false, 0, 60);
-            options[i].AddRange(Candidates(sea, map, dots, names[i], i, inset, keepClear, SmallFont, wet: false, 20, 60));
-            options[i].AddRange(Candidates(sea, map, dots, names[i], i, inset, keepClear, SmallFont, wet: true, 1000, 30));
+            if (options[i].Count < 30) options[i].AddRange(Candidates(sea, map, dots, names[i], i, inset, keepClear, SmallFont, wet: false, 20, 60));
+            if (options[i].Count < 20) options[i].AddRange(Candidates(sea, map, dots, names[i], i, inset, keepClear, SmallFont, wet: true, 1000, 30));
             options[i].Sort((a, b) => a.Cost.CompareTo(b.Cost));
         }
 
@@ -66,15 +66,18 @@ public static class LabelPlacer
         var pick = new int[n];
         Array.Fill(pick, -1);
         int budget = 20_000;
-        if (!Search(options, pick, ref budget))
+        var near = Neighbours(options);
+        if (!Search(options, pick, near, ref budget))
         {
             // No full solution: each takes the nearest place that fits beside those already set.
             Array.Fill(pick, -1);
             foreach (int i in order)
                 for (int k = 0; k < options[i].Count; k++)
-                    if (Fits(i, options[i][k].Spot, options, pick)) { pick[i] = k; break; }
+                    if (Fits(i, options[i][k].Spot, options, pick, near)) { pick[i] = k; break; }
         }
-        Improve(options, pick);
+        Improve(options, pick, near);
+        Anneal(options, pick, near);
+        Improve(options, pick, near);
         var result = new LabelSpot[n];
         for (int i = 0; i < n; i++) result[i] = pick[i] < 0 ? default : options[i][pick[i]].Spot;
         return result;
@@ -82,7 +85,7 @@ public static class LabelPlacer
 
     // Moves a label to a nearer place where that place is free, or where the one label in its way can move
     // elsewhere for less than is gained, until nothing improves.
-    private static void Improve(List<Candidate>[] options, int[] pick)
+    private static void Improve(List<Candidate>[] options, int[] pick, int[][] near)
     {
         float Cost(int i, int k) => k < 0 ? 1e6f : options[i][k].Cost;
         for (int round = 0; round < 50; round++)
@@ -95,9 +98,10 @@ public static class LabelPlacer
                 {
                     var spot = options[i][k].Spot;
                     int blocker = -1, blockers = 0;
-                    for (int j = 0; j < pick.Length && blockers < 2; j++)
+                    foreach (int j in near[i])
                     {
-                        if (j == i || pick[j] < 0) continue;
+                        if (blockers == 2) break;
+                        if (pick[j] < 0) continue;
                         if (Collide(spot, options[j][pick[j]].Spot)) { blocker = j; blockers++; }
                     }
                     if (blockers == 0) { pick[i] = k; better = true; break; }
@@ -108,7 +112,7 @@ public static class LabelPlacer
                     pick[blocker] = -1;
                     int moveTo = -1;
                     for (int m = 0; m < options[blocker].Count; m++)
-                        if (m != theirs && Cost(blocker, m) - Cost(blocker, theirs) < gain - 0.01f && Fits(blocker, options[blocker][m].Spot, options, pick)) { moveTo = m; break; }
+                        if (m != theirs && Cost(blocker, m) - Cost(blocker, theirs) < gain - 0.01f && Fits(blocker, options[blocker][m].Spot, options, pick, near)) { moveTo = m; break; }
                     if (moveTo >= 0) { pick[blocker] = moveTo; better = true; break; }
                     pick[i] = was;
                     pick[blocker] = theirs;
@@ -120,7 +124,47 @@ public static class LabelPlacer
 
     // Depth first, always on the city with the fewest places left that fit beside those set: a dead end shows
     // at once instead of deep in the tree.
-    private static bool Search(List<Candidate>[] options, int[] pick, ref int budget)
+    // A chain of moves can beat any single one (a label steps aside so a neighbour's can come nearer): a
+    // seeded annealing over the whole choice, keeping the best choice in which nothing collides.
+    private static void Anneal(List<Candidate>[] options, int[] pick, int[][] near)
+    {
+        const float Collision = 2000f;
+        var rng = new Random(20261224);
+        int n = pick.Length;
+        var best = (int[])pick.Clone();
+        float Cost(int i, int k) => k < 0 ? 0 : options[i][k].Cost;
+        int Clashes(int i, int k)
+        {
+            if (k < 0) return 0;
+            int c = 0;
+            foreach (int j in near[i]) if (pick[j] >= 0 && Collide(options[i][k].Spot, options[j][pick[j]].Spot)) c++;
+            return c;
+        }
+        float total = 0, bestTotal;
+        int clashes = 0;
+        for (int i = 0; i < n; i++) { total += Cost(i, pick[i]); clashes += Clashes(i, pick[i]); }
+        clashes /= 2;
+        bestTotal = clashes == 0 ? total : float.MaxValue;
+        const int Steps = 150_000;
+        for (int step = 0; step < Steps; step++)
+        {
+            int i = rng.Next(n);
+            if (pick[i] < 0 || options[i].Count < 2) continue;
+            int k = rng.Next(options[i].Count);
+            if (k == pick[i]) continue;
+            int before = Clashes(i, pick[i]), after = Clashes(i, k);
+            float delta = Cost(i, k) - Cost(i, pick[i]) + Collision * (after - before);
+            float heat = 60f * (1 - step / (float)Steps) + 0.01f;
+            if (delta > 0 && rng.NextSingle() >= MathF.Exp(-delta / heat)) continue;
+            total += Cost(i, k) - Cost(i, pick[i]);
+            clashes += after - before;
+            pick[i] = k;
+            if (clashes == 0 && total < bestTotal - 0.001f) { bestTotal = total; Array.Copy(pick, best, n); }
+        }
+        Array.Copy(best, pick, n);
+    }
+
+    private static bool Search(List<Candidate>[] options, int[] pick, int[][] near, ref int budget)
     {
         int best = -1;
         List<int>? bestFits = null;
@@ -128,7 +172,7 @@ public static class LabelPlacer
         {
             if (pick[i] >= 0 || options[i].Count == 0) continue;
             var fits = new List<int>();
-            for (int k = 0; k < options[i].Count; k++) if (Fits(i, options[i][k].Spot, options, pick)) fits.Add(k);
+            for (int k = 0; k < options[i].Count; k++) if (Fits(i, options[i][k].Spot, options, pick, near)) fits.Add(k);
             if (fits.Count == 0) return false;
             if (bestFits == null || fits.Count < bestFits.Count) { best = i; bestFits = fits; }
         }
@@ -137,20 +181,50 @@ public static class LabelPlacer
         {
             if (--budget < 0) return false;
             pick[best] = k;
-            if (Search(options, pick, ref budget)) return true;
+            if (Search(options, pick, near, ref budget)) return true;
             pick[best] = -1;
         }
         return false;
     }
 
-    private static bool Fits(int i, LabelSpot s, List<Candidate>[] options, int[] pick)
+    private static bool Fits(int i, LabelSpot s, List<Candidate>[] options, int[] pick, int[][] near)
     {
-        for (int j = 0; j < pick.Length; j++)
+        foreach (int j in near[i])
         {
-            if (j == i || pick[j] < 0) continue;
+            if (pick[j] < 0) continue;
             if (Collide(s, options[j][pick[j]].Spot)) return false;
         }
         return true;
+    }
+
+    // The cities whose labels and lines could meet: their places' bounds overlap.
+    private static int[][] Neighbours(List<Candidate>[] options)
+    {
+        int n = options.Length;
+        var bounds = new Rect[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var c in options[i])
+            {
+                var b = c.Spot.Box;
+                x0 = MathF.Min(x0, b.X); y0 = MathF.Min(y0, b.Y); x1 = MathF.Max(x1, b.XMax); y1 = MathF.Max(y1, b.YMax);
+                if (c.Spot.Leader is { } l)
+                {
+                    x0 = MathF.Min(x0, MathF.Min(l.From.X, l.To.X)); y0 = MathF.Min(y0, MathF.Min(l.From.Y, l.To.Y));
+                    x1 = MathF.Max(x1, MathF.Max(l.From.X, l.To.X)); y1 = MathF.Max(y1, MathF.Max(l.From.Y, l.To.Y));
+                }
+            }
+            bounds[i] = options[i].Count == 0 ? default : Grow(new Rect(x0, y0, x1 - x0, y1 - y0), 4);
+        }
+        var near = new int[n][];
+        for (int i = 0; i < n; i++)
+        {
+            var list = new List<int>();
+            for (int j = 0; j < n; j++) if (j != i && options[i].Count > 0 && options[j].Count > 0 && Overlaps(bounds[i], bounds[j])) list.Add(j);
+            near[i] = [.. list];
+        }
+        return near;
     }
 
     private static bool Collide(LabelSpot s, LabelSpot o) =>
@@ -162,6 +236,9 @@ public static class LabelPlacer
         var c = dots[city];
         var own = DotOf(c);
         bool inInset = inset.Area.Contains(c);
+        // Only dots within a label's reach can be in its way.
+        var others = new List<int>();
+        for (int j = 0; j < dots.Count; j++) if (j != city && Vector2.Distance(dots[j], c) < 220) others.Add(j);
         var list = new List<Candidate>();
         var forms = name.Contains(' ', StringComparison.Ordinal) ? new[] { new[] { name }, name.Split(' ') } : new[] { new[] { name } };
         for (int f = 0; f < forms.Length; f++)
@@ -195,11 +272,10 @@ public static class LabelPlacer
                     // A label nearer another city's dot than its own, or a line passing close by one, reads as
                     // that city's.
                     float mine = Distance(box, own);
-                    for (int j = 0; j < dots.Count; j++)
+                    foreach (int j in others)
                     {
-                        if (j == city) continue;
                         var other = Grow(DotOf(dots[j]), 5);
-                        if (Distance(box, DotOf(dots[j])) < mine + 4 || leader is { } l && Crosses(l, other)) { cost += 25; break; }
+                        if (Distance(box, DotOf(dots[j])) < mine + 4 || leader is { } l && Crosses(l, other)) { cost += 60; break; }
                     }
                     var align = gy > 0 ? TextAnchor.MiddleCenter : box.Center.X > c.X ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
                     list.Add(new Candidate(new LabelSpot(box, align, leader, size), cost));
@@ -227,18 +303,15 @@ public static class LabelPlacer
             if (inInset ? !Inside(box, Grow(inset.Area, -3)) : Overlaps(Grow(box, 2), inset.Area)) return false;
             wetPixels = sea.In(Grow(box, 1));
             if (wetPixels > 0 && !wet) return false;
-            for (int j = 0; j < dots.Count; j++)
-            {
-                if (j == city) continue;
+            foreach (int j in others)
                 if (Overlaps(box, Grow(DotOf(dots[j]), 1)) || Overlaps(box, PinOf(dots[j]))) return false;
-            }
             return true;
         }
 
         bool LeaderClear(Vector2 from, Vector2 to)
         {
-            for (int j = 0; j < dots.Count; j++)
-                if (j != city && Crosses((from, to), Grow(DotOf(dots[j]), 1))) return false;
+            foreach (int j in others)
+                if (Crosses((from, to), Grow(DotOf(dots[j]), 1))) return false;
             return true;
         }
     }

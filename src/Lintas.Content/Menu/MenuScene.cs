@@ -303,6 +303,10 @@ public static class MenuScene
         var islands = map.AddComponent<Image>();
         islands.Texture = IslandsMap.Texture;
         islands.RaycastTarget = false;
+        // Over the open sea in the inset's lower left corner, where no label stands.
+        var inset = IslandsMap.Java.Area;
+        UiBuild.Text("InsetTitle", map.Transform, "Java and Bali", 15, UiBuild.TopLeft, new Vector2(inset.X + 12, inset.YMax - 30),
+            new Vector2(200, 22), TextAnchor.MiddleLeft, new Color(0.85f, 0.92f, 1f, 0.85f), bold: true).RaycastTarget = false;
         var markerTex = IslandsMap.Marker("map city", new Color(0.16f, 0.45f, 0.85f));
         var departTex = IslandsMap.Marker("map departure", new Color(0.95f, 0.45f, 0.1f));
         menu.mapBtnSprites = [markerTex, departTex];
@@ -363,20 +367,22 @@ public static class MenuScene
     private static void RoadPiece(Transform group, string name, int a, int b)
     {
         var piece = UiBuild.FullGroup(name, group);
-        var line = Cities.RouteLine(a, b, IslandsMap.Place);
         int n = 0;
-        float carry = 0f;
-        for (int s = 1; s < line.Count; s++)
+        foreach (var line in Cities.MapLines(a, b))
         {
-            Vector2 pa = line[s - 1], pb = line[s];
-            float len = Vector2.Distance(pa, pb), d = carry;
-            for (; d <= len; d += 7f)
+            float carry = 0f;
+            for (int s = 1; s < line.Count; s++)
             {
-                var p = Vector2.Lerp(pa, pb, len > 0 ? d / len : 0);
-                var dot = UiBuild.Panel("Dot" + n++, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
-                dot.RaycastTarget = false;
+                Vector2 pa = line[s - 1], pb = line[s];
+                float len = Vector2.Distance(pa, pb), d = carry;
+                for (; d <= len; d += 7f)
+                {
+                    var p = Vector2.Lerp(pa, pb, len > 0 ? d / len : 0);
+                    var dot = UiBuild.Panel("Dot" + n++, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
+                    dot.RaycastTarget = false;
+                }
+                carry = d - len;
             }
-            carry = d - len;
         }
         piece.SetActive(false);
     }

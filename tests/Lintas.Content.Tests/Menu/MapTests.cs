@@ -37,8 +37,8 @@ public class MapTests
         foreach (var r in Cities.Roads)
         {
             if (!r.IsFerry) continue;
-            var line = Cities.RouteLine(r.A, r.B, IslandsMap.Place);
-            for (int i = 1; i < line.Count; i++) if (DistanceToSegment(p, line[i - 1], line[i]) < 4) return true;
+            foreach (var line in Cities.MapLines(r.A, r.B))
+                for (int i = 1; i < line.Count; i++) if (DistanceToSegment(p, line[i - 1], line[i]) < 4) return true;
         }
         return false;
     }
