@@ -145,7 +145,7 @@ public static class LabelPlacer
         for (int i = 0; i < n; i++) { total += Cost(i, pick[i]); clashes += Clashes(i, pick[i]); }
         clashes /= 2;
         bestTotal = clashes == 0 ? total : float.MaxValue;
-        const int Steps = 150_000;
+        const int Steps = 60_000;
         for (int step = 0; step < Steps; step++)
         {
             int i = rng.Next(n);
@@ -299,7 +299,7 @@ public static class LabelPlacer
         {
             wetPixels = 0;
             if (box.X < 0 || box.Y < 4 || box.XMax > map.Width || box.YMax > map.Height) return false;
-            foreach (var k in keepClear) if (Overlaps(Grow(box, 2), k)) return false;
+            for (int k = 0; k < keepClear.Count; k++) if (Overlaps(Grow(box, 2), keepClear[k])) return false;
             if (inInset ? !Inside(box, Grow(inset.Area, -3)) : Overlaps(Grow(box, 2), inset.Area)) return false;
             wetPixels = sea.In(Grow(box, 1));
             if (wetPixels > 0 && !wet) return false;
@@ -325,18 +325,21 @@ public static class LabelPlacer
     /// <summary>The point of a rectangle nearest to p.</summary>
     private static Vector2 Nearest(Rect r, Vector2 p) => new(Math.Clamp(p.X, r.X, r.XMax), Math.Clamp(p.Y, r.Y, r.YMax));
 
-    /// <summary>Whether a segment passes through a rectangle, tested at every pixel along it.</summary>
+    /// <summary>Whether a segment passes through the inside of a rectangle.</summary>
     public static bool Crosses((Vector2 From, Vector2 To) s, Rect r)
     {
-        if (MathF.Max(s.From.X, s.To.X) <= r.X || MathF.Min(s.From.X, s.To.X) >= r.XMax
-            || MathF.Max(s.From.Y, s.To.Y) <= r.Y || MathF.Min(s.From.Y, s.To.Y) >= r.YMax) return false;
-        int steps = (int)MathF.Ceiling(Vector2.Distance(s.From, s.To)) + 1;
-        for (int k = 0; k <= steps; k++)
+        float t0 = 0, t1 = 1;
+        var d = s.To - s.From;
+        return Clip(-d.X, s.From.X - r.X) && Clip(d.X, r.XMax - s.From.X) && Clip(-d.Y, s.From.Y - r.Y) && Clip(d.Y, r.YMax - s.From.Y) && t0 < t1;
+
+        bool Clip(float den, float num)
         {
-            var p = Vector2.Lerp(s.From, s.To, k / (float)steps);
-            if (p.X > r.X && p.X < r.XMax && p.Y > r.Y && p.Y < r.YMax) return true;
+            if (den == 0) return num > 0;
+            float t = num / den;
+            if (den < 0) { if (t >= t1) return false; if (t > t0) t0 = t; }
+            else { if (t <= t0) return false; if (t < t1) t1 = t; }
+            return true;
         }
-        return false;
     }
 
     /// <summary>Sea pixels counted over the map, so any rectangle's count is four look-ups.</summary>

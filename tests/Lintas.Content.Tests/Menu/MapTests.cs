@@ -135,9 +135,9 @@ public class MapTests
             labels.Add(local);
             if (LabelPlacer.LandShare(map, local) >= 0.5f) onLand++;
         }
-        // The designer's sides left 12 of the 32 over land; Java's cities are too close for all to find land, and
-        // there leader lines take labels offshore.
-        Assert.True(onLand >= 18, $"only {onLand} of 32 labels stand over land");
+        // Java's chain stands in the enlarged inset; only the narrowest arms of Sulawesi, Bali's end and the Bird's
+        // Head leave six names partly over the sea.
+        Assert.True(onLand >= 26, $"only {onLand} of 32 labels stand over land");
         for (int i = 0; i < 32; i++)
             for (int j = 0; j < 32; j++)
             {
