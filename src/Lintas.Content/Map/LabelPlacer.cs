@@ -271,12 +271,16 @@ public static class LabelPlacer
                         + MathF.Abs(box.Center.Y - c.Y) * (gy > 0 ? 0.05f : 0.2f) + (box.Center.X < c.X ? 1.5f : 0);
                     // A label nearer another city's dot than its own, or a line passing close by one, reads as
                     // that city's.
+                    // Over the sea already, a name must at least be plainly its own city's.
                     float mine = Distance(box, own);
+                    bool misleading = false;
                     foreach (int j in others)
                     {
                         var other = Grow(DotOf(dots[j]), 5);
-                        if (Distance(box, DotOf(dots[j])) < mine + 4 || leader is { } l && Crosses(l, other)) { cost += 60; break; }
+                        if (Distance(box, DotOf(dots[j])) < mine + 4 || leader is { } l && Crosses(l, other)) { misleading = true; break; }
                     }
+                    if (misleading && wet) continue;
+                    if (misleading) cost += 60;
                     var align = gy > 0 ? TextAnchor.MiddleCenter : box.Center.X > c.X ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
                     list.Add(new Candidate(new LabelSpot(box, align, leader, size), cost));
                 }

@@ -67,6 +67,12 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    private static float Gap(Rect a, Rect b)
+    {
+        float gx = Math.Max(0, Math.Max(a.X - b.XMax, b.X - a.XMax)), gy = Math.Max(0, Math.Max(a.Y - b.YMax, b.Y - a.YMax));
+        return MathF.Sqrt(gx * gx + gy * gy);
+    }
+
     private static bool Touch(Rect a, Rect b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
 
     // Even-odd over every ring of every country: the same data the map's land is filled from.
@@ -98,7 +104,7 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
 
     /// <summary>Cities whose name finds no free room over land within a leader line's reach, even at the small
     /// size: the land there is narrower than the name, or its only room is another city's label. Their labels stand
-    /// where the least sea is.</summary>
+    /// where the least sea is that still reads as theirs.</summary>
     private static readonly Dictionary<int, string> NoRoomOnLand = new()
     {
         [17] = "Tabanan: Bali's western end is narrower than the name and Banyuwangi's pin holds the rest",
@@ -122,7 +128,9 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
             // The exception must be real: every place over land near the dot is taken.
             var free = FreeRoomOnLand(city);
             Assert.True(free == null, $"city {city} could stand over land at {free}");
-            Assert.True(LabelPlacer.LandShare(IslandsMap.Texture, label) >= 0.4f, $"city {city}: its label {label} is mostly over sea");
+            // Over the sea in part, it must at least read as its own city's: nearer its dot than any other.
+            for (int j = 0; j < 32; j++)
+                if (j != city) Assert.True(Gap(label, _map.Dots[j]) >= Gap(label, dot) + 4, $"city {city}: its label {label} stands nearer the dot of city {j}");
         }
         else CheckOverLand(city, label, inset);
 
