@@ -270,8 +270,7 @@ public static class LabelPlacer
                     float cost = extra + wetPixels * 2 + gap + (beside ? 0 : 12) + f * 10
                         + MathF.Abs(box.Center.Y - c.Y) * (gy > 0 ? 0.05f : 0.2f) + (box.Center.X < c.X ? 1.5f : 0);
                     // A label nearer another city's dot than its own, or a line passing close by one, reads as
-                    // that city's.
-                    // Over the sea already, a name must at least be plainly its own city's.
+                    // that city's: a cost on land, ruled out for a name over the sea, which must at least be plain.
                     float mine = Distance(box, own);
                     bool misleading = false;
                     foreach (int j in others)
