@@ -1,4 +1,5 @@
 using Lintas.Content;
+using Lintas.Content.Map;
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
 using Lintas.Game.Menu;
@@ -17,8 +18,19 @@ internal static class MenuBench
         {
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir });
             GameStartup.Install(host.Engine);
+            var load = System.Diagnostics.Stopwatch.StartNew();
             host.Boot("Menu");
-            host.RunFrames(10);
+            host.RunFrames(1);
+            load.Stop();
+            // The map's labels are placed once per run; again here, warm, to see the placement alone.
+            var place = System.Diagnostics.Stopwatch.StartNew();
+            var spots = PlaceLabels();
+            place.Stop();
+            int dry = 0;
+            for (int i = 0; i < spots.Length; i++) if (spots[i].Placed && LabelPlacer.AllLand(IslandsMap.Texture, spots[i].Box)) dry++;
+            Console.WriteLine($"menu: first load {load.Elapsed.TotalMilliseconds:0} ms (map painting and label placement included); " +
+                $"label placement alone {place.Elapsed.TotalMilliseconds:0} ms, {dry} of {spots.Length} labels wholly over land");
+            host.RunFrames(9);
             var menu = HomeMenu.instance!;
             host.Click(menu.nextBtn!);
             host.Click(menu.prevBtn!);
@@ -35,6 +47,11 @@ internal static class MenuBench
         }
         return 0;
     }
+
+    private static LabelSpot[] PlaceLabels() => LabelPlacer.Place(IslandsMap.Texture,
+        [.. Cities.All.Select(c => IslandsMap.Place(c.Lon, c.Lat))],
+        [.. Cities.All.Select(c => Lintas.Game.Trips.TripModel.Current.Cities[c.No].Name)],
+        IslandsMap.Java, [Lintas.Content.Menu.MenuScene.HeaderOnMap]);
 
     private static void Measure(HeadlessHost host, int frames, string view)
     {

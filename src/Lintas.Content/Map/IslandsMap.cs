@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Lintas.Engine;
+using Lintas.Engine.UI;
 
 namespace Lintas.Content.Map;
 
@@ -16,9 +17,84 @@ public static class IslandsMap
     public const int PixelWidth = 1280;
     public static readonly int PixelHeight = (int)MathF.Round(PixelWidth * (North - South) / (East - West));
 
-    /// <summary>Map position in map pixels (top left origin) of a longitude and latitude.</summary>
+    /// <summary>Map position in map pixels (top left origin) of a longitude and latitude, on the whole map.</summary>
     public static Vector2 Project(float lon, float lat) =>
         new((lon - West) / (East - West) * PixelWidth, (North - lat) / (North - South) * PixelHeight);
+
+    /// <summary>Java and Bali enlarged in a framed box over their own place and the sea south of it: at the
+    /// whole map's scale the chain of cities from Cilegon to Tabanan stands too close for its names to fit on
+    /// the island. Bandar Lampung stays on Sumatra, above the box, and the ferry lane leads into it.</summary>
+    // Its left end is cut at Cilegon, and its right edge stops short of the route's confirmation panel, which
+    // would hide Bali's pins.
+    public static readonly MapInset Java = new(105.72f, 115.74f, -5.83f, -8.92f, new Vector2(8, 378), 69f);
+
+    /// <summary>Where a place is drawn: in the inset when it lies in the inset's part of the world, else on the
+    /// whole map.</summary>
+    public static Vector2 Place(float lon, float lat) => Java.Holds(lon, lat) ? Java.Project(lon, lat) : Project(lon, lat);
+
+    /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: where it crosses the
+    /// inset's edge, the whole map's part stops at the frame and the inset's part starts from it.</summary>
+    public static List<List<Vector2>> Pieces(IReadOnlyList<Vector2> world)
+    {
+        var pieces = new List<List<Vector2>>();
+        List<Vector2>? piece = null;
+        var frame = Java.Area;
+        for (int i = 0; i + 1 < world.Count; i++)
+        {
+            Vector2 a = world[i], b = world[i + 1];
+            bool inA = Java.Holds(a.X, a.Y), inB = Java.Holds(b.X, b.Y);
+            if (inA == inB)
+            {
+                Add(Place(a.X, a.Y), Place(b.X, b.Y));
+                continue;
+            }
+            Vector2 m0 = Project(a.X, a.Y), m1 = Project(b.X, b.Y), j0 = Java.Project(a.X, a.Y), j1 = Java.Project(b.X, b.Y);
+            if (!inA)
+            {
+                Add(m0, Vector2.Lerp(m0, m1, Enter(m0, m1, frame) ?? 1f));
+                piece = null;
+                Add(Vector2.Lerp(j0, j1, Enter(j0, j1, frame) ?? 0f), j1);
+            }
+            else
+            {
+                Add(j0, Vector2.Lerp(j1, j0, Enter(j1, j0, frame) ?? 0f));
+                piece = null;
+                Add(Vector2.Lerp(m1, m0, Enter(m1, m0, frame) ?? 1f), m1);
+            }
+        }
+        return pieces;
+
+        void Add(Vector2 from, Vector2 to)
+        {
+            if (piece == null || piece[^1] != from)
+            {
+                piece = [from];
+                pieces.Add(piece);
+            }
+            piece.Add(to);
+        }
+    }
+
+    // Where along p→q (0 to 1) the segment first enters the rectangle, or null when it never does.
+    private static float? Enter(Vector2 p, Vector2 q, Rect r)
+    {
+        float t0 = 0, t1 = 1;
+        var d = q - p;
+        if (!Clip(-d.X, p.X - r.X) || !Clip(d.X, r.XMax - p.X) || !Clip(-d.Y, p.Y - r.Y) || !Clip(d.Y, r.YMax - p.Y)) return null;
+        return t0;
+
+        bool Clip(float den, float num)
+        {
+            if (den == 0) return num >= 0;
+            float t = num / den;
+            if (den < 0) { if (t > t1) return false; if (t > t0) t0 = t; }
+            else { if (t < t0) return false; if (t < t1) t1 = t; }
+            return true;
+        }
+    }
+
+    /// <summary>Whether a point of the map picture shows the inset.</summary>
+    public static bool InInset(Vector2 p) => Java.Area.Contains(p);
 
     public static string DataPath => Path.Combine(AppContext.BaseDirectory, "assets", "data", "islands.json");
 
@@ -76,6 +152,34 @@ public static class IslandsMap
         }
 
         var coast = LoadCoastlines(DataPath);
+        PaintLand(px, w, h, coast, Project, 0, 0, w, h);
+
+        // The inset: a shadow, its own sea, the land at its scale, clipped to its box, and a light frame.
+        var a = Java.Area;
+        int x0 = (int)a.X, y0 = (int)a.Y, x1 = (int)a.XMax, y1 = (int)a.YMax;
+        var shadow = new Color(0.03f, 0.12f, 0.26f);
+        for (int y = y0 + 4; y < Math.Min(h, y1 + 4); y++)
+            for (int x = x0 + 4; x < Math.Min(w, x1 + 4); x++) Put(px, w, x, y, shadow);
+        for (int y = y0; y < y1; y++)
+        {
+            var sea = Color.Lerp(new Color(0.12f, 0.4f, 0.62f), new Color(0.08f, 0.3f, 0.52f), (y - y0) / (float)(y1 - y0));
+            for (int x = x0; x < x1; x++) Put(px, w, x, y, sea);
+        }
+        PaintLand(px, w, h, coast, Java.Project, x0, y0, x1, y1);
+        // Blue enough to read as sea, so a label can never count a frame as land.
+        var frame = new Color(0.7f, 0.84f, 0.98f);
+        for (int k = 0; k < 2; k++)
+        {
+            for (int x = x0; x < x1; x++) { Put(px, w, x, y0 + k, frame); Put(px, w, x, y1 - 1 - k, frame); }
+            for (int y = y0; y < y1; y++) { Put(px, w, x0 + k, y, frame); Put(px, w, x1 - 1 - k, y, frame); }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    private static void PaintLand(byte[] px, int w, int h, Dictionary<string, List<Vector2[]>> coast, Func<float, float, Vector2> project,
+        int x0, int y0, int x1, int y1)
+    {
         foreach (var (country, rings) in coast)
         {
             bool home = country == "Indonesia";
@@ -83,13 +187,11 @@ public static class IslandsMap
             var shore = home ? new Color(0.86f, 0.8f, 0.55f) : new Color(0.72f, 0.72f, 0.64f);
             foreach (var ring in rings)
             {
-                var pts = Array.ConvertAll(ring, p => Project(p.X, p.Y));
-                FillRing(px, w, h, pts, land);
-                for (int i = 0; i < pts.Length; i++) Line(px, w, h, pts[i], pts[(i + 1) % pts.Length], shore);
+                var pts = Array.ConvertAll(ring, p => project(p.X, p.Y));
+                FillRing(px, w, x0, y0, x1, y1, pts, land);
+                for (int i = 0; i < pts.Length; i++) Line(px, w, x0, y0, x1, y1, pts[i], pts[(i + 1) % pts.Length], shore);
             }
         }
-        tex.Apply();
-        return tex;
     }
 
     private static void Put(byte[] px, int w, int x, int y, Color c)
@@ -99,11 +201,11 @@ public static class IslandsMap
     }
 
     // Even-odd scanline fill of one ring, sampled at pixel centres.
-    private static void FillRing(byte[] px, int w, int h, Vector2[] pts, Color c)
+    private static void FillRing(byte[] px, int w, int cx0, int cy0, int cx1, int cy1, Vector2[] pts, Color c)
     {
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in pts) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
-        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(maxY));
+        int y0 = Math.Max(cy0, (int)MathF.Floor(minY)), y1 = Math.Min(cy1 - 1, (int)MathF.Ceiling(maxY));
         var xs = new List<float>();
         for (int y = y0; y <= y1; y++)
         {
@@ -118,20 +220,20 @@ public static class IslandsMap
             xs.Sort();
             for (int k = 0; k + 1 < xs.Count; k += 2)
             {
-                int xa = Math.Max(0, (int)MathF.Ceiling(xs[k] - 0.5f)), xb = Math.Min(w - 1, (int)MathF.Floor(xs[k + 1] - 0.5f));
+                int xa = Math.Max(cx0, (int)MathF.Ceiling(xs[k] - 0.5f)), xb = Math.Min(cx1 - 1, (int)MathF.Floor(xs[k + 1] - 0.5f));
                 for (int x = xa; x <= xb; x++) Put(px, w, x, y, c);
             }
         }
     }
 
-    private static void Line(byte[] px, int w, int h, Vector2 a, Vector2 b, Color c)
+    private static void Line(byte[] px, int w, int x0, int y0, int x1, int y1, Vector2 a, Vector2 b, Color c)
     {
         int steps = (int)MathF.Ceiling(Vector2.Distance(a, b)) + 1;
         for (int s = 0; s <= steps; s++)
         {
             var p = Vector2.Lerp(a, b, s / (float)steps);
             int x = (int)p.X, y = (int)p.Y;
-            if (x >= 0 && y >= 0 && x < w && y < h) Put(px, w, x, y, c);
+            if (x >= x0 && y >= y0 && x < x1 && y < y1) Put(px, w, x, y, c);
         }
     }
 

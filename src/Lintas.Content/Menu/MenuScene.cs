@@ -292,7 +292,7 @@ public static class MenuScene
     private static Vector2 CityPos(int i)
     {
         var c = Cities.All[i];
-        return IslandsMap.Project(c.Lon, c.Lat);
+        return IslandsMap.Place(c.Lon, c.Lat);
     }
 
     private static void BuildMapUi(Transform canvas, HomeMenu menu)
@@ -303,6 +303,10 @@ public static class MenuScene
         var islands = map.AddComponent<Image>();
         islands.Texture = IslandsMap.Texture;
         islands.RaycastTarget = false;
+        // Over the open sea in the inset's lower left corner, where no label stands.
+        var inset = IslandsMap.Java.Area;
+        UiBuild.Text("InsetTitle", map.Transform, "Java and Bali", 15, UiBuild.TopLeft, new Vector2(inset.X + 12, inset.YMax - 30),
+            new Vector2(200, 22), TextAnchor.MiddleLeft, new Color(0.85f, 0.92f, 1f, 0.85f), bold: true).RaycastTarget = false;
         var markerTex = IslandsMap.Marker("map city", new Color(0.16f, 0.45f, 0.85f));
         var departTex = IslandsMap.Marker("map departure", new Color(0.95f, 0.45f, 0.1f));
         menu.mapBtnSprites = [markerTex, departTex];
@@ -363,36 +367,44 @@ public static class MenuScene
     private static void RoadPiece(Transform group, string name, int a, int b)
     {
         var piece = UiBuild.FullGroup(name, group);
-        var line = Cities.RouteLine(a, b, IslandsMap.Project);
         int n = 0;
-        float carry = 0f;
-        for (int s = 1; s < line.Count; s++)
+        foreach (var line in Cities.MapLines(a, b))
         {
-            Vector2 pa = line[s - 1], pb = line[s];
-            float len = Vector2.Distance(pa, pb), d = carry;
-            for (; d <= len; d += 7f)
+            float carry = 0f;
+            for (int s = 1; s < line.Count; s++)
             {
-                var p = Vector2.Lerp(pa, pb, len > 0 ? d / len : 0);
-                var dot = UiBuild.Panel("Dot" + n++, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
-                dot.RaycastTarget = false;
+                Vector2 pa = line[s - 1], pb = line[s];
+                float len = Vector2.Distance(pa, pb), d = carry;
+                for (; d <= len; d += 7f)
+                {
+                    var p = Vector2.Lerp(pa, pb, len > 0 ? d / len : 0);
+                    var dot = UiBuild.Panel("Dot" + n++, piece.Transform, UiBuild.TopLeft, p - new Vector2(3, 3), new Vector2(6, 6), Gold, ImageShape.Circle);
+                    dot.RaycastTarget = false;
+                }
+                carry = d - len;
             }
-            carry = d - len;
         }
         piece.SetActive(false);
     }
 
-    // Chosen once per run: the same for both city lists.
-    private static readonly Lazy<Cities.LabelSide[]> LabelSides = new(() => LabelPlacer.Place(IslandsMap.Texture,
-        [.. Cities.All.Select(c => IslandsMap.Project(c.Lon, c.Lat))],
-        [.. Cities.All.Select(c => LabelPlacer.WidthOf(TripModel.Current.Cities[c.No].Name))],
-        [.. Cities.All.Select(c => c.Side)],
-        // The chain of neighbouring regions is packed along Java's thin coast: its hand-set sides stay.
-        [.. Cities.All.Select(c => TripModel.Current.Groups[TripModel.Current.GroupOf(c.No)].RoadPrefix == null)]));
+    /// <summary>Where the city lists' title and close button stand: at the top right of the map, over the open
+    /// sea north of Sulawesi, so the lower left stays free for the inset of Java and Bali.</summary>
+    public static readonly Vector2 HeaderSize = new(760, 96);
+    public static readonly Vector2 HeaderOffset = new(-16, 92);
+
+    /// <summary>The header's rectangle in map pixels in a 16:9 window, where the canvas is as wide as the map.</summary>
+    public static Rect HeaderOnMap => new(IslandsMap.PixelWidth + HeaderOffset.X - HeaderSize.X, HeaderOffset.Y - MapOrigin.Y, HeaderSize.X, HeaderSize.Y);
+
+    /// <summary>Chosen once per run: the same for both city lists.</summary>
+    public static readonly Lazy<LabelSpot[]> LabelSpots = new(() => LabelPlacer.Place(IslandsMap.Texture,
+        [.. Cities.All.Select(c => IslandsMap.Place(c.Lon, c.Lat))],
+        [.. Cities.All.Select(c => TripModel.Current.Cities[c.No].Name)],
+        IslandsMap.Java, [HeaderOnMap]));
 
     private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker, out Text hint)
     {
         var panel = UiBuild.FullGroup(name, view);
-        var head = UiBuild.Panel("Header", panel.Transform, UiBuild.BottomLeft, new Vector2(16, -12), new Vector2(760, 96), Dark);
+        var head = UiBuild.Panel("Header", panel.Transform, UiBuild.TopRight, HeaderOffset, HeaderSize, Dark);
         UiBuild.Text("Title", head.Transform, title, 30, UiBuild.TopLeft, new Vector2(16, 8), new Vector2(480, 44), TextAnchor.MiddleLeft, bold: true);
         hint = UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
         Btn("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "left");
@@ -400,10 +412,10 @@ public static class MenuScene
         var body = UiBuild.FullGroup("Body", panel.Transform);
         var area = MapRect("MapArea", body.Transform);
         var list = UiBuild.FullGroup("Cities", area.Transform);
-        var sides = LabelSides.Value;
+        var spots = LabelSpots.Value;
         foreach (var c in Cities.All)
         {
-            var local = IslandsMap.Project(c.Lon, c.Lat);
+            var local = IslandsMap.Place(c.Lon, c.Lat);
             var go = new GameObject("City" + c.No, list.Transform);
             go.AddComponent<RectTransform>().Place(UiBuild.TopLeft, local - new Vector2(8, 8), new Vector2(16, 16));
             var img = go.AddComponent<Image>();
@@ -412,25 +424,35 @@ public static class MenuScene
             var btn = go.AddComponent<Button>();
             btn.Image = img;
             // Label rectangles are sized to their text, so a label never hides a neighbouring city from the pointer.
+            // The label stays the first child: the planner reads the city's name there.
             string cityName = TripModel.Current.Cities[c.No].Name;
-            float lw = LabelPlacer.WidthOf(cityName);
-            var (pos, align) = LabelPlacer.Offset(sides[c.No], lw);
-            var label = UiBuild.Text("Label", go.Transform, cityName, 14, UiBuild.Left, pos, new Vector2(lw, 18), align, bold: true);
+            var spot = spots[c.No];
+            var box = spot.Placed ? spot.Box : new Rect(local.X + 11, local.Y - 9, LabelPlacer.SizeOf([cityName], LabelPlacer.Font).X, 18);
+            var corner = local - new Vector2(8, 8);
+            var label = UiBuild.Text("Label", go.Transform, cityName, spot.Placed ? spot.FontSize : LabelPlacer.Font, UiBuild.TopLeft,
+                box.Min - corner, box.Size, spot.Placed ? spot.Align : TextAnchor.MiddleLeft, bold: true);
             label.Shadow = true;
             label.RaycastTarget = true;
-            // A label a row or two away is joined to its dot by a leader line, so it is never read as another city's.
-            // The label stays the first child: the planner reads the city's name there.
-            float away = MathF.Abs(pos.Y);
-            if (away > 30)
-            {
-                float len = away - 9 - 8;
-                var leader = UiBuild.Panel("Leader", go.Transform, UiBuild.Left, new Vector2(7, MathF.Sign(pos.Y) * (8 + len / 2)), new Vector2(2, len),
-                    new Color(1, 1, 1, 0.8f), ImageShape.Rectangle);
-                leader.RaycastTarget = false;
-            }
+            // A label a row away is joined to its dot by a leader line, so it is never read as another city's.
+            if (spot.Leader is { } l) Leader(go.Transform, l.From - corner, l.To - corner);
         }
         panel.SetActive(false);
         return panel;
+    }
+
+    // A dotted line from a dot's rim to its label, in a group as large as the line's bounds.
+    private static void Leader(Transform city, Vector2 from, Vector2 to)
+    {
+        var min = Vector2.Min(from, to) - Vector2.One;
+        var size = Vector2.Max(from, to) + Vector2.One - min;
+        var group = UiBuild.Group("Leader", city, UiBuild.TopLeft, min, size);
+        int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, to) / 3f));
+        for (int k = 0; k <= n; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / (float)n) - min;
+            var dot = UiBuild.Panel("Dot" + k, group.Transform, UiBuild.TopLeft, p - Vector2.One, new Vector2(2, 2), new Color(1, 1, 1, 0.85f), ImageShape.Rectangle);
+            dot.RaycastTarget = false;
+        }
     }
 
     // ---------------- settings view ----------------

@@ -37,8 +37,8 @@ public class MapTests
         foreach (var r in Cities.Roads)
         {
             if (!r.IsFerry) continue;
-            var line = Cities.RouteLine(r.A, r.B, IslandsMap.Project);
-            for (int i = 1; i < line.Count; i++) if (DistanceToSegment(p, line[i - 1], line[i]) < 4) return true;
+            foreach (var line in Cities.MapLines(r.A, r.B))
+                for (int i = 1; i < line.Count; i++) if (DistanceToSegment(p, line[i - 1], line[i]) < 4) return true;
         }
         return false;
     }
@@ -135,9 +135,9 @@ public class MapTests
             labels.Add(local);
             if (LabelPlacer.LandShare(map, local) >= 0.5f) onLand++;
         }
-        // The designer's sides left 12 of the 32 over land; Java's cities are too close for all to find land, and
-        // there leader lines take labels offshore.
-        Assert.True(onLand >= 18, $"only {onLand} of 32 labels stand over land");
+        // Java's chain stands in the enlarged inset; only the narrowest arms of Sulawesi, Bali's end and the Bird's
+        // Head leave six names partly over the sea.
+        Assert.True(onLand >= 26, $"only {onLand} of 32 labels stand over land");
         for (int i = 0; i < 32; i++)
             for (int j = 0; j < 32; j++)
             {
