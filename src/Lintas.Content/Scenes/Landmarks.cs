@@ -118,7 +118,7 @@ internal static class Landmarks
     private static void Rice(PieceContext c)
     {
         var j = c.Json;
-        var size = j.Has("size") ? j["size"].Floats(2, 2) : [40f, 30f];
+        var size = Area(j);
         int steps = Math.Clamp(j.Int("steps", 4), 1, 12);
         float rise = j.Float("rise", 0.9f);
         var root = c.Root(j.Str("name", "Rice"));
@@ -137,11 +137,14 @@ internal static class Landmarks
         }
     }
 
+    /// <summary>A plot's width along the road and its depth away from it.</summary>
+    private static float[] Area(SceneJson j) => j.Has("size") ? j["size"].Floats(2, 2) : [40f, 30f];
+
     /// <summary>A field in rows: sugar cane, tea, young rice or tobacco, by its colour and height.</summary>
     private static void Field(PieceContext c)
     {
         var j = c.Json;
-        var size = j.Has("size") ? j["size"].Floats(2, 2) : [40f, 30f];
+        var size = Area(j);
         int rows = Math.Clamp(j.Int("rows", 6), 1, 24);
         float h = j.Float("height", 1.2f);
         var root = c.Root(j.Str("name", "Field"));
