@@ -75,6 +75,8 @@ public sealed class DrivingSceneBuild
         Kind = r.Str("kind", OldMap);
         if (Kind != OldMap && Kind != NewCity) throw r["kind"].Error($"is '{Kind}'; a driving scene is \"{OldMap}\" or \"{NewCity}\"");
         Seed = r.Int("seed", 1);
+        if (r.Has("fog") && r["fog"].Float() is var fog && (fog < 0.0005f || fog > 0.02f))
+            throw r["fog"].Error("needs a haze density from 0.0005 to 0.02 per metre");
         if (r.Has("sign")) CityName = r["sign"]["text"].Str();
         foreach (var road in r["roads"].Items())
         {
@@ -226,6 +228,8 @@ public sealed class DrivingSceneBuild
         }
         MakeScatter();
         FixedLayer?.Invoke(this);
+        // After the fixed layer, whose sky sets the common haze: a clear highland or a hazy coast is the file's say.
+        if (_root.Has("fog")) Scene.Render.FogDensity = _root["fog"].Float();
     }
 
     private void MakeGround()

@@ -30,6 +30,7 @@ public static class Props
         PieceTemplates.Register("sea", Sea);
         PieceTemplates.Register("tower", Tower);
         PieceTemplates.Register("box", Box);
+        Landmarks.Register();
     }
 
     public static GameObject Block(Transform parent, string name, Vector3 localPos, Vector3 size, Color colour, Mesh? mesh = null)
@@ -53,35 +54,88 @@ public static class Props
         int floors = j.Has("floors") ? j["floors"].Int() : c.Rng.Range(j.Int("minFloors", 1), j.Int("maxFloors", 4) + 1);
         float w = j.Float("width", c.Rng.Range(8f, 16f)), d = j.Float("depth", c.Rng.Range(8f, 14f));
         float h = floors * 3.2f;
-        var wall = j.Color("colour", Pick(Walls, c.Rng));
+        var wall = Landmarks.Tint(c, "walls", Pick(Walls, c.Rng));
         Block(root.Transform, "Walls", new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall).AddComponent<BoxCollider>();
         var glass = new Color(0.25f, 0.35f, 0.45f);
         for (int f = 0; f < floors; f++)
             Block(root.Transform, "Windows", new Vector3(0, f * 3.2f + 1.7f, d / 2 + 0.02f), new Vector3(w * 0.85f, 1.1f, 0.05f), glass).GetComponent<MeshRenderer>()!.CastShadows = false;
-        Block(root.Transform, "Roof", new Vector3(0, h + 0.2f, 0), new Vector3(w + 0.4f, 0.4f, d + 0.4f), Pick(Roofs, c.Rng));
+        var roof = RoofColour(c);
+        if (j.Bool("hipped", false))
+            Block(root.Transform, "Roof", new Vector3(0, h, 0), new Vector3(w * 1.45f, Math.Min(w, d) * 0.35f, d * 1.45f), roof, Landmarks.Pyramid);
+        else
+            Block(root.Transform, "Roof", new Vector3(0, h + 0.2f, 0), new Vector3(w + 0.4f, 0.4f, d + 0.4f), roof);
     }
 
-    /// <summary>A low house with a pitched roof and a door towards the road.</summary>
+    private static Color RoofColour(PieceContext c) => c.Json.Has("roofs") ? Landmarks.Tint(c, "roofs", Roofs[0]) : c.Json.Color("roof", Pick(Roofs, c.Rng));
+
+    /// <summary>A low house with a pitched roof and a door towards the road; on "stilts" metres of posts where the
+    /// ground floods.</summary>
     private static void House(PieceContext c)
     {
-        var root = c.Root(c.Json.Str("name", "House"));
+        var j = c.Json;
+        var root = c.Root(j.Str("name", "House"));
         float w = c.Rng.Range(6f, 9f), d = c.Rng.Range(6f, 8f);
-        Block(root.Transform, "Walls", new Vector3(0, 1.6f, 0), new Vector3(w, 3.2f, d), c.Json.Color("colour", Pick(Walls, c.Rng))).AddComponent<BoxCollider>();
-        var roof = Pick(Roofs, c.Rng);
-        var left = Block(root.Transform, "RoofL", new Vector3(-w / 4, 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
-        left.Transform.LocalRotation = MathUtil.Euler(0, 0, 28);
-        var right = Block(root.Transform, "RoofR", new Vector3(w / 4, 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
-        right.Transform.LocalRotation = MathUtil.Euler(0, 0, -28);
-        Block(root.Transform, "Door", new Vector3(0, 1.05f, d / 2 + 0.03f), new Vector3(1.1f, 2.1f, 0.06f), new Color(0.4f, 0.26f, 0.16f));
+        float lift = j.Float("stilts", 0f);
+        var wall = Landmarks.Tint(c, "walls", Pick(Walls, c.Rng));
+        Block(root.Transform, "Walls", new Vector3(0, lift + 1.6f, 0), new Vector3(w, 3.2f, d), wall).AddComponent<BoxCollider>();
+        var roof = RoofColour(c);
+        if (j.Bool("hipped", false))
+            Block(root.Transform, "Roof", new Vector3(0, lift + 3.2f, 0), new Vector3(w * 1.5f, 2.6f, d * 1.5f), roof, Landmarks.Pyramid);
+        else
+        {
+            var left = Block(root.Transform, "RoofL", new Vector3(-w / 4, lift + 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
+            left.Transform.LocalRotation = MathUtil.Euler(0, 0, 28);
+            var right = Block(root.Transform, "RoofR", new Vector3(w / 4, lift + 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
+            right.Transform.LocalRotation = MathUtil.Euler(0, 0, -28);
+        }
+        Block(root.Transform, "Door", new Vector3(0, lift + 1.05f, d / 2 + 0.03f), new Vector3(1.1f, 2.1f, 0.06f), new Color(0.4f, 0.26f, 0.16f));
+        if (lift > 0)
+        {
+            var post = new Color(0.32f, 0.22f, 0.14f);
+            foreach (float x in new[] { -1f, 1f })
+                foreach (float z in new[] { -1f, 1f })
+                    Block(root.Transform, "Post", new Vector3(x * w * 0.42f, lift / 2, z * d * 0.42f), new Vector3(0.3f, lift, 0.3f), post);
+        }
     }
 
+    /// <summary>A tree of a "kind": round (the default), banyan (a wide dark canopy), teak (tall, broad pale
+    /// leaves), pine (a dark cone of the highlands) or mango (low and dense).</summary>
     private static void Tree(PieceContext c)
     {
+        var j = c.Json;
         var root = c.Root("Tree");
+        var t = root.Transform;
         float s = c.Rng.Range(0.8f, 1.4f);
-        Block(root.Transform, "Trunk", new Vector3(0, 1.5f * s, 0), new Vector3(0.45f * s, 3f * s, 0.45f * s), new Color(0.4f, 0.28f, 0.18f), Mesh.Cylinder);
-        var leaf = new Color(0.18f + c.Rng.Range(0f, 0.12f), 0.42f + c.Rng.Range(0f, 0.15f), 0.16f);
-        Block(root.Transform, "Crown", new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere);
+        var bark = new Color(0.4f, 0.28f, 0.18f);
+        string kind = j.Str("kind", "round");
+        switch (kind)
+        {
+            case "round":
+            {
+                Block(t, "Trunk", new Vector3(0, 1.5f * s, 0), new Vector3(0.45f * s, 3f * s, 0.45f * s), bark, Mesh.Cylinder);
+                var leaf = j.Color("colour", new Color(0.18f + c.Rng.Range(0f, 0.12f), 0.42f + c.Rng.Range(0f, 0.15f), 0.16f));
+                Block(t, "Crown", new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere);
+                break;
+            }
+            case "banyan":
+                Block(t, "Trunk", new Vector3(0, 2.5f * s, 0), new Vector3(1.4f * s, 5f * s, 1.4f * s), new Color(0.45f, 0.4f, 0.34f), Mesh.Cylinder);
+                Block(t, "Crown", new Vector3(0, 6.5f * s, 0), new Vector3(12f * s, 4.5f * s, 12f * s), j.Color("colour", new Color(0.14f, 0.33f, 0.14f)), Mesh.Sphere);
+                break;
+            case "teak":
+                Block(t, "Trunk", new Vector3(0, 4f * s, 0), new Vector3(0.5f * s, 8f * s, 0.5f * s), new Color(0.5f, 0.42f, 0.32f), Mesh.Cylinder);
+                Block(t, "Crown", new Vector3(0, 9f * s, 0), new Vector3(5f * s, 3.4f * s, 5f * s), j.Color("colour", new Color(0.42f + c.Rng.Range(0f, 0.12f), 0.5f, 0.2f)), Mesh.Sphere);
+                break;
+            case "pine":
+                Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.4f * s, 2f * s, 0.4f * s), bark, Mesh.Cylinder);
+                Block(t, "Crown", new Vector3(0, 1.5f * s, 0), new Vector3(3.4f * s, 9f * s, 3.4f * s), j.Color("colour", new Color(0.1f, 0.3f, 0.18f)), Landmarks.Cone);
+                break;
+            case "mango":
+                Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.5f * s, 2f * s, 0.5f * s), bark, Mesh.Cylinder);
+                Block(t, "Crown", new Vector3(0, 3.2f * s, 0), new Vector3(5.5f * s, 4f * s, 5.5f * s), j.Color("colour", new Color(0.1f, 0.36f, 0.12f)), Mesh.Sphere);
+                break;
+            default:
+                throw c.Fail($"names the unknown tree kind '{kind}' (known: banyan, mango, pine, round, teak)");
+        }
     }
 
     private static void Palm(PieceContext c)
