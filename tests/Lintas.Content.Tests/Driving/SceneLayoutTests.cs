@@ -19,9 +19,7 @@ public class SceneLayoutTests
         foreach (var path in Directory.GetFiles(DrivingScenes.Folder, "*.json").Order(StringComparer.Ordinal))
         {
             string name = System.IO.Path.GetFileNameWithoutExtension(path);
-            // City 1 is being laid out anew around its ferry crossing; its houses by the west link and the
-            // harbour junction still stand 18 to 30 m from them.
-            if (name != "City 1") data.Add(name);
+            data.Add(name);
         }
         return data;
     }
