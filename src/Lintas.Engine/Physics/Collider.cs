@@ -27,6 +27,12 @@ public abstract class Collider : Component
         set { _center = value; Changed(); }
     }
 
+    private Collision? _asContact;
+
+    /// <summary>This collider as the other party of a contact. It holds nothing but the collider, so one per collider
+    /// serves every contact event.</summary>
+    internal Collision AsContact => _asContact ??= new Collision(this);
+
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody? AttachedRigidbody => Owner?.Rigidbody;
 
@@ -44,8 +50,13 @@ public abstract class Collider : Component
     /// <summary>The shape last built for this collider, kept for when it is built again unchanged.</summary>
     internal RigidBodyShape? LastShape { get; private set; }
 
+    /// <summary>Whether the last shape still fits. Close is enough: the pose in the owner's frame is worked out again
+    /// from world poses, so a car switched on at another place comes out a rounding error away.</summary>
     internal bool LastShapeFits(Vector3 scale, Vector3 offset, Quaternion rotation) =>
-        _lastVersion == _shapeVersion && scale == _lastScale && offset == _lastOffset && rotation == _lastRotation;
+        _lastVersion == _shapeVersion &&
+        Vector3.DistanceSquared(scale, _lastScale) <= 1e-10f * Math.Max(1f, scale.LengthSquared()) &&
+        Vector3.DistanceSquared(offset, _lastOffset) <= 1e-8f &&
+        MathF.Abs(Quaternion.Dot(rotation, _lastRotation)) >= 1f - 1e-6f;
 
     internal void RememberShape(RigidBodyShape shape, Vector3 scale, Vector3 offset, Quaternion rotation)
     {

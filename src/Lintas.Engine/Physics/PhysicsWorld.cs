@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private PhysicsBody? _rayIgnore;
     private float _accumulator;
     private int _nextColliderId = 1;
+    private int _pairRoom;
     private bool _bodiesDirty;
 
     internal PhysicsWorld(Scene scene)
@@ -85,12 +86,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         StepCount++;
         if (_bodiesDirty) RemoveEmptyBodies();
+        int moving = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.Body == null || b.ShapesDirty || b.MotionDirty || b.MassDirty) b.Sync(_world, _shapeOwners, dt);
             ReadTransform(b, dt);
+            if (b.HasRigidbody) moving += b.Colliders.Count;
         }
+        MakePairRoom(moving);
         BeforeStep?.Invoke(dt);
         _observed.Clear();
         _world.Step(dt, false);
@@ -101,6 +105,19 @@ public sealed class PhysicsWorld : IDisposable
         }
         TestUnsolvedPairs();
         DiffAndDeliver();
+    }
+
+    /// <summary>Pairs run to about one per moving collider (a car on its road piece, its detector over the car ahead).
+    /// The pair tables get room for twice that while the traffic is placed, all three at once, so that a busy moment
+    /// late in a scene does not grow them then.</summary>
+    private void MakePairRoom(int movingColliders)
+    {
+        int want = 2 * movingColliders + 64;
+        if (want <= _pairRoom) return;
+        _pairRoom = Math.Max(want, 2 * _pairRoom);
+        _observed.EnsureCapacity(_pairRoom);
+        _state.EnsureCapacity(_pairRoom);
+        _next.EnsureCapacity(_pairRoom);
     }
 
     private void ReadTransform(PhysicsBody b, float dt)
@@ -309,12 +326,15 @@ public sealed class PhysicsWorld : IDisposable
         rb.Body = null;
         b.Rigidbody = null;
         b.MotionDirty = true;
+        // Switched off with its object (a traffic car at its path's end): the colliders below go off with it in a
+        // moment, so they get no body of their own meanwhile and keep their shapes for the way back.
+        bool goingOff = !rb.GameObject.ActiveInHierarchy;
         for (int i = b.Colliders.Count - 1; i >= 0; i--)
         {
             var c = b.Colliders[i];
             if (c.GameObject == b.Owner) continue;
             Detach(c);
-            AddCollider(c);
+            if (!goingOff) AddCollider(c);
         }
         if (b.Colliders.Count == 0) _bodiesDirty = true;
     }
@@ -470,7 +490,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var comps = go.Components;
-        Collision? collision = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -479,8 +498,8 @@ public sealed class PhysicsWorld : IDisposable
             {
                 switch (kind)
                 {
-                    case EventKind.ContactBegin: c.OnCollisionEnter(collision ??= new Collision(other)); break;
-                    case EventKind.ContactEnd: c.OnCollisionExit(collision ??= new Collision(other)); break;
+                    case EventKind.ContactBegin: c.OnCollisionEnter(other.AsContact); break;
+                    case EventKind.ContactEnd: c.OnCollisionExit(other.AsContact); break;
                     case EventKind.TriggerEnter: c.OnTriggerEnter(other); break;
                     case EventKind.TriggerExit: c.OnTriggerExit(other); break;
                 }
