@@ -30,7 +30,7 @@ public abstract class Collider : Component
     private Collision? _asContact;
 
     /// <summary>This collider as the other party of a contact. It holds nothing but the collider, so one per collider
-    /// serves every contact event.</summary>
+    /// serves every contact event; it is made when the collider joins the world, not at its first touch.</summary>
     internal Collision AsContact => _asContact ??= new Collision(this);
 
     /// <summary>The rigid body this collider moves with, if any.</summary>

@@ -262,7 +262,11 @@ public sealed class PhysicsWorld : IDisposable
     internal void AddCollider(Collider c)
     {
         if (c.Owner != null) return;
-        if (c.PhysicsId == 0) c.PhysicsId = _nextColliderId++;
+        if (c.PhysicsId == 0)
+        {
+            c.PhysicsId = _nextColliderId++;
+            _ = c.AsContact;
+        }
         _frozen.Remove(c);
         var rb = OwningRigidbody(c);
         var b = rb?.Body ?? GetOrCreate(c.GameObject);

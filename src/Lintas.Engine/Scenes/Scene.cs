@@ -19,6 +19,8 @@ public sealed class Scene
     private readonly List<PendingInvoke> _invokes = new();
     private readonly List<PendingInvoke> _dueInvokes = new();
     private readonly List<Coroutine> _coroutines = new();
+    // Records of finished routines that nobody holds, taken again by the next routine started without a handle.
+    private readonly Stack<Coroutine> _idleRoutines = new();
     private readonly List<object> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _missingMethodLogged = new();
     private readonly List<string> _lookupMisses = new();
@@ -279,7 +281,7 @@ public sealed class Scene
         try
         {
             var result = mi.Invoke(target, null);
-            if (result is IEnumerator routine) target.StartCoroutine(routine);
+            if (result is IEnumerator routine) StartRoutine(target, routine);
         }
         catch (TargetInvocationException ex) when (!Engine.RethrowComponentExceptions)
         {
@@ -303,15 +305,41 @@ public sealed class Scene
     internal Coroutine StartCoroutine(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        if (!CanStart(owner))
         {
-            Engine.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
             co.Stop();
             return co;
         }
         StepGuarded(co);
         if (!co.IsDone) _coroutines.Add(co);
         return co;
+    }
+
+    /// <summary>Starts a routine whose handle nobody keeps, on a record the scene reuses: a routine that runs again and
+    /// again (a level crossing closing for every train) then costs no new record.</summary>
+    internal void StartRoutine(Component owner, IEnumerator routine)
+    {
+        if (!CanStart(owner)) return;
+        Coroutine co;
+        if (_idleRoutines.Count > 0)
+        {
+            co = _idleRoutines.Pop();
+            co.Restart(owner, routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine, reusable: true);
+        }
+        StepGuarded(co);
+        if (!co.IsDone) _coroutines.Add(co);
+        else _idleRoutines.Push(co);
+    }
+
+    private bool CanStart(Component owner)
+    {
+        if (owner.GameObject.ActiveInHierarchy && !owner.IsDestroyed) return true;
+        Engine.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
+        return false;
     }
 
     private void StepGuarded(Coroutine co)
@@ -356,7 +384,19 @@ public sealed class Scene
             if (co.Ready(now, frame)) StepGuarded(co);
             anyDone |= co.IsDone;
         }
-        if (anyDone) _coroutines.RemoveAll(static c => c.IsDone);
+        if (anyDone) RemoveDoneRoutines();
+    }
+
+    private void RemoveDoneRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (!co.IsDone) _coroutines[kept++] = co;
+            else if (co.Reusable) _idleRoutines.Push(co);
+        }
+        _coroutines.RemoveRange(kept, _coroutines.Count - kept);
     }
 
     // ---- destruction ----
@@ -423,6 +463,7 @@ public sealed class Scene
         _startQueue.Clear();
         _invokes.Clear();
         _coroutines.Clear();
+        _idleRoutines.Clear();
         _destroyQueue.Clear();
         Physics.Dispose();
     }

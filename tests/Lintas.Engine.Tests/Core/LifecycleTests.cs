@@ -240,4 +240,55 @@ public class RoutineTests
         host.RunSeconds(3);
         Assert.Equal(["first@1", "next@2"], r.Log);
     }
+
+    /// <summary>A routine written out by hand so that one object runs again and again: a step, a wait, a step.</summary>
+    private sealed class Again : IEnumerator
+    {
+        private static readonly WaitForSeconds Wait = new(0.5f);
+        private int _step;
+        public int Ends;
+        public object? Current => _step == 1 ? Wait : null;
+        public void Reset() => _step = 0;
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0) return true;
+            Ends++;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Routines_started_without_a_handle_reuse_their_records_and_one_cut_short_leaves_nothing_behind()
+    {
+        Runner r = null!;
+        using var host = TestScene.Start(_ => r = new GameObject("r").AddComponent<Runner>());
+        host.RunFrames(1);
+        // Cut short by a switch-off, with a nested routine still on its stack: the record goes back clean.
+        r.RunRoutine(r.Steps());
+        host.RunFrames(61);
+        r.GameObject.SetActive(false);
+        r.GameObject.SetActive(true);
+        host.RunFrames(1);
+        var again = new Again();
+        void Cycle()
+        {
+            again.Reset();
+            r.RunRoutine(again);
+            host.RunSeconds(0.6f);
+        }
+        Cycle();
+        Assert.Equal(1, again.Ends);
+        long per = long.MaxValue;
+        for (int batch = 0; batch < 3; batch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Cycle();
+            per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 10);
+        }
+        Assert.True(per == 0, $"{per} bytes per routine");
+        Assert.Equal(31, again.Ends);
+        Assert.Equal(["first@1", "next@2", "waited@62", "inner@62"], r.Log);
+        Assert.Equal(0, host.Scene!.RunningCoroutineCount);
+    }
 }
