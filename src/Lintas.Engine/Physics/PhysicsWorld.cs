@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : IDisposable
     private Dictionary<long, Pair> _next = new();
     private readonly Dictionary<long, Pair> _observed = new();
     private readonly List<PhysicsEvent> _events = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private bool _rayTriggers;
     private PhysicsBody? _rayIgnore;
@@ -118,6 +118,9 @@ public sealed class PhysicsWorld : IDisposable
         _observed.EnsureCapacity(_pairRoom);
         _state.EnsureCapacity(_pairRoom);
         _next.EnsureCapacity(_pairRoom);
+        // Every moving body may be off the road at once, and a step's events are a fraction of its pairs.
+        _parked.EnsureCapacity(movingColliders);
+        _events.EnsureCapacity(_pairRoom / 4);
     }
 
     private void ReadTransform(PhysicsBody b, float dt)

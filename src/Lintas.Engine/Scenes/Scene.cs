@@ -9,15 +9,17 @@ namespace Lintas.Engine;
 public sealed class Scene
 {
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> OverrideCache = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Func<Component, object?>?> MethodCache = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private List<Component> _startQueue = new();
     private List<Component> _startWork = new();
-    private readonly List<PendingInvoke> _invokes = new();
-    private readonly List<PendingInvoke> _dueInvokes = new();
+    // Room for a busy road's worth of pending calls (every car off the road waits for one), so the first time that
+    // many are pending, minutes into a scene, does not grow the list.
+    private readonly List<PendingInvoke> _invokes = new(256);
+    private readonly List<PendingInvoke> _dueInvokes = new(32);
     private readonly List<Coroutine> _coroutines = new();
     // Records of finished routines that nobody holds, taken again by the next routine started without a handle.
     private readonly Stack<Coroutine> _idleRoutines = new();
@@ -271,8 +273,8 @@ public sealed class Scene
     public bool CallByName(Component target, string method)
     {
         var type = target.GetType();
-        var mi = MethodCache.GetOrAdd((type, method), static key => FindMethod(key.Item1, key.Item2));
-        if (mi == null)
+        var call = MethodCache.GetOrAdd((type, method), static key => Bind(FindMethod(key.Item1, key.Item2)));
+        if (call == null)
         {
             if (_missingMethodLogged.Add((type, method)))
                 Engine.Log.Error($"Trying to call {type.Name}.{method}, which does not exist or takes arguments");
@@ -280,14 +282,41 @@ public sealed class Scene
         }
         try
         {
-            var result = mi.Invoke(target, null);
+            var result = call(target);
             if (result is IEnumerator routine) StartRoutine(target, routine);
         }
-        catch (TargetInvocationException ex) when (!Engine.RethrowComponentExceptions)
+        catch (Exception ex) when (!Engine.RethrowComponentExceptions)
         {
             ReportFailure(type.Name, method, target.GameObject.Name, ex);
         }
         return true;
+    }
+
+    /// <summary>A by-name call as a typed delegate. Reflection's own invoke builds a stub at the second call of each
+    /// operation, which a delayed call minutes into a scene (a car back on its road) would pay for.</summary>
+    private static Func<Component, object?>? Bind(MethodInfo? mi)
+    {
+        if (mi == null) return null;
+        var ret = mi.ReturnType;
+        if (ret.IsValueType && ret != typeof(void)) return c => mi.Invoke(c, null);
+        var make = typeof(Scene).GetMethod(ret == typeof(void) ? nameof(BindAction) : nameof(BindFunc), BindingFlags.NonPublic | BindingFlags.Static)!;
+        return (Func<Component, object?>)make.MakeGenericMethod(mi.DeclaringType!).Invoke(null, [mi])!;
+    }
+
+    private static Func<Component, object?> BindAction<T>(MethodInfo mi) where T : class
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return c =>
+        {
+            call((T)(object)c);
+            return null;
+        };
+    }
+
+    private static Func<Component, object?> BindFunc<T>(MethodInfo mi) where T : class
+    {
+        var call = mi.CreateDelegate<Func<T, object?>>();
+        return c => call((T)(object)c);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
