@@ -15,6 +15,14 @@ public sealed class Coroutine
         _stack.Push(routine);
     }
 
+    /// <summary>A spare record, done and owned by nobody until <see cref="Restart"/> gives it a routine.</summary>
+    internal Coroutine()
+    {
+        Owner = null!;
+        Reusable = true;
+        IsDone = true;
+    }
+
     public Component Owner { get; private set; }
     public bool IsDone { get; private set; }
     /// <summary>Started without a handle for the caller, so the scene may take it again once it is done.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Lintas.Engine;
@@ -31,7 +32,6 @@ public sealed class PhysicsWorld : IDisposable
     private Dictionary<long, Pair> _next = new();
     private readonly Dictionary<long, Pair> _observed = new();
     private readonly List<PhysicsEvent> _events = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private bool _rayTriggers;
     private PhysicsBody? _rayIgnore;
@@ -420,25 +420,34 @@ public sealed class PhysicsWorld : IDisposable
                 var c = b.Colliders[ci];
                 var shape = c.Shape;
                 if (shape == null) continue;
-                _queryHits.Clear();
                 var box = shape.WorldBoundingBox;
-                _world.DynamicTree.Query(_queryHits, box);
-                for (int h = 0; h < _queryHits.Count; h++)
-                {
-                    if (_queryHits[h] is not RigidBodyShape other || !_shapeOwners.TryGetValue(other, out var oc)) continue;
-                    var ob = oc.Owner;
-                    // Awake dynamic bodies are the library's to test; asleep ones it skips, so they are tested here.
-                    if (ob == null || ob == b || ob.Body == null || (ob.IsDynamic && ob.IsAwake)) continue;
-                    bool trigger = c.IsTrigger || oc.IsTrigger;
-                    if (!trigger && !b.HasRigidbody && !ob.HasRigidbody) continue;
-                    var body = b.Body;
-                    var obody = ob.Body;
-                    if (!NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position)) continue;
-                    Observe(c, oc);
-                    if (ob.IsDynamic && !trigger) ob.WakeUp();
-                }
+                // Each hit is tested as the tree finds it: a box as long as a train covers thousands of pieces, and a list
+                // of them would grow whenever a box covered more than ever before.
+                var sink = new OverlapSink(this, b, c, shape);
+                _world.DynamicTree.Query(ref sink, box);
             }
         }
+    }
+
+    private void TestOverlap(PhysicsBody b, Collider c, RigidBodyShape shape, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape other || !_shapeOwners.TryGetValue(other, out var oc)) return;
+        var ob = oc.Owner;
+        // Awake dynamic bodies are the library's to test; asleep ones it skips, so they are tested here.
+        if (ob == null || ob == b || ob.Body == null || (ob.IsDynamic && ob.IsAwake)) return;
+        bool trigger = c.IsTrigger || oc.IsTrigger;
+        if (!trigger && !b.HasRigidbody && !ob.HasRigidbody) return;
+        var body = b.Body!;
+        var obody = ob.Body;
+        if (!NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position)) return;
+        Observe(c, oc);
+        // The library wakes it at its next step, not during this query.
+        if (ob.IsDynamic && !trigger) ob.WakeUp();
+    }
+
+    private readonly struct OverlapSink(PhysicsWorld world, PhysicsBody body, Collider collider, RigidBodyShape shape) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => world.TestOverlap(body, collider, shape, item);
     }
 
     private bool Known(Collider c) => !c.IsDestroyed && !c.GameObject.IsDestroyed && (c.Owner != null || _frozen.Contains(c));

@@ -20,9 +20,10 @@ public sealed class Scene
     // many are pending, minutes into a scene, does not grow the list.
     private readonly List<PendingInvoke> _invokes = new(256);
     private readonly List<PendingInvoke> _dueInvokes = new(32);
-    private readonly List<Coroutine> _coroutines = new();
-    // Records of finished routines that nobody holds, taken again by the next routine started without a handle.
-    private readonly Stack<Coroutine> _idleRoutines = new();
+    private readonly List<Coroutine> _coroutines = new(32);
+    // Records of finished routines that nobody holds, taken again by the next routine started without a handle; a few
+    // are made with the scene, so the first crossings of its train take spares.
+    private readonly Stack<Coroutine> _idleRoutines = new(8);
     private readonly List<object> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _missingMethodLogged = new();
     private readonly List<string> _lookupMisses = new();
@@ -36,6 +37,7 @@ public sealed class Scene
         Name = name;
         Render = new RenderSettings();
         Physics = new PhysicsWorld(this);
+        for (int i = 0; i < 4; i++) _idleRoutines.Push(new Coroutine());
     }
 
     public GameEngine Engine { get; }

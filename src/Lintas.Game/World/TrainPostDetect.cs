@@ -12,6 +12,9 @@ public sealed class TrainPostDetect : Component
     // Routines that ran to their end, ready for the next train.
     private readonly Stack<CrossingRoutine> _idle = new(2);
 
+    // One ready with the scene: a train's pass runs one routine per detector at a time.
+    protected override void Awake() => _idle.Push(new CrossingRoutine(this));
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (trainPost == null) return;
