@@ -38,7 +38,7 @@ internal static class WorldBench
                     if (again.MsPerFrame < m.MsPerFrame) m = again;
                 }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"world ({name}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless, {m.BytesPerFrame:0.0} bytes per frame, {cars} cars"));
+                    $"world ({name}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless, {m.BytesPerFrame:0.0} bytes per frame ({m.BytesPerFrame * m.Frames:0} in {m.Frames}), {cars} cars"));
             }
 
             double baseMs = 0;
@@ -47,7 +47,7 @@ internal static class WorldBench
                 var s = Headless(dir, WorldTrialScene.Name, k, frames, out int n);
                 if (k == 1) baseMs = s.MsPerFrame;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  traffic pool x{k}: {n} cars, {s.MsPerFrame:0.0000} ms per frame ({s.MsPerFrame / baseMs:0.00}x), {s.BytesPerFrame:0.0} bytes per frame"));
+                    $"  traffic pool x{k}: {n} cars, {s.MsPerFrame:0.0000} ms per frame ({s.MsPerFrame / baseMs:0.00}x), {s.BytesPerFrame:0.0} bytes per frame ({s.BytesPerFrame * s.Frames:0} in {s.Frames})"));
             }
 
             if (Environment.GetEnvironmentVariable("DISPLAY") is null)
