@@ -341,13 +341,7 @@ public class RoutineTests
         }
         Cycle();
         Assert.Equal(1, again.Ends);
-        long per = long.MaxValue;
-        for (int batch = 0; batch < 3; batch++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 10; i++) Cycle();
-            per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 10);
-        }
+        long per = Allocation.PerCall(Cycle, calls: 10, batches: 3);
         Assert.True(per == 0, $"{per} bytes per routine");
         Assert.Equal(31, again.Ends);
         Assert.Equal(["first@1", "next@2", "waited@62", "inner@62"], r.Log);

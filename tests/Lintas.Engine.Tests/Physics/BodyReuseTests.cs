@@ -41,14 +41,7 @@ public class BodyReuseTests
         }
         Cycle();
         Cycle();
-        // The least of a few batches, so a stray allocation of the test runner's own does not count.
-        long per = long.MaxValue;
-        for (int batch = 0; batch < 4; batch++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++) Cycle();
-            per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 20);
-        }
+        long per = Allocation.PerCall(Cycle);
         // A new library body and shapes each time cost about 1.4 KB; reused, nothing at all.
         Assert.True(per == 0, $"{per} bytes per switch-off and on");
         Assert.Equal(2, host.Scene!.Physics.BodyCount);
@@ -86,13 +79,7 @@ public class BodyReuseTests
             host.RunFrames(2);
         }
         for (int i = 0; i < 6; i++) Cycle();
-        long per = long.MaxValue;
-        for (int batch = 0; batch < 4; batch++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 21; i++) Cycle();
-            per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 21);
-        }
+        long per = Allocation.PerCall(Cycle, calls: 21);
         Assert.True(per == 0, $"{per} bytes per switch-off and on");
         Assert.Equal(3, host.Scene!.Physics.BodyCount);
         // The trigger in front still rides with the car: put the other car before it and it is seen.
