@@ -56,7 +56,15 @@ public abstract class Collider : Component
         _lastVersion == _shapeVersion &&
         Vector3.DistanceSquared(scale, _lastScale) <= 1e-10f * Math.Max(1f, scale.LengthSquared()) &&
         Vector3.DistanceSquared(offset, _lastOffset) <= 1e-8f &&
-        MathF.Abs(Quaternion.Dot(rotation, _lastRotation)) >= 1f - 1e-6f;
+        Turned(rotation, _lastRotation) <= 1e-10f;
+
+    // Squared distance of the two as 4-vectors, the nearer of q and -q (both are the same turn): about the square of
+    // the angle between them, down to the rounding of single floats.
+    private static float Turned(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0) b = Quaternion.Negate(b);
+        return Vector4.DistanceSquared(new Vector4(a.X, a.Y, a.Z, a.W), new Vector4(b.X, b.Y, b.Z, b.W));
+    }
 
     internal void RememberShape(RigidBodyShape shape, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
