@@ -58,8 +58,8 @@ public abstract class Collider : Component
         Vector3.DistanceSquared(offset, _lastOffset) <= 1e-8f &&
         Turned(rotation, _lastRotation) <= 1e-10f;
 
-    // Squared distance of the two as 4-vectors, the nearer of q and -q (both are the same turn): about the square of
-    // the angle between them, down to the rounding of single floats.
+    // Squared distance of the two as 4-vectors, against the nearer of q and -q (both are the same turn): about the
+    // square of half the angle between them, down to the rounding of single floats.
     private static float Turned(Quaternion a, Quaternion b)
     {
         if (Quaternion.Dot(a, b) < 0) b = Quaternion.Negate(b);
