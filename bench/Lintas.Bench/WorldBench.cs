@@ -30,15 +30,19 @@ internal static class WorldBench
             var scenes = wanted == null && HasScene("City 2") ? new[] { scene, "City 2" } : new[] { scene };
             foreach (var name in scenes)
             {
-                // The machine is shared: the best of three runs is the scene's own cost.
-                var m = Headless(dir, name, 1, frames, out int cars);
+                // The machine is shared: the best of three runs is the scene's own cost. Bytes too: the first run of
+                // a scene in a process also binds each by-name operation it calls (a train's end of run) once.
+                var first = Headless(dir, name, 1, frames, out int cars);
+                var m = first;
+                double bytes = first.BytesPerFrame;
                 for (int i = 0; i < 2; i++)
                 {
                     var again = Headless(dir, name, 1, frames, out _);
                     if (again.MsPerFrame < m.MsPerFrame) m = again;
+                    bytes = Math.Min(bytes, again.BytesPerFrame);
                 }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"world ({name}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless, {m.BytesPerFrame:0.0} bytes per frame, {cars} cars"));
+                    $"world ({name}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless, {bytes:0.0} bytes per frame ({bytes * m.Frames:0} in {m.Frames}; the first run {first.BytesPerFrame * m.Frames:0}), {cars} cars"));
             }
 
             double baseMs = 0;
@@ -47,7 +51,7 @@ internal static class WorldBench
                 var s = Headless(dir, WorldTrialScene.Name, k, frames, out int n);
                 if (k == 1) baseMs = s.MsPerFrame;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  traffic pool x{k}: {n} cars, {s.MsPerFrame:0.0000} ms per frame ({s.MsPerFrame / baseMs:0.00}x), {s.BytesPerFrame:0.0} bytes per frame"));
+                    $"  traffic pool x{k}: {n} cars, {s.MsPerFrame:0.0000} ms per frame ({s.MsPerFrame / baseMs:0.00}x), {s.BytesPerFrame:0.0} bytes per frame ({s.BytesPerFrame * s.Frames:0} in {s.Frames})"));
             }
 
             if (Environment.GetEnvironmentVariable("DISPLAY") is null)

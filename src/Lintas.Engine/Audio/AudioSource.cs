@@ -6,7 +6,8 @@ namespace Lintas.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<(AudioClip clip, float started)> _oneShots = new();
+    // Room made up front: a traffic car's first honk comes long after the scene is built.
+    private readonly List<(AudioClip clip, float started)> _oneShots = new(4);
     private double _startedAt;
 
     public AudioClip? Clip { get; set; }

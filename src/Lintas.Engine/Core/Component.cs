@@ -81,6 +81,10 @@ public abstract class Component
     /// It stops when its object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameObject.Scene.StartCoroutine(this, routine);
 
+    /// <summary>Starts a timed routine like <see cref="StartCoroutine"/>, for a caller that never stops it by hand: no
+    /// handle comes back, so the engine reuses the routine's record once it is done.</summary>
+    public void RunRoutine(IEnumerator routine) => GameObject.Scene.StartRoutine(this, routine);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) routine.Stop();

@@ -8,20 +8,44 @@ public sealed class Coroutine
 {
     private readonly Stack<IEnumerator> _stack = new(2);
 
-    internal Coroutine(Component owner, IEnumerator routine)
+    internal Coroutine(Component owner, IEnumerator routine, bool reusable = false)
     {
         Owner = owner;
+        Reusable = reusable;
         _stack.Push(routine);
     }
 
-    public Component Owner { get; }
+    /// <summary>A spare record, done and owned by nobody until <see cref="Restart"/> gives it a routine.</summary>
+    internal Coroutine()
+    {
+        Owner = null!;
+        Reusable = true;
+        IsDone = true;
+    }
+
+    public Component Owner { get; private set; }
     public bool IsDone { get; private set; }
+    /// <summary>Started without a handle for the caller, so the scene may take it again once it is done.</summary>
+    internal bool Reusable { get; }
     internal double ResumeAt;
     internal int LastStepFrame = -1;
     internal Func<bool>? WaitCondition;
     internal Coroutine? WaitFor;
 
     public void Stop() => IsDone = true;
+
+    /// <summary>Takes a done, reusable record for a new routine.</summary>
+    internal void Restart(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Clear();
+        _stack.Push(routine);
+        IsDone = false;
+        ResumeAt = 0;
+        LastStepFrame = -1;
+        WaitCondition = null;
+        WaitFor = null;
+    }
 
     /// <summary>Runs steps until the routine waits or ends.</summary>
     internal void Step(double now, int frame)

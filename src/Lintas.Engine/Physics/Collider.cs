@@ -27,6 +27,12 @@ public abstract class Collider : Component
         set { _center = value; Changed(); }
     }
 
+    private Collision? _asContact;
+
+    /// <summary>This collider as the other party of a contact. It holds nothing but the collider, so one per collider
+    /// serves every contact event; it is made when the collider joins the world, not at its first touch.</summary>
+    internal Collision AsContact => _asContact ??= new Collision(this);
+
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody? AttachedRigidbody => Owner?.Rigidbody;
 
@@ -44,8 +50,21 @@ public abstract class Collider : Component
     /// <summary>The shape last built for this collider, kept for when it is built again unchanged.</summary>
     internal RigidBodyShape? LastShape { get; private set; }
 
+    /// <summary>Whether the last shape still fits. Close is enough: the pose in the owner's frame is worked out again
+    /// from world poses, so a car switched on at another place comes out a rounding error away.</summary>
     internal bool LastShapeFits(Vector3 scale, Vector3 offset, Quaternion rotation) =>
-        _lastVersion == _shapeVersion && scale == _lastScale && offset == _lastOffset && rotation == _lastRotation;
+        _lastVersion == _shapeVersion &&
+        Vector3.DistanceSquared(scale, _lastScale) <= 1e-10f * Math.Max(1f, scale.LengthSquared()) &&
+        Vector3.DistanceSquared(offset, _lastOffset) <= 1e-8f &&
+        Turned(rotation, _lastRotation) <= 1e-10f;
+
+    // Squared distance of the two as 4-vectors, against the nearer of q and -q (both are the same turn): about the
+    // square of half the angle between them, down to the rounding of single floats.
+    private static float Turned(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0) b = Quaternion.Negate(b);
+        return Vector4.DistanceSquared(new Vector4(a.X, a.Y, a.Z, a.W), new Vector4(b.X, b.Y, b.Z, b.W));
+    }
 
     internal void RememberShape(RigidBodyShape shape, Vector3 scale, Vector3 offset, Quaternion rotation)
     {

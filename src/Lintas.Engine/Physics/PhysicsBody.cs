@@ -97,8 +97,7 @@ internal sealed class PhysicsBody
         }
         if (ShapesDirty)
         {
-            foreach (var s in Body.Shapes) shapeOwners.Remove(s);
-            Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(shapeOwners);
             var inv = Quaternion.Inverse(Transform.Rotation);
             for (int i = 0; i < Colliders.Count; i++)
             {
@@ -162,13 +161,25 @@ internal sealed class PhysicsBody
     public void Park(Dictionary<RigidBodyShape, Collider> shapeOwners)
     {
         if (Body == null) return;
-        foreach (var s in Body.Shapes) shapeOwners.Remove(s);
-        Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(shapeOwners);
         if (Body.MotionType != MotionType.Static)
         {
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
             Body.MotionType = MotionType.Static;
+        }
+    }
+
+    /// <summary>Takes the shapes off one at a time, last first: the library's clear-all allocates on every call.</summary>
+    private void RemoveShapes(Dictionary<RigidBodyShape, Collider> shapeOwners)
+    {
+        var body = Body!;
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var s = shapes[i];
+            shapeOwners.Remove(s);
+            body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Lintas.Engine;
@@ -31,12 +32,12 @@ public sealed class PhysicsWorld : IDisposable
     private Dictionary<long, Pair> _next = new();
     private readonly Dictionary<long, Pair> _observed = new();
     private readonly List<PhysicsEvent> _events = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private bool _rayTriggers;
     private PhysicsBody? _rayIgnore;
     private float _accumulator;
     private int _nextColliderId = 1;
+    private int _pairRoom;
     private bool _bodiesDirty;
 
     internal PhysicsWorld(Scene scene)
@@ -85,12 +86,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         StepCount++;
         if (_bodiesDirty) RemoveEmptyBodies();
+        int moving = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.Body == null || b.ShapesDirty || b.MotionDirty || b.MassDirty) b.Sync(_world, _shapeOwners, dt);
             ReadTransform(b, dt);
+            if (b.HasRigidbody) moving += b.Colliders.Count;
         }
+        MakePairRoom(moving);
         BeforeStep?.Invoke(dt);
         _observed.Clear();
         _world.Step(dt, false);
@@ -101,6 +105,22 @@ public sealed class PhysicsWorld : IDisposable
         }
         TestUnsolvedPairs();
         DiffAndDeliver();
+    }
+
+    /// <summary>Pairs run to about one per moving collider (a car on its road piece, its detector over the car ahead).
+    /// The pair tables get room for twice that while the traffic is placed, all three at once, so that a busy moment
+    /// late in a scene does not grow them then.</summary>
+    private void MakePairRoom(int movingColliders)
+    {
+        int want = 2 * movingColliders + 64;
+        if (want <= _pairRoom) return;
+        _pairRoom = Math.Max(want, 2 * _pairRoom);
+        _observed.EnsureCapacity(_pairRoom);
+        _state.EnsureCapacity(_pairRoom);
+        _next.EnsureCapacity(_pairRoom);
+        // Every moving body may be off the road at once, and a step's events are a fraction of its pairs.
+        _parked.EnsureCapacity(movingColliders);
+        _events.EnsureCapacity(_pairRoom / 4);
     }
 
     private void ReadTransform(PhysicsBody b, float dt)
@@ -245,7 +265,11 @@ public sealed class PhysicsWorld : IDisposable
     internal void AddCollider(Collider c)
     {
         if (c.Owner != null) return;
-        if (c.PhysicsId == 0) c.PhysicsId = _nextColliderId++;
+        if (c.PhysicsId == 0)
+        {
+            c.PhysicsId = _nextColliderId++;
+            _ = c.AsContact;
+        }
         _frozen.Remove(c);
         var rb = OwningRigidbody(c);
         var b = rb?.Body ?? GetOrCreate(c.GameObject);
@@ -309,12 +333,15 @@ public sealed class PhysicsWorld : IDisposable
         rb.Body = null;
         b.Rigidbody = null;
         b.MotionDirty = true;
+        // Switched off with its object (a traffic car at its path's end): the colliders below go off with it in a
+        // moment, so they get no body of their own meanwhile and keep their shapes for the way back.
+        bool goingOff = !rb.GameObject.ActiveInHierarchy;
         for (int i = b.Colliders.Count - 1; i >= 0; i--)
         {
             var c = b.Colliders[i];
             if (c.GameObject == b.Owner) continue;
             Detach(c);
-            AddCollider(c);
+            if (!goingOff) AddCollider(c);
         }
         if (b.Colliders.Count == 0) _bodiesDirty = true;
     }
@@ -393,25 +420,34 @@ public sealed class PhysicsWorld : IDisposable
                 var c = b.Colliders[ci];
                 var shape = c.Shape;
                 if (shape == null) continue;
-                _queryHits.Clear();
                 var box = shape.WorldBoundingBox;
-                _world.DynamicTree.Query(_queryHits, box);
-                for (int h = 0; h < _queryHits.Count; h++)
-                {
-                    if (_queryHits[h] is not RigidBodyShape other || !_shapeOwners.TryGetValue(other, out var oc)) continue;
-                    var ob = oc.Owner;
-                    // Awake dynamic bodies are the library's to test; asleep ones it skips, so they are tested here.
-                    if (ob == null || ob == b || ob.Body == null || (ob.IsDynamic && ob.IsAwake)) continue;
-                    bool trigger = c.IsTrigger || oc.IsTrigger;
-                    if (!trigger && !b.HasRigidbody && !ob.HasRigidbody) continue;
-                    var body = b.Body;
-                    var obody = ob.Body;
-                    if (!NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position)) continue;
-                    Observe(c, oc);
-                    if (ob.IsDynamic && !trigger) ob.WakeUp();
-                }
+                // Each hit is tested as the tree finds it: a box as long as a train covers thousands of pieces, and a list
+                // of them would grow whenever a box covered more than ever before.
+                var sink = new OverlapSink(this, b, c, shape);
+                _world.DynamicTree.Query(ref sink, box);
             }
         }
+    }
+
+    private void TestOverlap(PhysicsBody b, Collider c, RigidBodyShape shape, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape other || !_shapeOwners.TryGetValue(other, out var oc)) return;
+        var ob = oc.Owner;
+        // Awake dynamic bodies are the library's to test; asleep ones it skips, so they are tested here.
+        if (ob == null || ob == b || ob.Body == null || (ob.IsDynamic && ob.IsAwake)) return;
+        bool trigger = c.IsTrigger || oc.IsTrigger;
+        if (!trigger && !b.HasRigidbody && !ob.HasRigidbody) return;
+        var body = b.Body!;
+        var obody = ob.Body;
+        if (!NarrowPhase.Overlap(shape, other, body.Orientation, obody.Orientation, body.Position, obody.Position)) return;
+        Observe(c, oc);
+        // The library wakes it at its next step, not during this query.
+        if (ob.IsDynamic && !trigger) ob.WakeUp();
+    }
+
+    private readonly struct OverlapSink(PhysicsWorld world, PhysicsBody body, Collider collider, RigidBodyShape shape) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => world.TestOverlap(body, collider, shape, item);
     }
 
     private bool Known(Collider c) => !c.IsDestroyed && !c.GameObject.IsDestroyed && (c.Owner != null || _frozen.Contains(c));
@@ -470,7 +506,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var comps = go.Components;
-        Collision? collision = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -479,8 +514,8 @@ public sealed class PhysicsWorld : IDisposable
             {
                 switch (kind)
                 {
-                    case EventKind.ContactBegin: c.OnCollisionEnter(collision ??= new Collision(other)); break;
-                    case EventKind.ContactEnd: c.OnCollisionExit(collision ??= new Collision(other)); break;
+                    case EventKind.ContactBegin: c.OnCollisionEnter(other.AsContact); break;
+                    case EventKind.ContactEnd: c.OnCollisionExit(other.AsContact); break;
                     case EventKind.TriggerEnter: c.OnTriggerEnter(other); break;
                     case EventKind.TriggerExit: c.OnTriggerExit(other); break;
                 }

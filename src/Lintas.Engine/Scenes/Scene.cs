@@ -9,16 +9,21 @@ namespace Lintas.Engine;
 public sealed class Scene
 {
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> OverrideCache = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Func<Component, object?>?> MethodCache = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private List<Component> _startQueue = new();
     private List<Component> _startWork = new();
-    private readonly List<PendingInvoke> _invokes = new();
-    private readonly List<PendingInvoke> _dueInvokes = new();
-    private readonly List<Coroutine> _coroutines = new();
+    // Room for a busy road's worth of pending calls (every car off the road waits for one), so the first time that
+    // many are pending, minutes into a scene, does not grow the list.
+    private readonly List<PendingInvoke> _invokes = new(256);
+    private readonly List<PendingInvoke> _dueInvokes = new(32);
+    private readonly List<Coroutine> _coroutines = new(32);
+    // Records of finished routines that nobody holds, taken again by the next routine started without a handle; a few
+    // are made with the scene, so the first crossings of its train take spares.
+    private readonly Stack<Coroutine> _idleRoutines = new(8);
     private readonly List<object> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _missingMethodLogged = new();
     private readonly List<string> _lookupMisses = new();
@@ -32,6 +37,7 @@ public sealed class Scene
         Name = name;
         Render = new RenderSettings();
         Physics = new PhysicsWorld(this);
+        for (int i = 0; i < 4; i++) _idleRoutines.Push(new Coroutine());
     }
 
     public GameEngine Engine { get; }
@@ -269,8 +275,8 @@ public sealed class Scene
     public bool CallByName(Component target, string method)
     {
         var type = target.GetType();
-        var mi = MethodCache.GetOrAdd((type, method), static key => FindMethod(key.Item1, key.Item2));
-        if (mi == null)
+        var call = MethodCache.GetOrAdd((type, method), static key => Bind(FindMethod(key.Item1, key.Item2)));
+        if (call == null)
         {
             if (_missingMethodLogged.Add((type, method)))
                 Engine.Log.Error($"Trying to call {type.Name}.{method}, which does not exist or takes arguments");
@@ -278,14 +284,41 @@ public sealed class Scene
         }
         try
         {
-            var result = mi.Invoke(target, null);
-            if (result is IEnumerator routine) target.StartCoroutine(routine);
+            var result = call(target);
+            if (result is IEnumerator routine) StartRoutine(target, routine);
         }
-        catch (TargetInvocationException ex) when (!Engine.RethrowComponentExceptions)
+        catch (Exception ex) when (!Engine.RethrowComponentExceptions)
         {
             ReportFailure(type.Name, method, target.GameObject.Name, ex);
         }
         return true;
+    }
+
+    /// <summary>A by-name call as a typed delegate. Reflection's own invoke builds a stub at the second call of each
+    /// operation, which a delayed call minutes into a scene (a car back on its road) would pay for.</summary>
+    private static Func<Component, object?>? Bind(MethodInfo? mi)
+    {
+        if (mi == null) return null;
+        var ret = mi.ReturnType;
+        if (ret.IsValueType && ret != typeof(void)) return c => mi.Invoke(c, null);
+        var make = typeof(Scene).GetMethod(ret == typeof(void) ? nameof(BindAction) : nameof(BindFunc), BindingFlags.NonPublic | BindingFlags.Static)!;
+        return (Func<Component, object?>)make.MakeGenericMethod(mi.DeclaringType!).Invoke(null, [mi])!;
+    }
+
+    private static Func<Component, object?> BindAction<T>(MethodInfo mi) where T : class
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return c =>
+        {
+            call((T)(object)c);
+            return null;
+        };
+    }
+
+    private static Func<Component, object?> BindFunc<T>(MethodInfo mi) where T : class
+    {
+        var call = mi.CreateDelegate<Func<T, object?>>();
+        return c => call((T)(object)c);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -303,15 +336,41 @@ public sealed class Scene
     internal Coroutine StartCoroutine(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        if (!CanStart(owner))
         {
-            Engine.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
             co.Stop();
             return co;
         }
         StepGuarded(co);
         if (!co.IsDone) _coroutines.Add(co);
         return co;
+    }
+
+    /// <summary>Starts a routine whose handle nobody keeps, on a record the scene reuses: a routine that runs again and
+    /// again (a level crossing closing for every train) then costs no new record.</summary>
+    internal void StartRoutine(Component owner, IEnumerator routine)
+    {
+        if (!CanStart(owner)) return;
+        Coroutine co;
+        if (_idleRoutines.Count > 0)
+        {
+            co = _idleRoutines.Pop();
+            co.Restart(owner, routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine, reusable: true);
+        }
+        StepGuarded(co);
+        if (!co.IsDone) _coroutines.Add(co);
+        else _idleRoutines.Push(co);
+    }
+
+    private bool CanStart(Component owner)
+    {
+        if (owner.GameObject.ActiveInHierarchy && !owner.IsDestroyed) return true;
+        Engine.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive");
+        return false;
     }
 
     private void StepGuarded(Coroutine co)
@@ -356,7 +415,19 @@ public sealed class Scene
             if (co.Ready(now, frame)) StepGuarded(co);
             anyDone |= co.IsDone;
         }
-        if (anyDone) _coroutines.RemoveAll(static c => c.IsDone);
+        if (anyDone) RemoveDoneRoutines();
+    }
+
+    private void RemoveDoneRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (!co.IsDone) _coroutines[kept++] = co;
+            else if (co.Reusable) _idleRoutines.Push(co);
+        }
+        _coroutines.RemoveRange(kept, _coroutines.Count - kept);
     }
 
     // ---- destruction ----
@@ -423,6 +494,7 @@ public sealed class Scene
         _startQueue.Clear();
         _invokes.Clear();
         _coroutines.Clear();
+        _idleRoutines.Clear();
         _destroyQueue.Clear();
         Physics.Dispose();
     }

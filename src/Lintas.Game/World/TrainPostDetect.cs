@@ -9,6 +9,12 @@ public sealed class TrainPostDetect : Component
     [SceneSet] public TrainPost? trainPost;
     public Train? trainObj;
 
+    // Routines that ran to their end, ready for the next train.
+    private readonly Stack<CrossingRoutine> _idle = new(2);
+
+    // One ready with the scene: a train's pass runs one routine per detector at a time.
+    protected override void Awake() => _idle.Push(new CrossingRoutine(this));
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (trainPost == null) return;
@@ -16,25 +22,73 @@ public sealed class TrainPostDetect : Component
         trainObj = other.GetComponentInParent<Train>();
         bool wasClosed = trainPost.isClose;
         trainPost.isClose = !wasClosed;
-        StartCoroutine(wasClosed ? OnOpen() : OnClose());
+        RunRoutine(wasClosed ? OnOpen() : OnClose());
     }
 
-    public IEnumerator OnClose()
+    /// <summary>Bell; 0.5 s later the arms go down; 1 s after that the train's engine and horn.</summary>
+    public IEnumerator OnClose() => Take(closing: true);
+
+    /// <summary>0.5 s later the engine stops; 0.5 s after that the bell stops and the arms go up.</summary>
+    public IEnumerator OnOpen() => Take(closing: false);
+
+    private CrossingRoutine Take(bool closing)
     {
-        trainPost?.trainPost?.Play();
-        yield return new WaitForSeconds(0.5f);
-        trainPost?.ClosePoles();
-        yield return new WaitForSeconds(1f);
-        trainObj?.trainEngine?.Play();
-        trainObj?.trainHorn?.Play();
+        var r = _idle.Count > 0 ? _idle.Pop() : new CrossingRoutine(this);
+        r.Begin(closing);
+        return r;
     }
 
-    public IEnumerator OnOpen()
+    /// <summary>Both routines written out by hand, so that one object serves train after train instead of a new one
+    /// for every pass.</summary>
+    private sealed class CrossingRoutine(TrainPostDetect owner) : IEnumerator
     {
-        yield return new WaitForSeconds(0.5f);
-        trainObj?.trainEngine?.Stop();
-        yield return new WaitForSeconds(0.5f);
-        trainPost?.trainPost?.Stop();
-        trainPost?.OpenPoles();
+        private static readonly WaitForSeconds Half = new(0.5f);
+        private static readonly WaitForSeconds One = new(1f);
+        private bool _closing;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(bool closing)
+        {
+            _closing = closing;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var post = owner.trainPost;
+            switch (_step++)
+            {
+                case 0:
+                    if (_closing) post?.trainPost?.Play();
+                    Current = Half;
+                    return true;
+                case 1:
+                    if (_closing) post?.ClosePoles();
+                    else owner.trainObj?.trainEngine?.Stop();
+                    Current = _closing ? One : Half;
+                    return true;
+                case 2:
+                    if (_closing)
+                    {
+                        owner.trainObj?.trainEngine?.Play();
+                        owner.trainObj?.trainHorn?.Play();
+                    }
+                    else
+                    {
+                        post?.trainPost?.Stop();
+                        post?.OpenPoles();
+                    }
+                    Current = null;
+                    owner._idle.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 }

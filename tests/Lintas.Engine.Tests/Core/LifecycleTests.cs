@@ -152,6 +152,68 @@ public class DelayedCallTests
         Assert.Equal(2, p.Journal.Count(x => x == "P.LateUpdate"));
     }
 
+    private class Callee : Component
+    {
+        public List<string> Calls = [];
+        public void Plain() => Calls.Add("plain");
+        private void Hidden() => Calls.Add("hidden");
+        public int Counted() { Calls.Add("counted"); return 3; }
+        public string Named() { Calls.Add("named"); return "x"; }
+        public void Fails() => throw new InvalidOperationException("the ferry is gone");
+
+        public IEnumerator Later()
+        {
+            Calls.Add("later 1");
+            yield return new WaitForSeconds(0.5f);
+            Calls.Add("later 2");
+        }
+    }
+
+    private sealed class DerivedCallee : Callee
+    {
+    }
+
+    [Theory]
+    [InlineData("Plain", "plain")]
+    [InlineData("Hidden", "hidden")]
+    [InlineData("Counted", "counted")]
+    [InlineData("Named", "named")]
+    [InlineData("Later", "later 1,later 2")]
+    public void By_name_calls_reach_every_kind_of_operation_also_one_a_base_class_declares(string method, string expected)
+    {
+        Callee own = null!, derived = null!;
+        using var host = TestScene.Start(_ =>
+        {
+            own = new GameObject("own").AddComponent<Callee>();
+            derived = new GameObject("derived").AddComponent<DerivedCallee>();
+        });
+        host.RunFrames(1);
+        foreach (var c in new[] { own, derived })
+        {
+            // Twice each: the second call takes a different way through reflection than the first.
+            for (int i = 0; i < 2; i++)
+            {
+                c.Calls.Clear();
+                Assert.True(host.Scene!.CallByName(c, method));
+                host.RunSeconds(0.6f);
+                Assert.Equal(expected, string.Join(",", c.Calls));
+            }
+        }
+    }
+
+    [Fact]
+    public void An_operation_that_fails_when_called_by_name_is_logged_with_its_own_message_and_the_frame_goes_on()
+    {
+        Callee c = null!;
+        using var host = TestScene.Start(_ => c = new GameObject("c").AddComponent<Callee>());
+        c.Invoke(nameof(Callee.Fails), 0f);
+        c.Invoke(nameof(Callee.Plain), 0f);
+        host.RunFrames(2);
+        Assert.Equal(1, host.Engine.Log.Count(LogLevel.Error));
+        Assert.True(host.Engine.Log.Contains("the ferry is gone"));
+        Assert.Equal(["plain"], c.Calls);
+    }
+
     [Fact]
     public void A_scene_load_drops_pending_calls_and_keeps_only_the_store()
     {
@@ -239,5 +301,50 @@ public class RoutineTests
         r.GameObject.SetActive(true);
         host.RunSeconds(3);
         Assert.Equal(["first@1", "next@2"], r.Log);
+    }
+
+    /// <summary>A routine written out by hand so that one object runs again and again: a step, a wait, a step.</summary>
+    private sealed class Again : IEnumerator
+    {
+        private static readonly WaitForSeconds Wait = new(0.5f);
+        private int _step;
+        public int Ends;
+        public object? Current => _step == 1 ? Wait : null;
+        public void Reset() => _step = 0;
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0) return true;
+            Ends++;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Routines_started_without_a_handle_reuse_their_records_and_one_cut_short_leaves_nothing_behind()
+    {
+        Runner r = null!;
+        using var host = TestScene.Start(_ => r = new GameObject("r").AddComponent<Runner>());
+        host.RunFrames(1);
+        // Cut short by a switch-off, with a nested routine still on its stack: the record goes back clean.
+        r.RunRoutine(r.Steps());
+        host.RunFrames(61);
+        r.GameObject.SetActive(false);
+        r.GameObject.SetActive(true);
+        host.RunFrames(1);
+        var again = new Again();
+        void Cycle()
+        {
+            again.Reset();
+            r.RunRoutine(again);
+            host.RunSeconds(0.6f);
+        }
+        Cycle();
+        Assert.Equal(1, again.Ends);
+        long per = Allocation.PerCall(Cycle, calls: 10, batches: 3);
+        Assert.True(per == 0, $"{per} bytes per routine");
+        Assert.Equal(31, again.Ends);
+        Assert.Equal(["first@1", "next@2", "waited@62", "inner@62"], r.Log);
+        Assert.Equal(0, host.Scene!.RunningCoroutineCount);
     }
 }

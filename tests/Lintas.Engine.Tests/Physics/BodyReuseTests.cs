@@ -41,20 +41,58 @@ public class BodyReuseTests
         }
         Cycle();
         Cycle();
-        // The least of a few batches, so a stray allocation of the test runner's own does not count.
-        long per = long.MaxValue;
-        for (int batch = 0; batch < 4; batch++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++) Cycle();
-            per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 20);
-        }
-        // A new library body and shapes each time cost about 1.4 KB; what is left is the library's own bookkeeping.
-        Assert.True(per < 800, $"{per} bytes per switch-off and on");
+        long per = Allocation.PerCall(Cycle);
+        // A new library body and shapes each time cost about 1.4 KB; reused, nothing at all.
+        Assert.True(per == 0, $"{per} bytes per switch-off and on");
         Assert.Equal(2, host.Scene!.Physics.BodyCount);
         // Still a solid body where it stands, and a ray finds it.
         Assert.True(host.Scene!.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal("Car", hit.Collider!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_car_that_comes_back_elsewhere_and_turned_allocates_nothing_and_its_trigger_still_sees()
+    {
+        var (host, car) = CarScene();
+        using var _ = host;
+        var other = new GameObject("Other") { Tag = "Car" };
+        other.Transform.Position = new Vector3(40, 1, 0);
+        other.AddComponent<Rigidbody>().IsKinematic = true;
+        other.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.5f, 4.2f);
+        var seen = car.Transform.Find("Front")!.GameObject.AddComponent<TriggerLog>();
+        host.RunFrames(3);
+        // Like a traffic car: first out at some node along its road, then always back at the road's first node.
+        var starts = new[]
+        {
+            (new Vector3(0, 1, 0), Quaternion.Identity),
+            (new Vector3(-20.3f, 1, 7.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.1f)),
+            (new Vector3(13.7f, 1, -9.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.7f)),
+        };
+        int n = 0;
+        void Cycle()
+        {
+            car.SetActive(false);
+            host.RunFrames(2);
+            var (p, r) = starts[n++ % starts.Length];
+            car.Transform.SetPositionAndRotation(p, r);
+            car.SetActive(true);
+            host.RunFrames(2);
+        }
+        for (int i = 0; i < 6; i++) Cycle();
+        long per = Allocation.PerCall(Cycle, calls: 21);
+        Assert.True(per == 0, $"{per} bytes per switch-off and on");
+        Assert.Equal(3, host.Scene!.Physics.BodyCount);
+        // The trigger in front still rides with the car: put the other car before it and it is seen.
+        car.Transform.SetPositionAndRotation(new Vector3(40, 1, -3), Quaternion.Identity);
+        seen.Entered.Clear();
+        host.RunFrames(3);
+        Assert.Contains("Other", seen.Entered);
+    }
+
+    private sealed class TriggerLog : Component
+    {
+        public List<string> Entered { get; } = new();
+        protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other.GameObject.Name);
     }
 
     [Fact]
