@@ -42,6 +42,8 @@ public sealed class LandVehicle : Component
         GameObject.SetActive(true);
         if (splMv == null) return;
         splMv.Path = initNode?.Parent?.GameObject.GetComponent<PathRoute>();
+        // A car that ran out of road while crawling behind another comes back with the road ahead clear.
+        if (moveSpeed > 0f) splMv.Speed = moveSpeed;
         splMv.StartMoving();
     }
 }

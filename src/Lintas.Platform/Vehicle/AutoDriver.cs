@@ -10,7 +10,7 @@ namespace Lintas.Platform.Vehicle;
 /// It stops when the bus stands in a stop zone, when the condition holds, or at the end of the line.
 /// Where the line crosses a ferry's deck it parks on the deck, asks <see cref="Board"/> to sail, rides along and
 /// asks <see cref="Disembark"/> to set off again once the ferry has landed. It keeps its distance behind traffic
-/// in its lane; it does not overtake or dodge.
+/// in its lane, and noses into a car that has not moved off for a while; it does not overtake or dodge.
 /// </summary>
 public sealed class AutoDriver
 {
@@ -62,6 +62,8 @@ public sealed class AutoDriver
         FindBarriers(engine);
         FindDecks(engine);
         FindCars(engine);
+        _heldFor = 0f;
+        _carsIgnoredUntil = 0f;
         var scene = engine.Scenes.ActiveScene;
         // A stop the bus stands in when it sets off (it has just loaded passengers there) counts once it has left it.
         _leaving.Clear();
@@ -115,11 +117,19 @@ public sealed class AutoDriver
                 if (zone != null) target = MathF.Min(target, inside ? 0f : MathF.Sqrt(2f * StopDecel * MathF.Max(0f, zoneDist - 2f)) * 3.6f);
                 // A car ahead in the lane: keep a gap that leaves room to stop behind it.
                 _heldBy = null;
-                if (CarAhead(pos) is float carDist)
+                if (_progress >= _carsIgnoredUntil && CarAhead(pos) is float carDist)
                 {
                     float behind = MathF.Sqrt(2f * StopDecel * MathF.Max(0f, carDist - CarGap)) * 3.6f;
                     if (behind < target) _heldBy = _carAhead;
                     target = MathF.Min(target, behind);
+                }
+                // A car that will not move off (stuck in a queue at a junction) is driven into, as a player would
+                // nose past it; traffic the bus touches gets out of the way.
+                _heldFor = _heldBy != null && MathF.Abs(kmh) < 2f ? _heldFor + step : 0f;
+                if (_heldFor > CarPatience)
+                {
+                    _carsIgnoredUntil = _progress + 25f;
+                    _heldFor = 0f;
                 }
                 // A ferry on the line: roll on slowly and park in the middle of its deck.
                 if (DeckAhead() is float deckDist)
@@ -379,6 +389,8 @@ public sealed class AutoDriver
     }
 
     private Collider? _carAhead, _heldBy;
+    private float _heldFor, _carsIgnoredUntil;
+    private const float CarPatience = 12f;
 
     private void FindDecks(GameEngine engine)
     {

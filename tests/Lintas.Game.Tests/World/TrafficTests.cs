@@ -121,6 +121,22 @@ public class TrafficTests
     }
 
     [Fact]
+    public void A_car_that_reached_its_path_end_crawling_comes_back_at_its_own_speed()
+    {
+        var (host, t) = Road(8, 1, templates: 1, spacing: 5f);
+        using var _ = host;
+        host.RunFrames(1);
+        var car = t.pooledLandVhcl[0];
+        var f = car.GetComponent<PathFollower>()!;
+        var lv = car.GetComponent<LandVehicle>()!;
+        Assert.True(host.RunUntil(() => car.ActiveSelf && f.IsMoving, 2f));
+        car.GetComponentInChildren<LandVehicleDet>()!.PauseMoveCar();
+        lv.VehicleOff();
+        Assert.True(host.RunUntil(() => car.ActiveSelf, 10.5f));
+        Assert.Equal(lv.moveSpeed, f.Speed);
+    }
+
+    [Fact]
     public void A_car_behind_the_bus_crawls_and_is_back_at_its_speed_a_second_after_the_bus_leaves()
     {
         var (host, t) = Road(40, 0, templates: 1);
