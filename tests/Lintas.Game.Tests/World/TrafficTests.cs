@@ -43,6 +43,17 @@ public class TrafficTests
         return (host, t);
     }
 
+    /// <summary>One car driving along a 40-node road.</summary>
+    private static (HeadlessHost host, GameObject car, PathFollower follower, LandVehicle vehicle) MovingCar()
+    {
+        var (host, t) = Road(40, 0, templates: 1);
+        host.RunFrames(1);
+        var car = t.pooledLandVhcl[0];
+        var f = car.GetComponent<PathFollower>()!;
+        host.RunUntil(() => f.IsMoving, 2f);
+        return (host, car, f, car.GetComponent<LandVehicle>()!);
+    }
+
     [Theory]
     [InlineData(3, 2, new int[0])]
     [InlineData(10, 2, new[] { 0, 5 })]
@@ -139,13 +150,8 @@ public class TrafficTests
     [Fact]
     public void A_car_behind_the_bus_crawls_and_is_back_at_its_speed_a_second_after_the_bus_leaves()
     {
-        var (host, t) = Road(40, 0, templates: 1);
+        var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        host.RunFrames(1);
-        var car = t.pooledLandVhcl[0];
-        var f = car.GetComponent<PathFollower>()!;
-        var lv = car.GetComponent<LandVehicle>()!;
-        host.RunUntil(() => f.IsMoving, 2f);
         var bus = new GameObject("Bus") { Tag = "Player" };
         WorldHost.Kinematic(bus, new Vector3(2.5f, 3, 10));
         bus.Transform.Position = car.Transform.Position + car.Transform.Forward * 6f;
@@ -164,13 +170,8 @@ public class TrafficTests
     public void A_car_whose_obstacle_comes_back_within_the_second_keeps_crawling_when_the_resume_comes()
     {
         // The bus rocking at the edge of the trigger as it stops: out, and in again before the resume.
-        var (host, t) = Road(40, 0, templates: 1);
+        var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        host.RunFrames(1);
-        var car = t.pooledLandVhcl[0];
-        var f = car.GetComponent<PathFollower>()!;
-        var lv = car.GetComponent<LandVehicle>()!;
-        host.RunUntil(() => f.IsMoving, 2f);
         var bus = new GameObject("Bus") { Tag = "Player" };
         WorldHost.Kinematic(bus, new Vector3(2.5f, 3, 10));
         var ahead = car.Transform.Position + car.Transform.Forward * 6f;
@@ -214,13 +215,8 @@ public class TrafficTests
     public void Another_cars_front_trigger_is_not_in_the_way()
     {
         // Two cars side by side at a junction, each with its trigger over the other: neither may wait for good.
-        var (host, t) = Road(40, 0, templates: 1);
+        var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        host.RunFrames(1);
-        var car = t.pooledLandVhcl[0];
-        var f = car.GetComponent<PathFollower>()!;
-        var lv = car.GetComponent<LandVehicle>()!;
-        host.RunUntil(() => f.IsMoving, 2f);
         var other = new GameObject("OtherCar") { Tag = "Car" };
         WorldHost.Kinematic(other, new Vector3(2, 1.5f, 6), trigger: true);
         other.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
@@ -231,13 +227,8 @@ public class TrafficTests
     [Fact]
     public void A_car_is_back_at_its_speed_a_second_after_the_car_in_front_is_switched_off_at_its_path_end()
     {
-        var (host, t) = Road(40, 0, templates: 1);
+        var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        host.RunFrames(1);
-        var car = t.pooledLandVhcl[0];
-        var f = car.GetComponent<PathFollower>()!;
-        var lv = car.GetComponent<LandVehicle>()!;
-        host.RunUntil(() => f.IsMoving, 2f);
         var ahead = new GameObject("Ahead") { Tag = "Car" };
         WorldHost.Kinematic(ahead, new Vector3(2, 1.5f, 4));
         ahead.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
