@@ -30,6 +30,7 @@ internal static class TripsBench
     {
         var model = Model();
         if (args.Length > 0 && args[0] == "--scenes") return Scenes(model);
+        if (args.Length > 0 && args[0] == "--gridlock") return Gridlock(model, args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f);
         if (args.Length > 1 && args[0] == "--write") return Write(model, args[1]);
         var trips = args.Length > 0 && args[0] == "--sample" ? [.. Sample] : model.AllowedTrips();
         // --only 6-13 8-9 …: the named trips alone, for chasing one that fails.
@@ -213,6 +214,69 @@ internal static class TripsBench
     }
 
     /// <summary>Each driving scene's load: the file read and built and every component created, after one warm-up.</summary>
+    /// <summary>Each driving scene's traffic left to itself (the bus lifted out of its way) for a while: how many
+    /// cars at most, and for how long in all, stood still for 30 s or more. Cars that wait for each other for good
+    /// where roads meet show here.</summary>
+    private static int Gridlock(TripModel model, float seconds)
+    {
+        var dir = Directory.CreateTempSubdirectory("lintas-bench-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDir = dir });
+            GameStartup.Install(host.Engine);
+            var names = new List<string>();
+            foreach (var n in host.Engine.Scenes.Names)
+                if (n.StartsWith("City", StringComparison.Ordinal)) names.Add(n);
+            host.Engine.Prefs.SetInt("SelectedTrfc", 2);
+            host.Boot(names[0]);
+            host.RunFrames(2);
+            int worstScene = 0;
+            foreach (var n in names)
+            {
+                if (model.FirstTripStartingIn(n) is { } trip)
+                {
+                    host.Engine.Prefs.SetInt("SelectedFrom", trip.from);
+                    host.Engine.Prefs.SetInt("SelectedTo", trip.to);
+                }
+                host.Engine.Scenes.LoadScene(n);
+                host.RunFrames(2);
+                var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
+                if (bus != null)
+                {
+                    var rb = bus.GetComponent<Rigidbody>();
+                    if (rb != null) rb.IsKinematic = true;
+                    bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
+                }
+                var cars = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+                var last = new System.Numerics.Vector3[cars.Length];
+                var still = new float[cars.Length];
+                int most = 0;
+                double carSeconds = 0;
+                for (float t = 0; t < seconds; t += 1f)
+                {
+                    host.RunSeconds(1f);
+                    int stuck = 0;
+                    for (int i = 0; i < cars.Length; i++)
+                    {
+                        var p = cars[i].Transform.Position;
+                        bool on = cars[i].GameObject.ActiveInHierarchy;
+                        still[i] = on && System.Numerics.Vector3.Distance(p, last[i]) < 0.2f ? still[i] + 1f : 0f;
+                        last[i] = p;
+                        if (still[i] >= 30f) { stuck++; carSeconds += 1; }
+                    }
+                    most = Math.Max(most, stuck);
+                }
+                worstScene = Math.Max(worstScene, most);
+                Console.WriteLine($"trips (gridlock {n}): {cars.Length} cars, at most {most} standing 30 s or more, {carSeconds:0} car-seconds in {seconds:0} s");
+            }
+            return worstScene == 0 ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static int Scenes(TripModel model)
     {
         var dir = Directory.CreateTempSubdirectory("lintas-bench-").FullName;
