@@ -123,8 +123,8 @@ public sealed class AutoDriver
                     if (behind < target) _heldBy = _carAhead;
                     target = MathF.Min(target, behind);
                 }
-                // A car that will not move off (stuck in a queue at a junction) is driven into, as a player would
-                // nose past it; traffic the bus touches gets out of the way.
+                // A car that will not move off is driven into, as a player would nose past it; traffic the bus
+                // touches gets out of its way.
                 _heldFor = _heldBy != null && MathF.Abs(kmh) < 2f ? _heldFor + step : 0f;
                 if (_heldFor > CarPatience)
                 {
