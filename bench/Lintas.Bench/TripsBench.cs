@@ -28,6 +28,12 @@ internal static class TripsBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] is not ("--scenes" or "--gridlock" or "--write" or "--sample" or "--only"))
+        {
+            // Anything else (--help among them) would otherwise start the quarter-hour run of every trip.
+            Console.Error.WriteLine("trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --write DIR]");
+            return args[0] is "--help" or "-h" ? 0 : 2;
+        }
         var model = Model();
         if (args.Length > 0 && args[0] == "--scenes") return Scenes(model);
         if (args.Length > 0 && args[0] == "--gridlock") return Gridlock(model, args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f);
