@@ -219,11 +219,9 @@ internal static class TripsBench
         return r.DropStop[model.Cities[f].Local][model.Cities[t].Local];
     }
 
-    /// <summary>Each driving scene's load: the file read and built and every component created, after one warm-up.</summary>
-    /// <summary>Each driving scene's traffic left to itself (the bus lifted out of its way) for a while: how many
-    /// cars at most, and for how long in all, stood still for 30 s or more. Cars that wait for each other for good
-    /// where roads meet show here.</summary>
-    private static int Gridlock(TripModel model, float seconds)
+    /// <summary>A headless game with every driving scene registered, the settings applied and the first scene
+    /// booted; <paramref name="run"/> gets it and the scene names, and the data folder goes afterwards.</summary>
+    private static int WithDrivingScenes(Action<GameEngine> settings, Func<HeadlessHost, List<string>, int> run)
     {
         var dir = Directory.CreateTempSubdirectory("lintas-bench-").FullName;
         try
@@ -233,18 +231,39 @@ internal static class TripsBench
             var names = new List<string>();
             foreach (var n in host.Engine.Scenes.Names)
                 if (n.StartsWith("City", StringComparison.Ordinal)) names.Add(n);
-            host.Engine.Prefs.SetInt("SelectedTrfc", 2);
+            settings(host.Engine);
             host.Boot(names[0]);
             host.RunFrames(2);
+            return run(host, names);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Loads a scene as the first trip that starts in it would (its route shown).</summary>
+    private static void LoadAsTrip(HeadlessHost host, TripModel model, string name)
+    {
+        if (model.FirstTripStartingIn(name) is { } trip)
+        {
+            host.Engine.Prefs.SetInt("SelectedFrom", trip.from);
+            host.Engine.Prefs.SetInt("SelectedTo", trip.to);
+        }
+        host.Engine.Scenes.LoadScene(name);
+    }
+
+    /// <summary>Each driving scene's traffic left to itself (the bus lifted out of its way) for a while: how many
+    /// cars at most, and for how long in all, stood still for 30 s or more. Cars that wait for each other for good
+    /// where roads meet show here.</summary>
+    private static int Gridlock(TripModel model, float seconds) => WithDrivingScenes(
+        e => e.Prefs.SetInt("SelectedTrfc", 2),
+        (host, names) =>
+        {
             int worstScene = 0;
             foreach (var n in names)
             {
-                if (model.FirstTripStartingIn(n) is { } trip)
-                {
-                    host.Engine.Prefs.SetInt("SelectedFrom", trip.from);
-                    host.Engine.Prefs.SetInt("SelectedTo", trip.to);
-                }
-                host.Engine.Scenes.LoadScene(n);
+                LoadAsTrip(host, model, n);
                 host.RunFrames(2);
                 var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
                 if (bus != null)
@@ -276,40 +295,25 @@ internal static class TripsBench
                 Console.WriteLine($"trips (gridlock {n}): {cars.Length} cars, at most {most} standing 30 s or more, {carSeconds:0} car-seconds in {seconds:0} s");
             }
             return worstScene == 0 ? 0 : 1;
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
-    }
+        });
 
-    private static int Scenes(TripModel model)
-    {
-        var dir = Directory.CreateTempSubdirectory("lintas-bench-").FullName;
-        try
+    /// <summary>Each driving scene's load: the file read and built and every component created, after one warm-up.</summary>
+    private static int Scenes(TripModel model) => WithDrivingScenes(
+        e =>
         {
-            using var host = new HeadlessHost(new EngineOptions { DataDir = dir });
-            GameStartup.Install(host.Engine);
-            var names = new List<string>();
-            foreach (var n in host.Engine.Scenes.Names)
-                if (n.StartsWith("City", StringComparison.Ordinal)) names.Add(n);
+            // The heaviest settings a player can choose: traffic 2, rain all the time.
+            e.Prefs.SetInt("SelectedTrfc", 2);
+            e.Prefs.SetInt("SelectedRain", 1);
+        },
+        (host, names) =>
+        {
             double worst = 0, busiest = 0, busiestBytes = 0;
             string worstName = "", busiestName = "";
-            // The heaviest settings a player can choose: traffic 2, rain all the time.
-            host.Engine.Prefs.SetInt("SelectedTrfc", 2);
-            host.Engine.Prefs.SetInt("SelectedRain", 1);
-            host.Boot(names[0]);
-            host.RunFrames(2);
             // Two rounds: the first only warms the code up (the runtime compiles hot paths again after a while).
             for (int round = 0; round < 2; round++)
             foreach (var n in names)
             {
-                if (model.FirstTripStartingIn(n) is { } trip)
-                {
-                    host.Engine.Prefs.SetInt("SelectedFrom", trip.from);
-                    host.Engine.Prefs.SetInt("SelectedTo", trip.to);
-                }
-                host.Engine.Scenes.LoadScene(n);
+                LoadAsTrip(host, model, n);
                 var sw = Stopwatch.StartNew();
                 host.RunFrames(1);
                 sw.Stop();
@@ -325,10 +329,5 @@ internal static class TripsBench
             }
             Console.WriteLine($"trips: slowest load {worstName}, {worst:0.0} ms; busiest frame {busiestName}, {busiest:0.000} ms, {busiestBytes:0.0} bytes");
             return worst <= 300 ? 0 : 1;
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
+        });
 }

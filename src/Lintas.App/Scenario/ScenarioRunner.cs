@@ -414,14 +414,9 @@ internal sealed class ScenarioRunner
                 break;
             }
             case "click":
-            {
-                var b = ButtonOf(s);
-                var c = UiSystem.CenterOf(b);
-                Engine.Input.PointerDown(c);
-                Engine.Input.PointerUp(c);
+                Click(ButtonOf(s));
                 Frames(1);
                 break;
-            }
             case "press":
                 Engine.Input.PointerDown(UiSystem.CenterOf(ButtonOf(s)));
                 Frames(1);
@@ -573,10 +568,16 @@ internal sealed class ScenarioRunner
         try { b = _resolver.Resolve(path) as Button; }
         catch (StepFailedException) { return false; }
         if (b == null || Engine.Ui.WhyNotClickable(b) != null) return false;
+        Click(b);
+        return true;
+    }
+
+    /// <summary>A press and release at the button's centre, as a mouse click; the next frame carries it out.</summary>
+    private void Click(Button b)
+    {
         var c = UiSystem.CenterOf(b);
         Engine.Input.PointerDown(c);
         Engine.Input.PointerUp(c);
-        return true;
     }
 
     private Button ButtonOf(JsonElement s)

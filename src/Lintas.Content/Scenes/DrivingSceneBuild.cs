@@ -114,7 +114,7 @@ public sealed class DrivingSceneBuild
             string name = p["name"].Str();
             var named = p.Named($"paths[\"{name}\"]");
             if (!names.Add(name)) throw named.Error("repeats a name another path has");
-            if (PathPoints(named).Count < 2) throw named["points"].Error("needs two points or more");
+            if (Points(named["points"]).Count < 2) throw named["points"].Error("needs two points or more");
         }
         foreach (var piece in Pieces()) CheckPiece(piece);
         foreach (var s in Scatter())
@@ -168,8 +168,6 @@ public sealed class DrivingSceneBuild
     }
 
     /// <summary>A path's points: [x, z] points and {"road", "from", "to", "side"} stretches that follow a road.</summary>
-    private List<Vector3> PathPoints(SceneJson path) => Points(path["points"]);
-
     /// <summary>A list of [x, z] points and road stretches, as paths give them.</summary>
     internal List<Vector3> Points(SceneJson list)
     {
@@ -340,7 +338,7 @@ public sealed class DrivingSceneBuild
         foreach (var p in _root["paths"].Items())
         {
             string name = p["name"].Str();
-            var pts = PathPoints(p.Named($"paths[\"{name}\"]"));
+            var pts = Points(p.Named($"paths[\"{name}\"]")["points"]);
             var go = new GameObject(name, paths);
             var line = go.AddComponent<LineRenderer>();
             line.Width = 1.6f;
