@@ -24,7 +24,7 @@ internal static class MenuBench
             load.Stop();
             // The map's labels are placed once per run; again here, warm, to see the placement alone.
             var place = System.Diagnostics.Stopwatch.StartNew();
-            var spots = PlaceLabels();
+            var spots = Lintas.Content.Menu.MenuScene.PlaceLabels();
             place.Stop();
             int dry = 0;
             for (int i = 0; i < spots.Length; i++) if (spots[i].Placed && LabelPlacer.AllLand(IslandsMap.Texture, spots[i].Box)) dry++;
@@ -47,11 +47,6 @@ internal static class MenuBench
         }
         return 0;
     }
-
-    private static LabelSpot[] PlaceLabels() => LabelPlacer.Place(IslandsMap.Texture,
-        [.. Cities.All.Select(c => IslandsMap.Place(c.Lon, c.Lat))],
-        [.. Cities.All.Select(c => Lintas.Game.Trips.TripModel.Current.Cities[c.No].Name)],
-        IslandsMap.Java, [Lintas.Content.Menu.MenuScene.HeaderOnMap]);
 
     private static void Measure(HeadlessHost host, int frames, string view)
     {

@@ -26,40 +26,68 @@ public static class IslandsMap
     /// the island. Bandar Lampung stays on Sumatra, above the box, and the ferry lane leads into it.</summary>
     // Its left end is cut at Cilegon, and its right edge stops short of the route's confirmation panel, which
     // would hide Bali's pins.
-    public static readonly MapInset Java = new(105.72f, 115.74f, -5.83f, -8.92f, new Vector2(8, 378), 69f);
+    public static readonly MapInset Java = new(105.72f, 115.74f, -5.83f, -8.92f, new Vector2(8, 378), 75f);
 
-    /// <summary>Where a place is drawn: in the inset when it lies in the inset's part of the world, else on the
+    /// <summary>Sulawesi enlarged over its own place and the open sea of Maluku, where no city lies: its arms are
+    /// thinner than the names of the cities on them. It lies over the top right corner of Java's box, which
+    /// shows only sea there.</summary>
+    public static readonly MapInset Sulawesi = new(118.75f, 125.35f, 1.95f, -5.75f, new Vector2(630, 108), 53f);
+
+    /// <summary>The Bird's Head of Papua enlarged over its own place: at the whole map's scale its neck is too
+    /// short for Manokwari's name beside Sorong's.</summary>
+    public static readonly MapInset BirdsHead = new(130.75f, 134.6f, -0.15f, -2.2f, new Vector2(996, 205), 43f);
+
+    /// <summary>The insets, in the order they are drawn: a later one lies over an earlier one.</summary>
+    public static readonly MapInset[] Insets = [Java, Sulawesi, BirdsHead];
+
+    /// <summary>The inset a place of the world is drawn in, or -1 for the whole map.</summary>
+    public static int InsetOf(float lon, float lat)
+    {
+        for (int i = 0; i < Insets.Length; i++) if (Insets[i].Holds(lon, lat)) return i;
+        return -1;
+    }
+
+    /// <summary>Where a place is drawn: in the inset when it lies in an inset's part of the world, else on the
     /// whole map.</summary>
-    public static Vector2 Place(float lon, float lat) => Java.Holds(lon, lat) ? Java.Project(lon, lat) : Project(lon, lat);
+    public static Vector2 Place(float lon, float lat) => InsetOf(lon, lat) is var k and >= 0 ? Insets[k].Project(lon, lat) : Project(lon, lat);
 
-    /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: where it crosses the
+    private static Vector2 ProjectIn(int inset, Vector2 world) =>
+        inset < 0 ? Project(world.X, world.Y) : Insets[inset].Project(world.X, world.Y);
+
+    /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: where it crosses an
     /// inset's edge, the whole map's part stops at the frame and the inset's part starts from it.</summary>
     public static List<List<Vector2>> Pieces(IReadOnlyList<Vector2> world)
     {
         var pieces = new List<List<Vector2>>();
         List<Vector2>? piece = null;
-        var frame = Java.Area;
         for (int i = 0; i + 1 < world.Count; i++)
         {
             Vector2 a = world[i], b = world[i + 1];
-            bool inA = Java.Holds(a.X, a.Y), inB = Java.Holds(b.X, b.Y);
+            int inA = InsetOf(a.X, a.Y), inB = InsetOf(b.X, b.Y);
             if (inA == inB)
             {
-                Add(Place(a.X, a.Y), Place(b.X, b.Y));
+                Add(ProjectIn(inA, a), ProjectIn(inA, b));
                 continue;
             }
-            Vector2 m0 = Project(a.X, a.Y), m1 = Project(b.X, b.Y), j0 = Java.Project(a.X, a.Y), j1 = Java.Project(b.X, b.Y);
-            if (!inA)
+            // Out of the first inset to its frame, across the whole map from frame to frame, then into the second.
+            Vector2 m0 = Project(a.X, a.Y), m1 = Project(b.X, b.Y);
+            float from = 0f, to = 1f;
+            if (inA >= 0)
             {
-                Add(m0, Vector2.Lerp(m0, m1, Enter(m0, m1, frame) ?? 1f));
+                var f = Insets[inA];
+                Vector2 j0 = f.Project(a.X, a.Y), j1 = f.Project(b.X, b.Y);
+                Add(j0, Vector2.Lerp(j1, j0, Enter(j1, j0, f.Area) ?? 0f));
                 piece = null;
-                Add(Vector2.Lerp(j0, j1, Enter(j0, j1, frame) ?? 0f), j1);
+                from = 1f - (Enter(m1, m0, f.Area) ?? 1f);
             }
-            else
+            if (inB >= 0) to = Enter(m0, m1, Insets[inB].Area) ?? 1f;
+            if (to > from) Add(Vector2.Lerp(m0, m1, from), Vector2.Lerp(m0, m1, to));
+            piece = null;
+            if (inB >= 0)
             {
-                Add(j0, Vector2.Lerp(j1, j0, Enter(j1, j0, frame) ?? 0f));
-                piece = null;
-                Add(Vector2.Lerp(m1, m0, Enter(m1, m0, frame) ?? 1f), m1);
+                var f = Insets[inB];
+                Vector2 j0 = f.Project(a.X, a.Y), j1 = f.Project(b.X, b.Y);
+                Add(Vector2.Lerp(j0, j1, Enter(j0, j1, f.Area) ?? 0f), j1);
             }
         }
         return pieces;
@@ -93,8 +121,15 @@ public static class IslandsMap
         }
     }
 
-    /// <summary>Whether a point of the map picture shows the inset.</summary>
-    public static bool InInset(Vector2 p) => Java.Area.Contains(p);
+    /// <summary>The inset a point of the map picture shows (the uppermost one there), or -1 for the whole map.</summary>
+    public static int InsetAt(Vector2 p)
+    {
+        for (int i = Insets.Length - 1; i >= 0; i--) if (Insets[i].Area.Contains(p)) return i;
+        return -1;
+    }
+
+    /// <summary>Whether a point of the map picture shows an inset.</summary>
+    public static bool InInset(Vector2 p) => InsetAt(p) >= 0;
 
     public static string DataPath => Path.Combine(AppContext.BaseDirectory, "assets", "data", "islands.json");
 
@@ -154,8 +189,15 @@ public static class IslandsMap
         var coast = LoadCoastlines(DataPath);
         PaintLand(px, w, h, coast, Project, 0, 0, w, h);
 
-        // The inset: a shadow, its own sea, the land at its scale, clipped to its box, and a light frame.
-        var a = Java.Area;
+        foreach (var inset in Insets) PaintInset(px, w, h, coast, inset);
+        tex.Apply();
+        return tex;
+    }
+
+    // A shadow, the inset's own sea, the land at its scale clipped to its box, and a light frame.
+    private static void PaintInset(byte[] px, int w, int h, Dictionary<string, List<Vector2[]>> coast, MapInset inset)
+    {
+        var a = inset.Area;
         int x0 = (int)a.X, y0 = (int)a.Y, x1 = (int)a.XMax, y1 = (int)a.YMax;
         var shadow = new Color(0.03f, 0.12f, 0.26f);
         for (int y = y0 + 4; y < Math.Min(h, y1 + 4); y++)
@@ -165,7 +207,7 @@ public static class IslandsMap
             var sea = Color.Lerp(new Color(0.12f, 0.4f, 0.62f), new Color(0.08f, 0.3f, 0.52f), (y - y0) / (float)(y1 - y0));
             for (int x = x0; x < x1; x++) Put(px, w, x, y, sea);
         }
-        PaintLand(px, w, h, coast, Java.Project, x0, y0, x1, y1);
+        PaintLand(px, w, h, coast, inset.Project, x0, y0, x1, y1);
         // Blue enough to read as sea, so a label can never count a frame as land.
         var frame = new Color(0.7f, 0.84f, 0.98f);
         for (int k = 0; k < 2; k++)
@@ -173,8 +215,6 @@ public static class IslandsMap
             for (int x = x0; x < x1; x++) { Put(px, w, x, y0 + k, frame); Put(px, w, x, y1 - 1 - k, frame); }
             for (int y = y0; y < y1; y++) { Put(px, w, x0 + k, y, frame); Put(px, w, x1 - 1 - k, y, frame); }
         }
-        tex.Apply();
-        return tex;
     }
 
     private static void PaintLand(byte[] px, int w, int h, Dictionary<string, List<Vector2[]>> coast, Func<float, float, Vector2> project,

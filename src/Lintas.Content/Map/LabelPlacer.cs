@@ -23,6 +23,8 @@ public static class LabelPlacer
     public const float Font = 13f;
     /// <summary>For a name that finds no room over land at the usual size; still easy to read at 1280 × 720.</summary>
     public const float SmallFont = 12f;
+    /// <summary>For a name that finds no room over land even at the small size (Bali's narrow west end).</summary>
+    public const float TightFont = 11f;
     /// <summary>How far from its dot a label may stand on a leader line.</summary>
     public const float MaxLeader = 40f;
     // How far a label may stand from its dot and still read as beside it, without a line.
@@ -45,7 +47,7 @@ public static class LabelPlacer
 
     /// <summary>A place for every label. <paramref name="keepClear"/> are the map's rectangles that panels cover;
     /// a city whose every place fails keeps an unplaced spot (zero box).</summary>
-    public static LabelSpot[] Place(Texture2D map, IReadOnlyList<Vector2> dots, IReadOnlyList<string> names, MapInset inset,
+    public static LabelSpot[] Place(Texture2D map, IReadOnlyList<Vector2> dots, IReadOnlyList<string> names, IReadOnlyList<MapInset> insets,
         IReadOnlyList<Rect> keepClear)
     {
         int n = dots.Count;
@@ -55,9 +57,10 @@ public static class LabelPlacer
         {
             // A smaller name where the land is tight; where no place is wholly over land (a thin arm of an island)
             // or every such place is taken, the places with the least sea.
-            options[i] = Candidates(sea, map, dots, names[i], i, inset, keepClear, Font, wet: false, 0, 60);
-            if (options[i].Count < 30) options[i].AddRange(Candidates(sea, map, dots, names[i], i, inset, keepClear, SmallFont, wet: false, 20, 60));
-            if (options[i].Count < 20) options[i].AddRange(Candidates(sea, map, dots, names[i], i, inset, keepClear, SmallFont, wet: true, 1000, 30));
+            options[i] = Candidates(sea, map, dots, names[i], i, insets, keepClear, Font, wet: false, 0, 60);
+            if (options[i].Count < 30) options[i].AddRange(Candidates(sea, map, dots, names[i], i, insets, keepClear, SmallFont, wet: false, 20, 60));
+            if (options[i].Count < 30) options[i].AddRange(Candidates(sea, map, dots, names[i], i, insets, keepClear, TightFont, wet: false, 40, 60));
+            if (options[i].Count < 20) options[i].AddRange(Candidates(sea, map, dots, names[i], i, insets, keepClear, SmallFont, wet: true, 1000, 30));
             options[i].Sort((a, b) => a.Cost.CompareTo(b.Cost));
         }
 
@@ -230,12 +233,14 @@ public static class LabelPlacer
     private static bool Collide(LabelSpot s, LabelSpot o) =>
         Overlaps(Grow(s.Box, 2), o.Box) || s.Leader is { } a && Crosses(a, Grow(o.Box, 1)) || o.Leader is { } b && Crosses(b, Grow(s.Box, 1));
 
-    private static List<Candidate> Candidates(SeaCount sea, Texture2D map, IReadOnlyList<Vector2> dots, string name, int city, MapInset inset,
+    private static List<Candidate> Candidates(SeaCount sea, Texture2D map, IReadOnlyList<Vector2> dots, string name, int city, IReadOnlyList<MapInset> insets,
         IReadOnlyList<Rect> keepClear, float size, bool wet, float extra, int keep)
     {
         var c = dots[city];
         var own = DotOf(c);
-        bool inInset = inset.Area.Contains(c);
+        // The inset the dot is drawn in (the uppermost there), or -1 for the whole map.
+        int layer = -1;
+        for (int k = insets.Count - 1; k >= 0 && layer < 0; k--) if (insets[k].Area.Contains(c)) layer = k;
         // Only dots within a label's reach can be in its way.
         var others = new List<int>();
         for (int j = 0; j < dots.Count; j++) if (j != city && Vector2.Distance(dots[j], c) < 220) others.Add(j);
@@ -303,11 +308,14 @@ public static class LabelPlacer
             wetPixels = 0;
             if (box.X < 0 || box.Y < 4 || box.XMax > map.Width || box.YMax > map.Height) return false;
             for (int k = 0; k < keepClear.Count; k++) if (Overlaps(Grow(box, 2), keepClear[k])) return false;
-            if (inInset ? !Inside(box, Grow(inset.Area, -3)) : Overlaps(Grow(box, 2), inset.Area)) return false;
-            wetPixels = sea.In(Grow(box, 1));
+            // Inside its own inset's frame, and clear of every inset drawn over it.
+            if (layer >= 0 && !Inside(box, Grow(insets[layer].Area, -3))) return false;
+            for (int k = layer + 1; k < insets.Count; k++) if (Overlaps(Grow(box, 2), insets[k].Area)) return false;
+            // The tightest size may reach the shore line, but not past it.
+            wetPixels = size <= TightFont ? sea.InOrOnShore(box) : sea.In(Grow(box, 1));
             if (wetPixels > 0 && !wet) return false;
             foreach (int j in others)
-                if (Overlaps(box, Grow(DotOf(dots[j]), 1)) || Overlaps(box, PinOf(dots[j]))) return false;
+                if (Overlaps(box, Grow(DotOf(dots[j]), 1))) return false;
             return true;
         }
 
@@ -348,34 +356,46 @@ public static class LabelPlacer
     /// <summary>Sea pixels counted over the map, so any rectangle's count is four look-ups.</summary>
     private sealed class SeaCount
     {
-        private readonly int[] _sum;
+        private readonly int[] _sum, _shore;
         private readonly int _w, _h;
 
         public SeaCount(Texture2D map)
         {
             _w = map.Width;
             _h = map.Height;
-            _sum = new int[(_w + 1) * (_h + 1)];
+            _sum = Integral(map, IsSea);
+            _shore = Integral(map, (m, x, y) => IsSea(m, x, y) || IsShore(m, x, y));
+        }
+
+        private int[] Integral(Texture2D map, Func<Texture2D, int, int, bool> wet)
+        {
+            var sum = new int[(_w + 1) * (_h + 1)];
             for (int y = 0; y < _h; y++)
             {
                 int row = 0;
                 for (int x = 0; x < _w; x++)
                 {
-                    if (IsSea(map, x, y)) row++;
-                    _sum[(y + 1) * (_w + 1) + x + 1] = _sum[y * (_w + 1) + x + 1] + row;
+                    if (wet(map, x, y)) row++;
+                    sum[(y + 1) * (_w + 1) + x + 1] = sum[y * (_w + 1) + x + 1] + row;
                 }
             }
+            return sum;
         }
 
         /// <summary>Sea pixels among those the rectangle touches; outside the map counts as sea.</summary>
-        public int In(Rect r)
+        public int In(Rect r) => Count(_sum, r);
+
+        /// <summary>Sea and shore-line pixels among those the rectangle touches.</summary>
+        public int InOrOnShore(Rect r) => Count(_shore, r);
+
+        private int Count(int[] sum, Rect r)
         {
             int x0 = (int)MathF.Floor(r.X), x1 = (int)MathF.Ceiling(r.XMax), y0 = (int)MathF.Floor(r.Y), y1 = (int)MathF.Ceiling(r.YMax);
             int all = Math.Max(0, x1 - x0) * Math.Max(0, y1 - y0);
             x0 = Math.Clamp(x0, 0, _w); x1 = Math.Clamp(x1, 0, _w); y0 = Math.Clamp(y0, 0, _h); y1 = Math.Clamp(y1, 0, _h);
             int W = _w + 1;
             int inside = (x1 - x0) * (y1 - y0);
-            return all - inside + _sum[y1 * W + x1] - _sum[y0 * W + x1] - _sum[y1 * W + x0] + _sum[y0 * W + x0];
+            return all - inside + sum[y1 * W + x1] - sum[y0 * W + x1] - sum[y1 * W + x0] + sum[y0 * W + x0];
         }
     }
 
@@ -407,6 +427,14 @@ public static class LabelPlacer
                 if (!IsSea(map, (int)x, (int)y)) land++;
             }
         return all == 0 ? 0 : land / (float)all;
+    }
+
+    // The coast is drawn in sand (or grey beyond the borders) over the land's edge: part of it lies over the sea.
+    private static bool IsShore(Texture2D map, int x, int y)
+    {
+        int i = (y * map.Width + x) * 4;
+        byte r = map.Pixels[i], g = map.Pixels[i + 1], b = map.Pixels[i + 2];
+        return r > 150 && g > 150 && b > 120;
     }
 
     public static bool IsSea(Texture2D map, int x, int y)

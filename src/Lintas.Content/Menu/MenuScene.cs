@@ -303,10 +303,9 @@ public static class MenuScene
         var islands = map.AddComponent<Image>();
         islands.Texture = IslandsMap.Texture;
         islands.RaycastTarget = false;
-        // Over the open sea in the inset's lower left corner, where no label stands.
-        var inset = IslandsMap.Java.Area;
-        UiBuild.Text("InsetTitle", map.Transform, "Java and Bali", 15, UiBuild.TopLeft, new Vector2(inset.X + 12, inset.YMax - 30),
-            new Vector2(200, 22), TextAnchor.MiddleLeft, new Color(0.85f, 0.92f, 1f, 0.85f), bold: true).RaycastTarget = false;
+        foreach (var (title, box) in InsetTitles)
+            UiBuild.Text("InsetTitle", map.Transform, title, 15, UiBuild.TopLeft, box.Min, box.Size, TextAnchor.MiddleLeft,
+                new Color(0.85f, 0.92f, 1f, 0.85f), bold: true).RaycastTarget = false;
         var markerTex = IslandsMap.Marker("map city", new Color(0.16f, 0.45f, 0.85f));
         var departTex = IslandsMap.Marker("map departure", new Color(0.95f, 0.45f, 0.1f));
         menu.mapBtnSprites = [markerTex, departTex];
@@ -340,7 +339,7 @@ public static class MenuScene
         menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex, out _);
         menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex, out var toHint);
 
-        var ok = UiBuild.Panel("PanelOkPath", view.Transform, UiBuild.BottomRight, new Vector2(-16, -12), new Vector2(560, 262), Dark);
+        var ok = UiBuild.Panel("PanelOkPath", view.Transform, ConfirmationPlaces[0].Anchor, ConfirmationPlaces[0].Offset, ConfirmationSize, Dark);
         var okInfo = UiBuild.Group("Route", ok.Transform, UiBuild.Top, new Vector2(0, 10), new Vector2(540, 110));
         UiBuild.Text("FromLabel", okInfo.Transform, "From", 20, UiBuild.TopLeft, new Vector2(10, 0), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.fromCityTxt = UiBuild.Text("FromCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 0), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
@@ -359,6 +358,12 @@ public static class MenuScene
         notes.routeText = routeText;
         notes.way = Cities.Way;
         notes.ferryBetween = Cities.FerryBetween;
+        var okRect = ok.GameObject.GetComponent<RectTransform>()!;
+        notes.placePanel = (a, b) =>
+        {
+            var (anchor, offset) = ConfirmationPlaces[ConfirmationPlaceFor(a, b)];
+            okRect.Place(anchor, offset, ConfirmationSize);
+        };
         ok.GameObject.SetActive(false);
         menu.panelOkpath = ok.GameObject;
     }
@@ -387,6 +392,54 @@ public static class MenuScene
         piece.SetActive(false);
     }
 
+    /// <summary>Each inset's caption and its box in map pixels, over open sea in a corner of the inset; labels keep
+    /// clear of them.</summary>
+    public static readonly (string Title, Rect Box)[] InsetTitles =
+    [
+        ("Java and Bali", new Rect(IslandsMap.Java.Area.X + 12, IslandsMap.Java.Area.YMax - 30, 120, 22)),
+        ("Sulawesi", new Rect(IslandsMap.Sulawesi.Area.X + 10, IslandsMap.Sulawesi.Area.Y + 6, 80, 22)),
+    ];
+
+    /// <summary>Where the route's confirmation may stand, in the order tried: the lower right, the top right (the
+    /// city lists' header is hidden while it shows), the lower left.</summary>
+    public static readonly (Vector2 Anchor, Vector2 Offset)[] ConfirmationPlaces =
+    [
+        (UiBuild.BottomRight, new Vector2(-16, -12)),
+        (UiBuild.TopRight, new Vector2(-16, 92)),
+        (UiBuild.BottomLeft, new Vector2(16, -12)),
+    ];
+
+    public static readonly Vector2 ConfirmationSize = new(560, 262);
+
+    /// <summary>The confirmation's rectangle in map pixels at one of its places, in a 16:9 window.</summary>
+    public static Rect ConfirmationOnMap(int place)
+    {
+        var (anchor, offset) = ConfirmationPlaces[place];
+        var at = anchor * new Vector2(IslandsMap.PixelWidth, 720) + offset - anchor * ConfirmationSize;
+        return new Rect(at.X, at.Y - MapOrigin.Y, ConfirmationSize.X, ConfirmationSize.Y);
+    }
+
+    /// <summary>The first place where the confirmation hides neither end's pin nor any of the road between, or
+    /// the place that hides least.</summary>
+    public static int ConfirmationPlaceFor(int from, int to)
+    {
+        var pins = new[] { LabelPlacer.PinOf(CityPos(from)), LabelPlacer.PinOf(CityPos(to)) };
+        var lines = Cities.MapLines(from, to);
+        int best = 0, bestHidden = int.MaxValue;
+        for (int p = 0; p < ConfirmationPlaces.Length; p++)
+        {
+            var panel = ConfirmationOnMap(p);
+            var clear = new Rect(panel.X - 4, panel.Y - 4, panel.Width + 8, panel.Height + 8);
+            int hidden = 0;
+            foreach (var pin in pins) if (LabelPlacer.Overlaps(pin, clear)) hidden += 10;
+            foreach (var line in lines)
+                for (int i = 1; i < line.Count; i++) if (LabelPlacer.Crosses((line[i - 1], line[i]), clear)) hidden++;
+            if (hidden == 0) return p;
+            if (hidden < bestHidden) (best, bestHidden) = (p, hidden);
+        }
+        return best;
+    }
+
     /// <summary>Where the city lists' title and close button stand: at the top right of the map, over the open
     /// sea north of Sulawesi, so the lower left stays free for the inset of Java and Bali.</summary>
     public static readonly Vector2 HeaderSize = new(760, 96);
@@ -396,10 +449,13 @@ public static class MenuScene
     public static Rect HeaderOnMap => new(IslandsMap.PixelWidth + HeaderOffset.X - HeaderSize.X, HeaderOffset.Y - MapOrigin.Y, HeaderSize.X, HeaderSize.Y);
 
     /// <summary>Chosen once per run: the same for both city lists.</summary>
-    public static readonly Lazy<LabelSpot[]> LabelSpots = new(() => LabelPlacer.Place(IslandsMap.Texture,
+    public static readonly Lazy<LabelSpot[]> LabelSpots = new(PlaceLabels);
+
+    /// <summary>Places every city's label on the map, clear of the header and the insets' captions.</summary>
+    public static LabelSpot[] PlaceLabels() => LabelPlacer.Place(IslandsMap.Texture,
         [.. Cities.All.Select(c => IslandsMap.Place(c.Lon, c.Lat))],
         [.. Cities.All.Select(c => TripModel.Current.Cities[c.No].Name)],
-        IslandsMap.Java, [HeaderOnMap]));
+        IslandsMap.Insets, [HeaderOnMap, .. InsetTitles.Select(t => t.Box)]);
 
     private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker, out Text hint)
     {

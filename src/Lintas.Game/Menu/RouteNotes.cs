@@ -7,7 +7,8 @@ namespace Lintas.Game.Menu;
 
 /// <summary>
 /// Words beside the map: why a destination is greyed out, and on the confirmation which regions the trip passes
-/// and which ferries it takes. Texts are rebuilt only when the departure or the route changes.
+/// and which ferries it takes; the confirmation stands clear of the route. Texts are rebuilt only when the
+/// departure or the route changes.
 /// </summary>
 public sealed class RouteNotes : Component
 {
@@ -17,6 +18,8 @@ public sealed class RouteNotes : Component
     public Func<int, int, List<int>>? way;
     /// <summary>The strait crossed by ferry between two neighbouring cities, or null on a road.</summary>
     public Func<int, int, string?>? ferryBetween;
+    /// <summary>Moves the confirmation where it hides none of the route, once per route.</summary>
+    public Action<int, int>? placePanel;
 
     private int _hintFor = -1;
     private int _routeFrom = -1, _routeTo = -1;
@@ -34,6 +37,7 @@ public sealed class RouteNotes : Component
         if (m.panelOkpath != null && m.panelOkpath.ActiveSelf && (m.fromCityNo != _routeFrom || m.toCityNo != _routeTo))
         {
             (_routeFrom, _routeTo) = (m.fromCityNo, m.toCityNo);
+            placePanel?.Invoke(m.fromCityNo, m.toCityNo);
             if (routeText != null) routeText.Value = Describe(m.fromCityNo, m.toCityNo);
         }
         if (m.panelOkpath != null && !m.panelOkpath.ActiveSelf) _routeFrom = _routeTo = -1;

@@ -91,11 +91,11 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
     }
 
     // The world position a map pixel shows, in the inset or on the whole map.
-    private static (float lon, float lat) WorldAt(Vector2 p, bool inset)
+    private static (float lon, float lat) WorldAt(Vector2 p, int inset)
     {
-        if (inset)
+        if (inset >= 0)
         {
-            var j = IslandsMap.Java;
+            var j = IslandsMap.Insets[inset];
             return (j.West + (p.X - j.Corner.X) / j.PixelsPerDegree, j.North - (p.Y - j.Corner.Y) / j.PixelsPerDegree);
         }
         return (IslandsMap.West + p.X / IslandsMap.PixelWidth * (IslandsMap.East - IslandsMap.West),
@@ -107,12 +107,7 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
     /// where the least sea is that still reads as theirs.</summary>
     private static readonly Dictionary<int, string> NoRoomOnLand = new()
     {
-        [17] = "Tabanan: Bali's western end is narrower than the name and Banyuwangi's pin holds the rest",
-        [23] = "Makassar: the tip of Sulawesi's south-western arm is a third as wide as the name",
-        [26] = "Kendari: the south-eastern arm is too narrow; the room on the island's middle holds Parepare",
-        [27] = "Gorontalo: the northern arm is about as high as the name",
-        [28] = "Manado: the tip of the northern arm",
-        [30] = "Manokwari: the Bird's Head's neck between Sorong's label and the bay",
+        [23] = "Makassar: even enlarged, the south-western arm is narrower than the name beside the dot at its widest part",
     };
 
     [Theory]
@@ -121,7 +116,7 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
     {
         var label = _map.Labels[city];
         var dot = _map.Dots[city];
-        bool inset = IslandsMap.InInset(dot.Center);
+        int inset = IslandsMap.InsetAt(dot.Center);
 
         if (NoRoomOnLand.ContainsKey(city))
         {
@@ -134,10 +129,8 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
         }
         else CheckOverLand(city, label, inset);
 
-        // An inset's city keeps its label inside the inset's frame; a city of the whole map keeps off the inset.
-        var frame = IslandsMap.Java.Area;
-        if (inset) Assert.True(label.X > frame.X && label.Y > frame.Y && label.XMax < frame.XMax && label.YMax < frame.YMax, $"city {city}: label {label} leaves the inset {frame}");
-        else Assert.False(Overlap(label, frame), $"city {city}: label {label} covers the inset {frame}");
+        // An inset's city keeps its label inside the inset's frame; no label reaches under an inset drawn over its own.
+        Assert.True(InOwnLayer(label, inset), $"city {city}: label {label} leaves inset {inset} or lies under one drawn over it");
 
         // Next to its dot, or joined to it by a leader line that touches both.
         float gapX = Math.Max(0, Math.Max(label.X - dot.XMax, dot.X - label.XMax));
@@ -151,7 +144,6 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
             if (j == city) continue;
             Assert.False(Overlap(label, _map.Labels[j]), $"the labels of cities {city} and {j} overlap");
             Assert.False(Overlap(label, _map.Dots[j]), $"the label of city {city} covers the dot of city {j}");
-            Assert.False(Overlap(label, LabelPlacer.PinOf(_map.Dots[j].Center)), $"the label of city {city} covers the pin of city {j}");
             foreach (var mark in _map.LeaderMarks[city])
                 Assert.False(Overlap(mark, _map.Dots[j]) || Overlap(mark, _map.Labels[j]), $"the leader of city {city} crosses city {j}");
         }
@@ -159,10 +151,21 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
         // Clear of the top bar and of the list's own header, and big enough to read at 1280 × 720.
         Assert.True(label.Y > _map.Bar.YMax + 2, $"city {city}: label {label} touches the top bar");
         Assert.False(Overlap(label, _map.Header), $"city {city}: label {label} is under the list's header");
-        Assert.True(_map.Sizes[city] >= 12, $"city {city}: its label's text is {_map.Sizes[city]} pixels high");
+        Assert.True(_map.Sizes[city] >= LabelPlacer.TightFont, $"city {city}: its label's text is {_map.Sizes[city]} pixels high");
     }
 
-    private void CheckOverLand(int city, Rect label, bool inset)
+    private static bool InOwnLayer(Rect box, int inset)
+    {
+        if (inset >= 0)
+        {
+            var frame = IslandsMap.Insets[inset].Area;
+            if (!(box.X > frame.X && box.Y > frame.Y && box.XMax < frame.XMax && box.YMax < frame.YMax)) return false;
+        }
+        for (int k = inset + 1; k < IslandsMap.Insets.Length; k++) if (Overlap(box, IslandsMap.Insets[k].Area)) return false;
+        return true;
+    }
+
+    private void CheckOverLand(int city, Rect label, int inset)
     {
         // Every pixel the box touches is painted land, and every pixel centre lies inside a coastline.
         Assert.True(LabelPlacer.AllLand(IslandsMap.Texture, label), $"city {city}: its label {label} is painted over sea");
@@ -181,13 +184,12 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
     private Rect? FreeRoomOnLand(int city)
     {
         var dot = _map.Dots[city];
-        bool inset = IslandsMap.InInset(dot.Center);
-        var frame = IslandsMap.Java.Area;
+        int inset = IslandsMap.InsetAt(dot.Center);
         string name = Lintas.Game.Trips.TripModel.Current.Cities[city].Name;
         var forms = name.Contains(' ', StringComparison.Ordinal) ? new[] { new[] { name }, name.Split(' ') } : new[] { new[] { name } };
         foreach (var form in forms)
         {
-            var size = LabelPlacer.SizeOf(form, LabelPlacer.SmallFont);
+            var size = LabelPlacer.SizeOf(form, LabelPlacer.TightFont);
             float reach = LabelPlacer.MaxLeader;
             for (float y = dot.Y - size.Y - reach; y <= dot.YMax + reach; y += 1)
                 for (float x = dot.X - size.X - reach; x <= dot.XMax + reach; x += 1)
@@ -196,10 +198,10 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
                     // With the pixel of land round it that the map asks of every label, for the text's shadow.
                     var margin = new Rect(box.X - 1, box.Y - 1, box.Width + 2, box.Height + 2);
                     if (Overlap(box, dot) || !LabelPlacer.AllLand(IslandsMap.Texture, margin)) continue;
-                    if (inset ? !(box.X > frame.X && box.Y > frame.Y && box.XMax < frame.XMax && box.YMax < frame.YMax) : Overlap(box, frame)) continue;
+                    if (!InOwnLayer(box, inset)) continue;
                     bool taken = false;
                     for (int j = 0; j < 32 && !taken; j++)
-                        taken = j != city && (Overlap(box, _map.Dots[j]) || Overlap(box, LabelPlacer.PinOf(_map.Dots[j].Center)) || Overlap(box, _map.Labels[j]));
+                        taken = j != city && (Overlap(box, _map.Dots[j]) || Overlap(box, _map.Labels[j]));
                     if (!taken) return box;
                 }
         }

@@ -111,6 +111,43 @@ public class MapTests
     }
 
     [Fact]
+    public void The_confirmation_hides_neither_pin_nor_road_of_any_trip()
+    {
+        using var f = new MenuFixture();
+        var m = f.Menu;
+        var trips = Lintas.Game.Trips.TripModel.Current;
+        var hidden = new List<string>();
+        var places = new HashSet<Rect>();
+        f.Click(m.playBtn);
+        foreach (var (from, to) in trips.AllowedTrips())
+        {
+            f.Click(m.fromCities[from]);
+            f.Click(m.toCities[to]);
+            f.Host.RunFrames(1);
+            var panel = m.panelOkpath!.GetComponent<RectTransform>()!.CanvasRect;
+            places.Add(panel);
+            var shown = new List<Rect>();
+            for (int i = 0; i < 32; i++)
+                if (m.pinsPrt!.GetChild(i).GameObject.ActiveSelf) shown.Add(m.pinsPrt.GetChild(i).GameObject.GetComponent<RectTransform>()!.CanvasRect);
+            foreach (var group in m.pathsPrt)
+                for (int i = 0; i < group!.ChildCount; i++)
+                {
+                    var piece = group.GetChild(i);
+                    if (!piece.GameObject.ActiveSelf) continue;
+                    for (int d = 0; d < piece.ChildCount; d++) shown.Add(piece.GetChild(d).GameObject.GetComponent<RectTransform>()!.CanvasRect);
+                }
+            Assert.True(shown.Count > 2, $"{from} > {to}: no route shown");
+            int under = shown.Count(r => r.X < panel.XMax && panel.X < r.XMax && r.Y < panel.YMax && panel.Y < r.YMax);
+            if (under > 0) hidden.Add($"{from} > {to}: {under} of {shown.Count} marks under the confirmation at {panel}");
+            f.Click(m.closeOkpathBtn);
+            m.BackToSelectFrom();
+        }
+        Assert.True(hidden.Count == 0, string.Join("\n", hidden));
+        // Java's trips move it to the top right, Sulawesi's to the lower left.
+        Assert.Equal(3, places.Count);
+    }
+
+    [Fact]
     public void The_map_fills_the_view_from_the_top_bar_down()
     {
         Assert.True(MenuScene.MapOrigin.Y <= 84 + 1);
@@ -135,9 +172,9 @@ public class MapTests
             labels.Add(local);
             if (LabelPlacer.LandShare(map, local) >= 0.5f) onLand++;
         }
-        // Java's chain stands in the enlarged inset; only the narrowest arms of Sulawesi, Bali's end and the Bird's
-        // Head leave six names partly over the sea.
-        Assert.True(onLand >= 26, $"only {onLand} of 32 labels stand over land");
+        // Java and Bali, Sulawesi and the Bird's Head stand enlarged in insets; only Makassar, at the tip of Sulawesi's
+        // thinnest arm, stands partly over the sea.
+        Assert.True(onLand >= 31, $"only {onLand} of 32 labels stand over land");
         for (int i = 0; i < 32; i++)
             for (int j = 0; j < 32; j++)
             {
