@@ -26,16 +26,16 @@ public static class IslandsMap
     /// the island. Bandar Lampung stays on Sumatra, above the box, and the ferry lane leads into it.</summary>
     // Its left end is cut at Cilegon, and its right edge stops short of the route's confirmation panel, which
     // would hide Bali's pins.
-    public static readonly MapInset Java = new(105.72f, 115.74f, -5.83f, -8.92f, new Vector2(8, 378), 75f);
+    public static readonly MapInset Java = new(105.72f, 115.74f, -5.83f, -8.92f, new Vector2(8, 403), 75f);
 
     /// <summary>Sulawesi enlarged over its own place and the open sea of Maluku, where no city lies: its arms are
     /// thinner than the names of the cities on them. It lies over the top right corner of Java's box, which
     /// shows only sea there.</summary>
-    public static readonly MapInset Sulawesi = new(118.75f, 125.35f, 1.95f, -5.75f, new Vector2(630, 108), 53f);
+    public static readonly MapInset Sulawesi = new(118.75f, 125.35f, 1.75f, -5.65f, new Vector2(630, 108), 61.8f);
 
     /// <summary>The Bird's Head of Papua enlarged over its own place: at the whole map's scale its neck is too
     /// short for Manokwari's name beside Sorong's.</summary>
-    public static readonly MapInset BirdsHead = new(130.75f, 134.6f, -0.15f, -2.2f, new Vector2(996, 205), 43f);
+    public static readonly MapInset BirdsHead = new(130.75f, 134.6f, -0.15f, -2.2f, new Vector2(1046, 205), 43f);
 
     /// <summary>The insets, in the order they are drawn: a later one lies over an earlier one.</summary>
     public static readonly MapInset[] Insets = [Java, Sulawesi, BirdsHead];
@@ -54,40 +54,59 @@ public static class IslandsMap
     private static Vector2 ProjectIn(int inset, Vector2 world) =>
         inset < 0 ? Project(world.X, world.Y) : Insets[inset].Project(world.X, world.Y);
 
-    /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: where it crosses an
-    /// inset's edge, the whole map's part stops at the frame and the inset's part starts from it.</summary>
+    /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: a place in an inset is
+    /// drawn there up to the inset's frame, and the whole map's part of the line stops short of every inset's frame
+    /// and shadow, so no line runs over an inset it does not belong to.</summary>
     public static List<List<Vector2>> Pieces(IReadOnlyList<Vector2> world)
     {
         var pieces = new List<List<Vector2>>();
         List<Vector2>? piece = null;
+        Span<(float From, float To)> open = stackalloc (float, float)[8];
+        Span<(float, float)> next = stackalloc (float, float)[8];
         for (int i = 0; i + 1 < world.Count; i++)
         {
             Vector2 a = world[i], b = world[i + 1];
             int inA = InsetOf(a.X, a.Y), inB = InsetOf(b.X, b.Y);
-            if (inA == inB)
+            if (inA == inB && inA >= 0)
             {
                 Add(ProjectIn(inA, a), ProjectIn(inA, b));
                 continue;
             }
-            // Out of the first inset to its frame, across the whole map from frame to frame, then into the second.
-            Vector2 m0 = Project(a.X, a.Y), m1 = Project(b.X, b.Y);
-            float from = 0f, to = 1f;
             if (inA >= 0)
             {
-                var f = Insets[inA];
-                Vector2 j0 = f.Project(a.X, a.Y), j1 = f.Project(b.X, b.Y);
-                Add(j0, Vector2.Lerp(j1, j0, Enter(j1, j0, f.Area) ?? 0f));
+                Vector2 j0 = Insets[inA].Project(a.X, a.Y), j1 = Insets[inA].Project(b.X, b.Y);
+                if (Within(j0, j1, Insets[inA].Area) is { } t) Add(j0, Vector2.Lerp(j0, j1, t.To));
                 piece = null;
-                from = 1f - (Enter(m1, m0, f.Area) ?? 1f);
             }
-            if (inB >= 0) to = Enter(m0, m1, Insets[inB].Area) ?? 1f;
-            if (to > from) Add(Vector2.Lerp(m0, m1, from), Vector2.Lerp(m0, m1, to));
-            piece = null;
+            // The whole map's part: the segment less every stretch under an inset.
+            Vector2 m0 = Project(a.X, a.Y), m1 = Project(b.X, b.Y);
+            int n = 1;
+            open[0] = (0f, 1f);
+            foreach (var inset in Insets)
+            {
+                var r = inset.Area;
+                if (Within(m0, m1, new Rect(r.X - Shadow, r.Y - Shadow, r.Width + 2 * Shadow, r.Height + 2 * Shadow)) is not { } cut) continue;
+                int kept = 0;
+                for (int k = 0; k < n; k++)
+                {
+                    var (f, t) = open[k];
+                    if (cut.From > f && kept < next.Length) next[kept++] = (f, MathF.Min(t, cut.From));
+                    if (cut.To < t && kept < next.Length) next[kept++] = (MathF.Max(f, cut.To), t);
+                }
+                n = 0;
+                for (int k = 0; k < kept; k++) if (next[k].Item2 > next[k].Item1) open[n++] = next[k];
+            }
+            for (int k = 0; k < n; k++)
+            {
+                if (open[k].From > 0f) piece = null;
+                Add(Vector2.Lerp(m0, m1, open[k].From), Vector2.Lerp(m0, m1, open[k].To));
+                if (open[k].To < 1f) piece = null;
+            }
             if (inB >= 0)
             {
-                var f = Insets[inB];
-                Vector2 j0 = f.Project(a.X, a.Y), j1 = f.Project(b.X, b.Y);
-                Add(Vector2.Lerp(j0, j1, Enter(j0, j1, f.Area) ?? 0f), j1);
+                piece = null;
+                Vector2 j0 = Insets[inB].Project(a.X, a.Y), j1 = Insets[inB].Project(b.X, b.Y);
+                if (Within(j0, j1, Insets[inB].Area) is { } t) Add(Vector2.Lerp(j0, j1, t.From), j1);
             }
         }
         return pieces;
@@ -103,13 +122,16 @@ public static class IslandsMap
         }
     }
 
-    // Where along p→q (0 to 1) the segment first enters the rectangle, or null when it never does.
-    private static float? Enter(Vector2 p, Vector2 q, Rect r)
+    // How far past an inset's frame its shadow falls, in map pixels.
+    private const float Shadow = 4f;
+
+    // The stretch of p→q (0 to 1) inside the rectangle, or null when the segment misses it.
+    private static (float From, float To)? Within(Vector2 p, Vector2 q, Rect r)
     {
         float t0 = 0, t1 = 1;
         var d = q - p;
-        if (!Clip(-d.X, p.X - r.X) || !Clip(d.X, r.XMax - p.X) || !Clip(-d.Y, p.Y - r.Y) || !Clip(d.Y, r.YMax - p.Y)) return null;
-        return t0;
+        if (!Clip(-d.X, p.X - r.X) || !Clip(d.X, r.XMax - p.X) || !Clip(-d.Y, p.Y - r.Y) || !Clip(d.Y, r.YMax - p.Y) || t1 <= t0) return null;
+        return (t0, t1);
 
         bool Clip(float den, float num)
         {
@@ -200,8 +222,8 @@ public static class IslandsMap
         var a = inset.Area;
         int x0 = (int)a.X, y0 = (int)a.Y, x1 = (int)a.XMax, y1 = (int)a.YMax;
         var shadow = new Color(0.03f, 0.12f, 0.26f);
-        for (int y = y0 + 4; y < Math.Min(h, y1 + 4); y++)
-            for (int x = x0 + 4; x < Math.Min(w, x1 + 4); x++) Put(px, w, x, y, shadow);
+        for (int y = y0 + (int)Shadow; y < Math.Min(h, y1 + (int)Shadow); y++)
+            for (int x = x0 + (int)Shadow; x < Math.Min(w, x1 + (int)Shadow); x++) Put(px, w, x, y, shadow);
         for (int y = y0; y < y1; y++)
         {
             var sea = Color.Lerp(new Color(0.12f, 0.4f, 0.62f), new Color(0.08f, 0.3f, 0.52f), (y - y0) / (float)(y1 - y0));

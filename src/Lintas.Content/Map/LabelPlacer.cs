@@ -251,13 +251,14 @@ public static class LabelPlacer
             var sz = SizeOf(forms[f], size);
             float w = sz.X, h = sz.Y;
             // Every place on a two-pixel grid round the dot, from touching it to a leader line's length away.
-            for (float y = own.Y - h - MaxLeader; y <= own.YMax + MaxLeader; y += 2)
-                for (float x = own.X - w - MaxLeader; x <= own.XMax + MaxLeader; x += 2)
+            // On whole pixels: the text stays sharp, and no box loses a row of room to a fraction.
+            for (float y = MathF.Floor(own.Y - h - MaxLeader); y <= own.YMax + MaxLeader; y += 2)
+                for (float x = MathF.Floor(own.X - w - MaxLeader); x <= own.XMax + MaxLeader; x += 2)
                 {
                     var box = new Rect(x, y, w, h);
                     float gx = MathF.Max(0, MathF.Max(box.X - own.XMax, own.X - box.XMax));
                     float gy = MathF.Max(0, MathF.Max(box.Y - own.YMax, own.Y - box.YMax));
-                    if (gx < 2 && gy < 2) continue;
+                    if (gx < 1.5f && gy < 1.5f) continue;
                     float gap = MathF.Max(gx, gy);
                     if (gap > MaxLeader) continue;
                     bool beside = gx <= Beside && gy <= Beside;

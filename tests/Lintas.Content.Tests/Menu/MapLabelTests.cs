@@ -102,14 +102,6 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
             IslandsMap.North - p.Y / IslandsMap.PixelHeight * (IslandsMap.North - IslandsMap.South));
     }
 
-    /// <summary>Cities whose name finds no free room over land within a leader line's reach, even at the small
-    /// size: the land there is narrower than the name, or its only room is another city's label. Their labels stand
-    /// where the least sea is that still reads as theirs.</summary>
-    private static readonly Dictionary<int, string> NoRoomOnLand = new()
-    {
-        [23] = "Makassar: even enlarged, the south-western arm is narrower than the name beside the dot at its widest part",
-    };
-
     [Theory]
     [MemberData(nameof(EveryCity))]
     public void The_label_lies_over_land_beside_its_dot_and_clear_of_everything_else(int city)
@@ -118,16 +110,7 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
         var dot = _map.Dots[city];
         int inset = IslandsMap.InsetAt(dot.Center);
 
-        if (NoRoomOnLand.ContainsKey(city))
-        {
-            // The exception must be real: every place over land near the dot is taken.
-            var free = FreeRoomOnLand(city);
-            Assert.True(free == null, $"city {city} could stand over land at {free}");
-            // Over the sea in part, it must at least read as its own city's: nearer its dot than any other.
-            for (int j = 0; j < 32; j++)
-                if (j != city) Assert.True(Gap(label, _map.Dots[j]) >= Gap(label, dot) + 4, $"city {city}: its label {label} stands nearer the dot of city {j}");
-        }
-        else CheckOverLand(city, label, inset);
+        CheckOverLand(city, label, inset);
 
         // An inset's city keeps its label inside the inset's frame; no label reaches under an inset drawn over its own.
         Assert.True(InOwnLayer(label, inset), $"city {city}: label {label} leaves inset {inset} or lies under one drawn over it");
@@ -138,6 +121,10 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
         bool beside = gapX <= 8 && gapY <= 8;
         bool led = _map.Leaders[city] is { } leader && Touch(leader, dot) && Touch(leader, label) && Math.Max(gapX, gapY) <= LabelPlacer.MaxLeader;
         Assert.True(beside || led, $"city {city}: its label stands {gapX}, {gapY} from its dot without a leader line");
+        // A label without a line reads as the city whose dot is nearest.
+        if (_map.Leaders[city] == null)
+            for (int j = 0; j < 32; j++)
+                if (j != city) Assert.True(Gap(label, _map.Dots[j]) > Gap(label, dot), $"city {city}: its label {label} stands nearer the dot of city {j}");
 
         for (int j = 0; j < 32; j++)
         {
@@ -177,34 +164,5 @@ public sealed class MapLabelTests : IClassFixture<MapLabelTests.DepartureList>
                 if (!OverLand(lon, lat) && wet.Count < 5) wet.Add($"lon {lon:F2} lat {lat:F2}");
             }
         Assert.True(wet.Count == 0, $"city {city}: its label {label} lies over the sea at " + string.Join(", ", wet));
-    }
-
-    // A box of the city's name at the small size, on one line or two, wholly over land (and a pixel round it) within a leader line's
-    // reach of its dot, clear of every other city's dot, pin and label and of the inset's frame; null if none.
-    private Rect? FreeRoomOnLand(int city)
-    {
-        var dot = _map.Dots[city];
-        int inset = IslandsMap.InsetAt(dot.Center);
-        string name = Lintas.Game.Trips.TripModel.Current.Cities[city].Name;
-        var forms = name.Contains(' ', StringComparison.Ordinal) ? new[] { new[] { name }, name.Split(' ') } : new[] { new[] { name } };
-        foreach (var form in forms)
-        {
-            var size = LabelPlacer.SizeOf(form, LabelPlacer.TightFont);
-            float reach = LabelPlacer.MaxLeader;
-            for (float y = dot.Y - size.Y - reach; y <= dot.YMax + reach; y += 1)
-                for (float x = dot.X - size.X - reach; x <= dot.XMax + reach; x += 1)
-                {
-                    var box = new Rect(x, y, size.X, size.Y);
-                    // With the pixel of land round it that the map asks of every label, for the text's shadow.
-                    var margin = new Rect(box.X - 1, box.Y - 1, box.Width + 2, box.Height + 2);
-                    if (Overlap(box, dot) || !LabelPlacer.AllLand(IslandsMap.Texture, margin)) continue;
-                    if (!InOwnLayer(box, inset)) continue;
-                    bool taken = false;
-                    for (int j = 0; j < 32 && !taken; j++)
-                        taken = j != city && (Overlap(box, _map.Dots[j]) || Overlap(box, _map.Labels[j]));
-                    if (!taken) return box;
-                }
-        }
-        return null;
     }
 }

@@ -172,9 +172,8 @@ public class MapTests
             labels.Add(local);
             if (LabelPlacer.LandShare(map, local) >= 0.5f) onLand++;
         }
-        // Java and Bali, Sulawesi and the Bird's Head stand enlarged in insets; only Makassar, at the tip of Sulawesi's
-        // thinnest arm, stands partly over the sea.
-        Assert.True(onLand >= 31, $"only {onLand} of 32 labels stand over land");
+        // Java and Bali, Sulawesi and the Bird's Head stand enlarged in insets, so every name finds room on its island.
+        Assert.Equal(32, onLand);
         for (int i = 0; i < 32; i++)
             for (int j = 0; j < 32; j++)
             {
