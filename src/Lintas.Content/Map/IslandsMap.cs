@@ -55,61 +55,66 @@ public static class IslandsMap
         inset < 0 ? Project(world.X, world.Y) : Insets[inset].Project(world.X, world.Y);
 
     /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: a place in an inset is
-    /// drawn there up to the inset's frame, and the whole map's part of the line stops short of every inset's frame
-    /// and shadow, so no line runs over an inset it does not belong to.</summary>
+    /// drawn there up to the inset's frame, and no part of a line runs under an inset drawn over its own (the whole
+    /// map's part stops short of every inset's frame and shadow).</summary>
     public static List<List<Vector2>> Pieces(IReadOnlyList<Vector2> world)
     {
         var pieces = new List<List<Vector2>>();
         List<Vector2>? piece = null;
-        Span<(float From, float To)> open = stackalloc (float, float)[8];
-        Span<(float, float)> next = stackalloc (float, float)[8];
+        // Built once per run with the map, so plain arrays do.
+        var open = new (float From, float To)[8];
+        var next = new (float From, float To)[8];
         for (int i = 0; i + 1 < world.Count; i++)
         {
             Vector2 a = world[i], b = world[i + 1];
             int inA = InsetOf(a.X, a.Y), inB = InsetOf(b.X, b.Y);
             if (inA == inB && inA >= 0)
             {
-                Add(ProjectIn(inA, a), ProjectIn(inA, b));
+                Visible(Insets[inA].Project(a.X, a.Y), Insets[inA].Project(b.X, b.Y), inA, 0f, 1f);
                 continue;
             }
             if (inA >= 0)
             {
                 Vector2 j0 = Insets[inA].Project(a.X, a.Y), j1 = Insets[inA].Project(b.X, b.Y);
-                if (Within(j0, j1, Insets[inA].Area) is { } t) Add(j0, Vector2.Lerp(j0, j1, t.To));
+                if (Within(j0, j1, Insets[inA].Area) is { } t) Visible(j0, j1, inA, 0f, t.To);
                 piece = null;
             }
-            // The whole map's part: the segment less every stretch under an inset.
-            Vector2 m0 = Project(a.X, a.Y), m1 = Project(b.X, b.Y);
-            int n = 1;
-            open[0] = (0f, 1f);
-            foreach (var inset in Insets)
-            {
-                var r = inset.Area;
-                if (Within(m0, m1, new Rect(r.X - Shadow, r.Y - Shadow, r.Width + 2 * Shadow, r.Height + 2 * Shadow)) is not { } cut) continue;
-                int kept = 0;
-                for (int k = 0; k < n; k++)
-                {
-                    var (f, t) = open[k];
-                    if (cut.From > f && kept < next.Length) next[kept++] = (f, MathF.Min(t, cut.From));
-                    if (cut.To < t && kept < next.Length) next[kept++] = (MathF.Max(f, cut.To), t);
-                }
-                n = 0;
-                for (int k = 0; k < kept; k++) if (next[k].Item2 > next[k].Item1) open[n++] = next[k];
-            }
-            for (int k = 0; k < n; k++)
-            {
-                if (open[k].From > 0f) piece = null;
-                Add(Vector2.Lerp(m0, m1, open[k].From), Vector2.Lerp(m0, m1, open[k].To));
-                if (open[k].To < 1f) piece = null;
-            }
+            Visible(Project(a.X, a.Y), Project(b.X, b.Y), -1, 0f, 1f);
             if (inB >= 0)
             {
                 piece = null;
                 Vector2 j0 = Insets[inB].Project(a.X, a.Y), j1 = Insets[inB].Project(b.X, b.Y);
-                if (Within(j0, j1, Insets[inB].Area) is { } t) Add(Vector2.Lerp(j0, j1, t.From), j1);
+                if (Within(j0, j1, Insets[inB].Area) is { } t) Visible(j0, j1, inB, t.From, 1f);
             }
         }
         return pieces;
+
+        // The stretch from..to of p→q drawn on the given layer (-1 the whole map), less what lies under a later inset.
+        void Visible(Vector2 p, Vector2 q, int layer, float from, float to)
+        {
+            int n = 1;
+            open[0] = (from, to);
+            for (int k = layer + 1; k < Insets.Length; k++)
+            {
+                var r = Insets[k].Area;
+                if (Within(p, q, new Rect(r.X - Shadow, r.Y - Shadow, r.Width + 2 * Shadow, r.Height + 2 * Shadow)) is not { } cut) continue;
+                int kept = 0;
+                for (int m = 0; m < n; m++)
+                {
+                    var (f, t) = open[m];
+                    if (cut.From > f && kept < next.Length) next[kept++] = (f, MathF.Min(t, cut.From));
+                    if (cut.To < t && kept < next.Length) next[kept++] = (MathF.Max(f, cut.To), t);
+                }
+                n = 0;
+                for (int m = 0; m < kept; m++) if (next[m].To > next[m].From) open[n++] = next[m];
+            }
+            for (int m = 0; m < n; m++)
+            {
+                if (open[m].From > from) piece = null;
+                Add(Vector2.Lerp(p, q, open[m].From), Vector2.Lerp(p, q, open[m].To));
+                if (open[m].To < to) piece = null;
+            }
+        }
 
         void Add(Vector2 from, Vector2 to)
         {

@@ -56,16 +56,21 @@ public static class MenuScene
         music.Volume = 0.6f;
         menu.musics = [.. MenuMusic.Clips];
 
+        // All three canvases fit the whole 1280 × 720 layout in any window shape, so the map is never cut and the
+        // focus frame still lines up with what it frames.
         var canvas = UiBuild.Canvas("MenuCanvas");
+        canvas.GetComponent<Canvas>()!.FitReference = true;
         BuildTopBar(canvas.Transform, menu);
         BuildGarageUi(canvas.Transform, menu);
         BuildMapUi(canvas.Transform, menu);
         BuildSettingsUi(canvas.Transform, menu);
 
         var overlay = UiBuild.Canvas("OverlayCanvas", 10);
+        overlay.GetComponent<Canvas>()!.FitReference = true;
         BuildOverlays(overlay.Transform, menu);
 
         var navCanvas = UiBuild.Canvas("FocusCanvas", 20);
+        navCanvas.GetComponent<Canvas>()!.FitReference = true;
         var ring = UiBuild.Group("FocusRing", navCanvas.Transform, UiBuild.TopLeft, Vector2.Zero, new Vector2(10, 10));
         var yellow = new Color(1f, 0.86f, 0.2f, 1f);
         Border(ring.Transform, "Top", new Vector2(0, 0), new Vector2(1, 0), yellow);
@@ -361,7 +366,7 @@ public static class MenuScene
         var okRect = ok.GameObject.GetComponent<RectTransform>()!;
         notes.placePanel = (a, b) =>
         {
-            var (anchor, offset) = ConfirmationPlaces[ConfirmationPlaceFor(a, b)];
+            var (anchor, offset) = ConfirmationPlaces[ConfirmationPlaceFor(a, b, okRect.Canvas?.CanvasRect.Height ?? 720)];
             okRect.Place(anchor, offset, ConfirmationSize);
         };
         ok.GameObject.SetActive(false);
@@ -411,24 +416,25 @@ public static class MenuScene
 
     public static readonly Vector2 ConfirmationSize = new(560, 262);
 
-    /// <summary>The confirmation's rectangle in map pixels at one of its places, in a 16:9 window.</summary>
-    public static Rect ConfirmationOnMap(int place)
+    /// <summary>The confirmation's rectangle in map pixels at one of its places, on a canvas as wide as the map and
+    /// <paramref name="canvasHeight"/> high.</summary>
+    public static Rect ConfirmationOnMap(int place, float canvasHeight)
     {
         var (anchor, offset) = ConfirmationPlaces[place];
-        var at = anchor * new Vector2(IslandsMap.PixelWidth, 720) + offset - anchor * ConfirmationSize;
+        var at = anchor * new Vector2(IslandsMap.PixelWidth, canvasHeight) + offset - anchor * ConfirmationSize;
         return new Rect(at.X, at.Y - MapOrigin.Y, ConfirmationSize.X, ConfirmationSize.Y);
     }
 
     /// <summary>The first place where the confirmation hides neither end's pin nor any of the road between, or
     /// the place that hides least.</summary>
-    public static int ConfirmationPlaceFor(int from, int to)
+    public static int ConfirmationPlaceFor(int from, int to, float canvasHeight)
     {
         var pins = new[] { LabelPlacer.PinOf(CityPos(from)), LabelPlacer.PinOf(CityPos(to)) };
         var lines = Cities.MapLines(from, to);
         int best = 0, bestHidden = int.MaxValue;
         for (int p = 0; p < ConfirmationPlaces.Length; p++)
         {
-            var panel = ConfirmationOnMap(p);
+            var panel = ConfirmationOnMap(p, canvasHeight);
             var clear = new Rect(panel.X - 4, panel.Y - 4, panel.Width + 8, panel.Height + 8);
             int hidden = 0;
             foreach (var pin in pins) if (LabelPlacer.Overlaps(pin, clear)) hidden += 10;

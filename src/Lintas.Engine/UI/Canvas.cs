@@ -11,12 +11,16 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     public int SortingOrder { get; set; }
+    /// <summary>Scale so the whole reference rectangle fits the window, whatever its shape: nothing laid out across
+    /// the reference width or height is cut; the extra room goes to the sides or below.</summary>
+    public bool FitReference { get; set; }
 
     public float ScaleFactor
     {
         get
         {
             var screen = GameObject.Scene.Engine.Screen;
+            if (FitReference) return MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
             float lw = MathF.Log2(screen.Width / ReferenceResolution.X);
             float lh = MathF.Log2(screen.Height / ReferenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight);

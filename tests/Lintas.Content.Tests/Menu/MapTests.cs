@@ -147,6 +147,56 @@ public class MapTests
         Assert.Equal(3, places.Count);
     }
 
+    [Theory]
+    // North of Sulawesi's box, across the sea its inset covers: only the ends outside it show.
+    [InlineData(117f, 2.5f, 128f, 2.5f)]
+    // In Java's box, but drawn where Sulawesi's inset lies over Java's: nothing shows.
+    [InlineData(115.5f, -6.0f, 115.5f, -7.5f)]
+    // From Bali's inset out across the sea to the south, and from Sulawesi's down through Java's corner.
+    [InlineData(115.2f, -8.5f, 118f, -12f)]
+    [InlineData(119.4f, -5.1f, 119.4f, -9f)]
+    public void A_line_never_runs_under_an_inset_drawn_over_its_own_part(float lon0, float lat0, float lon1, float lat1)
+    {
+        var world = new List<Vector2>();
+        for (int i = 0; i <= 40; i++) world.Add(Vector2.Lerp(new Vector2(lon0, lat0), new Vector2(lon1, lat1), i / 40f));
+        var pieces = IslandsMap.Pieces(world);
+        foreach (var piece in pieces)
+        {
+            // Each piece lies on one layer: the uppermost inset at its middle, or the whole map.
+            var mid = Vector2.Lerp(piece[0], piece[^1], 0.5f);
+            int layer = IslandsMap.InsetAt(mid);
+            for (int k = 1; k < piece.Count; k++)
+                for (float t = 0; t <= 1; t += 0.1f)
+                {
+                    var p = Vector2.Lerp(piece[k - 1], piece[k], t);
+                    Assert.True(IslandsMap.InsetAt(p) == layer, $"the line at {p} crosses from layer {layer} to {IslandsMap.InsetAt(p)}");
+                }
+        }
+        // Every stretch of the line shows somewhere unless it is wholly hidden under a later inset.
+        if (lon0 == 115.5f) Assert.Empty(pieces);
+        else Assert.NotEmpty(pieces);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_whole_map_shows_in_any_window_shape(int width, int height)
+    {
+        using var f = new MenuFixture();
+        f.Host.Engine.Screen.Width = width;
+        f.Host.Engine.Screen.Height = height;
+        f.Click(f.Menu.playBtn);
+        f.Host.RunFrames(1);
+        var canvases = f.Host.Scene!.FindObjectsOfType<Canvas>().Select(c => c.CanvasRect).Distinct().ToList();
+        // The menu, its notices and the focus frame share one layout, so the frame lines up with what it frames.
+        Assert.Single(canvases);
+        var map = f.Menu.pinsPrt!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(map.X >= -0.5f && map.XMax <= canvases[0].XMax + 0.5f, $"the map {map} is cut by the canvas {canvases[0]}");
+        Assert.True(map.YMax <= canvases[0].YMax + 0.5f, $"the map {map} runs below the canvas {canvases[0]}");
+    }
+
     [Fact]
     public void The_map_fills_the_view_from_the_top_bar_down()
     {
