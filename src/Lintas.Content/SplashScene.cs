@@ -45,6 +45,9 @@ public static class SplashScene
         var spl = new GameObject("Spl").AddComponent<Spl>();
         spl.gdpr = gdpr;
         spl.accBut = accept;
+
+        // While the player reads the splash, the planner's map is painted and its labels placed.
+        Menu.MenuScene.PrepareMap();
     }
 
     // A low sea, a road and a little bus on the horizon, so the splash is not an empty colour.

@@ -164,15 +164,15 @@ public static class IslandsMap
 
     public static Texture2D Texture => Painted.Value;
 
+    /// <summary>Why the map shows the sea only, or null when its data was there. The map may be painted on a
+    /// worker thread, so whoever shows the map logs this.</summary>
+    public static string? Problem { get; private set; }
+
     /// <summary>The coastlines by country: rings of (longitude, latitude). Empty when the data file is missing.</summary>
     public static Dictionary<string, List<Vector2[]>> LoadCoastlines(string path)
     {
         var result = new Dictionary<string, List<Vector2[]>>(StringComparer.Ordinal);
-        if (!File.Exists(path))
-        {
-            GameEngine.Current.Log.Error("The islands map data is missing at " + path + "; the map shows the sea only");
-            return result;
-        }
+        if (!File.Exists(path)) return result;
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         foreach (var country in doc.RootElement.GetProperty("countries").EnumerateObject())
         {
@@ -214,6 +214,7 @@ public static class IslandsMap
         }
 
         var coast = LoadCoastlines(DataPath);
+        if (coast.Count == 0) Problem = "The islands map data is missing at " + DataPath + "; the map shows the sea only";
         PaintLand(px, w, h, coast, Project, 0, 0, w, h);
 
         foreach (var inset in Insets) PaintInset(px, w, h, coast, inset);

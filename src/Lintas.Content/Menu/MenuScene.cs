@@ -307,6 +307,7 @@ public static class MenuScene
         var map = MapRect("Map", view.Transform);
         var islands = map.AddComponent<Image>();
         islands.Texture = IslandsMap.Texture;
+        if (IslandsMap.Problem is { } problem) GameEngine.Current.Log.Error(problem);
         islands.RaycastTarget = false;
         foreach (var (title, box) in InsetTitles)
             UiBuild.Text("InsetTitle", map.Transform, title, 15, UiBuild.TopLeft, box.Min, box.Size, TextAnchor.MiddleLeft,
@@ -456,6 +457,17 @@ public static class MenuScene
 
     /// <summary>Chosen once per run: the same for both city lists.</summary>
     public static readonly Lazy<LabelSpot[]> LabelSpots = new(PlaceLabels);
+
+    /// <summary>Paints the map and places its labels on a worker thread, once per run, so the menu's first load
+    /// need not wait for them; the menu takes them (or waits for the rest) when it is built. The work reads files
+    /// and fills arrays only: it logs nothing and touches no scene.</summary>
+    public static void PrepareMap()
+    {
+        if (LabelSpots.IsValueCreated || Interlocked.Exchange(ref _preparing, 1) == 1) return;
+        Task.Run(() => _ = LabelSpots.Value);
+    }
+
+    private static int _preparing;
 
     /// <summary>Places every city's label on the map, clear of the header and the insets' captions.</summary>
     public static LabelSpot[] PlaceLabels() => LabelPlacer.Place(IslandsMap.Texture,
