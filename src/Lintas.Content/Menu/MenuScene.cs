@@ -345,7 +345,9 @@ public static class MenuScene
         menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex, out _);
         menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex, out var toHint);
 
-        var ok = UiBuild.Panel("PanelOkPath", view.Transform, ConfirmationPlaces[0].Anchor, ConfirmationPlaces[0].Offset, ConfirmationSize, Dark);
+        // Opaque: it may stand over an inset's land and frame, which must not show through its text.
+        var ok = UiBuild.Panel("PanelOkPath", view.Transform, ConfirmationPlaces[0].Anchor, ConfirmationPlaces[0].Offset, ConfirmationSize,
+            new Color(0.08f, 0.1f, 0.14f, 1f));
         var okInfo = UiBuild.Group("Route", ok.Transform, UiBuild.Top, new Vector2(0, 10), new Vector2(540, 110));
         UiBuild.Text("FromLabel", okInfo.Transform, "From", 20, UiBuild.TopLeft, new Vector2(10, 0), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.fromCityTxt = UiBuild.Text("FromCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 0), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
@@ -357,8 +359,10 @@ public static class MenuScene
         Btn("Confirm", okButtons.Transform, "Confirm route", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
         Btn("Close", okButtons.Transform, "Change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "left");
         // After the buttons: the planner finds them as the panel's second child.
-        var routeText = UiBuild.Text("RouteDetails", ok.Transform, "", 17, UiBuild.Top, new Vector2(0, 122), new Vector2(530, 54), TextAnchor.UpperLeft,
+        // Wrapped rather than shrunk: the longest trip names eleven cities and two straits.
+        var routeText = UiBuild.Text("RouteDetails", ok.Transform, "", 17, UiBuild.Top, new Vector2(0, 122), new Vector2(530, 86), TextAnchor.UpperLeft,
             new Color(0.8f, 0.86f, 0.95f, 1f));
+        routeText.BestFit = false;
         var notes = view.AddComponent<RouteNotes>();
         notes.destinationHint = toHint;
         notes.routeText = routeText;
@@ -415,7 +419,7 @@ public static class MenuScene
         (UiBuild.BottomLeft, new Vector2(16, -12)),
     ];
 
-    public static readonly Vector2 ConfirmationSize = new(560, 262);
+    public static readonly Vector2 ConfirmationSize = new(560, 292);
 
     /// <summary>The confirmation's rectangle in map pixels at one of its places, on a canvas as wide as the map and
     /// <paramref name="canvasHeight"/> high.</summary>
