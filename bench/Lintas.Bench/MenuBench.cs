@@ -31,9 +31,17 @@ internal static class MenuBench
             var spots = Lintas.Content.Menu.MenuScene.PlaceLabels();
             place.Stop();
             int dry = 0;
-            for (int i = 0; i < spots.Length; i++) if (spots[i].Placed && LabelPlacer.AllLand(IslandsMap.Texture, spots[i].Box)) dry++;
+            var bySize = new SortedDictionary<float, List<string>>();
+            for (int i = 0; i < spots.Length; i++)
+            {
+                if (spots[i].Placed && LabelPlacer.AllLand(IslandsMap.Texture, spots[i].Box)) dry++;
+                if (!bySize.TryGetValue(spots[i].FontSize, out var names)) bySize[spots[i].FontSize] = names = [];
+                names.Add(Lintas.Game.Trips.TripModel.Current.Cities[i].Name);
+            }
             Console.WriteLine($"menu: first load after 1.5 s on the splash {load.Elapsed.TotalMilliseconds:0} ms; " +
                 $"label placement alone {place.Elapsed.TotalMilliseconds:0} ms, {dry} of {spots.Length} labels wholly over land");
+            foreach (var (size, names) in bySize)
+                Console.WriteLine($"  {size:0} px: {names.Count}" + (names.Count <= 6 ? " (" + string.Join(", ", names) + ")" : ""));
             host.RunFrames(9);
             var menu = HomeMenu.instance!;
             host.Click(menu.nextBtn!);
