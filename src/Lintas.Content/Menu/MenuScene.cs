@@ -467,7 +467,8 @@ public static class MenuScene
     /// and fills arrays only: it logs nothing and touches no scene.</summary>
     public static void PrepareMap()
     {
-        if (LabelSpots.IsValueCreated || Interlocked.Exchange(ref _preparing, 1) == 1) return;
+        // Without the trip model the placement would fail, and the failure would stay with the labels for the run.
+        if (!TripModel.IsInstalled || LabelSpots.IsValueCreated || Interlocked.Exchange(ref _preparing, 1) == 1) return;
         Task.Run(() => _ = LabelSpots.Value);
     }
 
