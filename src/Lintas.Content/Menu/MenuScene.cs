@@ -371,7 +371,7 @@ public static class MenuScene
         var okRect = ok.GameObject.GetComponent<RectTransform>()!;
         notes.placePanel = (a, b) =>
         {
-            var (anchor, offset) = ConfirmationPlaces[ConfirmationPlaceFor(a, b, okRect.Canvas?.CanvasRect.Height ?? 720)];
+            var (anchor, offset) = ConfirmationPlaces[ConfirmationPlaceFor(a, b, okRect.Canvas?.CanvasRect.Size ?? new Vector2(1280, 720))];
             okRect.Place(anchor, offset, ConfirmationSize);
         };
         ok.GameObject.SetActive(false);
@@ -421,25 +421,25 @@ public static class MenuScene
 
     public static readonly Vector2 ConfirmationSize = new(560, 292);
 
-    /// <summary>The confirmation's rectangle in map pixels at one of its places, on a canvas as wide as the map and
-    /// <paramref name="canvasHeight"/> high.</summary>
-    public static Rect ConfirmationOnMap(int place, float canvasHeight)
+    /// <summary>The confirmation's rectangle in map pixels at one of its places, on a canvas of the given size
+    /// (the map stands centred at its top).</summary>
+    public static Rect ConfirmationOnMap(int place, Vector2 canvas)
     {
         var (anchor, offset) = ConfirmationPlaces[place];
-        var at = anchor * new Vector2(IslandsMap.PixelWidth, canvasHeight) + offset - anchor * ConfirmationSize;
-        return new Rect(at.X, at.Y - MapOrigin.Y, ConfirmationSize.X, ConfirmationSize.Y);
+        var at = anchor * canvas + offset - anchor * ConfirmationSize;
+        return new Rect(at.X - (canvas.X - IslandsMap.PixelWidth) / 2, at.Y - MapOrigin.Y, ConfirmationSize.X, ConfirmationSize.Y);
     }
 
     /// <summary>The first place where the confirmation hides neither end's pin nor any of the road between, or
     /// the place that hides least.</summary>
-    public static int ConfirmationPlaceFor(int from, int to, float canvasHeight)
+    public static int ConfirmationPlaceFor(int from, int to, Vector2 canvas)
     {
         var pins = new[] { LabelPlacer.PinOf(CityPos(from)), LabelPlacer.PinOf(CityPos(to)) };
         var lines = Cities.MapLines(from, to);
         int best = 0, bestHidden = int.MaxValue;
         for (int p = 0; p < ConfirmationPlaces.Length; p++)
         {
-            var panel = ConfirmationOnMap(p, canvasHeight);
+            var panel = ConfirmationOnMap(p, canvas);
             var clear = new Rect(panel.X - 4, panel.Y - 4, panel.Width + 8, panel.Height + 8);
             int hidden = 0;
             foreach (var pin in pins) if (LabelPlacer.Overlaps(pin, clear)) hidden += 10;

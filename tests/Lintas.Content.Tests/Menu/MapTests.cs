@@ -110,10 +110,15 @@ public class MapTests
         Assert.Equal(expected, notes.routeText!.Value);
     }
 
-    [Fact]
-    public void The_confirmation_hides_neither_pin_nor_road_of_any_trip()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1680, 720)]
+    public void The_confirmation_hides_neither_pin_nor_road_of_any_trip(int width, int height)
     {
         using var f = new MenuFixture();
+        f.Host.Engine.Screen.Width = width;
+        f.Host.Engine.Screen.Height = height;
         var m = f.Menu;
         var trips = Lintas.Game.Trips.TripModel.Current;
         var hidden = new List<string>();
@@ -143,8 +148,9 @@ public class MapTests
             m.BackToSelectFrom();
         }
         Assert.True(hidden.Count == 0, string.Join("\n", hidden));
-        // Java's trips move it to the top right, Sulawesi's to the lower left.
-        Assert.Equal(3, places.Count);
+        // In a 16:9 window Java's trips move it to the top right and Sulawesi's to the lower left; a wider window
+        // has room beside the map.
+        if (width * 9 == height * 16) Assert.Equal(3, places.Count);
     }
 
     [Theory]
