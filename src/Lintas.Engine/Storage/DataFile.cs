@@ -29,7 +29,63 @@ public static class DataFile
     /// <paramref name="problem"/> says why in a few words.</summary>
     public static DataFileStatus TryRead(string path, long maxBytes, out byte[] bytes, out string problem)
     {
-        bytes = [];
+        byte[] read = [];
+        var status = WithPlainFile(path, maxBytes, (FileStream fs, out string why) =>
+        {
+            why = "";
+            // Devices report no length: read no more than the limit allows either way.
+            using var ms = new MemoryStream();
+            var chunk = new byte[Math.Min(maxBytes + 1, 81920)];
+            long total = 0;
+            int n;
+            while (total <= maxBytes && (n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+            {
+                ms.Write(chunk, 0, n);
+                total += n;
+            }
+            if (total > maxBytes)
+            {
+                why = TooLarge(total, maxBytes);
+                return DataFileStatus.Unreadable;
+            }
+            read = ms.ToArray();
+            return DataFileStatus.Read;
+        }, out problem);
+        bytes = read;
+        return status;
+    }
+
+    /// <summary>Copies a file of at most <paramref name="maxBytes"/> bytes to <paramref name="destination"/> (made or
+    /// replaced). A pipe, a device or an empty file is refused, as is one over the limit: copying one would stall the
+    /// game or never end. <see cref="DataFileStatus.Read"/> when the copy is whole.</summary>
+    public static DataFileStatus TryCopy(string source, string destination, long maxBytes, out string problem) =>
+        WithPlainFile(source, maxBytes, (FileStream fs, out string why) =>
+        {
+            why = "";
+            long left = fs.Length;
+            if (left == 0)
+            {
+                why = "it is empty, or a device rather than a file";
+                return DataFileStatus.Unreadable;
+            }
+            using var output = new FileStream(destination, FileMode.Create, FileAccess.Write, FileShare.None);
+            // No more than the length it had when opened: a file still growing is taken as it was.
+            var chunk = new byte[(int)Math.Min(left, 81920)];
+            int n;
+            while (left > 0 && (n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, left))) > 0)
+            {
+                output.Write(chunk, 0, n);
+                left -= n;
+            }
+            return DataFileStatus.Read;
+        }, out problem);
+
+    private delegate DataFileStatus PlainFileUse(FileStream source, out string problem);
+
+    // Opens a file without ever blocking (a named pipe in its place would stall the game) and hands it on when it is
+    // a file that can be sought and within the limit; every failure becomes a status and a few words.
+    private static DataFileStatus WithPlainFile(string path, long maxBytes, PlainFileUse use, out string problem)
+    {
         problem = "";
         try
         {
@@ -51,23 +107,7 @@ public static class DataFile
                 problem = TooLarge(fs.Length, maxBytes);
                 return DataFileStatus.Unreadable;
             }
-            // Devices report no length: read no more than the limit allows either way.
-            using var ms = new MemoryStream();
-            var chunk = new byte[Math.Min(maxBytes + 1, 81920)];
-            long total = 0;
-            int n;
-            while (total <= maxBytes && (n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
-            {
-                ms.Write(chunk, 0, n);
-                total += n;
-            }
-            if (total > maxBytes)
-            {
-                problem = TooLarge(total, maxBytes);
-                return DataFileStatus.Unreadable;
-            }
-            bytes = ms.ToArray();
-            return DataFileStatus.Read;
+            return use(fs, out problem);
         }
         catch (FileNotFoundException)
         {

@@ -11,6 +11,8 @@ namespace Lintas.Platform.Dialogs;
 public sealed class FileBrowser
 {
     public const string AllFilesName = "All Files";
+    /// <summary>The largest file <see cref="CopyFile"/> takes: more than an hour of music at the best MP3 quality.</summary>
+    public const long MaxCopyBytes = 256L << 20;
 
     private readonly List<FileFilter> _filters = new();
     private readonly HashSet<string> _excluded = new(StringComparer.OrdinalIgnoreCase);
@@ -226,13 +228,20 @@ public sealed class FileBrowser
     /// when it cannot, leaving any earlier copy as it was.</summary>
     public bool CopyFile(string source, string destination)
     {
+        var temp = destination + ".part";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(destination));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Copy beside the target first, so a failed copy never leaves half a file in its place.
-            var temp = destination + ".part";
-            File.Copy(source, temp, overwrite: true);
+            // Copy beside the target first, so a failed copy never leaves half a file in its place. The player may
+            // have picked anything "All Files" shows, a device or a pipe among them: those are refused, not read.
+            var status = DataFile.TryCopy(source, temp, MaxCopyBytes, out var problem);
+            if (status != DataFileStatus.Read)
+            {
+                File.Delete(temp);
+                Engine?.Log.Warning($"Cannot copy '{source}' to '{destination}': {(status == DataFileStatus.Missing ? "it is missing" : problem)}");
+                return false;
+            }
             File.Move(temp, destination, overwrite: true);
             return true;
         }

@@ -104,6 +104,42 @@ public sealed class FileBrowserTests : IDisposable
         Assert.Equal("LOUD.MP3", File.ReadAllText(dest));
     }
 
+    // What "All Files" can show besides songs. A pipe or a terminal would stall the game if read; a device such as
+    // /dev/zero would never end.
+    [SkippableTheory]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/ptmx")]
+    [InlineData("empty")]
+    [InlineData("folder")]
+    public async Task Copying_refuses_what_is_not_a_plain_file_and_keeps_the_earlier_copy(string kind)
+    {
+        var source = Path.Combine(_dir, "picked.mp3");
+        switch (kind)
+        {
+            case "pipe":
+                Skip.If(OperatingSystem.IsWindows(), "no named pipes in the file system here");
+                using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [source]) { UseShellExecute = false })!) p.WaitForExit();
+                break;
+            case "empty": File.WriteAllBytes(source, []); break;
+            case "folder": Directory.CreateDirectory(source); break;
+            default:
+                Skip.IfNot(File.Exists(kind), kind + " is not on this machine");
+                source = kind;
+                break;
+        }
+        var b = Browser();
+        var dest = Path.Combine(_dir, "storage", "Music", "3", "Music.mp3");
+        Assert.True(b.CopyFile(Path.Combine(_dir, "song.mp3"), dest));
+
+        var copy = Task.Run(() => b.CopyFile(source, dest));
+        Assert.True(await Task.WhenAny(copy, Task.Delay(TimeSpan.FromSeconds(10))) == copy, $"copying from a {kind} did not return");
+        Assert.False(await copy);
+        Assert.Equal("song.mp3", File.ReadAllText(dest));
+        Assert.False(File.Exists(dest + ".part"));
+        Assert.Contains(_host.Engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Cannot copy", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_system_picker_answers_on_the_main_loop_and_falls_back_to_the_in_app_browser()
     {
