@@ -35,7 +35,9 @@ public static class IslandsMap
 
     /// <summary>The Bird's Head of Papua enlarged over its own place: at the whole map's scale its neck is too
     /// short for Manokwari's name beside Sorong's.</summary>
-    public static readonly MapInset BirdsHead = new(130.75f, 134.6f, -0.15f, -2.2f, new Vector2(1046, 205), 43f);
+    // Placed so that the road to Jayapura leaves the frame where the whole map's road goes on; it lies over the sea
+    // at the right edge of Sulawesi's box.
+    public static readonly MapInset BirdsHead = new(130.75f, 134.6f, -0.15f, -2.2f, new Vector2(929.5f, 191.7f), 43f);
 
     /// <summary>The insets, in the order they are drawn: a later one lies over an earlier one.</summary>
     public static readonly MapInset[] Insets = [Java, Sulawesi, BirdsHead];
