@@ -204,6 +204,16 @@ public class MapTests
     }
 
     [Fact]
+    public void The_road_out_of_the_Bird_s_Head_goes_on_where_it_leaves_the_box()
+    {
+        // Manokwari to Jayapura: in the box, then on the whole map past the frame and its shadow.
+        var pieces = Cities.MapLines(30, 31);
+        Assert.Equal(2, pieces.Count);
+        float gap = Vector2.Distance(pieces[0][^1], pieces[1][0]);
+        Assert.True(gap < 10, $"the road jumps {gap:0} px between {pieces[0][^1]} and {pieces[1][0]}");
+    }
+
+    [Fact]
     public void The_map_fills_the_view_from_the_top_bar_down()
     {
         Assert.True(MenuScene.MapOrigin.Y <= 84 + 1);
