@@ -110,15 +110,21 @@ public class MapTests
         Assert.Equal(expected, notes.routeText!.Value);
     }
 
+    private static MenuFixture MenuIn(int width, int height)
+    {
+        var f = new MenuFixture();
+        f.Host.Engine.Screen.Width = width;
+        f.Host.Engine.Screen.Height = height;
+        return f;
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1280, 800)]
     [InlineData(1680, 720)]
     public void The_confirmation_hides_neither_pin_nor_road_of_any_trip(int width, int height)
     {
-        using var f = new MenuFixture();
-        f.Host.Engine.Screen.Width = width;
-        f.Host.Engine.Screen.Height = height;
+        using var f = MenuIn(width, height);
         var m = f.Menu;
         var trips = Lintas.Game.Trips.TripModel.Current;
         var hidden = new List<string>();
@@ -190,9 +196,7 @@ public class MapTests
     [InlineData(2560, 1080)]
     public void The_whole_map_shows_in_any_window_shape(int width, int height)
     {
-        using var f = new MenuFixture();
-        f.Host.Engine.Screen.Width = width;
-        f.Host.Engine.Screen.Height = height;
+        using var f = MenuIn(width, height);
         f.Click(f.Menu.playBtn);
         f.Host.RunFrames(1);
         var canvases = f.Host.Scene!.FindObjectsOfType<Canvas>().Select(c => c.CanvasRect).Distinct().ToList();
