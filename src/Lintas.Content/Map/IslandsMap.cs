@@ -53,9 +53,6 @@ public static class IslandsMap
     /// whole map.</summary>
     public static Vector2 Place(float lon, float lat) => InsetOf(lon, lat) is var k and >= 0 ? Insets[k].Project(lon, lat) : Project(lon, lat);
 
-    private static Vector2 ProjectIn(int inset, Vector2 world) =>
-        inset < 0 ? Project(world.X, world.Y) : Insets[inset].Project(world.X, world.Y);
-
     /// <summary>A line through places (longitude, latitude) as the map draws it, in pieces: a place in an inset is
     /// drawn there up to the inset's frame, and no part of a line runs under an inset drawn over its own (the whole
     /// map's part stops short of every inset's frame and shadow).</summary>
@@ -156,9 +153,6 @@ public static class IslandsMap
         for (int i = Insets.Length - 1; i >= 0; i--) if (Insets[i].Area.Contains(p)) return i;
         return -1;
     }
-
-    /// <summary>Whether a point of the map picture shows an inset.</summary>
-    public static bool InInset(Vector2 p) => InsetAt(p) >= 0;
 
     public static string DataPath => Path.Combine(AppContext.BaseDirectory, "assets", "data", "islands.json");
 

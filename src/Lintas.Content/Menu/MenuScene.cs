@@ -333,7 +333,8 @@ public static class MenuScene
         menu.pinsPrt = pins.Transform;
         for (int i = 0; i < 32; i++)
         {
-            var pin = UiBuild.Panel("Pin" + i, pins.Transform, UiBuild.TopLeft, CityPos(i) - new Vector2(12, 36), new Vector2(24, 24), Red, ImageShape.Circle);
+            // Its head where the confirmation's placement reckons it stands.
+            var pin = UiBuild.Panel("Pin" + i, pins.Transform, UiBuild.TopLeft, LabelPlacer.PinOf(CityPos(i)).Min, new Vector2(24, 24), Red, ImageShape.Circle);
             pin.RaycastTarget = false;
             var stem = UiBuild.Panel("Stem", pin.Transform, UiBuild.Bottom, new Vector2(0, 12), new Vector2(4, 14), Red, ImageShape.Rectangle);
             stem.RaycastTarget = false;
@@ -369,9 +370,11 @@ public static class MenuScene
         notes.way = Cities.Way;
         notes.ferryBetween = Cities.FerryBetween;
         var okRect = ok.GameObject.GetComponent<RectTransform>()!;
+        var mapRect = map.GetComponent<RectTransform>()!;
         notes.placePanel = (a, b) =>
         {
-            var (anchor, offset) = ConfirmationPlaces[ConfirmationPlaceFor(a, b, okRect.Canvas?.CanvasRect.Size ?? new Vector2(1280, 720))];
+            var canvas = okRect.Canvas?.CanvasRect.Size ?? new Vector2(1280, 720);
+            var (anchor, offset) = ConfirmationPlaces[ConfirmationPlaceFor(a, b, canvas, mapRect.CanvasRect.Min)];
             okRect.Place(anchor, offset, ConfirmationSize);
         };
         ok.GameObject.SetActive(false);
@@ -422,24 +425,24 @@ public static class MenuScene
     public static readonly Vector2 ConfirmationSize = new(560, 292);
 
     /// <summary>The confirmation's rectangle in map pixels at one of its places, on a canvas of the given size
-    /// (the map stands centred at its top).</summary>
-    public static Rect ConfirmationOnMap(int place, Vector2 canvas)
+    /// whose map picture has its top left corner at <paramref name="mapCorner"/>.</summary>
+    public static Rect ConfirmationOnMap(int place, Vector2 canvas, Vector2 mapCorner)
     {
         var (anchor, offset) = ConfirmationPlaces[place];
-        var at = anchor * canvas + offset - anchor * ConfirmationSize;
-        return new Rect(at.X - (canvas.X - IslandsMap.PixelWidth) / 2, at.Y - MapOrigin.Y, ConfirmationSize.X, ConfirmationSize.Y);
+        var at = anchor * canvas + offset - anchor * ConfirmationSize - mapCorner;
+        return new Rect(at.X, at.Y, ConfirmationSize.X, ConfirmationSize.Y);
     }
 
     /// <summary>The first place where the confirmation hides neither end's pin nor any of the road between, or
     /// the place that hides least.</summary>
-    public static int ConfirmationPlaceFor(int from, int to, Vector2 canvas)
+    public static int ConfirmationPlaceFor(int from, int to, Vector2 canvas, Vector2 mapCorner)
     {
         var pins = new[] { LabelPlacer.PinOf(CityPos(from)), LabelPlacer.PinOf(CityPos(to)) };
         var lines = Cities.MapLines(from, to);
         int best = 0, bestHidden = int.MaxValue;
         for (int p = 0; p < ConfirmationPlaces.Length; p++)
         {
-            var panel = ConfirmationOnMap(p, canvas);
+            var panel = ConfirmationOnMap(p, canvas, mapCorner);
             var clear = new Rect(panel.X - 4, panel.Y - 4, panel.Width + 8, panel.Height + 8);
             int hidden = 0;
             foreach (var pin in pins) if (LabelPlacer.Overlaps(pin, clear)) hidden += 10;

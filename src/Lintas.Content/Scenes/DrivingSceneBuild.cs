@@ -167,8 +167,8 @@ public sealed class DrivingSceneBuild
         return (p, heading);
     }
 
-    /// <summary>A path's points: [x, z] points and {"road", "from", "to", "side"} stretches that follow a road.</summary>
-    /// <summary>A list of [x, z] points and road stretches, as paths give them.</summary>
+    /// <summary>A list of [x, z] points and {"road", "from", "to", "side"} stretches that follow a road, as paths
+    /// (and traffic pieces) give them.</summary>
     internal List<Vector3> Points(SceneJson list)
     {
         var pts = new List<Vector3>();

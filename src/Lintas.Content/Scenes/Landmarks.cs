@@ -68,10 +68,8 @@ internal static class Landmarks
         var j = c.Json;
         if (j.Has(key))
         {
-            int n = j[key].Count;
-            int k = 0, pick = c.Rng.Range(0, n);
-            foreach (var item in j[key].Items())
-                if (k++ == pick) return item.Color();
+            int n = j[key].Count, pick = c.Rng.Range(0, n);
+            if (pick < n) return j[key].Items().ElementAt(pick).Color();
         }
         return j.Color("colour", fallback);
     }
@@ -383,7 +381,7 @@ internal static class Landmarks
                     var to = new Vector3(0, deckY, tz + dir * reach);
                     var mid = (from + to) / 2;
                     float l = Vector3.Distance(from, to);
-                    float tilt = MathF.Atan2(to.Z - from.Z, from.Y - to.Y) * 180f / MathF.PI;
+                    float tilt = MathF.Atan2(to.Z - from.Z, from.Y - to.Y) * MathUtil.Rad2Deg;
                     foreach (float x in new[] { -1f, 1f })
                     {
                         var stay = Part(t, "Stay", Mesh.Box, mid + new Vector3(x * 10, 0, 0), new Vector3(0.35f, l, 0.35f), steel, false);

@@ -246,7 +246,7 @@ public sealed class AutoDriver
             float len2 = flat.LengthSquared();
             float t = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), flat) / len2, 0f, 1f) : 0f;
             var q = a + ab * t;
-            float d = (q.X - pos.X) * (q.X - pos.X) + (q.Z - pos.Z) * (q.Z - pos.Z);
+            float d = FlatDistSq(q, pos);
             if (d < bestD) { bestD = d; best = _arc[i - 1] + (_arc[i] - _arc[i - 1]) * t; }
         }
         return Math.Max(best, 0f);
@@ -279,6 +279,9 @@ public sealed class AutoDriver
             if (world.AreTouching(bc, zone)) return true;
         return false;
     }
+
+    /// <summary>Squared distance on the ground plane: heights (a deck, a car's body) do not count.</summary>
+    private static float FlatDistSq(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 
     private enum FerryState { Parking, Riding, Landed }
 
@@ -337,7 +340,7 @@ public sealed class AutoDriver
             var p = deck.Transform.Position;
             float s = NearestArc(p, _progress - 20f, _progress + 80f);
             var q = PointAt(s);
-            if ((q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z) > 16f) continue;
+            if (FlatDistSq(q, p) > 16f) continue;
             float d = s - _progress;
             if (d < -DeckSlack || d > 80f) continue;
             if (best == null || d < best) best = MathF.Max(d, 0f);
@@ -367,12 +370,12 @@ public sealed class AutoDriver
         {
             if (!car.IsActiveAndEnabled) continue;
             var p = car.Transform.Position;
-            if ((p.X - busPos.X) * (p.X - busPos.X) + (p.Z - busPos.Z) * (p.Z - busPos.Z) > 60f * 60f) continue;
+            if (FlatDistSq(p, busPos) > 60f * 60f) continue;
             float s = NearestArc(p, _progress, _progress + 55f);
             float d = s - _progress;
             if (d <= 0.5f) continue;
             var q = PointAt(s);
-            if ((q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z) > CarLane * CarLane) continue;
+            if (FlatDistSq(q, p) > CarLane * CarLane) continue;
             var along = PointAt(s + 2f) - PointAt(s - 2f);
             var fwd = car.Transform.Forward;
             float la = MathF.Sqrt(along.X * along.X + along.Z * along.Z), lf = MathF.Sqrt(fwd.X * fwd.X + fwd.Z * fwd.Z);

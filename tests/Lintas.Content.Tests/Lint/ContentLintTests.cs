@@ -77,13 +77,7 @@ public class ContentLintTests(ITestOutputHelper output)
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_scene_file_names_the_file_and_the_piece_and_the_game_stays_where_it_was(string json, string piece, string problem)
     {
-        using var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
-        GameStartup.Install(host.Engine);
-        host.Engine.Scenes.Register("Before", _ => new GameObject("Still here"));
-        host.Engine.Scenes.Register("Broken", s => DrivingSceneBuild.Build(s, json, "broken.json"));
-        host.Boot("Before");
-        host.Engine.Scenes.LoadScene("Broken");
-        host.RunFrames(2);
+        using var host = Scenes.SceneFileHost.LoadAfterPlaceholder(json, "Broken", "broken.json");
         Assert.Equal("Before", host.Scene!.Name);
         Assert.NotNull(host.Scene.Find("Still here"));
         var reason = host.Engine.Scenes.LastFailure!.Value.reason;

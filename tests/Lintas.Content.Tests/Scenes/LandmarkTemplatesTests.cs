@@ -17,17 +17,7 @@ public class LandmarkTemplatesTests
         return root.ToJsonString();
     }
 
-    private static HeadlessHost Load(string json)
-    {
-        var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
-        GameStartup.Install(host.Engine);
-        host.Engine.Scenes.Register("Before", _ => new GameObject("Still here"));
-        host.Engine.Scenes.Register("Placed", s => DrivingSceneBuild.Build(s, json, "placed.json"));
-        host.Boot("Before");
-        host.Engine.Scenes.LoadScene("Placed");
-        host.RunFrames(2);
-        return host;
-    }
+    private static HeadlessHost Load(string json) => SceneFileHost.LoadAfterPlaceholder(json, "Placed", "placed.json");
 
     private const string Every = """
     [

@@ -82,13 +82,7 @@ public class WorldTemplatesTests
     [InlineData("""[ { "template": "traffic", "at": [0, 0], "road": 0, "ways": "sideways" } ]""", "\"both\", \"there\"")]
     public void A_piece_that_cannot_stand_names_itself(string pieces, string problem)
     {
-        using var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
-        GameStartup.Install(host.Engine);
-        host.Engine.Scenes.Register("Before", _ => new GameObject("Still here"));
-        host.Engine.Scenes.Register("Bad", s => DrivingSceneBuild.Build(s, WithPieces(pieces), "bad.json"));
-        host.Boot("Before");
-        host.Engine.Scenes.LoadScene("Bad");
-        host.RunFrames(2);
+        using var host = Scenes.SceneFileHost.LoadAfterPlaceholder(WithPieces(pieces), "Bad", "bad.json");
         Assert.Equal("Before", host.Scene!.Name);
         var reason = host.Engine.Scenes.LastFailure!.Value.reason;
         Assert.StartsWith("bad.json: pieces[0]", reason, StringComparison.Ordinal);

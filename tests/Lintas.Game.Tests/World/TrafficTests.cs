@@ -54,6 +54,15 @@ public class TrafficTests
         return (host, car, f, car.GetComponent<LandVehicle>()!);
     }
 
+    /// <summary>A kinematic box of the given size and tag, <paramref name="ahead"/> metres in front of the car.</summary>
+    private static GameObject InFront(GameObject car, string name, string tag, Vector3 size, float ahead, bool trigger = false)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        WorldHost.Kinematic(go, size, trigger: trigger);
+        go.Transform.Position = car.Transform.Position + car.Transform.Forward * ahead;
+        return go;
+    }
+
     [Theory]
     [InlineData(3, 2, new int[0])]
     [InlineData(10, 2, new[] { 0, 5 })]
@@ -152,9 +161,7 @@ public class TrafficTests
     {
         var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        var bus = new GameObject("Bus") { Tag = "Player" };
-        WorldHost.Kinematic(bus, new Vector3(2.5f, 3, 10));
-        bus.Transform.Position = car.Transform.Position + car.Transform.Forward * 6f;
+        var bus = InFront(car, "Bus", "Player", new Vector3(2.5f, 3, 10), 6f);
         host.RunFrames(2);
         Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
         host.RunSeconds(3);
@@ -172,10 +179,7 @@ public class TrafficTests
         // The bus rocking at the edge of the trigger as it stops: out, and in again before the resume.
         var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        var bus = new GameObject("Bus") { Tag = "Player" };
-        WorldHost.Kinematic(bus, new Vector3(2.5f, 3, 10));
-        var ahead = car.Transform.Position + car.Transform.Forward * 6f;
-        bus.Transform.Position = ahead;
+        var bus = InFront(car, "Bus", "Player", new Vector3(2.5f, 3, 10), 6f);
         host.RunFrames(2);
         bus.Transform.Position += new Vector3(50, 0, 0);
         host.RunFrames(2);
@@ -217,9 +221,7 @@ public class TrafficTests
         // Two cars side by side at a junction, each with its trigger over the other: neither may wait for good.
         var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        var other = new GameObject("OtherCar") { Tag = "Car" };
-        WorldHost.Kinematic(other, new Vector3(2, 1.5f, 6), trigger: true);
-        other.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
+        InFront(car, "OtherCar", "Car", new Vector3(2, 1.5f, 6), 5f, trigger: true);
         host.RunFrames(2);
         Assert.Equal(lv.moveSpeed, f.CurrentSpeed);
     }
@@ -229,9 +231,7 @@ public class TrafficTests
     {
         var (host, car, f, lv) = MovingCar();
         using var _ = host;
-        var ahead = new GameObject("Ahead") { Tag = "Car" };
-        WorldHost.Kinematic(ahead, new Vector3(2, 1.5f, 4));
-        ahead.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
+        var ahead = InFront(car, "Ahead", "Car", new Vector3(2, 1.5f, 4), 5f);
         host.RunFrames(2);
         Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
         ahead.SetActive(false);
