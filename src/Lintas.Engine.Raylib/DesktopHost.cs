@@ -50,6 +50,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             Rl.Raylib.SetConfigFlags(flags);
             Rl.Raylib.InitWindow(w, h, options.Title);
             if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+            var icon = GameIcon.Paint(64);
+            Rl.Raylib.SetWindowIcon(icon);
+            Rl.Raylib.UnloadImage(icon);
         }
         FitWindowToScreen(w, h);
         Rl.Raylib.SetWindowMinSize(640, 360);
