@@ -18,7 +18,6 @@ public static class GameContent
         // The world pieces together on one small map (./play --scene "World Trial").
         scenes.Register(World.WorldTrialScene.Name, World.WorldTrialScene.Build);
         World.WorldTemplates.Register();
-        DrivingSceneBuild.FixedLayer = build => Driving.DrivingLayer.Build(build.Manager);
         DrivingScenes.RegisterAll(scenes);
         scenes.FirstScene = SplashScene.Name;
     }

@@ -1,5 +1,6 @@
 using Lintas.Engine;
 using Lintas.Game.Trips;
+using Lintas.Content.Scenes;
 using Lintas.Platform;
 
 namespace Lintas.Content;
@@ -12,16 +13,18 @@ public static class GameStartup
 {
     public static string TripsPath => Path.Combine(AppContext.BaseDirectory, "assets", "data", "trips.json");
 
-    private static readonly Lock TripsLock = new();
+    // The file is read once per process: the model never changes once read, so every engine shares one copy.
+    private static readonly Lazy<TripModel> Trips = new(() => TripModel.Load(TripsPath), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The trip rules as the game ships them, for work off the engine's thread (the map's labels).</summary>
+    public static TripModel ShippedTrips => Trips.Value;
 
     public static void Install(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        lock (TripsLock)
-        {
-            if (!TripModel.IsInstalled) TripModel.Install(TripModel.Load(TripsPath));
-        }
+        if (!engine.HasService<TripModel>()) TripModel.Install(engine, Trips.Value);
         PlatformServices.Install(engine);
+        engine.SetService(new DrivingFixedLayer(build => Driving.DrivingLayer.Build(build.Manager)));
         GameContent.Register(engine.Scenes);
     }
 }

@@ -471,7 +471,7 @@ public static class MenuScene
     public static void PrepareMap()
     {
         // Without the trip model the placement would fail, and the failure would stay with the labels for the run.
-        if (!TripModel.IsInstalled || LabelSpots.IsValueCreated || Interlocked.Exchange(ref _preparing, 1) == 1) return;
+        if (LabelSpots.IsValueCreated || Interlocked.Exchange(ref _preparing, 1) == 1) return;
         Task.Run(() => _ = LabelSpots.Value);
     }
 
@@ -480,7 +480,7 @@ public static class MenuScene
     /// <summary>Places every city's label on the map, clear of the header and the insets' captions.</summary>
     public static LabelSpot[] PlaceLabels() => LabelPlacer.Place(IslandsMap.Texture,
         [.. Cities.All.Select(c => IslandsMap.Place(c.Lon, c.Lat))],
-        [.. Cities.All.Select(c => TripModel.Current.Cities[c.No].Name)],
+        [.. Cities.All.Select(c => GameStartup.ShippedTrips.Cities[c.No].Name)],
         IslandsMap.Insets, [HeaderOnMap, .. InsetTitles.Select(t => t.Box)]);
 
     private static GameObject CityPanel(Transform view, string name, string title, string closeLabel, Texture2D marker, out Text hint)

@@ -44,9 +44,6 @@ public sealed class DrivingSceneBuild
     public Transform World { get; private set; } = null!;
     internal Transform PathsParent { get; private set; } = null!;
 
-    /// <summary>The driving scene's fixed layer (HUD, panel, camera, buses), added to every driving scene after its file.</summary>
-    public static Action<DrivingSceneBuild>? FixedLayer { get; set; }
-
     public static void Build(Lintas.Engine.Scene scene, string json, string fileName)
     {
         JsonDocument doc;
@@ -225,7 +222,7 @@ public sealed class DrivingSceneBuild
             PieceTemplates.Find(piece["template"].Str())!(new PieceContext(this, piece, piecesParent, p, h, rng));
         }
         MakeScatter();
-        FixedLayer?.Invoke(this);
+        if (Scene.Engine.HasService<DrivingFixedLayer>()) Scene.Engine.GetService<DrivingFixedLayer>().Build(this);
         // After the fixed layer, whose sky sets the common haze: a clear highland or a hazy coast is the file's say.
         if (_root.Has("fog")) Scene.Render.FogDensity = _root["fog"].Float();
     }

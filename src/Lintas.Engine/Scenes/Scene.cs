@@ -27,6 +27,7 @@ public sealed class Scene
     private readonly List<object> _destroyQueue = new();
     private readonly HashSet<(Type, string)> _missingMethodLogged = new();
     private readonly List<string> _lookupMisses = new();
+    private readonly Dictionary<Type, Component> _registry = new();
     private int _buildDepth;
     private long _invokeSeq;
     private bool _listsDirty;
@@ -58,6 +59,17 @@ public sealed class Scene
         _lookupMisses.Add(line);
         return true;
     }
+
+    /// <summary>The component registered as <typeparamref name="T"/>, unless it was destroyed since.</summary>
+    public T? Registered<T>() where T : Component =>
+        _registry.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
+
+    internal void Register<T>(T component) where T : Component
+    {
+        if (!IsUnloaded) _registry[typeof(T)] = component;
+    }
+
+    internal void Unregister<T>() where T : Component => _registry.Remove(typeof(T));
 
     internal bool CallbacksLive => IsLive && _buildDepth == 0 && !IsUnloaded;
 
@@ -496,6 +508,7 @@ public sealed class Scene
         _coroutines.Clear();
         _idleRoutines.Clear();
         _destroyQueue.Clear();
+        _registry.Clear();
         Physics.Dispose();
     }
 

@@ -31,6 +31,9 @@ public sealed class SceneManager
     // Content errors (a broken scene file) are reported, never thrown, even where tests rethrow component faults.
     private static bool IsContentFault(Exception ex) => ex is ContentException;
 
+    /// <summary>The scene being built, else the loaded one.</summary>
+    public Scene? CurrentScene => _building ?? ActiveScene;
+
     internal Scene ConstructionScene =>
         _building ?? ActiveScene ?? throw new InvalidOperationException("No scene is loaded or being built: objects need a scene");
 

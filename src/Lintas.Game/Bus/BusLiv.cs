@@ -10,7 +10,7 @@ namespace Lintas.Game.Bus;
 /// </summary>
 public sealed partial class BusLiv : Component
 {
-    public static BusLiv? instance;
+    public static BusLiv? instance { get => SceneRegistry.Get<BusLiv>(); set => SceneRegistry.Set(value); }
 
     public int busNo;
     [SceneSet] public MeshRenderer? busBody;

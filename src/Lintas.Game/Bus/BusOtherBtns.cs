@@ -13,7 +13,7 @@ namespace Lintas.Game.Bus;
 /// </summary>
 public sealed partial class BusOtherBtns : Component
 {
-    public static BusOtherBtns? instance;
+    public static BusOtherBtns? instance { get => SceneRegistry.Get<BusOtherBtns>(); set => SceneRegistry.Set(value); }
 
     /// <summary>Parent of the panel's groups: child 0 shows only in the clean view, and one child is named "HUD".</summary>
     [SceneSet] public Transform? ctrlPnlPrnt;

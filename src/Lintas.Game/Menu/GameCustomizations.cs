@@ -1,9 +1,11 @@
+using Lintas.Engine;
+
 namespace Lintas.Game.Menu;
 
 /// <summary>The designer's tunables of the menu scene; content sets them, nothing changes them while running.</summary>
 public sealed class GameCustomizations : Lintas.Engine.Component
 {
-    public static GameCustomizations? instance;
+    public static GameCustomizations? instance { get => SceneRegistry.Get<GameCustomizations>(); set => SceneRegistry.Set(value); }
 
     public int uangAwalMainRupiah;
     public int iklanRewardRupiah;

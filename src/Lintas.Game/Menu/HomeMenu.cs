@@ -14,7 +14,7 @@ namespace Lintas.Game.Menu;
 /// </summary>
 public sealed partial class HomeMenu : Component
 {
-    public static HomeMenu? instance;
+    public static HomeMenu? instance { get => SceneRegistry.Get<HomeMenu>(); set => SceneRegistry.Set(value); }
 
     // ---- garage ----
     [SceneSet] public Text? currentMoneyT;

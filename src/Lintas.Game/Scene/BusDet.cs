@@ -8,7 +8,7 @@ namespace Lintas.Game.Scene;
 /// </summary>
 public sealed partial class BusDet : Component
 {
-    public static BusDet? instance;
+    public static BusDet? instance { get => SceneRegistry.Get<BusDet>(); set => SceneRegistry.Set(value); }
 
     /// <summary>The fuel-station trigger the bus touched last.</summary>
     public Transform? fuelpointPrt;

@@ -9,7 +9,7 @@ namespace Lintas.Game.Scene;
 /// </summary>
 public sealed partial class GCanv : Component
 {
-    public static GCanv? instance;
+    public static GCanv? instance { get => SceneRegistry.Get<GCanv>(); set => SceneRegistry.Set(value); }
 
     public int currentMoney;
     public Text? currentMoneyT;

@@ -11,7 +11,7 @@ namespace Lintas.Game.Scene;
 /// </summary>
 public sealed partial class GameMgr : Component
 {
-    public static GameMgr? instance;
+    public static GameMgr? instance { get => SceneRegistry.Get<GameMgr>(); set => SceneRegistry.Set(value); }
 
     public int regionNo;
     [SceneSet] public Prefab?[] busObjs = [];

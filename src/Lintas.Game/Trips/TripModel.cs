@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Lintas.Engine;
 
 namespace Lintas.Game.Trips;
 
@@ -11,8 +12,6 @@ namespace Lintas.Game.Trips;
 public sealed class TripModel
 {
     public const int NoBorder = -1;
-
-    private static TripModel? _current;
 
     private readonly int[] _groupOf;
 
@@ -31,13 +30,18 @@ public sealed class TripModel
         for (int i = 0; i < cities.Length; i++) _groupOf[i] = cities[i].Group;
     }
 
-    /// <summary>The model the start-up sequence installed.</summary>
+    /// <summary>The model the start-up sequence installed in this thread's engine.</summary>
     public static TripModel Current =>
-        _current ?? throw new InvalidOperationException("The trip model was not installed; the start-up sequence loads it before the first scene");
+        IsInstalled ? GameEngine.Current.GetService<TripModel>()
+            : throw new InvalidOperationException("The trip model was not installed; the start-up sequence loads it before the first scene");
 
-    public static bool IsInstalled => _current != null;
+    public static bool IsInstalled => GameEngine.HasCurrent && GameEngine.Current.HasService<TripModel>();
 
-    public static void Install(TripModel model) => _current = model;
+    public static void Install(GameEngine engine, TripModel model)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.SetService(model);
+    }
 
     public int IncomePerStep { get; }
     public IReadOnlyList<TripCity> Cities { get; }

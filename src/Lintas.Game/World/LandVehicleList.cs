@@ -5,7 +5,7 @@ namespace Lintas.Game.World;
 /// <summary>The scene's traffic car templates, which every spawner draws from.</summary>
 public sealed class LandVehicleList : Component
 {
-    public static LandVehicleList? instance;
+    public static LandVehicleList? instance { get => SceneRegistry.Get<LandVehicleList>(); set => SceneRegistry.Set(value); }
 
     [SceneSet] public Prefab?[] vhclObjs = [];
 

@@ -13,7 +13,7 @@ public class LabelFontTests
         // The face's own advances, as the window measured them at 48 pixels: "Mojokerto" is 58 pixels at 12.
         Assert.Equal(58f, face.Width("Mojokerto", 12), 2);
         Assert.True(face.Width("iiii", 13) < face.Width("MMMM", 13));
-        foreach (var city in TripModel.Current.Cities)
+        foreach (var city in GameStartup.ShippedTrips.Cities)
             Assert.True(guess.Width(city.Name, 13) >= face.Width(city.Name, 13), city.Name);
     }
 }

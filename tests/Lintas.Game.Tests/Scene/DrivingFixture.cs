@@ -19,8 +19,8 @@ public sealed class DrivingFixture : IDisposable
 
     public DrivingFixture(Action<PrefStore>? prefs = null, bool useTrain = false, int busCount = 1)
     {
-        Trips.RouteCatalogueTests.Model();
         Host = new HeadlessHost();
+        Trips.RouteCatalogueTests.Model();
         // The fixture is City 2 on the trip Bandar Lampung → Cilegon unless a test says otherwise.
         Host.Engine.Prefs.SetInt("SelectedFrom", 6);
         Host.Engine.Prefs.SetInt("SelectedTo", 7);

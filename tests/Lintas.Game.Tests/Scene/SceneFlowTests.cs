@@ -299,6 +299,7 @@ public class BorderTests
     [InlineData(18, 20, false)]
     public void Old_map_trips_are_cities_six_to_seventeen_except_six_to_five(int from, int to, bool oldMap)
     {
+        using var host = new Lintas.Engine.Hosting.HeadlessHost();
         Trips.RouteCatalogueTests.Model();
         Assert.Equal(oldMap, NextRegionCensor.IsOldMapTrip(from, to));
     }

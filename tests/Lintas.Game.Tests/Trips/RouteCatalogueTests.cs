@@ -131,10 +131,14 @@ public class RouteCatalogueTests
     // The cities each function serves: (first city of a group, function).
     private static readonly (int first, int kind)[] NewCityGroups = [(0, 0), (23, 0), (18, 1), (29, 2)];
 
+    private static readonly Lazy<TripModel> Shipped = new(() => TripModel.Load(Path.Combine(AppContext.BaseDirectory, "assets", "data", "trips.json")));
+
+    /// <summary>The shipped trip rules, installed in this thread's engine when one is running (the game manager asks
+    /// the engine for them).</summary>
     internal static TripModel Model()
     {
-        if (!TripModel.IsInstalled) TripModel.Install(TripModel.Load(Path.Combine(AppContext.BaseDirectory, "assets", "data", "trips.json")));
-        return TripModel.Current;
+        if (GameEngine.HasCurrent && !TripModel.IsInstalled) TripModel.Install(GameEngine.Current, Shipped.Value);
+        return Shipped.Value;
     }
 
     /// <summary>A driving scene cut down to what the catalogue switches: ten spawn points, seven borders and barriers,

@@ -12,8 +12,8 @@ internal static class WorldHost
 {
     public static HeadlessHost Start(Action<Lintas.Engine.Scene> build, Action<PrefStore>? prefs = null, int seed = 1)
     {
-        Trips.RouteCatalogueTests.Model(); // the game manager asks the trip model for its route
         var host = new HeadlessHost(new EngineOptions { Seed = seed, RethrowComponentExceptions = true });
+        Trips.RouteCatalogueTests.Model(); // the game manager asks the trip model for its route
         prefs?.Invoke(host.Engine.Prefs);
         host.Engine.Scenes.Register("T", build);
         host.Boot("T");
