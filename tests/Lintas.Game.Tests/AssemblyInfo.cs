@@ -1,2 +1,2 @@
-// Game components keep class-wide live instances, so scenes in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each scene keeps its own components and each test its own engine on its own thread, so test classes run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -2,9 +2,13 @@ using Lintas.App.Scenario;
 
 namespace Lintas.App.Tests.Scenario;
 
-/// <summary>Every scenario kept in the repository's scenarios/ folder passes headless.</summary>
-public class ScenarioFilesTests
+/// <summary>Every scenario kept in the repository's scenarios/ folder passes headless. The files are dealt into
+/// four classes because the cases of one theory run one after another, and the long trips would otherwise set the
+/// suite's pace alone.</summary>
+public static class ScenarioFilesTests
 {
+    private const int Parts = 4;
+
     private static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -12,17 +16,15 @@ public class ScenarioFilesTests
         throw new DirectoryNotFoundException("repository root not found");
     }
 
-    public static TheoryData<string> Files()
+    public static TheoryData<string> Files(int part)
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios"), "*.json").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileName(f));
+        var files = Directory.GetFiles(Path.Combine(RepoRoot(), "scenarios"), "*.json").Order(StringComparer.Ordinal).ToArray();
+        for (int i = part; i < files.Length; i += Parts) data.Add(Path.GetFileName(files[i]));
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void A_kept_scenario_passes_headless(string file)
+    private static void Passes(string file)
     {
         var o = new StringWriter();
         var e = new StringWriter();
@@ -36,5 +38,29 @@ public class ScenarioFilesTests
         {
             Directory.Delete(tmp, recursive: true);
         }
+    }
+
+    public class First
+    {
+        [Theory, MemberData(nameof(Files), 0, MemberType = typeof(ScenarioFilesTests))]
+        public void A_kept_scenario_passes_headless(string file) => Passes(file);
+    }
+
+    public class Second
+    {
+        [Theory, MemberData(nameof(Files), 1, MemberType = typeof(ScenarioFilesTests))]
+        public void A_kept_scenario_passes_headless(string file) => Passes(file);
+    }
+
+    public class Third
+    {
+        [Theory, MemberData(nameof(Files), 2, MemberType = typeof(ScenarioFilesTests))]
+        public void A_kept_scenario_passes_headless(string file) => Passes(file);
+    }
+
+    public class Fourth
+    {
+        [Theory, MemberData(nameof(Files), 3, MemberType = typeof(ScenarioFilesTests))]
+        public void A_kept_scenario_passes_headless(string file) => Passes(file);
     }
 }
