@@ -308,6 +308,8 @@ public class BorderTests
         p.SetInt("SelectedFrom", from);
         p.SetInt("SelectedTo", to);
         p.SetFloat("FuelCapacity", 33f);
+        // A border lets only a bus with its passengers through.
+        p.SetInt("BusHasPassenger", 1);
     });
 
     private static void Touch(DrivingFixture f, int border)
