@@ -84,6 +84,7 @@ internal static class Program
             Console.Error.WriteLine($"There is no scene named \"{cmd.Scene}\". Scenes: {string.Join(", ", engine.Scenes.Names)}");
             return 2;
         }
+        if (cmd.Scene != null) DirectStart.PrepareStore(engine, cmd.Scene);
         if (cmd.Screenshot != null) return Desktop.Screenshot(engine, dataDir, cmd.Scene, Path.GetFullPath(cmd.Screenshot), cmd.After);
         return Desktop.Play(engine, dataDir, cmd.Scene);
     }

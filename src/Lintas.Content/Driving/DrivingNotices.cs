@@ -27,6 +27,8 @@ public static class DrivingNotices
         brake.SetActive(false);
         var money = Banner(prt, "WarningNotEnough", "Not enough money", 204);
         money.SetActive(false);
+        var empty = Banner(prt, "WarningNoPassenger", "No passengers aboard: pick them up at the stop first", 258);
+        empty.SetActive(false);
 
         // LoadingMap: box child 3 is the button that loads the next region.
         var map = Modal(prt, "LoadingMap", new Vector2(520, 250));

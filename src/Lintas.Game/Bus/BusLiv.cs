@@ -125,6 +125,20 @@ public sealed partial class BusLiv : Component
 
     public void SetLivery(Texture2D? output) => BusPaint.Apply(output, busBody, busLeftDoor, busRightDoor, busBackDoor, busRearMirror);
 
+    /// <summary>Passengers ride along: boarded in this scene, or carried in across a border.</summary>
+    public bool PassengersAboard => hasPassenger || Prefs.GetInt(PrefKeys.BusHasPassenger) == 1;
+
+    /// <summary>Whether the passenger button has anyone to send walking: the waiting group while nobody rides,
+    /// the seated group at a drop-off while they do. Anything else would lock the handbrake and the door for good,
+    /// since only the last walker's arrival lifts them.</summary>
+    public bool CanLoadUnload()
+    {
+        if (pasStillMove || passengerPrt == null || passengerPrt.ChildCount == 0 || !passengerPrt.GameObject.ActiveInHierarchy)
+            return false;
+        var paths = exitPoint ? exitBusPaths : enterBusPaths;
+        return paths != null && paths.ChildCount > 0 && exitPoint == PassengersAboard;
+    }
+
     public void SetPassengersSitOn()
     {
         passengerSitPrt?.GameObject.SetActive(true);

@@ -115,15 +115,20 @@ public sealed partial class BusOtherBtns
     /// <summary>Boarding or alighting: handbrake on, left door open, and the waiting group walks its paths.</summary>
     public void LoadUnloadPassengers()
     {
+        var liv = BusLiv.instance;
+        if (liv == null || !liv.CanLoadUnload())
+        {
+            psgrBtn?.GameObject.SetActive(false);
+            return;
+        }
         onHandBrake = false;
         HandBraking();
         leftDoorOpen = false;
         LeftDoorRot();
-        var liv = BusLiv.instance;
-        if (liv != null) liv.pasStillMove = true;
+        liv.pasStillMove = true;
         var marker = GameObject.Find("TandaParkir");
         if (marker != null && marker.ActiveInHierarchy) marker.SetActive(false);
-        if (liv?.passengerPrt != null)
+        if (liv.passengerPrt != null)
         {
             var paths = liv.exitPoint ? liv.exitBusPaths : liv.enterBusPaths;
             var group = liv.passengerPrt;

@@ -172,12 +172,7 @@ public sealed partial class HomeMenu
 
     public void LoadGameScene()
     {
-        var t = Tunables;
-        Prefs.SetInt(PrefKeys.DayNightTimeLong, t.lamanyaHariDalamMenit * 60);
-        Prefs.SetFloat(PrefKeys.FuelDefaultCapacity, t.jumlahBensinBusLiter);
-        Prefs.SetFloat(PrefKeys.FuelCapacity, t.jumlahBensinBusLiter);
-        Prefs.SetInt(PrefKeys.BusHasPassenger, 0);
-        Prefs.SetInt(PrefKeys.IsSecondRoute, 0);
+        PrefKeys.StartFreshTrip(Tunables.lamanyaHariDalamMenit, Tunables.jumlahBensinBusLiter);
         GameEngine.Current.Scenes.LoadScene(Trips.SceneFor(fromCityNo, toCityNo));
     }
 }

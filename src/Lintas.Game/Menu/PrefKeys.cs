@@ -52,6 +52,18 @@ public static class PrefKeys
 
     public static string FirstRunKey(string version) => Open1st + version;
 
+    /// <summary>What a trip starts from: a full tank, the day length, nobody aboard, the first leg, and no border
+    /// state left over from a drive that went home from a border.</summary>
+    public static void StartFreshTrip(int dayMinutes, float tankLitres)
+    {
+        Prefs.SetInt(DayNightTimeLong, dayMinutes * 60);
+        Prefs.SetFloat(FuelDefaultCapacity, tankLitres);
+        Prefs.SetFloat(FuelCapacity, tankLitres);
+        Prefs.SetInt(BusHasPassenger, 0);
+        Prefs.SetInt(IsSecondRoute, 0);
+        Prefs.SetInt(NextRegion, 0);
+    }
+
     /// <summary>Erases the store on the first menu start of each application version, then keeps bus 0 owned
     /// and fills <paramref name="busPurchased"/> with the ownership read before that write.</summary>
     public static void RunFirstRun(int startingMoney, int[] busPurchased)

@@ -17,7 +17,8 @@ public sealed partial class BusDet
         {
             case "PassengerLoad":
                 if (body != null) body.passengerPrt = WaitingGroup(other.Transform);
-                Show(panel?.psgrBtn, true);
+                // Back in the bay with everyone aboard, or at a drop-off with nobody: no button to press.
+                Show(panel?.psgrBtn, body != null && body.CanLoadUnload());
                 break;
             case "PassengerUnload":
                 if (body != null)
@@ -25,7 +26,7 @@ public sealed partial class BusDet
                     body.exitPoint = true;
                     body.passengerPrt = body.passengerSitPrt;
                 }
-                Show(panel?.psgrBtn, true);
+                Show(panel?.psgrBtn, body != null && body.CanLoadUnload());
                 break;
             case "POM":
                 fuelpointPrt = other.Transform;

@@ -29,6 +29,7 @@ public sealed partial class GCanv
             emptyFuelWarn = panelNotPrt.Find("FuelEmpty")?.GameObject;
             hndBrkWarn = panelNotPrt.Find("WarningHandBrake")?.GameObject;
             notEnoughMonWarn = panelNotPrt.Find("WarningNotEnough")?.GameObject;
+            noPassengerWarn = panelNotPrt.Find("WarningNoPassenger")?.GameObject;
             finishWarn = panelNotPrt.Find("Finish")?.GameObject;
         }
         if (finishWarn != null && finishWarn.Transform.ChildCount > 0)

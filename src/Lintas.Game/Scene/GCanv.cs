@@ -41,6 +41,7 @@ public sealed partial class GCanv : Component
     public GameObject? emptyFuelWarn;
     public GameObject? hndBrkWarn;
     public GameObject? notEnoughMonWarn;
+    public GameObject? noPassengerWarn;
     public GameObject? loadingMapWarn;
     public Button? loadingMapWarnBtn;
     public GameObject? finishWarn;

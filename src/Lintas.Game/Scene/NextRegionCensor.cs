@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Game.Bus;
 using Lintas.Game.Menu;
 using Lintas.Game.Trips;
 using Lintas.Game.World;
@@ -25,6 +26,14 @@ public sealed class NextRegionCensor : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsBus(other)) return;
+        if (!PassengersAboard())
+        {
+            // The trip is carrying passengers; crossing empty would reach a drop-off with nobody to set down.
+            // The border stays armed for when they are aboard.
+            GCanv.instance?.noPassengerWarn?.SetActive(true);
+            return;
+        }
+        GCanv.instance?.noPassengerWarn?.SetActive(false);
         var own = GetComponent<Collider>();
         if (own != null) own.Enabled = false;
 
@@ -34,11 +43,19 @@ public sealed class NextRegionCensor : Component
             hud.loadingMapWarn?.SetActive(true);
             hud.loadingMapWarnBtn?.OnClick.AddListener(LoadNextRegion);
         }
-        Prefs.SetFloat(PrefKeys.CurrentTimeOfDay, timeCtrl != null ? timeCtrl._currentTimeOfDay : 0f);
+        Prefs.SetFloat(PrefKeys.CurrentTimeOfDay, timeCtrl != null ? timeCtrl.ClockTime : 0f);
         Prefs.SetFloat(PrefKeys.FuelCapacity, hud != null ? hud.fuelCap : 0f);
         Prefs.SetInt(PrefKeys.NextRegion, 1);
         if (Application.InternetReachability != NetworkReachability.NotReachable) Ads.Service.ShowInterstitial();
     }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (IsBus(other)) GCanv.instance?.noPassengerWarn?.SetActive(false);
+    }
+
+    private static bool PassengersAboard() =>
+        BusLiv.instance?.PassengersAboard ?? Prefs.GetInt(PrefKeys.BusHasPassenger) == 1;
 
     public void LoadNextRegion()
     {

@@ -73,6 +73,10 @@ public sealed class DayNightController : Component
         set => _currentTimeOfDay = value;
     }
 
+    /// <summary>The time the trip is at: during daytime rain the sky shows 16:12, but the clock behind it is the time
+    /// the rain began, which is where it goes back to. A border carries this one.</summary>
+    public float ClockTime => isRainDay ? StoredTime("pre-rain") : _currentTimeOfDay;
+
     public static float WorldTimeToInt(WorldTime time) => (time.Minutes / 60f + time.Hours) / 24f;
 
     protected override void Awake()

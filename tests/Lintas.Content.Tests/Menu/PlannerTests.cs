@@ -148,6 +148,29 @@ public class PlannerTests
         AssertLoaded(f, "City 1");
     }
 
+    [Fact]
+    public void A_trip_planned_after_going_home_from_a_border_starts_clean()
+    {
+        // What a border writes, left behind by the home button before the next region loaded.
+        using var f = new MenuFixture(p =>
+        {
+            p.SetInt(PrefKeys.NextRegion, 1);
+            p.SetFloat(PrefKeys.CurrentTimeOfDay, 0.9f);
+            p.SetInt(PrefKeys.BusHasPassenger, 1);
+            p.SetInt(PrefKeys.SelectedTime, 1);
+            p.SetInt(PrefKeys.SelectedRain, 2);
+        });
+        f.PlanAndStart(6, 7);
+        f.Host.RunSeconds(2.1f);
+        AssertLoaded(f, "City 1");
+        f.Host.RunSeconds(0.7f);
+        Assert.Equal(0.5f, Component.FindObjectOfType<Lintas.Game.World.DayNightController>()!._currentTimeOfDay, 4);
+        Assert.True(Lintas.Game.Bus.BusOtherBtns.instance!.onHandBrake);
+        Assert.True(Lintas.Game.Scene.GCanv.instance!.hndBrkWarn!.ActiveSelf);
+        Assert.True(Lintas.Platform.Vehicle.BusVehicle.ActivePlayer!.Neutral);
+        Assert.False(Lintas.Game.Bus.BusLiv.instance!.passengerSitPrt!.GameObject.ActiveSelf);
+    }
+
     private static MenuFixture PlanAndConfirm(int from, int to)
     {
         var f = new MenuFixture();

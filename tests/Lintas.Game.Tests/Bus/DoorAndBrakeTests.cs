@@ -77,6 +77,8 @@ public class DoorAndBrakeTests
             p.HandBraking();
             p.LeftDoorRot(); // already braked and open: the button must leave both so
             f.Body.exitPoint = exit;
+            // Alighting needs someone aboard; boarding needs nobody.
+            f.Body.hasPassenger = exit;
             f.Host.Click(p.psgrBtn!);
             Assert.True(p.onHandBrake && p.leftDoorOpen && f.Body.pasStillMove);
             Assert.True(f.Bus.Neutral);

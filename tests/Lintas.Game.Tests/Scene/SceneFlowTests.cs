@@ -309,6 +309,8 @@ public class BorderTests
         p.SetInt("SelectedFrom", from);
         p.SetInt("SelectedTo", to);
         p.SetFloat("FuelCapacity", 33f);
+        // A border lets only a bus with its passengers through.
+        p.SetInt("BusHasPassenger", 1);
     });
 
     private static void Touch(DrivingFixture f, int border)
@@ -340,6 +342,33 @@ public class BorderTests
         f.Host.RunFrames(2);
         Assert.Equal(21.5f, f.Prefs.GetFloat("FuelCapacity"));
         Assert.Equal(1, f.Hud.loadingMapWarnBtn.OnClick.ListenerCount);
+    }
+
+    [Theory]
+    [InlineData(1, 1, -1f, 0.675f, 0.5f)]  // fixed noon, raining all along: the sky shows 16:12, the clock is noon
+    [InlineData(0, 2, 0.4f, 0.675f, 0.4f)] // rain began at 09:36 on a running clock, which stands under it
+    [InlineData(1, 2, 0.8f, 0.8f, 0.8f)]   // evening rain leaves the clock alone
+    [InlineData(1, 2, -1f, 0.5f, 0.5f)]    // dry
+    public void The_border_carries_the_clock_behind_daytime_rain(int timeMode, int rainSetting, float rainAt, float shown, float carried)
+    {
+        using var f = new DrivingFixture(p =>
+        {
+            p.SetInt("SelectedTime", timeMode);
+            p.SetInt("SelectedRain", rainSetting);
+            p.SetInt("BusHasPassenger", 1);
+        });
+        var clock = FindClock(f);
+        if (rainAt >= 0f)
+        {
+            clock._currentTimeOfDay = rainAt;
+            clock.SetRain();
+        }
+        Touch(f, 2);
+        Assert.Equal(shown, clock._currentTimeOfDay, 4);
+        Assert.Equal(carried, f.Prefs.GetFloat("CurrentTimeOfDay"), 4);
+        // and the rain still ends where it began
+        clock.SetNotRain();
+        Assert.Equal(carried, clock._currentTimeOfDay, 4);
     }
 
     private static Lintas.Game.World.DayNightController FindClock(DrivingFixture f) =>
