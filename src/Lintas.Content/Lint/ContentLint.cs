@@ -14,9 +14,9 @@ namespace Lintas.Content.Lint;
 /// </summary>
 public static class ContentLint
 {
-    public sealed record Report(int Scenes, int References, int Rows, IReadOnlyList<string> Problems)
+    public sealed record Report(int Scenes, int References, int Legs, IReadOnlyList<string> Problems)
     {
-        public string Summary => $"{Scenes} scenes, {References} references, {Rows} catalogue rows" +
+        public string Summary => $"{Scenes} scenes, {References} references, {Legs} trip legs" +
                                  (Problems.Count == 0 ? "" : $": {Problems.Count} problems");
     }
 
@@ -83,74 +83,48 @@ public static class ContentLint
 
     private static int CheckRoutes(string scene, GameMgr mgr, TripModel model, List<string> problems)
     {
-        int rows = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         void Problem(string s)
         {
             if (seen.Add(s)) problems.Add(s);
         }
 
-        if (scene.StartsWith("City ", StringComparison.Ordinal) && !scene.StartsWith("CityNew ", StringComparison.Ordinal))
-        {
-            if (int.TryParse(scene[5..], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && mgr.regionNo != n - 1)
-                Problem($"GameMgr.regionNo is {mgr.regionNo}; the scene {scene} is region {n - 1}");
-            foreach (var row in model.OldMapRows)
-            {
-                if (row.Region != mgr.regionNo) continue;
-                rows++;
-                string what = $"row \"{row.Path}\" (region {row.Region}, {row.Role.ToString().ToLowerInvariant()} {(row.Eastbound ? "east" : "west")}bound)";
-                Path(mgr, row.Path, what, Problem);
-                Spawn(mgr, row.Spawn, what, Problem);
-                if (row.Border != TripModel.NoBorder)
-                {
-                    var censor = Border(mgr, row.Border, what, Problem);
-                    if (censor != null && censor.isNextRegion != row.Eastbound)
-                        Problem($"{what}: border {row.Border} leads {(censor.isNextRegion ? "east" : "west")}, the row goes {(row.Eastbound ? "east" : "west")}");
-                    Barrier(mgr, row.Border, what, Problem);
-                }
-                if (row.Role == RowRole.Departure) Zone(mgr.pickPoint, "pickPoint", "PassengerLoad", what, Problem);
-                if (row.Role == RowRole.Arrival) Zone(mgr.dropPoint, "dropPoint", "PassengerUnload", what, Problem);
-            }
-            return rows;
-        }
+        if (scene.StartsWith("City ", StringComparison.Ordinal) && !scene.StartsWith("CityNew ", StringComparison.Ordinal)
+            && int.TryParse(scene[5..], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && mgr.regionNo != n - 1)
+            Problem($"GameMgr.regionNo is {mgr.regionNo}; the scene {scene} is region {n - 1}");
 
+        // Every leg some trip drives in this scene, each once: the same legs the route catalogue switches on.
+        var legs = new HashSet<TripLeg>();
         foreach (var (f, t) in model.AllowedTrips())
         {
-            if (model.SceneFor(f, t) != scene) continue;
-            string trip = $"trip {f} to {t}";
-            var kind = model.RouteKindFor(f, t);
-            int border, spawn1, stop1, spawn2, stop2;
-            string label;
-            bool barrier6 = false;
-            if (kind == RouteKind.PalLam)
-            {
-                var r = model.PairRouteFor(f, t);
-                if (r == null) { Problem($"{trip}: no pair route row"); continue; }
-                (border, spawn1, stop1, spawn2, stop2, label) = (r.Border, r.FirstSpawn, r.FirstStop, r.SecondSpawn, r.DropStop, r.Label);
-            }
-            else
-            {
-                var routes = model.NewCityFor(kind);
-                if (routes == null) { Problem($"{trip}: no route function serves it"); continue; }
-                int lf = model.Cities[f].Local, lt = model.Cities[t].Local;
-                (border, spawn1, stop1, spawn2, stop2, label) = (routes.Border[lf][lt], routes.FirstSpawn[lf], routes.FirstStop[lf],
-                    routes.SecondSpawn[lf][lt], routes.DropStop[lf][lt], routes.Label(lf, lt));
-                barrier6 = routes.Barrier6;
-            }
-            rows += 2;
-            string first = $"{trip} first leg \"{label}\"", second = $"{trip} second leg \"{label}-c\"";
-            Path(mgr, label, first, Problem);
-            Spawn(mgr, spawn1, first, Problem);
-            Border(mgr, border, first, Problem);
-            Barrier(mgr, border, first, Problem);
-            Zone(Slot(mgr.pickPointNew, stop1), $"pickPointNew[{stop1}]", "PassengerLoad", first, Problem);
-            Path(mgr, label + "-c", second, Problem);
-            Spawn(mgr, spawn2, second, Problem);
-            Zone(Slot(mgr.dropPointNew, stop2), $"dropPointNew[{stop2}]", "PassengerUnload", second, Problem);
-            if (barrier6) Barrier(mgr, 6, first, Problem);
+            var trip = model.LegsOf(f, t);
+            if (trip.Count == 0 && model.SceneFor(f, t) == scene) Problem($"trip {f} to {t}: no route row serves it");
+            foreach (var leg in trip)
+                if (leg.Scene == scene) legs.Add(leg);
         }
-        return rows;
+        foreach (var leg in legs)
+        {
+            string what = leg.OldMap ? $"row \"{leg.Path}\" (region {leg.Region}, {Role(leg)} {(leg.Eastbound ? "east" : "west")}bound)" : $"leg \"{leg.Path}\"";
+            Path(mgr, leg.Path, what, Problem);
+            Spawn(mgr, leg.Spawn, what, Problem);
+            if (leg.Border != TripModel.NoBorder)
+            {
+                var censor = Border(mgr, leg.Border, what, Problem);
+                if (leg.OldMap && censor != null && censor.isNextRegion != leg.Eastbound)
+                    Problem($"{what}: border {leg.Border} leads {(censor.isNextRegion ? "east" : "west")}, the row goes {(leg.Eastbound ? "east" : "west")}");
+                Barrier(mgr, leg.Border, what, Problem);
+            }
+            if (leg.Barrier6) Barrier(mgr, 6, what, Problem);
+            if (leg.Stop == LegStop.None) continue;
+            bool pick = leg.Stop == LegStop.Pick;
+            string tag = pick ? "PassengerLoad" : "PassengerUnload";
+            if (leg.OldMap) Zone(pick ? mgr.pickPoint : mgr.dropPoint, pick ? "pickPoint" : "dropPoint", tag, what, Problem);
+            else Zone(Slot(pick ? mgr.pickPointNew : mgr.dropPointNew, leg.StopIndex), $"{(pick ? "pickPointNew" : "dropPointNew")}[{leg.StopIndex}]", tag, what, Problem);
+        }
+        return legs.Count;
     }
+
+    private static string Role(TripLeg leg) => leg.Stop switch { LegStop.Pick => "departure", LegStop.Drop => "arrival", _ => "transit" };
 
     private static GameObject? Slot(GameObject?[] zones, int i) => (uint)i < (uint)zones.Length ? zones[i] : null;
 

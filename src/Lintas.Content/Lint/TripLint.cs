@@ -69,10 +69,9 @@ public static class TripLint
         {
             trips++;
             string trip = $"trip {model.Cities[f].Name} ({f}) to {model.Cities[t].Name} ({t})";
-            var kind = model.RouteKindFor(f, t);
             var found = new List<string>();
-            if (kind == RouteKind.OldMap) steps += OldMapTrip(model, f, t, Get, found);
-            else steps += NewCityTrip(model, f, t, kind, Get, found);
+            if (model.RouteKindFor(f, t) == RouteKind.OldMap) steps += OldMapTrip(model, f, t, Get, found);
+            else steps += NewCityTrip(model, f, t, Get, found);
             foreach (var p in found) problems.Add($"{trip}: {p}");
         }
         return new Report(trips, steps, problems);
@@ -86,69 +85,55 @@ public static class TripLint
 
     private static int OldMapTrip(TripModel model, int f, int t, Func<string, Layout?> get, List<string> problems)
     {
-        int lf = model.Cities[f].Local, lt = model.Cities[t].Local;
-        int dir = lt > lf ? 1 : -1;
+        var legs = model.LegsOf(f, t);
+        int dir = model.Cities[t].Local > model.Cities[f].Local ? 1 : -1;
         bool east = dir > 0;
-        int steps = 0;
-        for (int r = lf; ; r += dir)
+        for (int i = 0; i < legs.Count; i++)
         {
-            steps++;
-            string scene = "City " + TripModel.N(r + 1);
-            var row = model.OldMapRowFor(r, lf, lt);
-            if (row == null) { problems.Add($"{scene}: no route row for region {r}"); return steps; }
-            var l = get(scene);
-            if (l == null) { problems.Add($"{scene}: the scene cannot be built"); return steps; }
-            string at = $"{scene} \"{row.Path}\"";
-            if (l.RegionNo != r) problems.Add($"{at}: the scene says it is region {l.RegionNo}");
-            var line = PathFrom(l, row.Path, row.Spawn, at, problems);
-            if (row.Role == RowRole.Departure)
-                PassesThrough(line, l.Pick, "the pick-up zone pickPoint", at, problems);
-            if (row.Role == RowRole.Arrival)
+            var leg = legs[i];
+            var l = get(leg.Scene);
+            if (l == null) { problems.Add($"{leg.Scene}: the scene cannot be built"); return i + 1; }
+            string at = $"{leg.Scene} \"{leg.Path}\"";
+            if (l.RegionNo != leg.Region) problems.Add($"{at}: the scene says it is region {l.RegionNo}");
+            var line = PathFrom(l, leg.Path, leg.Spawn, at, problems);
+            if (leg.Stop == LegStop.Pick) PassesThrough(line, l.Pick, "the pick-up zone pickPoint", at, problems);
+            if (leg.Stop == LegStop.Drop)
             {
                 EndsIn(line, l.Drop, "the drop-off zone dropPoint", at, problems);
-                return steps;
+                return i + 1;
             }
-            var border = BorderAt(l, row.Border, line, at, problems);
+            var border = BorderAt(l, leg.Border, line, at, problems);
             if (border != null && border.IsNextRegion != east)
-                problems.Add($"{at}: border {row.Border} leads {(border.IsNextRegion ? "east" : "west")}, the trip goes {(east ? "east" : "west")}");
-            int next = r + dir;
-            if ((uint)next >= (uint)model.Regions) { problems.Add($"{at}: border {row.Border} leads out of the chain"); return steps; }
-            var nextRow = model.OldMapRowFor(next, lf, lt);
-            var nl = get("City " + TripModel.N(next + 1));
-            if (nextRow != null && nl != null && border != null) EntryMeets(nl, nextRow.Spawn, east, $"City {TripModel.N(next + 1)} \"{nextRow.Path}\"", at, problems);
+                problems.Add($"{at}: border {leg.Border} leads {(border.IsNextRegion ? "east" : "west")}, the trip goes {(east ? "east" : "west")}");
+            int next = leg.Region + dir;
+            if ((uint)next >= (uint)model.Regions) { problems.Add($"{at}: border {leg.Border} leads out of the chain"); return i + 1; }
+            if (i + 1 == legs.Count)
+            {
+                problems.Add($"City {TripModel.N(next + 1)}: no route row for region {next}");
+                return i + 2;
+            }
+            var nl = get(legs[i + 1].Scene);
+            if (nl != null && border != null) EntryMeets(nl, legs[i + 1].Spawn, east, $"{legs[i + 1].Scene} \"{legs[i + 1].Path}\"", at, problems);
         }
+        if (legs.Count == 0) problems.Add($"City {TripModel.N(model.Cities[f].Local + 1)}: no route row for region {model.Cities[f].Local}");
+        return Math.Max(1, legs.Count);
     }
 
-    private static int NewCityTrip(TripModel model, int f, int t, RouteKind kind, Func<string, Layout?> get, List<string> problems)
+    private static int NewCityTrip(TripModel model, int f, int t, Func<string, Layout?> get, List<string> problems)
     {
         string scene = model.SceneFor(f, t);
-        int border, spawn1, stop1, spawn2, stop2;
-        string label;
-        bool barrier6 = false;
-        if (kind == RouteKind.PalLam)
-        {
-            var pr = model.PairRouteFor(f, t);
-            if (pr == null) { problems.Add($"{scene}: no pair route row"); return 0; }
-            (border, spawn1, stop1, spawn2, stop2, label) = (pr.Border, pr.FirstSpawn, pr.FirstStop, pr.SecondSpawn, pr.DropStop, pr.Label);
-        }
-        else
-        {
-            var routes = model.NewCityFor(kind);
-            if (routes == null) { problems.Add($"{scene}: no route function serves it"); return 0; }
-            int lf = model.Cities[f].Local, lt = model.Cities[t].Local;
-            (border, spawn1, stop1, spawn2, stop2, label) = (routes.Border[lf][lt], routes.FirstSpawn[lf], routes.FirstStop[lf],
-                routes.SecondSpawn[lf][lt], routes.DropStop[lf][lt], routes.Label(lf, lt));
-            barrier6 = routes.Barrier6;
-        }
+        var legs = model.LegsOf(f, t);
+        if (legs.Count != 2) { problems.Add($"{scene}: no route row serves it"); return 0; }
+        var (go, back) = (legs[0], legs[1]);
         var l = get(scene);
         if (l == null) { problems.Add($"{scene}: the scene cannot be built"); return 1; }
-        string first = $"{scene} first leg \"{label}\"", second = $"{scene} second leg \"{label}-c\"";
-        var line = PathFrom(l, label, spawn1, first, problems);
-        PassesThrough(line, Slot(l.PickNew, stop1), $"the pick-up zone pickPointNew[{stop1}]", first, problems);
-        BorderAt(l, border, line, first, problems);
-        if (barrier6 && Slot(l.Barriers, 6) == null) problems.Add($"{first}: barrier 6 is missing");
-        var back = PathFrom(l, label + "-c", spawn2, second, problems);
-        EndsIn(back, Slot(l.DropNew, stop2), $"the drop-off zone dropPointNew[{stop2}]", second, problems);
+        string first = $"{scene} first leg \"{go.Path}\"", second = $"{scene} second leg \"{back.Path}\"";
+        var line = PathFrom(l, go.Path, go.Spawn, first, problems);
+        PassesThrough(line, Slot(l.PickNew, go.StopIndex), $"the pick-up zone pickPointNew[{go.StopIndex}]", first, problems);
+        BorderAt(l, go.Border, line, first, problems);
+        if (go.Barrier6 && Slot(l.Barriers, 6) == null) problems.Add($"{first}: barrier 6 is missing");
+        var backLine = PathFrom(l, back.Path, back.Spawn, second, problems);
+        EndsIn(backLine, Slot(l.DropNew, back.StopIndex), $"the drop-off zone dropPointNew[{back.StopIndex}]", second, problems);
         return 2;
     }
 

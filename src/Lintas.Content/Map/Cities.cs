@@ -1,48 +1,15 @@
+using Lintas.Game.Trips;
+
 namespace Lintas.Content.Map;
 
-/// <summary>Where the 32 cities of the route planner lie on the map, by city number; their names and groups are the
-/// trip model's.</summary>
+/// <summary>Where the 32 cities of the route planner lie on the map and the roads between them, read from the trip
+/// rules the game ships.</summary>
 public static class Cities
 {
     public readonly record struct City(int No, float Lat, float Lon);
 
-    /// <summary>A road on the map between two cities of one island group, through the given points (latitude,
-    /// longitude) so it keeps to the land; a ferry runs along a sea lane.</summary>
-    public readonly record struct Road(int A, int B, (float Lat, float Lon)[] Via, string? Ferry = null)
-    {
-        public bool IsFerry => Ferry != null;
-    }
-
-    public static readonly Road[] Roads =
-    [
-        // Sumatra
-        new(0, 1, [(4.9f, 96.6f), (4.2f, 97.8f)]),
-        new(1, 3, [(2.4f, 99.6f), (1.2f, 100.6f)]),
-        new(3, 2, [(0.0f, 100.8f)]),
-        new(3, 4, [(-0.4f, 102.3f)]),
-        new(2, 4, [(-1.5f, 101.6f)]),
-        new(4, 5, []),
-        new(5, 6, [(-4.2f, 104.9f)]),
-        // Java and Bali, neighbour to neighbour
-        new(6, 7, [(-5.75f, 105.7f)], Ferry: "Sunda Strait (Bakauheni - Merak)"),
-        new(7, 8, []), new(8, 9, []), new(9, 10, []), new(10, 11, []), new(11, 12, []), new(12, 13, []),
-        new(13, 14, []), new(14, 15, [(-7.47f, 112.72f), (-7.72f, 112.9f)]), new(15, 16, [(-7.9f, 113.9f)]),
-        new(16, 17, [(-8.2f, 114.5f)], Ferry: "Bali Strait (Ketapang - Gilimanuk)"),
-        // Kalimantan
-        new(18, 19, [(-0.7f, 110.6f), (-1.6f, 112.3f)]),
-        new(19, 20, []),
-        new(20, 21, [(-2.6f, 115.6f), (-1.8f, 116.3f)]),
-        new(21, 22, [(-0.9f, 117.0f)]),
-        // Sulawesi: round the gulfs, never across them
-        new(23, 24, [(-4.6f, 119.6f)]),
-        new(24, 25, [(-3.0f, 119.8f), (-1.8f, 119.7f)]),
-        new(24, 26, [(-3.4f, 120.1f), (-2.7f, 120.3f), (-2.5f, 120.8f), (-2.7f, 121.3f), (-3.6f, 121.8f)]),
-        new(25, 27, [(-0.5f, 119.95f), (0.2f, 120.05f), (0.8f, 120.55f), (1.0f, 121.2f), (0.8f, 122.0f), (0.6f, 122.6f)]),
-        new(27, 28, [(0.7f, 123.8f), (1.0f, 124.4f)]),
-        // Papua: along the Bird's Head, then round Cenderawasih Bay
-        new(29, 30, [(-0.9f, 132.5f)]),
-        new(30, 31, [(-1.5f, 134.0f), (-2.9f, 134.1f), (-3.5f, 134.9f), (-3.6f, 135.6f), (-3.3f, 137.0f), (-2.9f, 138.5f), (-2.6f, 139.8f)]),
-    ];
+    /// <summary>The roads the map draws between neighbouring cities; they are the trip rules' data.</summary>
+    public static IReadOnlyList<MapRoad> Roads => GameStartup.ShippedTrips.MapRoads;
 
     /// <summary>The cities on the shortest way by road (and ferry) from a to b, both ends included; just the two
     /// ends when no road joins them.</summary>
@@ -81,7 +48,7 @@ public static class Cities
     public static List<List<System.Numerics.Vector2>> MapLines(int a, int b) => IslandsMap.Pieces(RouteLine(a, b, Flat));
 
     /// <summary>The road between two neighbouring cities, if there is one.</summary>
-    public static Road? RoadBetween(int a, int b)
+    public static MapRoad? RoadBetween(int a, int b)
     {
         foreach (var r in Roads) if ((r.A == a && r.B == b) || (r.A == b && r.B == a)) return r;
         return null;
@@ -107,7 +74,7 @@ public static class Cities
         return line;
     }
 
-    private static List<System.Numerics.Vector2> Points(Road r, int from, Func<float, float, System.Numerics.Vector2> project)
+    private static List<System.Numerics.Vector2> Points(MapRoad r, int from, Func<float, float, System.Numerics.Vector2> project)
     {
         var pts = new List<System.Numerics.Vector2> { project(All[r.A].Lon, All[r.A].Lat) };
         foreach (var (lat, lon) in r.Via) pts.Add(project(lon, lat));
@@ -123,39 +90,9 @@ public static class Cities
         return sum;
     }
 
-    public static readonly City[] All =
-    [
-        new(0, 5.55f, 95.32f),
-        new(1, 3.59f, 98.67f),
-        new(2, -0.95f, 100.35f),
-        new(3, 0.51f, 101.45f),
-        new(4, -1.61f, 103.61f),
-        new(5, -2.98f, 104.76f),
-        new(6, -5.43f, 105.26f),
-        new(7, -6.0f, 106.05f),
-        new(8, -6.21f, 106.85f),
-        new(9, -6.73f, 108.55f),
-        new(10, -6.97f, 110.42f),
-        new(11, -7.57f, 110.82f),
-        new(12, -7.4f, 111.45f),
-        new(13, -7.47f, 112.43f),
-        new(14, -7.25f, 112.75f),
-        new(15, -7.75f, 113.22f),
-        new(16, -8.22f, 114.37f),
-        new(17, -8.54f, 115.12f),
-        new(18, -0.03f, 109.33f),
-        new(19, -2.21f, 113.92f),
-        new(20, -3.32f, 114.59f),
-        new(21, -1.27f, 116.83f),
-        new(22, -0.5f, 117.15f),
-        new(23, -5.15f, 119.43f),
-        new(24, -4.01f, 119.62f),
-        new(25, -0.9f, 119.87f),
-        new(26, -3.97f, 122.51f),
-        new(27, 0.54f, 123.06f),
-        new(28, 1.47f, 124.84f),
-        new(29, -0.88f, 131.25f),
-        new(30, -0.86f, 134.06f),
-        new(31, -2.53f, 140.72f),
-    ];
+    private static readonly Lazy<City[]> Places = new(() =>
+        [.. GameStartup.ShippedTrips.Cities.Select(c => new City(c.No, c.Lat, c.Lon))]);
+
+    /// <summary>Every city's place by number; the trip rules' data.</summary>
+    public static IReadOnlyList<City> All => Places.Value;
 }

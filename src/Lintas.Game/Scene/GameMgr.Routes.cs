@@ -24,51 +24,16 @@ public sealed partial class GameMgr
             case RouteKind.Three: RoutesNewCityThree(); return;
         }
 
-        selectedFrom -= 6;
-        selectedTo -= 6;
-        if (regionNo < 0 || regionNo >= model.Regions) return;
-        var row = model.OldMapRowFor(regionNo, selectedFrom, selectedTo);
-        if (row == null) return;
-        switch (row.Role)
-        {
-            case RowRole.Departure:
-                ShowPathObject(row.Path, drawLine: false);
-                OpenBorder(row.Border);
-                SetSpawn(row.Spawn);
-                pickPoint?.SetActive(true);
-                dropPoint?.SetActive(false);
-                break;
-            case RowRole.Arrival:
-                ShowPathObject(row.Path, drawLine: true);
-                SetSpawn(row.Spawn);
-                pickPoint?.SetActive(false);
-                dropPoint?.SetActive(true);
-                break;
-            default:
-                ShowPathObject(row.Path, drawLine: true);
-                SetSpawn(row.Spawn);
-                OpenBorder(row.Border);
-                break;
-        }
+        var leg = model.OldMapLeg(regionNo, selectedFrom, selectedTo);
+        // The scene's other readers expect the old map's local numbers.
+        selectedFrom = LocalNumber(model, selectedFrom);
+        selectedTo = LocalNumber(model, selectedTo);
+        if (leg != null) ShowLeg(leg);
     }
 
     public void RoutesNewCityPalLam()
     {
-        var route = TripModel.Current.PairRouteFor(selectedFrom, selectedTo);
-        if (route == null) return;
-        if (isSecondRoute == 0)
-        {
-            OpenBorder(route.Border);
-            SetSpawn(route.FirstSpawn);
-            SetStopZones(route.FirstStop, pick: true);
-            ShowPathObject(route.Label, drawLine: true);
-        }
-        else
-        {
-            SetSpawn(route.SecondSpawn);
-            SetStopZones(route.DropStop, pick: false);
-            ShowPathObject(route.Label + "-c", drawLine: true);
-        }
+        if (TripModel.Current.NewCityLeg(RouteKind.PalLam, selectedFrom, selectedTo, isSecondRoute != 0) is { } leg) ShowLeg(leg);
     }
 
     public void RoutesNewCityOne() => RoutesNewCity(RouteKind.One);
@@ -80,32 +45,34 @@ public sealed partial class GameMgr
     private void RoutesNewCity(RouteKind kind)
     {
         var model = TripModel.Current;
-        var routes = model.NewCityFor(kind);
-        if (routes == null) return;
-        // Rebase to the group's local numbers; both are stored back, as the scene's other readers expect.
+        var leg = model.NewCityLeg(kind, selectedFrom, selectedTo, isSecondRoute != 0);
+        // Rebased to the group's local numbers and stored back, as the scene's other readers expect.
         if (model.IsCity(selectedFrom) && model.IsCity(selectedTo))
         {
             selectedFrom = model.Cities[selectedFrom].Local;
             selectedTo = model.Cities[selectedTo].Local;
         }
-        int f = selectedFrom, t = selectedTo;
-        if ((uint)f >= (uint)routes.Size || (uint)t >= (uint)routes.Size || f == t) return;
-        string label = routes.Label(f, t);
-        if (isSecondRoute == 0)
+        if (leg != null) ShowLeg(leg);
+    }
+
+    private static int LocalNumber(TripModel model, int city) => model.IsCity(city) ? model.Cities[city].Local : city - 6;
+
+    /// <summary>Switches on what one leg of the trip names in this scene.</summary>
+    private void ShowLeg(TripLeg leg)
+    {
+        OpenBorder(leg.Border);
+        SetSpawn(leg.Spawn);
+        if (leg.OldMap)
         {
-            OpenBorder(routes.Border[f][t]);
-            SetSpawn(routes.FirstSpawn[f]);
-            SetStopZones(routes.FirstStop[f], pick: true);
-            if (routes.Barrier6) SetBarrier(6, false);
-            ShowPathObject(label, drawLine: true);
+            if (leg.Stop != LegStop.None)
+            {
+                pickPoint?.SetActive(leg.Stop == LegStop.Pick);
+                dropPoint?.SetActive(leg.Stop == LegStop.Drop);
+            }
         }
-        else
-        {
-            SetSpawn(routes.SecondSpawn[f][t]);
-            SetStopZones(routes.DropStop[f][t], pick: false);
-            if (routes.Barrier6) SetBarrier(6, false);
-            ShowPathObject(label + "-c", drawLine: true);
-        }
+        else SetStopZones(leg.StopIndex, pick: leg.Stop == LegStop.Pick);
+        if (leg.Barrier6) SetBarrier(6, false);
+        ShowPathObject(leg.Path, leg.DrawLine);
     }
 
     /// <summary>A stored trip that the planner never offers (a damaged store, say) is driven as the first trip that

@@ -16,8 +16,9 @@ public sealed class TripModel
     private readonly int[] _groupOf;
 
     private TripModel(int incomePerStep, TripCity[] cities, IslandGroup[] groups, CityPair[] pairs, int regions,
-        OldMapRow[] rows, NewCityRoutes[] newCity, PairRoute[] pairRoutes)
+        OldMapRow[] rows, NewCityRoutes[] newCity, PairRoute[] pairRoutes, MapRoad[] mapRoads)
     {
+        MapRoads = mapRoads;
         IncomePerStep = incomePerStep;
         Cities = cities;
         Groups = groups;
@@ -51,6 +52,7 @@ public sealed class TripModel
     public IReadOnlyList<OldMapRow> OldMapRows { get; }
     public IReadOnlyList<NewCityRoutes> NewCity { get; }
     public IReadOnlyList<PairRoute> PairRoutes { get; }
+    public IReadOnlyList<MapRoad> MapRoads { get; }
 
     public int CityCount => Cities.Count;
 
@@ -142,6 +144,72 @@ public sealed class TripModel
         return null;
     }
 
+    /// <summary>The old-map leg of a region for a trip between two old-map cities (city numbers), or null.</summary>
+    public TripLeg? OldMapLeg(int region, int from, int to)
+    {
+        if (!IsCity(from) || !IsCity(to) || (uint)region >= (uint)Regions) return null;
+        var row = OldMapRowFor(region, Cities[from].Local, Cities[to].Local);
+        if (row == null) return null;
+        var stop = row.Role switch { RowRole.Departure => LegStop.Pick, RowRole.Arrival => LegStop.Drop, _ => LegStop.None };
+        // The arrival ends at the drop-off: it opens no border, whatever the row names.
+        int border = row.Role == RowRole.Arrival ? NoBorder : row.Border;
+        return new TripLeg("City " + N(region + 1), region, false, row.Path, row.Role != RowRole.Departure, row.Spawn, border,
+            stop, -1, row.Eastbound, false);
+    }
+
+    /// <summary>The first or second leg of an island-group trip served by <paramref name="kind"/> (city numbers, or the
+    /// group's local numbers), or null where the tables have none.</summary>
+    public TripLeg? NewCityLeg(RouteKind kind, int from, int to, bool second)
+    {
+        string scene = SceneFor(from, to);
+        if (kind == RouteKind.PalLam)
+        {
+            var route = PairRouteFor(from, to);
+            if (route == null) return null;
+            return second
+                ? new TripLeg(scene, -1, true, route.Label + "-c", true, route.SecondSpawn, NoBorder, LegStop.Drop, route.DropStop, false, false)
+                : new TripLeg(scene, -1, false, route.Label, true, route.FirstSpawn, route.Border, LegStop.Pick, route.FirstStop, false, false);
+        }
+        var routes = NewCityFor(kind);
+        if (routes == null) return null;
+        if (IsCity(from) && IsCity(to))
+        {
+            from = Cities[from].Local;
+            to = Cities[to].Local;
+        }
+        if ((uint)from >= (uint)routes.Size || (uint)to >= (uint)routes.Size || from == to) return null;
+        string label = routes.Label(from, to);
+        return second
+            ? new TripLeg(scene, -1, true, label + "-c", true, routes.SecondSpawn[from][to], NoBorder, LegStop.Drop, routes.DropStop[from][to], false, routes.Barrier6)
+            : new TripLeg(scene, -1, false, label, true, routes.FirstSpawn[from], routes.Border[from][to], LegStop.Pick, routes.FirstStop[from], false, routes.Barrier6);
+    }
+
+    /// <summary>Every leg of a trip in the order it is driven: region by region on the old map until the arrival (or a
+    /// region with no row), both legs of an island-group trip.</summary>
+    public List<TripLeg> LegsOf(int from, int to)
+    {
+        var legs = new List<TripLeg>();
+        var kind = RouteKindFor(from, to);
+        if (kind == RouteKind.OldMap)
+        {
+            if (!IsCity(from) || !IsCity(to)) return legs;
+            int lf = Cities[from].Local, lt = Cities[to].Local, dir = lt > lf ? 1 : -1;
+            for (int r = lf; (uint)r < (uint)Regions; r += dir)
+            {
+                var leg = OldMapLeg(r, from, to);
+                if (leg == null) break;
+                legs.Add(leg);
+                if (leg.Stop == LegStop.Drop) break;
+            }
+        }
+        else if (kind != RouteKind.None)
+        {
+            if (NewCityLeg(kind, from, to, false) is { } first) legs.Add(first);
+            if (NewCityLeg(kind, from, to, true) is { } back) legs.Add(back);
+        }
+        return legs;
+    }
+
     /// <summary>Every trip the planner offers, in departure then destination order.</summary>
     public List<(int from, int to)> AllowedTrips()
     {
@@ -205,7 +273,7 @@ public sealed class TripModel
             int no = r.Int(e, "no", at);
             if (no != i) r.Fail(at, $"has number {no}; cities are listed in number order from 0");
             cities[i] = new TripCity(no, r.Str(e, "name", at), r.Int(e, "group", at), r.Str(e, "scene", at), r.Int(e, "local", at),
-                e.TryGetProperty("abbr", out var ab) ? ab.GetString() : null);
+                e.TryGetProperty("abbr", out var ab) ? ab.GetString() : null, r.Degrees(e, "lat", 90, at), r.Degrees(e, "lon", 180, at));
         }
 
         var groupEls = r.Array(root, "groups", "the file");
@@ -234,6 +302,25 @@ public sealed class TripModel
             if (cs.Length != 2) r.Fail("pair", "needs two cities");
             pairs.Add(new CityPair(cs[0].GetInt32(), cs[1].GetInt32(), r.Str(e, "scene", "pair"), r.Int(e, "roadGroup", "pair"),
                 r.Kind(r.Str(e, "routes", "pair"), "pair")));
+        }
+
+        var mapRoads = new List<MapRoad>();
+        foreach (var e in r.Array(root, "mapRoads", "the file"))
+        {
+            string at = "map road " + N(mapRoads.Count);
+            int a = r.Int(e, "a", at), b = r.Int(e, "b", at);
+            if ((uint)a >= (uint)cities.Length || (uint)b >= (uint)cities.Length || a == b) r.Fail(at, $"joins {a} and {b}; it joins two different cities");
+            var via = new List<(float, float)>();
+            foreach (var pt in r.Array(e, "via", at))
+            {
+                if (pt.ValueKind != JsonValueKind.Array || pt.GetArrayLength() != 2 || pt[0].ValueKind != JsonValueKind.Number || pt[1].ValueKind != JsonValueKind.Number)
+                    r.Fail(at, "needs [latitude, longitude] pairs in \"via\"");
+                float lat = pt[0].GetSingle(), lon = pt[1].GetSingle();
+                if (!(MathF.Abs(lat) <= 90) || !(MathF.Abs(lon) <= 180)) r.Fail(at, $"has a point at {lat}, {lon}, off the globe");
+                via.Add((lat, lon));
+            }
+            string? ferry = e.TryGetProperty("ferry", out var fe) ? fe.GetString() : null;
+            mapRoads.Add(new MapRoad(a, b, via, ferry));
         }
 
         var old = r.Obj(root, "oldMap", "the file");
@@ -296,7 +383,7 @@ public sealed class TripModel
             if (routes.FirstStop.Length != n) r.Fail(prop.Name, "needs one first stop per departure");
             newCity.Add(routes);
         }
-        return new TripModel(income, cities, groups, pairs.ToArray(), regions, rows.ToArray(), newCity.ToArray(), pairRoutes.ToArray());
+        return new TripModel(income, cities, groups, pairs.ToArray(), regions, rows.ToArray(), newCity.ToArray(), pairRoutes.ToArray(), mapRoads.ToArray());
     }
 
     /// <summary>Reads "Lam, Cil" or "Jak–Tab" into a bit set of old-map local numbers.</summary>
@@ -334,6 +421,13 @@ public sealed class TripModel
         {
             if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out var v)) throw Error(at, $"has no \"{name}\"");
             return v;
+        }
+
+        public float Degrees(JsonElement e, string name, float limit, string at)
+        {
+            var v = Prop(e, name, at);
+            if (v.ValueKind != JsonValueKind.Number || !(MathF.Abs(v.GetSingle()) <= limit)) throw Error(at, $"needs degrees from -{N((int)limit)} to {N((int)limit)} for \"{name}\"");
+            return v.GetSingle();
         }
 
         public int Int(JsonElement e, string name, string at)
