@@ -97,8 +97,8 @@ public static class DrivingHud
         hud.handBrkIndi = Indicator("HandBrkIndi", centre, new Vector2(0, 46), null, "P");
         hud.lampsIndi = Indicator("LampsIndi", centre, new Vector2(-36, 86), "lamp");
         hud.dimLampIndi = Indicator("DimLampIndi", centre, new Vector2(0, 86), "highbeam");
-        var rearLamp = Indicator("RearLampIndi", centre, new Vector2(36, 86), "lamp");
-        hud.lampIndis = [hud.lampsIndi, rearLamp];
+        // The head-lamp indicator has colours of its own (white and grey), so it is not one of the lamp glows.
+        hud.lampIndis = [Indicator("RearLampIndi", centre, new Vector2(36, 86), "lamp")];
     }
 
     private static Image Indicator(string name, Transform parent, Vector2 at, string? icon, string? letter = null)
