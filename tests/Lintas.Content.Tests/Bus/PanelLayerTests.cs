@@ -178,11 +178,7 @@ public class PanelLayerTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(LayerScene.EveryBus), MemberType = typeof(LayerScene))]
     public void Every_bus_blinks_its_signals_at_the_front_along_the_side_and_at_the_back(int bus)
     {
         using var s = new LayerScene(p => p.SetInt("SelectedBus", bus));
