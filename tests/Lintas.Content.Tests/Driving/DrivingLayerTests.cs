@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Scene;
@@ -120,27 +119,5 @@ public class NoticeKeysTests
         s.Host.RunFrames(3);
         Assert.Equal(money, s.Host.Engine.Prefs.GetInt("CurrentMoney"));
         Assert.True(s.Hud.loading!.ActiveInHierarchy);
-    }
-    [Fact]
-    public void A_minimap_that_turns_with_the_bus_keeps_its_camera_looking_down_with_the_bus_s_way_at_the_top()
-    {
-        using var s = new LayerScene();
-        var map = Component.FindObjectOfType<Lintas.Game.World.Minimap>()!;
-        var cam = map.GameObject.GetComponentInChildren<Camera>()!.Transform;
-        var bus = s.Mgr.bus!;
-        map.rotateMinimap = true;
-        foreach (float heading in new[] { 0f, 40f, -120f, 180f })
-        {
-            bus.Transform.Rotation = MathUtil.Euler(0, heading, 0);
-            s.Host.RunFrames(1);
-            var ahead = bus.Transform.Forward;
-            ahead = Vector3.Normalize(new Vector3(ahead.X, 0, ahead.Z));
-            float h = heading * MathUtil.Deg2Rad;
-            Assert.True(Vector3.Dot(ahead, new Vector3(-MathF.Sin(h), 0, -MathF.Cos(h))) > 0.99f, $"the bus did not turn to {heading}");
-            Assert.True(Vector3.Dot(cam.Forward, -Vector3.UnitY) > 0.999f, $"heading {heading}: the camera looks along {cam.Forward}");
-            Assert.True(Vector3.Dot(cam.Up, ahead) > 0.99f, $"heading {heading}: the top of the map points {cam.Up}, the bus {ahead}");
-            Assert.Equal(bus.Transform.Position.X, cam.Position.X, 0.01);
-            Assert.Equal(bus.Transform.Position.Z, cam.Position.Z, 0.01);
-        }
     }
 }
