@@ -60,6 +60,37 @@ public sealed class WindowRenderTests
         float far1 = lit.Luma(0.49f, 0.40f, 0.53f, 0.44f), far2 = high.Luma(0.49f, 0.40f, 0.53f, 0.44f);
         Assert.True(far2 > far1 + 3f, $"far road: low beam {far1}, high beam {far2}");
     }
+
+    /// <summary>Text in the world reads left to right from the side it faces (+Z), and mirrored from behind: the
+    /// scenes' signs are built on that.</summary>
+    [SkippableTheory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void World_text_reads_left_to_right_from_the_side_it_faces(bool fromBehind, bool stemOnTheLeft)
+    {
+        Display.Require();
+        string name = fromBehind ? "text-behind" : "text-front";
+        var data = Path.Combine(OutDir, "data-" + name);
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        engine.Scenes.Register("Text", _ =>
+        {
+            var cam = new GameObject("Camera");
+            cam.AddComponent<Camera>().Background = Color.Black;
+            cam.Transform.Position = new System.Numerics.Vector3(0, 0, fromBehind ? -6 : 6);
+            if (fromBehind) cam.Transform.Rotation = MathUtil.Euler(0, 180, 0);
+            var sign = new GameObject("Sign").AddComponent<TextMesh>();
+            sign.Text = "L";
+            sign.CharacterSize = 4f;
+        });
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Boot("Text");
+        var path = Path.Combine(OutDir, name + ".png");
+        Assert.Equal(0, host.RunForScreenshot(path, 0.1f));
+        var shot = new Pixels(path);
+        // The upper half of an "L" is its stem alone.
+        float left = shot.Luma(0.38f, 0.25f, 0.5f, 0.45f), right = shot.Luma(0.5f, 0.25f, 0.62f, 0.45f);
+        Assert.True(stemOnTheLeft ? left > right + 20f : right > left + 20f, $"left {left}, right {right}");
+    }
 }
 
 [Collection("Window")]

@@ -264,8 +264,23 @@ public static class BusCatalog
         var rl = Lamp("RearLeftLamp", new Vector3(left + 0.3f, lampY + 0.3f, back + 0.04f), true);
         var rr = Lamp("RearRightLamp", new Vector3(right - 0.3f, lampY + 0.3f, back + 0.04f), true);
         var amber = C(0.95f, 0.55f, 0.05f);
-        var signL = Part("SignLeft", t, Mesh.Box, new Vector3(left + 0.02f, lampY + 0.25f, front + 0.15f), new Vector3(0.06f, 0.14f, 0.28f), amber, 0.9f);
-        var signR = Part("SignRight", t, Mesh.Box, new Vector3(right - 0.02f, lampY + 0.25f, front + 0.15f), new Vector3(0.06f, 0.14f, 0.28f), amber, 0.9f);
+        // The front lenses wrap the corners, so they show from ahead as well as from the side.
+        var signL = Part("SignLeft", t, Mesh.Box, new Vector3(left - 0.005f, lampY + 0.25f, front + 0.12f), new Vector3(0.06f, 0.14f, 0.28f), amber, 0.9f);
+        var signR = Part("SignRight", t, Mesh.Box, new Vector3(right + 0.005f, lampY + 0.25f, front + 0.12f), new Vector3(0.06f, 0.14f, 0.28f), amber, 0.9f);
+        // A lens under each rear lamp and a repeater along each side, so the blink shows from behind and beside
+        // the bus too. They share the front lens's material: the panel colours one lens and the whole side blinks.
+        foreach (var (lens, x) in new[] { (signL, left), (signR, right) })
+        {
+            string side = lens == signL ? "Left" : "Right";
+            float outward = lens == signL ? -1f : 1f;
+            var rear = Part("Sign" + side + "Rear", t, Mesh.Box, new Vector3(x - outward * 0.3f, lampY + 0.08f, back + 0.04f), new Vector3(0.35f, 0.16f, 0.05f), amber, 0.9f);
+            var repeater = Part("Sign" + side + "Repeater", t, Mesh.Box, new Vector3(x + outward * 0.02f, lampY + 0.25f, front + L * 0.4f), new Vector3(0.05f, 0.12f, 0.3f), amber, 0.9f);
+            foreach (var extra in new[] { lens, rear, repeater })
+            {
+                extra.Material = lens.Material;
+                extra.CastShadows = false;
+            }
+        }
 
         // Seats in rows of two pairs, and the passengers who sit in them when the bus carries a group.
         var seats = new GameObject("Seats", t).Transform;

@@ -38,8 +38,9 @@ public static class DrivingHud
         hud.panelNotPrt = UiBuild.FullGroup("panelNotPrt", canvas).Transform;
     }
 
-    /// <summary>A hollow frame round the minimap's corner of the screen; it follows the window as the view does.</summary>
-    public static void MinimapFrame(Transform canvas, Rect view)
+    /// <summary>A hollow frame round the minimap's corner of the screen; it follows the window as the view does. A
+    /// minimap that turns with the bus has the bus's way at the top, not north, so it gets no north mark.</summary>
+    public static void MinimapFrame(Transform canvas, Rect view, bool turning = false)
     {
         var frame = new GameObject("MinimapFrame", canvas);
         var rt = frame.AddComponent<RectTransform>();
@@ -51,6 +52,7 @@ public static class DrivingHud
         Bar(frame.Transform, new Vector2(0, 1), new Vector2(1, 1), edge);
         Bar(frame.Transform, new Vector2(0, 0), new Vector2(0, 1), edge);
         Bar(frame.Transform, new Vector2(1, 0), new Vector2(1, 1), edge);
+        if (turning) return;
         UiBuild.Panel("North", frame.Transform, UiBuild.Top, new Vector2(0, -14), new Vector2(28, 22), edge).RaycastTarget = false;
         UiBuild.Text("N", frame.Transform, "N", 16, UiBuild.Top, new Vector2(0, -14), new Vector2(28, 22), bold: true);
     }
@@ -97,8 +99,8 @@ public static class DrivingHud
         hud.handBrkIndi = Indicator("HandBrkIndi", centre, new Vector2(0, 46), null, "P");
         hud.lampsIndi = Indicator("LampsIndi", centre, new Vector2(-36, 86), "lamp");
         hud.dimLampIndi = Indicator("DimLampIndi", centre, new Vector2(0, 86), "highbeam");
-        var rearLamp = Indicator("RearLampIndi", centre, new Vector2(36, 86), "lamp");
-        hud.lampIndis = [hud.lampsIndi, rearLamp];
+        // The head-lamp indicator has colours of its own (white and grey), so it is not one of the lamp glows.
+        hud.lampIndis = [Indicator("RearLampIndi", centre, new Vector2(36, 86), "lamp")];
     }
 
     private static Image Indicator(string name, Transform parent, Vector2 at, string? icon, string? letter = null)

@@ -37,14 +37,14 @@ public static class DrivingLayer
         if (scene.FindObjectOfType<DayNightController>(true) == null) WorldSky.Clock(scene, camGo.Transform);
         var minimap = scene.FindObjectOfType<Minimap>(true) ?? WorldSky.MinimapRig();
         // Right of the middle, clear of the panel's columns and the gear gate.
-        var minimapCam = minimap.GetComponent<Camera>()!;
+        var minimapCam = minimap.GameObject.GetComponentInChildren<Camera>(true)!;
         minimapCam.Viewport = MinimapView;
         var minimapView = minimapCam.Viewport;
 
         var hudRoot = UiBuild.Canvas("HUDCanvas", HudOrder);
         var hud = hudRoot.AddComponent<GCanv>();
         DrivingHud.Build(hud, hudRoot.Transform);
-        DrivingHud.MinimapFrame(hudRoot.Transform, minimapView);
+        DrivingHud.MinimapFrame(hudRoot.Transform, minimapView, minimap.rotateMinimap);
 
         var noticeRoot = UiBuild.Canvas("NoticeCanvas", NoticeOrder);
         DrivingNotices.Build(hud, noticeRoot.Transform);

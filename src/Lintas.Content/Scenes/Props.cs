@@ -174,11 +174,7 @@ public static class Props
         sign.Transform.LocalPosition = new Vector3(11, 0, -7);
         Block(sign.Transform, "Post", new Vector3(0, 3, 0), new Vector3(0.3f, 6, 0.3f), new Color(0.6f, 0.6f, 0.6f));
         Block(sign.Transform, "Board", new Vector3(0, 6.2f, 0), new Vector3(2.4f, 1.4f, 0.3f), red);
-        var text = new GameObject("Text", sign.Transform);
-        text.Transform.LocalPosition = new Vector3(0, 6.2f, -0.2f);
-        var tm = text.AddComponent<TextMesh>();
-        tm.Text = "POM";
-        tm.CharacterSize = 0.6f;
+        BoardText(sign.Transform, "Text", "POM", new Vector3(0, 6.2f, 0), 0.2f, 0.6f);
         var zone = new GameObject("POM", t) { Tag = "POM" };
         zone.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         var col = zone.AddComponent<BoxCollider>();
@@ -238,11 +234,23 @@ public static class Props
         Block(sign.Transform, "PostL", new Vector3(-w / 2 + 0.4f, 2.2f, 0), new Vector3(0.25f, 4.4f, 0.25f), grey);
         Block(sign.Transform, "PostR", new Vector3(w / 2 - 0.4f, 2.2f, 0), new Vector3(0.25f, 4.4f, 0.25f), grey);
         Block(sign.Transform, "Board", new Vector3(0, 4.2f, 0), new Vector3(w, 1.8f, 0.15f), json.Color("colour", new Color(0.05f, 0.42f, 0.22f)));
-        var label = new GameObject("Name", sign.Transform);
-        label.Transform.LocalPosition = new Vector3(0, 4.2f, -0.1f);
-        var tm = label.AddComponent<TextMesh>();
-        tm.Text = text;
-        tm.CharacterSize = 0.8f;
+        BoardText(sign.Transform, "Name", text, new Vector3(0, 4.2f, 0), 0.1f, 0.8f);
+    }
+
+    /// <summary>The text on both faces of a board whose centre is <paramref name="centre"/>, each copy
+    /// <paramref name="offset"/> out from the middle. Text reads left to right from the side it faces (its +Z), so
+    /// each copy faces away from the board: buses pass a sign from either way.</summary>
+    private static void BoardText(Transform sign, string name, string text, Vector3 centre, float offset, float size)
+    {
+        foreach (var (suffix, face) in new[] { ("", -1f), ("Back", 1f) })
+        {
+            var label = new GameObject(name + suffix, sign);
+            label.Transform.LocalPosition = centre + new Vector3(0, 0, face * offset);
+            if (face < 0) label.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
+            var tm = label.AddComponent<TextMesh>();
+            tm.Text = text;
+            tm.CharacterSize = size;
+        }
     }
 
     /// <summary>A road barrier: a solid red-and-white striped bar on two posts across the road.</summary>

@@ -50,19 +50,21 @@ public static class WorldSky
         return c;
     }
 
-    /// <summary>The minimap's top-down camera with the rain beside it under one parent, as the minimap expects.</summary>
+    /// <summary>The minimap with the rain beside it under one parent, as the minimap expects. The camera hangs
+    /// looking down from the object the minimap moves and turns, so a turn about the vertical keeps its tilt.</summary>
     public static Minimap MinimapRig(float height = 120f, bool rotate = false)
     {
         var rig = new GameObject("MinimapRig");
-        var cam = new GameObject("MinimapCamera", rig.Transform);
-        cam.Transform.Position = new Vector3(0, height, 0);
-        cam.Transform.Rotation = MathUtil.Euler(-90f, 0, 0);
+        var holder = new GameObject("Minimap", rig.Transform);
+        holder.Transform.Position = new Vector3(0, height, 0);
+        var cam = new GameObject("MinimapCamera", holder.Transform);
+        cam.Transform.LocalRotation = MathUtil.Euler(-90f, 0, 0);
         var camera = cam.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 60f;
         camera.Viewport = new Lintas.Engine.UI.Rect(0.78f, 0.04f, 0.2f, 0.3f);
         camera.Depth = 1;
-        var map = cam.AddComponent<Minimap>();
+        var map = holder.AddComponent<Minimap>();
         map.rotateMinimap = rotate;
         Rain(rig.Transform, height);
         return map;

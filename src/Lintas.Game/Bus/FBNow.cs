@@ -61,7 +61,7 @@ public sealed class FBNow : Component
         if (!browser.Success || browser.Result.Length == 0)
         {
             // Nothing picked: the background goes with the dialog, as a player expects.
-            BusOtherBtns.instance?.browserBg?.SetActive(false);
+            BusOtherBtns.instance?.HideBrowserBg();
             yield break;
         }
         var engine = GameObject.Scene.Engine;
@@ -94,6 +94,6 @@ public sealed class FBNow : Component
         if (player == null) yield break;
         player.musics = new AudioClip(GameObject.Scene.Engine.App.ProductName + ".mp3", clip.Samples, clip.SampleRate, clip.Channels);
         player.GetMusicFromFileBrowser();
-        BusOtherBtns.instance?.browserBg?.SetActive(false);
+        BusOtherBtns.instance?.HideBrowserBg();
     }
 }

@@ -81,7 +81,7 @@ public sealed class FBPlay : Component
     {
         Log.Warning("The music was not loaded: " + why);
         if (player?.musicTxt != null && player.musicTxt.Value == LoadingText) player.musicTxt.Value = player._shownBeforeLoading;
-        BusOtherBtns.instance?.browserBg?.SetActive(false);
+        BusOtherBtns.instance?.HideBrowserBg();
     }
 
     /// <summary>Reads a copied music file; only MP3 audio is taken. Safe to run off the main thread.</summary>

@@ -149,4 +149,71 @@ public class PanelLayerTests
         var music = Component.FindObjectOfType<FBPlay>()!;
         Assert.False(music.Transform.IsChildOf(Panel.ctrlPnlPrnt!));
     }
+    [Fact]
+    public void The_head_lamp_indicator_shows_white_and_grey_while_the_lamp_glows_go_orange_and_dark()
+    {
+        using var s = new LayerScene();
+        var hud = s.Hud;
+        s.Host.Click(Panel.lampsBtn!);
+        Assert.True(hud.lampsIndi!.Color.Equals(Color.White), $"on: {hud.lampsIndi.Color}");
+        Assert.All(hud.lampIndis, i => Assert.True(BusOtherBtns.SameColor(i!.Color, BusOtherBtns.Orange)));
+        s.Host.Click(Panel.lampsBtn!);
+        Assert.True(BusOtherBtns.SameColor(hud.lampsIndi.Color, BusOtherBtns.Grey), $"off: {hud.lampsIndi.Color}");
+        Assert.All(hud.lampIndis, i => Assert.True(BusOtherBtns.SameColor(i!.Color, BusOtherBtns.Dark)));
+    }
+
+    /// <summary>The lenses that blink with <paramref name="lens"/>: every part of the bus that wears its material.</summary>
+    private static List<(Vector3 min, Vector3 max)> LensesLike(BusLiv liv, MeshRenderer lens)
+    {
+        var root = liv.Transform;
+        var found = new List<(Vector3, Vector3)>();
+        foreach (var r in liv.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (!ReferenceEquals(r.Material, lens.Material)) continue;
+            var c = root.InverseTransformPoint(r.Transform.Position);
+            var half = r.Transform.LocalScale / 2;
+            found.Add((c - half, c + half));
+        }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(LayerScene.EveryBus), MemberType = typeof(LayerScene))]
+    public void Every_bus_blinks_its_signals_at_the_front_along_the_side_and_at_the_back(int bus)
+    {
+        using var s = new LayerScene(p => p.SetInt("SelectedBus", bus));
+        s.Host.RunSeconds(1f);
+        var liv = BusLiv.instance!;
+        var body = liv.busBody!.Transform;
+        var half = body.LocalScale / 2;
+        float front = body.LocalPosition.Z - half.Z, back = body.LocalPosition.Z + half.Z;
+        foreach (var (lens, outward) in new[] { (liv.signLeft!, -1f), (liv.signRight!, 1f) })
+        {
+            float sideFace = body.LocalPosition.X + outward * half.X;
+            var lenses = LensesLike(liv, lens);
+            string name = lens.Name;
+            // The front forward of the body, the back behind it, the side repeater outside the flank behind the doors.
+            Assert.Contains(lenses, l => l.min.Z < front);
+            Assert.Contains(lenses, l => l.max.Z > back && l.min.X * outward > 0);
+            Assert.True(lenses.Exists(l => (outward < 0 ? l.min.X < sideFace : l.max.X > sideFace) && l.min.Z > front + 2f), name + " has no side repeater");
+        }
+
+        var lit = new[] { liv.signLeft!, liv.signRight! };
+        void Expect(string when, bool left, bool right)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var m = lit[i].Material;
+                bool on = i == 0 ? left : right;
+                Assert.True(BusOtherBtns.SameColor(m.Color, on ? BusOtherBtns.LensDark : BusOtherBtns.Amber), $"{when}: {lit[i].Name} {m.Color}");
+                Assert.True(BusOtherBtns.SameColor(m.Emission, on ? BusOtherBtns.Amber : Color.Black), $"{when}: {lit[i].Name} glow {m.Emission}");
+            }
+        }
+        s.Host.Click(Panel.signLftBtn!);
+        Expect("left on", true, false);
+        s.Host.RunSeconds(BusOtherBtns.BlinkOnSeconds + 0.05f);
+        Expect("left between blinks", false, false);
+        s.Host.Click(Panel.hzdBtn!);
+        Expect("hazards on", true, true);
+    }
 }

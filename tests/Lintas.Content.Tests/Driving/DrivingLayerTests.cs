@@ -75,11 +75,7 @@ public class DrivingLayerTests
 public class DrivingBusesTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(LayerScene.EveryBus), MemberType = typeof(LayerScene))]
     public void Every_garage_bus_drives_with_the_detector_and_walks_its_passengers_in_and_out(int index)
     {
         using var s = new LayerScene(p => p.SetInt("SelectedBus", index));

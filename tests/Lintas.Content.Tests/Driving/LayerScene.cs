@@ -32,6 +32,14 @@ public sealed class LayerScene : IDisposable
         Host.RunFrames(2);
     }
 
+    /// <summary>Every garage bus by its index, for tests that drive each one.</summary>
+    public static TheoryData<int> EveryBus()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < Lintas.Content.Buses.BusCatalog.Count; i++) data.Add(i);
+        return data;
+    }
+
     public HeadlessHost Host { get; }
     public GameMgr Mgr => GameMgr.instance!;
     public GCanv Hud => GCanv.instance!;

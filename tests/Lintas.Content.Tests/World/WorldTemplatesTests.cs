@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Lintas.Content.Scenes;
 using Lintas.Engine;
@@ -87,5 +88,32 @@ public class WorldTemplatesTests
         var reason = host.Engine.Scenes.LastFailure!.Value.reason;
         Assert.StartsWith("bad.json: pieces[0]", reason, StringComparison.Ordinal);
         Assert.Contains(problem, reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_minimap_that_turns_with_the_bus_keeps_its_camera_looking_down_with_the_bus_s_way_at_the_top()
+    {
+        using var host = Boot(WithPieces("""[ { "template": "rain", "at": [0, 0], "height": 90, "rotate": true } ]"""));
+        host.RunFrames(2);
+        var map = Assert.Single(host.Scene!.FindObjectsOfType<Minimap>(true));
+        Assert.True(map.rotateMinimap);
+        var cam = map.GameObject.GetComponentInChildren<Camera>()!.Transform;
+        var bus = GameMgr.instance!.bus!;
+        foreach (float heading in new[] { 0f, 40f, -120f, 180f })
+        {
+            bus.Transform.Rotation = MathUtil.Euler(0, heading, 0);
+            host.RunFrames(1);
+            var ahead = bus.Transform.Forward;
+            ahead = Vector3.Normalize(new Vector3(ahead.X, 0, ahead.Z));
+            float h = heading * MathUtil.Deg2Rad;
+            Assert.True(Vector3.Dot(ahead, new Vector3(-MathF.Sin(h), 0, -MathF.Cos(h))) > 0.99f, $"the bus did not turn to {heading}");
+            Assert.True(Vector3.Dot(cam.Forward, -Vector3.UnitY) > 0.999f, $"heading {heading}: the camera looks along {cam.Forward}");
+            Assert.True(Vector3.Dot(cam.Up, ahead) > 0.99f, $"heading {heading}: the top of the map points {cam.Up}, the bus {ahead}");
+            Assert.Equal(bus.Transform.Position.X, cam.Position.X, 0.01);
+            Assert.Equal(bus.Transform.Position.Z, cam.Position.Z, 0.01);
+            Assert.Equal(90f, cam.Position.Y, 0.01);
+        }
+        // North is not up on a map that turns, so its frame has no north mark.
+        Assert.Null(host.Scene!.Find("MinimapFrame")!.Transform.Find("N"));
     }
 }

@@ -118,6 +118,56 @@ public sealed partial class MusicTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(f.Engine.App.DataPath, "storage")));
     }
 
+    private static void RunUntil(PanelFixture f, Func<bool> done, string what)
+    {
+        for (int i = 0; i < 5000 && !done(); i++)
+        {
+            f.Host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), what);
+    }
+
+    [Fact]
+    public void A_second_browse_while_the_dialog_is_open_keeps_the_shade_under_the_one_dialog()
+    {
+        using var f = Scene();
+        var browser = f.Engine.GetService<FileBrowser>();
+        browser.Scripted = null; // the real dialog, which stays until the player closes it
+        f.Host.Click(f.Panel.browseBtn!);
+        f.Host.RunFrames(2);
+        var dialog = browser.Window;
+        Assert.NotNull(dialog);
+        f.Panel.OpenFileBrowserAudio();
+        f.Host.RunFrames(3);
+        Assert.True(f.Panel.browserBg!.ActiveSelf, "the shade went while the dialog stayed");
+        Assert.Same(dialog, browser.Window);
+        Assert.Single(f.Panel.browseBtn!.GameObject.GetComponents<FBNow>());
+        dialog!.Cancel();
+        f.Host.RunFrames(2);
+        Assert.False(f.Panel.browserBg.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_song_that_loads_while_a_second_dialog_is_open_leaves_the_shade_under_that_dialog()
+    {
+        using var f = Scene(Write("long.mp3", SilentMp3(10000)));
+        var browser = f.Engine.GetService<FileBrowser>();
+        f.Host.Click(f.Panel.browseBtn!);
+        RunUntil(f, () => f.Music.musicTxt!.Value == FBPlay.LoadingText, "the song never started loading");
+        browser.Scripted = null;
+        f.Panel.OpenFileBrowserAudio();
+        f.Host.RunFrames(2);
+        var dialog = browser.Window;
+        Assert.NotNull(dialog);
+        Assert.Null(f.Music.musics); // still decoding, so the load ends under the open dialog
+        RunUntil(f, () => f.Music.musics != null, "the song never loaded");
+        Assert.True(f.Panel.browserBg!.ActiveSelf, "the shade went from under the open dialog");
+        dialog!.Cancel();
+        f.Host.RunFrames(2);
+        Assert.False(f.Panel.browserBg.ActiveSelf);
+    }
+
     [Fact]
     public void The_browser_lists_mp3_first_and_links_the_users_folder()
     {
