@@ -20,6 +20,9 @@ internal sealed class ScenarioRunner
 {
     public const float Step = 1f / 60f;
 
+    /// <summary>The longest scenario file read; the kept ones are a few KB.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     private static readonly HashSet<string> StepKinds =
     [
         "wait", "waitScene", "click", "press", "release", "call", "set", "setPref", "network", "ads",
@@ -48,17 +51,14 @@ internal sealed class ScenarioRunner
     public static int Run(string file, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string? baseDir = null,
         string? dataDir = null)
     {
-        string text;
-        try
+        // The game's own opener: a pipe or a device is refused instead of blocking or filling memory.
+        var status = DataFile.TryRead(file, MaxFileBytes, out var bytes, out var problem);
+        if (status != DataFileStatus.Read)
         {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"Cannot read scenario {file}: {ex.Message}");
+            stderr.WriteLine($"Cannot read scenario {file}: {(status == DataFileStatus.Missing ? "there is no such file" : problem)}");
             return 2;
         }
-        return RunText(text, windowFactory, stdout, stderr, baseDir ?? Directory.GetCurrentDirectory(), dataDir);
+        return RunText(DataFile.DecodeText(bytes), windowFactory, stdout, stderr, baseDir ?? Directory.GetCurrentDirectory(), dataDir);
     }
 
     /// <summary>Runs a scenario's text; <paramref name="dataDir"/> (the command line's --data-dir) overrides the file's own.</summary>
