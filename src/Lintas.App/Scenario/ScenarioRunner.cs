@@ -135,7 +135,7 @@ internal sealed class ScenarioRunner
                 _err.WriteLine($"Bad scenario: {ex.Message}");
                 return 2;
             }
-            _host = windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step);
+            _host = new CeilingHost(windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step), _runCeilingFrames, Step);
             _resolver = new TargetResolver(engine);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;
             if (first != null && !engine.Scenes.Has(first))
@@ -175,8 +175,7 @@ internal sealed class ScenarioRunner
                 }
                 if (Engine.Time.FrameCount - _startFrame > _runCeilingFrames)
                 {
-                    _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"Step {i + 1} ({Summary(steps[i])}) failed: the run passed its ceiling of {_runCeilingFrames * (double)Step:0.#} s of game time and was stopped"));
+                    _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {CeilingHost.Passed(_runCeilingFrames, Step)}");
                     return 1;
                 }
             }
