@@ -420,7 +420,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         const int Margin = 40, Title = 30, Body = 20;
         var shown = new List<(string text, int size)>();
         int width = Math.Max(200, Rl.Raylib.GetScreenWidth() - 2 * Margin);
-        for (int i = 0; i < lines.Count; i++) Wrap(lines[i], i == 0 ? Title : Body, width, shown);
+        // A line break inside a line (a parser's message) would draw over the next line.
+        for (int i = 0; i < lines.Count; i++)
+            foreach (var part in lines[i].Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                Wrap(part, i == 0 ? Title : Body, width, shown);
         Rl.Raylib.SetTargetFPS(30);
         double until = Rl.Raylib.GetTime() + 600;
         while (!Rl.Raylib.WindowShouldClose() && Rl.Raylib.GetTime() < until)
