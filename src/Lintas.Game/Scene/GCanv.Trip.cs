@@ -54,7 +54,7 @@ public sealed partial class GCanv
             return;
         }
         if (regionFailTxt != null)
-            regionFailTxt.Value = "\"" + scene + "\" could not be built: " + reason + "\nYour money, fuel and trip are kept.";
+            regionFailTxt.Value = "\"" + scene + "\" could not be built: " + reason.ReplaceLineEndings(" ") + "\nYour money, fuel and trip are kept.";
         regionFailWarn.SetActive(true);
     }
 
