@@ -614,9 +614,10 @@ internal sealed class ScenarioRunner
         var path = TargetPath.Parse(s.GetProperty("target").GetString()!);
         var type = TargetResolver.FindType(path.TypeName!);
         var args = s.TryGetProperty("args", out var a) ? a.EnumerateArray().ToList() : [];
-        var method = type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-            .FirstOrDefault(m => m.Name == path.Member && m.GetParameters().Length == args.Count)
-            ?? throw new ScenarioFileException($"{type.Name}.{path.Member} takes no {args.Count} arguments");
+        var named = type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => m.Name == path.Member).ToList();
+        var method = named.FirstOrDefault(m => m.GetParameters().Length == args.Count)
+            ?? throw new ScenarioFileException($"{type.Name}.{path.Member} takes {Arguments(named)}, not {args.Count}");
         var ps = method.GetParameters();
         var values = new object?[args.Count];
         for (int i = 0; i < args.Count; i++) values[i] = TargetResolver.Convert(args[i], ps[i].ParameterType);
@@ -631,6 +632,16 @@ internal sealed class ScenarioRunner
             throw new StepFailedException($"{type.Name}.{path.Member} failed: {ex.InnerException?.Message}");
         }
         if (result is IEnumerator routine && owner is Component c) c.StartCoroutine(routine);
+    }
+
+    // "no arguments", "1 argument", "1 or 2 arguments": what the operation's overloads take.
+    private static string Arguments(List<MethodInfo> overloads)
+    {
+        var counts = overloads.Select(m => m.GetParameters().Length).Distinct().Order().ToList();
+        if (counts is [0]) return "no arguments";
+        string n = counts.Count == 1 ? counts[0].ToString(CultureInfo.InvariantCulture)
+            : string.Join(", ", counts[..^1]) + " or " + counts[^1].ToString(CultureInfo.InvariantCulture);
+        return n + (counts is [1] ? " argument" : " arguments");
     }
 
     private void Set(JsonElement s)
