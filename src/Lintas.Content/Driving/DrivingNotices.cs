@@ -42,7 +42,7 @@ public static class DrivingNotices
         var fb = failed.Transform.GetChild(0);
         UiBuild.Text("Title", fb, "The next region could not be loaded", 30, UiBuild.Top, new Vector2(0, 18), new Vector2(600, 44), bold: true);
         UiBuild.Text("Body", fb, "", 20, UiBuild.Top, new Vector2(0, 70), new Vector2(590, 120));
-        var back = UiBuild.Button("Menu", fb, "Back to the menu", UiBuild.Bottom, new Vector2(0, -22), new Vector2(300, 64), null, 26, "left", Key.Enter);
+        var back = UiBuild.Button("Menu", fb, "Back to the menu", UiBuild.Bottom, new Vector2(0, -22), new Vector2(300, 64), null, 26, null, Key.Enter);
         failed.SetActive(false);
 
         // Finish: box child 3 shows the income, child 5 collects it once, child 6 three times after a video.
