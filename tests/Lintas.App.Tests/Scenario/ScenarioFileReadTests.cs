@@ -19,10 +19,11 @@ public sealed class ScenarioFileReadTests : IDisposable
         { "missing", "no such file" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Paths))]
     public void A_path_that_is_no_scenario_file_exits_2_with_one_line(string what, string reason)
     {
+        Skip.If(OperatingSystem.IsWindows() && what is "fifo" or "/dev/zero", "pipes and /dev/zero are Unix's");
         string path = what.StartsWith('/') ? what : Path.Combine(_dir, what);
         if (what == "fifo")
             using (var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) p.WaitForExit();
