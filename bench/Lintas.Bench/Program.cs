@@ -3,24 +3,49 @@ namespace Lintas.Bench;
 /// <summary>Benchmarks: `dotnet run -c Release --project bench/Lintas.Bench -- NAME`.</summary>
 internal static class Program
 {
+    private static readonly (string name, string usage, Func<string[], int> run)[] Benches =
+    [
+        ("engine", "engine [objects] [frames]", EngineBench.Run),
+        ("physics", "physics [cars] [frames]", PhysicsBench.Run),
+        ("render", "render [--counts 0,500,...] [--rounds N] [--frames N] [--levels 0,1,...] [--no-readme]  (needs a display)", RenderBench.Run),
+        ("menu", "menu [frames]", MenuBench.Run),
+        ("monkey", "monkey [actions] [first seed] [seeds]", MonkeyBench.Run),
+        ("world", "world [scene] [frames]", WorldBench.Run),
+        ("driving", "driving [frames]", DrivingBench.Run),
+        ("traffic", "traffic [--scene NAME] [--cars N] [--objects N] [--seconds N] [--level N]  (needs a display)", TrafficBench.Run),
+        ("trips", "trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --write DIR]", TripsBench.Run),
+    ];
+
     private static int Main(string[] args)
     {
         string name = args.Length > 0 ? args[0] : "engine";
         string[] rest = args.Length > 0 ? args[1..] : [];
-        switch (name)
+        if (name is "--help" or "-h")
         {
-            case "engine": return EngineBench.Run(rest);
-            case "physics": return PhysicsBench.Run(rest);
-            case "render": return RenderBench.Run(rest);
-            case "menu": return MenuBench.Run(rest);
-            case "world": return WorldBench.Run(rest);
-            case "driving": return DrivingBench.Run(rest);
-            case "monkey": return MonkeyBench.Run(rest);
-            case "traffic": return TrafficBench.Run(rest);
-            case "trips": return TripsBench.Run(rest);
-            default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips");
-                return 2;
+            foreach (var b in Benches) Console.WriteLine(b.usage);
+            return 0;
         }
+        foreach (var (bench, usage, run) in Benches)
+        {
+            if (bench != name) continue;
+            // Every benchmark runs for a while: a request for help must not start one.
+            if (Array.Exists(rest, a => a is "--help" or "-h"))
+            {
+                Console.WriteLine(usage);
+                return 0;
+            }
+            try
+            {
+                return run(rest);
+            }
+            catch (Exception ex) when (ex is FormatException or OverflowException)
+            {
+                Console.Error.WriteLine($"{name}: {string.Join(' ', rest)}: {ex.Message}");
+                Console.Error.WriteLine(usage);
+                return 2;
+            }
+        }
+        Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: {string.Join(", ", Array.ConvertAll(Benches, b => b.name))}");
+        return 2;
     }
 }

@@ -36,11 +36,20 @@ internal static class Desktop
         using var host = new DesktopHost(engine, Options(engine, dataDir));
         // A player is there to watch the promotional cards and answer the file picker.
         PlatformServices.UseInteractiveStandIns(engine);
-        return CrashGuard.Run(engine, dataDir, () =>
+        bool failed = false;
+        int code = CrashGuard.Run(engine, dataDir, () =>
         {
             engine.Boot(scene);
+            if (StartFailure(engine, scene) is { } lines)
+            {
+                // Nothing to play: say why in the window instead of leaving it black, until a key or a click.
+                failed = true;
+                host.ShowCrashMessage(lines);
+                return;
+            }
             host.Run();
         }, host.ShowCrashMessage, Console.Error);
+        return failed ? 1 : code;
     }
 
     public static int Screenshot(GameEngine engine, string dataDir, string? scene, string path, float seconds)
@@ -49,6 +58,20 @@ internal static class Desktop
         options.RememberWindowSize = false;
         using var host = new DesktopHost(engine, options);
         engine.Boot(scene);
+        if (StartFailure(engine, scene) is { } lines)
+        {
+            // A picture of an empty window would pass for the scene; none is written.
+            Console.Error.WriteLine(lines[0] + "; no screenshot written");
+            return 1;
+        }
         return host.RunForScreenshot(path, seconds);
+    }
+
+    /// <summary>What to tell the player when the first scene could not be built, or null when it is there.</summary>
+    internal static string[]? StartFailure(GameEngine engine, string? scene)
+    {
+        if (engine.Scenes.ActiveScene != null) return null;
+        var (name, reason) = engine.Scenes.LastFailure ?? (scene ?? engine.Scenes.FirstScene ?? "", "it was not built");
+        return [$"The scene \"{name}\" could not be loaded", reason, "Press any key to close the game."];
     }
 }

@@ -220,6 +220,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         var h = new FrameHash();
         h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.AddRef(scene);
+        h.AddRef(Engine.Note.Text);
         bool still = true;
         if (scene != null)
         {
@@ -349,6 +350,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
                     System.Numerics.Vector2.Zero, 0, Rl.Color.White);
             }
         if (scene != null) _ui.Render(scene);
+        // The note is about the game, not part of it: a screenshot leaves it out.
+        if (!capture) DrawNote(w, h);
         double t1 = NowMs;
         Rl.Image? shot = null;
         if (capture)
@@ -372,8 +375,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     }
 
     /// <summary>Writes the last drawn frame as a PNG. The state is drawn once more without stepping, so the
-    /// picture is the frame the player saw.</summary>
-    public bool Screenshot(string path)
+    /// picture is the frame the player saw. True only when the whole file is on disk.</summary>
+    public bool Screenshot(string path) => TrySaveScreenshot(path, out _);
+
+    private bool TrySaveScreenshot(string path, out string problem)
     {
         try
         {
@@ -382,26 +387,93 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            problem = ex is UnauthorizedAccessException ? "permission denied" : HudNote.Plain(ex.Message);
             Engine.Log.Warning($"Could not make the folder for {path}: {ex.Message}");
             return false;
         }
         var img = Draw(Engine.Scenes.ActiveScene, capture: true)!.Value;
-        bool ok = Rl.Raylib.ExportImage(img, path);
+        var png = EncodePng(img);
         Rl.Raylib.UnloadImage(img);
-        if (!ok) Engine.Log.Warning($"Could not write the screenshot {path}");
-        return ok;
+        if (png == null)
+        {
+            problem = "the picture could not be encoded";
+            Engine.Log.Warning($"Could not write the screenshot {path}: {problem}");
+            return false;
+        }
+        try
+        {
+            // Through a temporary copy renamed once whole: a full disk leaves no empty or cut picture behind.
+            DataFile.WriteAtomically(path, png);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex is UnauthorizedAccessException ? "permission denied" : HudNote.Plain(ex.Message);
+            Engine.Log.Warning($"Could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+        problem = "";
+        return true;
     }
 
-    private void SaveNumberedScreenshot()
+    private static readonly byte[] PngExtension = ".png\0"u8.ToArray();
+
+    private static unsafe byte[]? EncodePng(Rl.Image img)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* ext = PngExtension) data = (byte*)Rl.Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Rl.Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>F12: the next free number in the data folder's screenshots/, and a note that says how it went.</summary>
+    internal void SaveNumberedScreenshot()
     {
         var dir = Path.Combine(_options.DataDir, "screenshots");
         for (int i = 1; i < 100000; i++)
         {
-            var path = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"screenshot-{i:0000}.png"));
+            var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{i:0000}.png");
+            var path = Path.Combine(dir, name);
             if (File.Exists(path)) continue;
-            if (Screenshot(path)) Engine.Log.Info($"Screenshot saved: {path}");
+            if (TrySaveScreenshot(path, out var problem))
+            {
+                Engine.Log.Info($"Screenshot saved: {path}");
+                Engine.Note.Show("Screenshot saved: " + Path.Combine("screenshots", name));
+            }
+            else Engine.Note.Show("Screenshot not saved: " + problem);
             return;
         }
+        Engine.Note.Show("Screenshot not saved: the screenshots folder has no free number left");
+    }
+
+    private string? _noteText;
+    private float _noteSize;
+    private System.Numerics.Vector2 _noteMeasured;
+
+    /// <summary>The engine's note as a dark pill near the top of the window, clear of the HUD's corners.</summary>
+    private void DrawNote(int w, int h)
+    {
+        var text = Engine.Note.Text;
+        if (text == null) return;
+        float size = MathF.Round(Math.Clamp(h / 30f, 16f, 40f));
+        if (!ReferenceEquals(text, _noteText) || size != _noteSize)
+        {
+            _noteText = text;
+            _noteSize = size;
+            _noteMeasured = _fonts.Measure(text, size, false);
+        }
+        float pad = size * 0.6f;
+        float bw = _noteMeasured.X + 2 * pad, bh = _noteMeasured.Y + pad;
+        var box = new Rl.Rectangle((w - bw) / 2f, h * 0.1f, bw, bh);
+        Rl.Raylib.DrawRectangleRounded(box, 0.5f, 8, new Rl.Color(16, 20, 28, 225));
+        _fonts.Draw(text, new System.Numerics.Vector2(box.X + pad, box.Y + pad / 2f), size, false, Rl.Color.White);
     }
 
     // A size remembered on a larger monitor (or edited by hand) must not open a window past the screen's edges.
@@ -423,7 +495,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         const int Margin = 40, Title = 30, Body = 20;
         var shown = new List<(string text, int size)>();
         int width = Math.Max(200, Rl.Raylib.GetScreenWidth() - 2 * Margin);
-        for (int i = 0; i < lines.Count; i++) Wrap(lines[i], i == 0 ? Title : Body, width, shown);
+        // A line break inside a line (a parser's message) would draw over the next line.
+        for (int i = 0; i < lines.Count; i++)
+            foreach (var part in lines[i].Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                Wrap(part, i == 0 ? Title : Body, width, shown);
         Rl.Raylib.SetTargetFPS(30);
         double until = Rl.Raylib.GetTime() + 600;
         while (!Rl.Raylib.WindowShouldClose() && Rl.Raylib.GetTime() < until)

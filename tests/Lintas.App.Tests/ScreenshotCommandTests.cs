@@ -42,6 +42,32 @@ public sealed class ScreenshotCommandTests : IDisposable
         Assert.True(green > 100, "the accept button is not in the picture");
     }
 
+    [SkippableFact]
+    public void A_scene_that_cannot_be_built_exits_1_saying_so_and_writes_no_picture()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (./test runs this under xvfb-run)");
+        // The game as built, with one scene file beside the real ones that is not JSON.
+        var app = Path.Combine(_dir, "app");
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(app, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        File.WriteAllText(Path.Combine(app, "assets", "scenes", "Broken.json"), "this is no scene");
+        var shot = Path.Combine(_dir, "broken.png");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(app, "Lintas.App.dll"), "--data-dir", Path.Combine(_dir, "data"), "--scene", "Broken", "--screenshot", shot, "--after", "0.5" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the app did not exit");
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("The scene \"Broken\" could not be loaded", stderr.Result);
+        Assert.False(File.Exists(shot));
+    }
+
     [Fact]
     public void An_unknown_flag_prints_usage_and_exits_2()
     {

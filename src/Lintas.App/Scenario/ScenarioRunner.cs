@@ -20,6 +20,9 @@ internal sealed class ScenarioRunner
 {
     public const float Step = 1f / 60f;
 
+    /// <summary>The longest scenario file read; the kept ones are a few KB.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     private static readonly HashSet<string> StepKinds =
     [
         "wait", "waitScene", "click", "press", "release", "call", "set", "setPref", "network", "ads",
@@ -48,17 +51,14 @@ internal sealed class ScenarioRunner
     public static int Run(string file, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string? baseDir = null,
         string? dataDir = null)
     {
-        string text;
-        try
+        // The game's own opener: a pipe or a device is refused instead of blocking or filling memory.
+        var status = DataFile.TryRead(file, MaxFileBytes, out var bytes, out var problem);
+        if (status != DataFileStatus.Read)
         {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"Cannot read scenario {file}: {ex.Message}");
+            stderr.WriteLine($"Cannot read scenario {file}: {(status == DataFileStatus.Missing ? "there is no such file" : problem)}");
             return 2;
         }
-        return RunText(text, windowFactory, stdout, stderr, baseDir ?? Directory.GetCurrentDirectory(), dataDir);
+        return RunText(DataFile.DecodeText(bytes), windowFactory, stdout, stderr, baseDir ?? Directory.GetCurrentDirectory(), dataDir);
     }
 
     /// <summary>Runs a scenario's text; <paramref name="dataDir"/> (the command line's --data-dir) overrides the file's own.</summary>
@@ -135,7 +135,7 @@ internal sealed class ScenarioRunner
                 _err.WriteLine($"Bad scenario: {ex.Message}");
                 return 2;
             }
-            _host = windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step);
+            _host = new CeilingHost(windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step), _runCeilingFrames, Step);
             _resolver = new TargetResolver(engine);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;
             if (first != null && !engine.Scenes.Has(first))
@@ -175,8 +175,7 @@ internal sealed class ScenarioRunner
                 }
                 if (Engine.Time.FrameCount - _startFrame > _runCeilingFrames)
                 {
-                    _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"Step {i + 1} ({Summary(steps[i])}) failed: the run passed its ceiling of {_runCeilingFrames * (double)Step:0.#} s of game time and was stopped"));
+                    _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {CeilingHost.Passed(_runCeilingFrames, Step)}");
                     return 1;
                 }
             }
@@ -615,9 +614,10 @@ internal sealed class ScenarioRunner
         var path = TargetPath.Parse(s.GetProperty("target").GetString()!);
         var type = TargetResolver.FindType(path.TypeName!);
         var args = s.TryGetProperty("args", out var a) ? a.EnumerateArray().ToList() : [];
-        var method = type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-            .FirstOrDefault(m => m.Name == path.Member && m.GetParameters().Length == args.Count)
-            ?? throw new ScenarioFileException($"{type.Name}.{path.Member} takes no {args.Count} arguments");
+        var named = type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => m.Name == path.Member).ToList();
+        var method = named.FirstOrDefault(m => m.GetParameters().Length == args.Count)
+            ?? throw new ScenarioFileException($"{type.Name}.{path.Member} takes {Arguments(named)}, not {args.Count}");
         var ps = method.GetParameters();
         var values = new object?[args.Count];
         for (int i = 0; i < args.Count; i++) values[i] = TargetResolver.Convert(args[i], ps[i].ParameterType);
@@ -632,6 +632,16 @@ internal sealed class ScenarioRunner
             throw new StepFailedException($"{type.Name}.{path.Member} failed: {ex.InnerException?.Message}");
         }
         if (result is IEnumerator routine && owner is Component c) c.StartCoroutine(routine);
+    }
+
+    // "no arguments", "1 argument", "1 or 2 arguments": what the operation's overloads take.
+    private static string Arguments(List<MethodInfo> overloads)
+    {
+        var counts = overloads.Select(m => m.GetParameters().Length).Distinct().Order().ToList();
+        if (counts is [0]) return "no arguments";
+        string n = counts.Count == 1 ? counts[0].ToString(CultureInfo.InvariantCulture)
+            : string.Join(", ", counts[..^1]) + " or " + counts[^1].ToString(CultureInfo.InvariantCulture);
+        return n + (counts is [1] ? " argument" : " arguments");
     }
 
     private void Set(JsonElement s)

@@ -39,6 +39,14 @@ public static class DrivingNotices
         var next = UiBuild.Button("Continue", box, "Continue", UiBuild.Bottom, new Vector2(0, -22), new Vector2(240, 64), Green, 26, null, Key.Enter);
         map.SetActive(false);
 
+        // RegionFailed: box child 1 names the scene that could not be built, child 2 goes back to the menu.
+        var failed = Modal(prt, "RegionFailed", new Vector2(640, 290));
+        var fb = failed.Transform.GetChild(0);
+        UiBuild.Text("Title", fb, "The next region could not be loaded", 30, UiBuild.Top, new Vector2(0, 18), new Vector2(600, 44), bold: true);
+        UiBuild.Text("Body", fb, "", 20, UiBuild.Top, new Vector2(0, 70), new Vector2(590, 120));
+        var back = UiBuild.Button("Menu", fb, "Back to the menu", UiBuild.Bottom, new Vector2(0, -22), new Vector2(300, 64), null, 26, null, Key.Enter);
+        failed.SetActive(false);
+
         // Finish: box child 3 shows the income, child 5 collects it once, child 6 three times after a video.
         var fin = Modal(prt, "Finish", new Vector2(600, 330));
         var f = fin.Transform.GetChild(0);
@@ -57,6 +65,7 @@ public static class DrivingNotices
         canvas.GameObject.AddComponent<PanelKeys>().bindings =
         [
             Pad(next, Key.PadA),
+            Pad(back, Key.PadA),
             Pad(collect, Key.PadA),
             Pad(video, Key.PadY),
         ];

@@ -34,6 +34,10 @@ public sealed class GameEngine : IDisposable
         if (options.DataDir != null) DataFile.CleanTemporaryFiles(options.DataDir);
         App = new AppServices(Log) { DataPath = options.DataDir ?? Path.GetTempPath() };
         Prefs = new PrefStore(prefsPath, Log);
+        Prefs.SaveProblemChanged += problem => Note.Show(problem == null
+            ? "Progress saved again"
+            : $"Progress could not be saved ({HudNote.Plain(problem)}); the game keeps trying");
+        if (!Prefs.CanSave) Note.Show("Progress is not saved this session: the saved game could not be read nor moved aside");
         Scenes = new SceneManager(this);
         Input = new InputState();
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
@@ -57,6 +61,8 @@ public sealed class GameEngine : IDisposable
     public ScreenInfo Screen { get; }
     public QualitySettings Quality { get; }
     public UiSystem Ui { get; }
+    /// <summary>The line the window shows over the game for a moment (a screenshot, a failed save).</summary>
+    public HudNote Note { get; } = new();
     public IAudioOutput Audio { get; set; } = NullAudioOutput.Instance;
     public bool RethrowComponentExceptions { get; set; }
 
@@ -100,6 +106,7 @@ public sealed class GameEngine : IDisposable
     {
         _current = this;
         Time.BeginFrame(deltaSeconds);
+        Note.Tick(deltaSeconds);
         try
         {
             BeforeFrame?.Invoke(Time.DeltaTime);

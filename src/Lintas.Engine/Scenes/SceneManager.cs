@@ -76,6 +76,8 @@ public sealed class SceneManager
         }
         catch (Exception ex) when (!_engine.Options.RethrowComponentExceptions || IsContentFault(ex))
         {
+            // The half-built scene is dropped first, so whoever hears of the failure sees the scene the game is in.
+            _building = null;
             _engine.Log.Error($"Scene '{name}' cannot be loaded: {ex.Message}");
             LastFailure = (name, ex.Message);
             LoadFailed?.Invoke(name, ex.Message);

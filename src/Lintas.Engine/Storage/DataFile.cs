@@ -45,7 +45,8 @@ public static class DataFile
             }
             if (total > maxBytes)
             {
-                why = TooLarge(total, maxBytes);
+                // Only part of it was read, so its whole size is not known.
+                why = string.Create(CultureInfo.InvariantCulture, $"it holds more than the {Size(maxBytes)} such a file can need");
                 return DataFileStatus.Unreadable;
             }
             read = ms.ToArray();

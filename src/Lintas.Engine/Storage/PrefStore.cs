@@ -42,6 +42,10 @@ public sealed class PrefStore
         if (path != null) Load(path);
     }
 
+    /// <summary>Raised once for each new reason the store cannot be saved, and once when saving works again
+    /// (with null), so the player hears of it without a line every half second.</summary>
+    public event Action<string?>? SaveProblemChanged;
+
     public string? Path { get; }
     public int Count => _map.Count;
     public IEnumerable<KeyValuePair<string, PrefValue>> Entries => _map;
@@ -104,7 +108,11 @@ public sealed class PrefStore
         {
             // A file this size would be refused at the next start; the last one that fits stays on disk.
             const string tooLarge = "too large";
-            if (_saveProblem != tooLarge) _log.Warning($"Preferences not saved to {Path}: they have grown past {MaxFileBytes / 1024} KB; the last saved file is kept");
+            if (_saveProblem != tooLarge)
+            {
+                _log.Warning($"Preferences not saved to {Path}: they have grown past {MaxFileBytes / 1024} KB; the last saved file is kept");
+                SaveProblemChanged?.Invoke($"they have grown past {MaxFileBytes / 1024} KB");
+            }
             _saveProblem = tooLarge;
             return;
         }
@@ -113,16 +121,24 @@ public sealed class PrefStore
             DataFile.WriteAtomically(Path, data);
             _dirty = false;
             SaveCount++;
-            if (_saveProblem != null) _log.Info($"Preferences saved to {Path} again");
-            _saveProblem = null;
+            if (_saveProblem != null)
+            {
+                _log.Info($"Preferences saved to {Path} again");
+                _saveProblem = null;
+                SaveProblemChanged?.Invoke(null);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Keep the values in memory and try again later; the old file is still whole. Say so once, not
             // every half second while the folder stays read-only.
             var problem = ex is UnauthorizedAccessException ? "the data folder cannot be written" : ex.Message;
-            if (problem != _saveProblem) _log.Warning($"Could not save preferences to {Path} ({problem}); the game goes on and will try again");
-            _saveProblem = problem;
+            if (problem != _saveProblem)
+            {
+                _log.Warning($"Could not save preferences to {Path} ({problem}); the game goes on and will try again");
+                _saveProblem = problem;
+                SaveProblemChanged?.Invoke(problem);
+            }
         }
     }
 

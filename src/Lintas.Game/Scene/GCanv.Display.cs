@@ -51,7 +51,15 @@ public sealed partial class GCanv
             loadingMapWarn = panelNotPrt.Find("LoadingMap")?.GameObject;
             if (loadingMapWarn != null && loadingMapWarn.Transform.ChildCount > 0)
                 loadingMapWarnBtn = ChildComponent<Button>(loadingMapWarn.Transform.GetChild(0), 3);
+            // RegionFailed: box child 1 says which scene failed and why, child 2 goes back to the menu.
+            regionFailWarn = panelNotPrt.Find("RegionFailed")?.GameObject;
+            if (regionFailWarn != null && regionFailWarn.Transform.ChildCount > 0)
+            {
+                regionFailTxt = ChildComponent<Text>(regionFailWarn.Transform.GetChild(0), 1);
+                regionFailBtn = ChildComponent<Button>(regionFailWarn.Transform.GetChild(0), 2);
+            }
         }
+        regionFailBtn?.OnClick.AddListener(GotoMenu);
 
         if (Online) Ads.Service.ShowBanner();
         else Ads.Service.HideBanner();

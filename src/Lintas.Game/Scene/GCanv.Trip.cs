@@ -43,6 +43,21 @@ public sealed partial class GCanv
         GotoMenu();
     }
 
+    /// <summary>The scene past the border could not be built: the loading panel gives way to a notice that names
+    /// it; the store keeps what the border wrote, and the notice's button leads back to the menu.</summary>
+    public void ShowRegionFailed(string scene, string reason)
+    {
+        loadingMapWarn?.SetActive(false);
+        if (regionFailWarn == null)
+        {
+            GotoMenu();
+            return;
+        }
+        if (regionFailTxt != null)
+            regionFailTxt.Value = "\"" + scene + "\" could not be built: " + reason.ReplaceLineEndings(" ") + "\nYour money, fuel and trip are kept.";
+        regionFailWarn.SetActive(true);
+    }
+
     public void GotoMenu()
     {
         loading?.SetActive(true);

@@ -44,6 +44,10 @@ public sealed partial class GCanv : Component
     public GameObject? noPassengerWarn;
     public GameObject? loadingMapWarn;
     public Button? loadingMapWarnBtn;
+    /// <summary>Shown when the next region cannot be built; its text names the scene, its button leads to the menu.</summary>
+    public GameObject? regionFailWarn;
+    public Text? regionFailTxt;
+    public Button? regionFailBtn;
     public GameObject? finishWarn;
     public Text? potIncomeFin;
     public Button? noRewFinBtn;

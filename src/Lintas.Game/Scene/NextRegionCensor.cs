@@ -57,16 +57,28 @@ public sealed class NextRegionCensor : Component
     private static bool PassengersAboard() =>
         BusLiv.instance?.PassengersAboard ?? Prefs.GetInt(PrefKeys.BusHasPassenger) == 1;
 
+    // The load asked for, until it succeeds (this scene ends) or fails; after a failure the border stays spent.
+    private string? _loading;
+    private bool _failed;
+    private int _fromBefore;
+    private PrefValue? _secondRouteBefore;
+    private SceneManager? _scenes;
+
     public void LoadNextRegion()
     {
+        if (_loading != null || _failed) return;
         var scenes = GameEngine.Current.Scenes;
         if (IsOldMapTrip(fromCityNo, Prefs.GetInt(PrefKeys.SelectedTo)))
         {
             int region = GameMgr.instance?.regionNo ?? 0;
             int a = isNextRegion ? region + 1 : region - 1;
-            fromCityNo = a;
             string name = SceneOfRegion(a);
-            if (scenes.Has(name)) scenes.LoadScene(name);
+            if (scenes.Has(name))
+            {
+                Watch(scenes, name);
+                fromCityNo = a;
+                scenes.LoadScene(name);
+            }
             else
             {
                 // A border past either end of the chain leads nowhere; end the drive rather than stall on the panel.
@@ -76,9 +88,44 @@ public sealed class NextRegionCensor : Component
             }
             return;
         }
+        Watch(scenes, GameObject.Scene.Name);
         Prefs.SetInt(PrefKeys.IsSecondRoute, 1);
         scenes.LoadScene(GameObject.Scene.Name);
     }
+
+    private void Watch(SceneManager scenes, string name)
+    {
+        _fromBefore = fromCityNo;
+        _secondRouteBefore = GameEngine.Current.Prefs.TryGet(PrefKeys.IsSecondRoute, out var v) ? v : null;
+        _loading = name;
+        _scenes = scenes;
+        scenes.LoadFailed += OnLoadFailed;
+    }
+
+    // The scene is still this one: put back what the load changed, so the trip is as the border left it.
+    private void OnLoadFailed(string scene, string reason)
+    {
+        if (scene != _loading) return;
+        StopWatching();
+        _failed = true;
+        fromCityNo = _fromBefore;
+        var prefs = GameEngine.Current.Prefs;
+        if (_secondRouteBefore is not { } before) prefs.DeleteKey(PrefKeys.IsSecondRoute);
+        else if (before.Kind == PrefKind.Int) prefs.SetInt(PrefKeys.IsSecondRoute, before.Int);
+        else if (before.Kind == PrefKind.Float) prefs.SetFloat(PrefKeys.IsSecondRoute, before.Float);
+        else prefs.SetString(PrefKeys.IsSecondRoute, before.String ?? "");
+        if (GCanv.instance != null) GCanv.instance.ShowRegionFailed(scene, reason);
+        else GameEngine.Current.Scenes.LoadScene("Menu");
+    }
+
+    private void StopWatching()
+    {
+        if (_scenes != null) _scenes.LoadFailed -= OnLoadFailed;
+        _scenes = null;
+        _loading = null;
+    }
+
+    protected override void OnDestroy() => StopWatching();
 
     /// <summary>Cities 6 to 17 drive the old map, except 6 → 5, which runs in the first new-map scene.</summary>
     internal static bool IsOldMapTrip(int from, int to) => TripModel.Current.RouteKindFor(from, to) == RouteKind.OldMap;

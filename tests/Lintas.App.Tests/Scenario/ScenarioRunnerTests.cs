@@ -82,6 +82,8 @@ public sealed class ScenarioRunnerTests : IDisposable
     [InlineData("""{ "steps": [ { "do": "click", "target": "Nope.button" } ] }""", "unknown target type 'Nope'")]
     [InlineData("""{ "steps": [ { "do": "expect", "target": "Spl.nothing", "active": true } ] }""", "Spl has no field or property 'nothing'")]
     [InlineData("""{ "steps": [ { "do": "call", "target": "Spl.Fly" } ] }""", "no operation 'Fly'")]
+    [InlineData("""{ "steps": [ { "do": "call", "target": "Spl.AccGDPR", "args": [1] } ] }""", "Spl.AccGDPR takes no arguments, not 1")]
+    [InlineData("""{ "steps": [ { "do": "call", "target": "HomeMenu.SelectTo" } ] }""", "HomeMenu.SelectTo takes 1 argument, not 0")]
     [InlineData("""{ "steps": [ { "do": "expect", "target": "Spl.gdpr", "active": true, "text": "x" } ] }""", "several checks")]
     [InlineData("""{ "steps": [ { "do": "expect", "target": "Spl.gdpr" } ] }""", "has no check")]
     [InlineData("""{ "steps": [ { "do": "hold", "input": "jetpack", "seconds": 1 } ] }""", "unknown input 'jetpack'")]

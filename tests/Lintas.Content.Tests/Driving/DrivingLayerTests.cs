@@ -18,8 +18,10 @@ public class DrivingLayerTests
         Assert.Equal("RP. 850", hud.potIncomeTxt!.Value);
         Assert.Equal("RP. 850", hud.potIncomeFin!.Value);
         Assert.Equal("60", hud.fuelIndi!.Value);
-        foreach (var panel in new[] { hud.emptyFuelWarn, hud.hndBrkWarn, hud.notEnoughMonWarn, hud.loadingMapWarn, hud.finishWarn })
+        foreach (var panel in new[] { hud.emptyFuelWarn, hud.hndBrkWarn, hud.notEnoughMonWarn, hud.loadingMapWarn, hud.finishWarn, hud.regionFailWarn })
             Assert.False(panel!.ActiveSelf);
+        Assert.NotNull(hud.regionFailTxt);
+        Assert.NotNull(hud.regionFailBtn);
         Assert.NotNull(hud.noRewFinBtn);
         Assert.NotNull(hud.rewFinBtn);
         Assert.NotNull(hud.loadingMapWarnBtn);

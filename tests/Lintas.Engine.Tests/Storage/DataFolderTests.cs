@@ -166,6 +166,32 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("again", log.Entries[^1].Message);
     }
 
+    [SkippableFact]
+    public void A_full_disk_puts_one_note_on_screen_while_saves_fail_and_one_when_they_work_again()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full");
+        using var engine = new GameEngine(new EngineOptions { DataDir = _dir });
+        var path = Path.Combine(_dir, PrefStore.FileName);
+        // The save's temporary copy lands on a device that is always full.
+        var tmp = path + DataFile.TempMarker + Environment.ProcessId;
+        for (int i = 0; i < 5; i++)
+        {
+            if (!File.Exists(tmp)) File.CreateSymbolicLink(tmp, "/dev/full");
+            engine.Prefs.SetInt("CurrentMoney", i);
+            engine.Prefs.Flush();
+        }
+        Assert.Equal(1, engine.Note.Shown);
+        Assert.Equal("Progress could not be saved (No space left on device); the game keeps trying", engine.Note.Text);
+        Assert.False(File.Exists(path));
+
+        if (File.Exists(tmp)) File.Delete(tmp);
+        engine.Prefs.Flush();
+        Assert.Equal(2, engine.Note.Shown);
+        Assert.Equal("Progress saved again", engine.Note.Text);
+        for (int i = 0; i < 4 * 60 + 1; i++) engine.Step(1f / 60f);
+        Assert.Null(engine.Note.Text);
+    }
+
     [Fact]
     public void A_store_grown_past_what_the_next_start_would_read_is_not_saved_over_the_last_good_file()
     {

@@ -61,6 +61,7 @@ public sealed class DrivingFixture : IDisposable
         hud.panelNotPrt = panels;
         foreach (var n in new[] { "FuelEmpty", "WarningHandBrake", "WarningNotEnough" }) Hidden(n, panels);
         Panel(panels, "LoadingMap", (3, typeof(Button)));
+        Panel(panels, "RegionFailed", (1, typeof(Text)), (2, typeof(Button)));
         Panel(panels, "Finish", (3, typeof(Text)), (5, typeof(Button)), (6, typeof(Button)));
 
         var mgrGo = new GameObject("GameMgr");

@@ -409,6 +409,40 @@ public class BorderTests
         Assert.True(f.Host.Engine.Log.Contains("City 13"));
     }
 
+    private static string Store(PrefStore prefs) =>
+        string.Join("; ", prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value.Boxed}"));
+
+    [Theory]
+    [InlineData(7, 2, "City 3")]
+    [InlineData(5, 3, DrivingFixture.SceneName)]
+    public void A_region_that_cannot_be_built_says_so_keeps_the_trip_and_leads_to_the_menu(int to, int border, string next)
+    {
+        using var f = AtBorder(to: to);
+        f.Prefs.SetInt("CurrentMoney", 4200);
+        Touch(f, border);
+        f.Host.Engine.Scenes.Register(next, _ => throw new ContentException("it is not JSON"));
+        string before = Store(f.Prefs);
+        int from = f.Borders[border].fromCityNo;
+
+        // Pressed twice: the second press must not try another scene or mark a second leg.
+        for (int press = 0; press < 2; press++)
+        {
+            f.Hud.loadingMapWarnBtn!.OnClick.Invoke();
+            f.Host.RunFrames(2);
+        }
+        Assert.Equal(DrivingFixture.SceneName, f.Scene);
+        Assert.Equal(before, Store(f.Prefs));
+        Assert.Equal(from, f.Borders[border].fromCityNo);
+        Assert.False(f.Hud.loadingMapWarn!.ActiveSelf);
+        Assert.True(f.Hud.regionFailWarn!.ActiveSelf);
+        Assert.StartsWith($"\"{next}\" could not be built: it is not JSON", f.Hud.regionFailTxt!.Value);
+
+        f.Hud.regionFailBtn!.OnClick.Invoke();
+        f.Host.RunSeconds(2.2f);
+        Assert.Equal("Menu", f.Scene);
+        Assert.Equal(before, Store(f.Prefs));
+    }
+
     [Fact]
     public void Scene_names_follow_the_region_number() =>
         Assert.Equal("City 12", NextRegionCensor.SceneOfRegion(11));

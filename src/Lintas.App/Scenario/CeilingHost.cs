@@ -1,0 +1,30 @@
+using System.Globalization;
+using Lintas.Engine;
+using Lintas.Engine.Hosting;
+
+namespace Lintas.App.Scenario;
+
+/// <summary>
+/// The runner's frame host: stops the run in the middle of a step once it passes its ceiling of game time, so one
+/// long wait, hold or drive cannot keep it going for the day the step allows.
+/// </summary>
+internal sealed class CeilingHost(IFrameHost inner, int ceilingFrames, float step) : IFrameHost, IDisposable
+{
+    private readonly int _startFrame = inner.Engine.Time.FrameCount;
+
+    public GameEngine Engine => inner.Engine;
+    public bool CanScreenshot => inner.CanScreenshot;
+    public bool CloseRequested => inner.CloseRequested;
+    public bool Screenshot(string path) => inner.Screenshot(path);
+
+    public static string Passed(int ceilingFrames, float step) => string.Create(CultureInfo.InvariantCulture,
+        $"the run passed its ceiling of {ceilingFrames * (double)step:0.#} s of game time and was stopped");
+
+    public void StepFrame(float deltaSeconds)
+    {
+        if (Engine.Time.FrameCount - _startFrame >= ceilingFrames) throw new StepFailedException(Passed(ceilingFrames, step));
+        inner.StepFrame(deltaSeconds);
+    }
+
+    public void Dispose() => (inner as IDisposable)?.Dispose();
+}
