@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private bool _rayTriggers;
     private bool _rayViews;
     private PhysicsBody? _rayIgnore;
+    private PhysicsBody? _rayIgnoreToo;
     private float _accumulator;
     private int _nextColliderId = 1;
     private int _pairRoom;
@@ -546,10 +547,16 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers, Rigidbody? ignore) =>
         Cast(origin, direction, out hit, maxDistance, hitTriggers, false, ignore);
 
-    /// <summary>What a view along the ray meets first: solid colliders and view-only ones, never triggers; a
-    /// start inside a shape does not count as meeting it.</summary>
-    public bool ViewCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Rigidbody? ignore) =>
-        Cast(origin, direction, out hit, maxDistance, false, true, ignore);
+    /// <summary>What a view along the ray meets first: solid colliders and view-only ones, never triggers, and
+    /// nothing of <paramref name="ignore"/> or <paramref name="ignoreToo"/> (the bus and the ferry it rides); a start
+    /// inside a shape does not count as meeting it.</summary>
+    public bool ViewCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Rigidbody? ignore, Rigidbody? ignoreToo = null)
+    {
+        _rayIgnoreToo = ignoreToo?.Body;
+        bool found = Cast(origin, direction, out hit, maxDistance, false, true, ignore);
+        _rayIgnoreToo = null;
+        return found;
+    }
 
     private bool Cast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers, bool views, Rigidbody? ignore)
     {
@@ -571,9 +578,9 @@ public sealed class PhysicsWorld : IDisposable
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || !_shapeOwners.TryGetValue(s, out var c)) return false;
-        if (c.ViewOnly) return _rayViews && c.Owner != _rayIgnore;
-        if (c.IsTrigger && !_rayTriggers) return false;
-        return c.Owner != null && c.Owner != _rayIgnore;
+        if (c.Owner == null || c.Owner == _rayIgnore || (_rayIgnoreToo != null && c.Owner == _rayIgnoreToo)) return false;
+        if (c.ViewOnly) return _rayViews;
+        return !c.IsTrigger || _rayTriggers;
     }
 
     public void Dispose()

@@ -13,8 +13,8 @@ public sealed class FollowCamera : Component
     private float _yaw;
     private bool _placed;
     private float _reach = float.MaxValue;
-    private Transform? _bodyOf;
-    private Rigidbody? _body;
+    private Transform? _bodyOf, _rideOf;
+    private Rigidbody? _body, _ride;
 
     /// <summary>What the camera follows; the active player vehicle when not set.</summary>
     public Transform? Target { get; set; }
@@ -66,7 +66,7 @@ public sealed class FollowCamera : Component
         float full = ray.Length();
         if (full < 1e-4f) return wanted;
         float clear = full;
-        if (GameObject.Scene.Physics.ViewCast(look, ray, out var hit, full + WallMargin, BodyOf(target)))
+        if (GameObject.Scene.Physics.ViewCast(look, ray, out var hit, full + WallMargin, BodyOf(target), RideOf(target.Parent)))
             clear = MathF.Max(0f, hit.Distance - WallMargin);
         _reach = !_placed || dt <= 0 || clear < _reach ? clear : MathF.Min(clear, _reach + BackOutRate * dt);
         return look + ray * (MathF.Min(_reach, full) / full);
@@ -80,6 +80,17 @@ public sealed class FollowCamera : Component
             _body = target.GameObject.GetComponent<Rigidbody>();
         }
         return _body;
+    }
+
+    // What the bus rides on (a ferry) frames the view from within; only the world outside it stops the view.
+    private Rigidbody? RideOf(Transform? parent)
+    {
+        if (_rideOf != parent)
+        {
+            _rideOf = parent;
+            _ride = parent?.GameObject.GetComponent<Rigidbody>();
+        }
+        return _ride;
     }
 
     private Transform? CurrentTarget => Target ?? BusVehicle.ActivePlayer?.Transform;
