@@ -29,6 +29,11 @@ public static class DrivingNotices
         money.SetActive(false);
         var empty = Banner(prt, "WarningNoPassenger", "No passengers aboard: pick them up at the stop first", 258);
         empty.SetActive(false);
+        // The ferry's notices share the handbrake notice's place: it is hidden while they show.
+        Banner(prt, "WarningFerry", "On the ferry: drive off at the far dock", 96).SetActive(false);
+        Banner(prt, "WarningBoard", "Drive the whole bus onto the deck first", 150).SetActive(false);
+        Banner(prt, "WarningSea", "Fell into the sea, Rp 100: use the crane (9)", 150).SetActive(false);
+        Banner(prt, "WarningTrain", "Hit by a train, Rp 100: use the crane (9)", 150).SetActive(false);
 
         // LoadingMap: box child 3 is the button that loads the next region.
         var map = Modal(prt, "LoadingMap", new Vector2(520, 250));

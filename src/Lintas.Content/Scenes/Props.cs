@@ -114,28 +114,42 @@ public static class Props
             {
                 Block(t, "Trunk", new Vector3(0, 1.5f * s, 0), new Vector3(0.45f * s, 3f * s, 0.45f * s), bark, Mesh.Cylinder);
                 var leaf = j.Color("colour", new Color(0.18f + c.Rng.Range(0f, 0.12f), 0.42f + c.Rng.Range(0f, 0.15f), 0.16f));
-                Block(t, "Crown", new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere);
+                Crown(t, new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere);
                 break;
             }
             case "banyan":
                 Block(t, "Trunk", new Vector3(0, 2.5f * s, 0), new Vector3(1.4f * s, 5f * s, 1.4f * s), new Color(0.45f, 0.4f, 0.34f), Mesh.Cylinder);
-                Block(t, "Crown", new Vector3(0, 6.5f * s, 0), new Vector3(12f * s, 4.5f * s, 12f * s), j.Color("colour", new Color(0.14f, 0.33f, 0.14f)), Mesh.Sphere);
+                Crown(t, new Vector3(0, 6.5f * s, 0), new Vector3(12f * s, 4.5f * s, 12f * s), j.Color("colour", new Color(0.14f, 0.33f, 0.14f)), Mesh.Sphere);
                 break;
             case "teak":
                 Block(t, "Trunk", new Vector3(0, 4f * s, 0), new Vector3(0.5f * s, 8f * s, 0.5f * s), new Color(0.5f, 0.42f, 0.32f), Mesh.Cylinder);
-                Block(t, "Crown", new Vector3(0, 9f * s, 0), new Vector3(5f * s, 3.4f * s, 5f * s), j.Color("colour", new Color(0.42f + c.Rng.Range(0f, 0.12f), 0.5f, 0.2f)), Mesh.Sphere);
+                Crown(t, new Vector3(0, 9f * s, 0), new Vector3(5f * s, 3.4f * s, 5f * s), j.Color("colour", new Color(0.42f + c.Rng.Range(0f, 0.12f), 0.5f, 0.2f)), Mesh.Sphere);
                 break;
             case "pine":
                 Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.4f * s, 2f * s, 0.4f * s), bark, Mesh.Cylinder);
-                Block(t, "Crown", new Vector3(0, 1.5f * s, 0), new Vector3(3.4f * s, 9f * s, 3.4f * s), j.Color("colour", new Color(0.1f, 0.3f, 0.18f)), Landmarks.Cone);
+                Crown(t, new Vector3(0, 1.5f * s, 0), new Vector3(3.4f * s, 9f * s, 3.4f * s), j.Color("colour", new Color(0.1f, 0.3f, 0.18f)), Landmarks.Cone);
                 break;
             case "mango":
                 Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.5f * s, 2f * s, 0.5f * s), bark, Mesh.Cylinder);
-                Block(t, "Crown", new Vector3(0, 3.2f * s, 0), new Vector3(5.5f * s, 4f * s, 5.5f * s), j.Color("colour", new Color(0.1f, 0.36f, 0.12f)), Mesh.Sphere);
+                Crown(t, new Vector3(0, 3.2f * s, 0), new Vector3(5.5f * s, 4f * s, 5.5f * s), j.Color("colour", new Color(0.1f, 0.36f, 0.12f)), Mesh.Sphere);
                 break;
             default:
                 throw c.Fail($"names the unknown tree kind '{kind}' (known: banyan, mango, pine, round, teak)");
         }
+    }
+
+    /// <summary>A crown the bus drives under and the follow camera keeps out of: a box about the leaves (round
+    /// crowns squashed flat would make a sphere far too tall), for a cone about its wide lower part.</summary>
+    private static void Crown(Transform tree, Vector3 localPos, Vector3 size, Color colour, Mesh mesh)
+    {
+        var leaves = Block(tree, "Crown", localPos, size, colour, mesh).AddComponent<BoxCollider>();
+        if (mesh == Mesh.Sphere) leaves.Size = new Vector3(0.8f);
+        else
+        {
+            leaves.Size = new Vector3(0.6f);
+            leaves.Center = new Vector3(0, 0.3f, 0);
+        }
+        leaves.ViewOnly = true;
     }
 
     private static void Palm(PieceContext c)

@@ -99,7 +99,8 @@ public static class FerryCrossing
             Shapes.Box("Wall", wall.Transform, Vector3.Zero, new Vector3(0.6f, 2.4f, FerryLength), hullColour);
         }
         // The bridge sits on one side, above the car deck, so the bus fits beside it.
-        Shapes.Box("Bridge", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 3.5f, -4f), new Vector3(2.2f, 7f, 10f), hullColour);
+        Shapes.Box("Bridge", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 3.5f, -4f), new Vector3(2.2f, 7f, 10f), hullColour)
+            .GameObject.AddComponent<BoxCollider>();
         Shapes.Box("BridgeWindows", ferry.Transform, new Vector3(FerryWidth / 2 - 1.2f, 6.2f, -9.05f), new Vector3(2f, 0.9f, 0.1f), new Color(0.15f, 0.2f, 0.28f, 1f));
         Shapes.Solid("Funnel", ferry.Transform, Mesh.Cylinder, new Vector3(FerryWidth / 2 - 1.2f, 8f, 0), new Vector3(1.4f, 1.6f, 1.4f), new Color(0.1f, 0.35f, 0.7f, 1f));
 
@@ -110,6 +111,8 @@ public static class FerryCrossing
         var ship = ferry.AddComponent<Ship>();
         ship.frontDoor = Door("FrontDoor", ferry.Transform, -1f);
         ship.backDoor = Door("BackDoor", ferry.Transform, 1f);
+        ship.frontDoorShut = DoorShut("FrontDoorShut", ferry.Transform, -1f);
+        ship.backDoorShut = DoorShut("BackDoorShut", ferry.Transform, 1f);
         ship.shipEngine = Shapes.Sound(ferry.Transform, "ShipEngine", WorldSounds.ShipEngine, true, 200f);
         ship.shipHorn = Shapes.Sound(ferry.Transform, "ShipHorn", WorldSounds.ShipHorn, false, 600f);
         // Green lamps at the back door say the ferry is boarding; they go out when it sails.
@@ -141,6 +144,16 @@ public static class FerryCrossing
         var anim = hinge.AddComponent<Animator>();
         anim.AddTrack(AnimatorTrack.Rotate(hinge.Transform, Ship.DoorParam, closed, Vector3.Zero, 2f));
         return anim;
+    }
+
+    /// <summary>The wall a closed door makes across its end of the deck: a bus stops at it and a view does not pass it.</summary>
+    private static BoxCollider DoorShut(string name, Transform ferry, float end)
+    {
+        var wall = new GameObject(name, ferry);
+        wall.Transform.LocalPosition = new Vector3(0, 2.5f, end * (FerryLength / 2 + 0.15f));
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(FerryWidth - 1.4f, 5f, 0.3f);
+        return box;
     }
 
     private static GameObject Sea(Transform parent, Vector3 near, Vector3 far, Quaternion facing, float width)

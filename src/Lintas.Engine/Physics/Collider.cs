@@ -8,6 +8,7 @@ namespace Lintas.Engine;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private bool _viewOnly;
     private Vector3 _center;
 
     internal int PhysicsId { get; set; }
@@ -18,6 +19,14 @@ public abstract class Collider : Component
     {
         get => _isTrigger;
         set { _isTrigger = value; Changed(); }
+    }
+
+    /// <summary>A shape only views stop at (leaves a camera must not pass into): it pushes nothing, reports no contact
+    /// and no trigger, and only <see cref="PhysicsWorld.ViewCast"/> meets it.</summary>
+    public bool ViewOnly
+    {
+        get => _viewOnly;
+        set { _viewOnly = value; Changed(); }
     }
 
     /// <summary>Offset of the shape from its object's origin, in the object's local units.</summary>

@@ -33,8 +33,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<long, Pair> _observed = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _viewPost;
     private bool _rayTriggers;
+    private bool _rayViews;
     private PhysicsBody? _rayIgnore;
+    private PhysicsBody? _rayIgnoreToo;
     private float _accumulator;
     private int _nextColliderId = 1;
     private int _pairRoom;
@@ -46,6 +49,8 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World { SolveMode = SolveMode.Deterministic };
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _rayPre = RayPre;
+        // The library reports a start inside a shape as a hit with no normal; a view looks out of it instead.
+        _viewPost = r => r.Normal.LengthSquared() > 0;
     }
 
     public int StepCount { get; private set; }
@@ -401,6 +406,7 @@ public sealed class PhysicsWorld : IDisposable
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (!world._shapeOwners.TryGetValue(shapeA, out var a) || !world._shapeOwners.TryGetValue(shapeB, out var b)) return true;
+            if (a.ViewOnly || b.ViewOnly) return false;
             bool trigger = a.IsTrigger || b.IsTrigger;
             if (penetration >= TouchSlop) world.Observe(a, b);
             return !trigger;
@@ -435,6 +441,7 @@ public sealed class PhysicsWorld : IDisposable
         var ob = oc.Owner;
         // Awake dynamic bodies are the library's to test; asleep ones it skips, so they are tested here.
         if (ob == null || ob == b || ob.Body == null || (ob.IsDynamic && ob.IsAwake)) return;
+        if (c.ViewOnly || oc.ViewOnly) return;
         bool trigger = c.IsTrigger || oc.IsTrigger;
         if (!trigger && !b.HasRigidbody && !ob.HasRigidbody) return;
         var body = b.Body!;
@@ -537,15 +544,30 @@ public sealed class PhysicsWorld : IDisposable
         Raycast(origin, direction, out hit, maxDistance, hitTriggers, null);
 
     /// <summary>A ray that passes through <paramref name="ignore"/>'s own colliders (a wheel looking for the road).</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers, Rigidbody? ignore)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers, Rigidbody? ignore) =>
+        Cast(origin, direction, out hit, maxDistance, hitTriggers, false, ignore);
+
+    /// <summary>What a view along the ray meets first: solid colliders and view-only ones, never triggers, and
+    /// nothing of <paramref name="ignore"/> or <paramref name="ignoreToo"/> (the bus and the ferry it rides); a start
+    /// inside a shape does not count as meeting it.</summary>
+    public bool ViewCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Rigidbody? ignore, Rigidbody? ignoreToo = null)
+    {
+        _rayIgnoreToo = ignoreToo?.Body;
+        bool found = Cast(origin, direction, out hit, maxDistance, false, true, ignore);
+        _rayIgnoreToo = null;
+        return found;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers, bool views, Rigidbody? ignore)
     {
         hit = default;
         float len = direction.Length();
         if (len < 1e-9f || maxDistance <= 0) return false;
         var dir = direction / len;
         _rayTriggers = hitTriggers;
+        _rayViews = views;
         _rayIgnore = ignore?.Body;
-        bool found = _world.DynamicTree.RayCast(PhysicsConvert.ToJ(origin), PhysicsConvert.ToJ(dir), maxDistance, _rayPre, null,
+        bool found = _world.DynamicTree.RayCast(PhysicsConvert.ToJ(origin), PhysicsConvert.ToJ(dir), maxDistance, _rayPre, views ? _viewPost : null,
             out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
         if (!found || proxy is not RigidBodyShape s || !_shapeOwners.TryGetValue(s, out var c)) return false;
@@ -556,8 +578,9 @@ public sealed class PhysicsWorld : IDisposable
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || !_shapeOwners.TryGetValue(s, out var c)) return false;
-        if (c.IsTrigger && !_rayTriggers) return false;
-        return c.Owner != null && c.Owner != _rayIgnore;
+        if (c.Owner == null || c.Owner == _rayIgnore || (_rayIgnoreToo != null && c.Owner == _rayIgnoreToo)) return false;
+        if (c.ViewOnly) return _rayViews;
+        return !c.IsTrigger || _rayTriggers;
     }
 
     public void Dispose()

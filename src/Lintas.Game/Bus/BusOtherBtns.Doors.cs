@@ -95,6 +95,8 @@ public sealed partial class BusOtherBtns
         {
             var liv = BusLiv.instance;
             if (liv != null && liv.pasStillMove) return;
+            // Between the docks the ferry's doors are shut; the bus stays braked until it lands.
+            if (sailingShip != null) return;
             controls?.HoldHandbrake(false);
             Paint(hndBrkBtn, OffColor);
             Paint(hud?.handBrkIndi, Grey);

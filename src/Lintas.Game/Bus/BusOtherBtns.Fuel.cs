@@ -3,7 +3,6 @@ using Lintas.Engine;
 using Lintas.Game.Menu;
 using Lintas.Game.Scene;
 using Lintas.Platform.Ads;
-using Lintas.Platform.Paths;
 
 namespace Lintas.Game.Bus;
 
@@ -91,8 +90,9 @@ public sealed partial class BusOtherBtns
     /// <summary>The recovery crane: puts the bus back at its start and lets it drive again after a short settle.</summary>
     public IEnumerator CraneBus()
     {
-        HandBraking();
         var mgr = GameMgr.instance;
+        TakeOffFerry(mgr);
+        HandBraking();
         var body = mgr?.bus?.GetComponent<Rigidbody>();
         if (body != null) body.Interpolation = RigidbodyInterpolation.None;
         mgr?.SetBusBackToStartPos();
@@ -100,18 +100,6 @@ public sealed partial class BusOtherBtns
         yield return new WaitForSeconds(CraneSettleSeconds);
         if (body != null) body.Interpolation = RigidbodyInterpolation.Interpolate;
         if (mgr != null) mgr.isSank = false;
-    }
-
-    /// <summary>Boarding the ferry: the bus rides on the deck as its child while the ferry crosses.</summary>
-    public void ShipGo()
-    {
-        HandBraking();
-        var ship = BusDet.instance?.shipMove;
-        ship?.GameObject.GetComponent<PathFollower>()?.StartMoving();
-        var bus = GameMgr.instance?.bus;
-        if (bus != null && ship != null) bus.Transform.SetParent(ship, true);
-        var body = bus?.GetComponent<Rigidbody>();
-        if (body != null) body.Interpolation = RigidbodyInterpolation.None;
-        shipBtn?.GameObject.SetActive(false);
+        GCanv.instance?.ShowWreck(null);
     }
 }

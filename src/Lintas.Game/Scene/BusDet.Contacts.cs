@@ -80,6 +80,8 @@ public sealed partial class BusDet
     {
         var mgr = GameMgr.instance;
         if (mgr != null) mgr.isSank = true;
+        var hud = GCanv.instance;
+        hud?.ShowWreck(hud.trainWarn);
         var own = GetComponent<Collider>();
         if (own != null) own.Enabled = false;
         GetComponent<Rigidbody>()?.AddForce(Vector3.UnitY * TrainImpulse, ForceMode.Impulse);

@@ -81,7 +81,9 @@ public sealed partial class BusDet
     private IEnumerator Sinking()
     {
         yield return new WaitForSeconds(1f);
-        GCanv.instance?.SetNewMoney(SeaCharge, false);
+        var hud = GCanv.instance;
+        hud?.SetNewMoney(SeaCharge, false);
         if (GameMgr.instance != null) GameMgr.instance.isSank = true;
+        hud?.ShowWreck(hud.seaWarn);
     }
 }

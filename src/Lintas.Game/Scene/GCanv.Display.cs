@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintas.Engine;
 using Lintas.Engine.UI;
+using Lintas.Game.Bus;
 using Lintas.Game.Menu;
 using Lintas.Platform.Ads;
 using Lintas.Platform.Vehicle;
@@ -15,6 +16,9 @@ public sealed partial class GCanv
     private int _shownFps = int.MaxValue;
     private int _shownFuel = int.MaxValue;
     private bool _moneyShownOnce;
+    private bool _shownSailing;
+    private float _boardWarnUntil;
+    public const float BoardWarnSeconds = 4f;
 
     protected override void Start()
     {
@@ -30,6 +34,10 @@ public sealed partial class GCanv
             hndBrkWarn = panelNotPrt.Find("WarningHandBrake")?.GameObject;
             notEnoughMonWarn = panelNotPrt.Find("WarningNotEnough")?.GameObject;
             noPassengerWarn = panelNotPrt.Find("WarningNoPassenger")?.GameObject;
+            ferryWarn = panelNotPrt.Find("WarningFerry")?.GameObject;
+            boardWarn = panelNotPrt.Find("WarningBoard")?.GameObject;
+            seaWarn = panelNotPrt.Find("WarningSea")?.GameObject;
+            trainWarn = panelNotPrt.Find("WarningTrain")?.GameObject;
             finishWarn = panelNotPrt.Find("Finish")?.GameObject;
         }
         if (finishWarn != null && finishWarn.Transform.ChildCount > 0)
@@ -91,6 +99,7 @@ public sealed partial class GCanv
         SetNeedle(rpmNeedle, rpmNeedleRotation);
 
         UpdateFuel();
+        UpdateFerry();
 
         if (!Online) Ads.Service.HideBanner();
     }
@@ -119,6 +128,39 @@ public sealed partial class GCanv
             emptyFuelWarn?.SetActive(true);
             SetEmptyFuelSound(true);
         }
+    }
+
+    /// <summary>While a ferry sails the handbrake is not the player's to release, so the HUD says what is going on
+    /// instead; once it lands the handbrake notice is back as the handbrake stands.</summary>
+    private void UpdateFerry()
+    {
+        var panel = BusOtherBtns.instance;
+        bool sailing = panel?.sailingShip != null;
+        if (sailing)
+        {
+            if (hndBrkWarn != null && hndBrkWarn.ActiveSelf) hndBrkWarn.SetActive(false);
+            if (ferryWarn != null && !ferryWarn.ActiveSelf) ferryWarn.SetActive(true);
+        }
+        else if (_shownSailing)
+        {
+            ferryWarn?.SetActive(false);
+            hndBrkWarn?.SetActive(panel?.onHandBrake ?? false);
+        }
+        _shownSailing = sailing;
+        if (boardWarn != null && boardWarn.ActiveSelf && Time.TimeSinceStart >= _boardWarnUntil) boardWarn.SetActive(false);
+    }
+
+    public void ShowBoardWarn()
+    {
+        boardWarn?.SetActive(true);
+        _boardWarnUntil = Time.TimeSinceStart + BoardWarnSeconds;
+    }
+
+    /// <summary>Says what wrecked the bus (<paramref name="notice"/>), or with null that it is whole again.</summary>
+    public void ShowWreck(GameObject? notice)
+    {
+        seaWarn?.SetActive(notice != null && notice == seaWarn);
+        trainWarn?.SetActive(notice != null && notice == trainWarn);
     }
 
     /// <summary>The needle's angle for speed fraction <paramref name="s"/> (km/h over the full-scale angle).</summary>

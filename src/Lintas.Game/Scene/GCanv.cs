@@ -42,6 +42,13 @@ public sealed partial class GCanv : Component
     public GameObject? hndBrkWarn;
     public GameObject? notEnoughMonWarn;
     public GameObject? noPassengerWarn;
+    /// <summary>Shown while a ferry carries the bus, in place of the handbrake notice.</summary>
+    public GameObject? ferryWarn;
+    /// <summary>Shown for a while when the ferry button finds the bus not wholly on the deck.</summary>
+    public GameObject? boardWarn;
+    /// <summary>What wrecked the bus, shown until the crane puts it back: the sea, or a train.</summary>
+    public GameObject? seaWarn;
+    public GameObject? trainWarn;
     public GameObject? loadingMapWarn;
     public Button? loadingMapWarnBtn;
     /// <summary>Shown when the next region cannot be built; its text names the scene, its button leads to the menu.</summary>

@@ -73,6 +73,15 @@ public sealed partial class GameMgr
         Prefs.SetInt(PrefKeys.NextRegion, 0);
     }
 
+    /// <summary>The bus camera's own framing, as it was when the scene began.</summary>
+    public void RestoreBusCamera()
+    {
+        if (busCam == null) return;
+        busCam.TpsOffset = defTpsCamOff;
+        busCam.TpsDistance = defTpsCamDis;
+        busCam.TopDistance = defTopCamDis;
+    }
+
     /// <summary>Puts the bus at the recovery point; velocities are the crane's business.</summary>
     public void SetBusBackToStartPos()
     {

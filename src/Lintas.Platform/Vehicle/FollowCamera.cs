@@ -12,6 +12,9 @@ public sealed class FollowCamera : Component
 {
     private float _yaw;
     private bool _placed;
+    private float _reach = float.MaxValue;
+    private Transform? _bodyOf, _rideOf;
+    private Rigidbody? _body, _ride;
 
     /// <summary>What the camera follows; the active player vehicle when not set.</summary>
     public Transform? Target { get; set; }
@@ -25,6 +28,10 @@ public sealed class FollowCamera : Component
     public float LookHeight { get; set; } = 1.8f;
     /// <summary>How fast the view swings round behind the bus, per second.</summary>
     public float FollowRate { get; set; } = 3f;
+    /// <summary>How far in front of a wall, hull or tree crown the third-person view stops, metres.</summary>
+    public float WallMargin { get; set; } = 0.6f;
+    /// <summary>How fast the view backs out again once nothing stands between it and the bus, metres per second.</summary>
+    public float BackOutRate { get; set; } = 12f;
 
     public void NextMode()
     {
@@ -40,6 +47,7 @@ public sealed class FollowCamera : Component
     public void Snap()
     {
         _placed = false;
+        _reach = float.MaxValue;
         Place(0f);
     }
 
@@ -48,6 +56,41 @@ public sealed class FollowCamera : Component
         var input = GameObject.Scene.Engine.Input;
         if (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.PadSelect)) NextMode();
         Place(GameObject.Scene.Engine.Time.DeltaTime);
+    }
+
+    /// <summary>The view stops short of the first solid thing between the bus and where it wants to be, at once when
+    /// something comes between and gently when it clears, so it never looks out of a hull or a crown.</summary>
+    private Vector3 KeepClear(Transform target, Vector3 look, Vector3 wanted, float dt)
+    {
+        var ray = wanted - look;
+        float full = ray.Length();
+        if (full < 1e-4f) return wanted;
+        float clear = full;
+        if (GameObject.Scene.Physics.ViewCast(look, ray, out var hit, full + WallMargin, BodyOf(target), RideOf(target.Parent)))
+            clear = MathF.Max(0f, hit.Distance - WallMargin);
+        _reach = !_placed || dt <= 0 || clear < _reach ? clear : MathF.Min(clear, _reach + BackOutRate * dt);
+        return look + ray * (MathF.Min(_reach, full) / full);
+    }
+
+    private Rigidbody? BodyOf(Transform target)
+    {
+        if (_bodyOf != target)
+        {
+            _bodyOf = target;
+            _body = target.GameObject.GetComponent<Rigidbody>();
+        }
+        return _body;
+    }
+
+    // What the bus rides on (a ferry) frames the view from within; only the world outside it stops the view.
+    private Rigidbody? RideOf(Transform? parent)
+    {
+        if (_rideOf != parent)
+        {
+            _rideOf = parent;
+            _ride = parent?.GameObject.GetComponent<Rigidbody>();
+        }
+        return _ride;
     }
 
     private Transform? CurrentTarget => Target ?? BusVehicle.ActivePlayer?.Transform;
@@ -69,9 +112,13 @@ public sealed class FollowCamera : Component
         switch (Mode)
         {
             case CameraMode.ThirdPerson:
-                Transform.Position = pivot + Vector3.Transform(TpsOffset + new Vector3(0, 0, TpsDistance), yawRot);
-                Transform.LookAt(pivot + new Vector3(0, LookHeight, 0));
+            {
+                var look = pivot + new Vector3(0, LookHeight, 0);
+                var wanted = pivot + Vector3.Transform(TpsOffset + new Vector3(0, 0, TpsDistance), yawRot);
+                Transform.Position = KeepClear(target, look, wanted, dt);
+                Transform.LookAt(look);
                 break;
+            }
             case CameraMode.Top:
                 Transform.Position = pivot + new Vector3(0, TopDistance, 0);
                 // Looking down with the bus's heading towards the top of the screen.

@@ -38,8 +38,9 @@ public class SceneLayoutTests
         foreach (var part in new[] { "Pieces", "Scatter" })
             foreach (var col in world.Find(part)!.GameObject.GetComponentsInChildren<BoxCollider>(true))
             {
-                // Rails, crossing posts and the cars of the traffic belong on or beside the road by design.
-                if (col.IsTrigger || OnTheRoadByDesign(col.Transform)) continue;
+                // Rails, crossing posts and the cars of the traffic belong on or beside the road by design; leaves stop only the
+                // camera.
+                if (col.IsTrigger || col.ViewOnly || OnTheRoadByDesign(col.Transform)) continue;
                 foreach (var p in Footprint(col))
                 {
                     for (int i = 0; i < roads.Count; i++)

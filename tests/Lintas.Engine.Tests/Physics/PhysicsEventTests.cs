@@ -185,6 +185,35 @@ public sealed class PhysicsEventTests : IDisposable
     }
 
     [Fact]
+    public void Leaves_stop_only_a_view_cast_which_looks_out_of_a_shape_it_starts_in()
+    {
+        GameObject leaves = null!, kinematic = null!;
+        Boot(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            leaves = Box("Leaves", new Vector3(0, 3, 0), new Vector3(4, 2, 4));
+            leaves.GetComponent<BoxCollider>()!.ViewOnly = true;
+            kinematic = Box("Car", new Vector3(0, 3, 0), new Vector3(1, 1, 1));
+            Body(kinematic, kinematic: true);
+            Body(Box("Crate", new Vector3(1.2f, 6, 0), new Vector3(0.5f, 0.5f, 0.5f)), 5);
+        });
+        var world = _host.Scene!.Physics;
+        _host.RunSeconds(2);
+        // The crate fell through the leaves onto the floor; neither it nor the car inside them heard of them.
+        Assert.Equal(["begin Floor"], Log(GameObject.Find("Crate")!));
+        Assert.Empty(Log(leaves));
+        Assert.Empty(Log(kinematic));
+
+        Assert.True(world.Raycast(new Vector3(3, 8, 0), -Vector3.UnitY, out var hit, 20, false, null));
+        Assert.Equal("Floor", hit.Collider.GameObject.Name);
+        Assert.True(world.ViewCast(new Vector3(-1.5f, 8, 0), -Vector3.UnitY, out hit, 20, null));
+        Assert.Equal(("Leaves", 4f), (hit.Collider.GameObject.Name, MathF.Round(hit.Distance, 3)));
+        // From inside the leaves the view looks out of them and meets the floor.
+        Assert.True(world.ViewCast(new Vector3(-1.5f, 3, 0), -Vector3.UnitY, out hit, 20, null));
+        Assert.Equal(("Floor", 3f), (hit.Collider.GameObject.Name, MathF.Round(hit.Distance, 3)));
+    }
+
+    [Fact]
     public void Two_runs_of_the_same_scene_end_bit_for_bit_equal()
     {
         static Vector3 Run()

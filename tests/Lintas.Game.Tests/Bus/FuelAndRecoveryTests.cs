@@ -148,10 +148,15 @@ public class FuelAndRecoveryTests
         Assert.True(f.Panel.onHandBrake);
     }
 
-    [Fact]
-    public void Boarding_the_ferry_starts_it_carries_the_bus_and_hides_the_button()
+    // Whether the handbrake was on before the button: boarding leaves the bus braked either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boarding_the_ferry_starts_it_carries_the_bus_braked_and_hides_the_button(bool brakedBefore)
     {
         using var f = Drive(5f);
+        StandStill(f);
+        if (f.Panel.onHandBrake != brakedBefore) f.Panel.HandBraking();
         var ship = new GameObject("Kapal");
         ship.Transform.Position = new Vector3(30, 0, 0);
         var path = new GameObject("Crossing");
@@ -170,5 +175,12 @@ public class FuelAndRecoveryTests
         Assert.Equal(RigidbodyInterpolation.None, f.Bus.Body!.Interpolation);
         Assert.True(f.Panel.onHandBrake);
         Assert.False(f.Panel.shipBtn!.GameObject.ActiveSelf);
+    }
+
+    // The fixture has no ground: the bus is held where it stands.
+    private static void StandStill(PanelFixture f)
+    {
+        f.Bus.Body!.IsKinematic = true;
+        f.Host.RunFrames(1);
     }
 }

@@ -44,6 +44,41 @@ public sealed class FollowCameraTests
         cam.Snap();
         Assert.Equal(before, Relative(), new Vec3Tolerance(0.05f));
     }
+
+    // What stands halfway between the bus and its third-person view: a wall, leaves that only views stop at, a
+    // trigger volume (a stop's zone), and whether the view must stay in front of it.
+    [Theory]
+    [InlineData("wall", true)]
+    [InlineData("leaves", true)]
+    [InlineData("zone", false)]
+    public void The_view_stops_in_front_of_solid_things_and_leaves_and_backs_out_once_they_are_gone(string kind, bool blocks)
+    {
+        using var host = PlatformHost.Start(TestTrack.Build);
+        host.RunFrames(2);
+        var cam = Component.FindObjectOfType<FollowCamera>()!;
+        var bus = BusVehicle.ActivePlayer!.Transform;
+        var look = bus.Position + new Vector3(0, cam.LookHeight, 0);
+        float full = Vector3.Distance(cam.Transform.Position, look);
+
+        var thing = new GameObject("Thing");
+        var box = thing.AddComponent<BoxCollider>();
+        box.Size = new Vector3(8, 20, 1);
+        box.IsTrigger = kind == "zone";
+        box.ViewOnly = kind == "leaves";
+        thing.Transform.SetPositionAndRotation(bus.TransformPoint(new Vector3(0, 0, full / 2)), bus.Rotation);
+        host.RunFrames(2);
+        float held = Vector3.Distance(cam.Transform.Position, look);
+        if (blocks) Assert.InRange(held, full / 2 - 0.5f - cam.WallMargin - 0.1f, full / 2 - 0.5f);
+        else Assert.Equal(full, held, 0.05f);
+
+        thing.SetActive(false);
+        host.RunFrames(1);
+        float next = Vector3.Distance(cam.Transform.Position, look);
+        host.RunSeconds(2);
+        Assert.Equal(full, Vector3.Distance(cam.Transform.Position, look), 0.05f);
+        // Out again gently, not in one jump.
+        if (blocks) Assert.True(next < full - 1f);
+    }
 }
 
 internal sealed class Vec3Tolerance(float tol) : IEqualityComparer<Vector3>
