@@ -78,6 +78,7 @@ internal static class Program
             return 2;
         }
         using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
+        using var logFile = LogFile.Open(engine, dataDir);
         GameStartup.Install(engine);
         if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))
         {
