@@ -1,11 +1,10 @@
-using System.Text.RegularExpressions;
 using Lintas.Engine;
 using Lintas.Game.Bus;
 using Lintas.Platform.Dialogs;
 
 namespace Lintas.Game.Tests.Bus;
 
-public sealed partial class MusicTests : IDisposable
+public sealed class MusicTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "music-" + Guid.NewGuid().ToString("N"));
 
@@ -55,8 +54,6 @@ public sealed partial class MusicTests : IDisposable
         Assert.False(f.Panel.browserBg.ActiveSelf, "the browser background stayed");
     }
 
-    [GeneratedRegex(@"^storage/emulated/0/Music/(\d{1,2})1\.0\.0\1/Music\.mp3$")]
-    private static partial Regex CopyPlace();
 
     [Fact]
     public void The_first_picked_file_is_copied_into_the_data_folder_and_shown_under_the_game_s_name()
@@ -67,7 +64,7 @@ public sealed partial class MusicTests : IDisposable
         Browse(f);
         var fb = f.Panel.browseBtn!.GetComponent<FBNow>()!;
         var rel = Path.GetRelativePath(f.Engine.App.DataPath, fb.destinationPath).Replace('\\', '/');
-        Assert.Matches(CopyPlace(), rel);
+        Assert.Equal("storage/emulated/0/Music/Music.mp3", rel);
         Assert.Equal(File.ReadAllBytes(song), File.ReadAllBytes(fb.destinationPath));
         Assert.Equal("Lintas Nusantara.mp3", f.Music.musicTxt!.Value);
         Assert.Equal(40 * 1152, f.Music.musics!.Samples.Length);
@@ -129,14 +126,5 @@ public sealed partial class MusicTests : IDisposable
         var users = FBNow.UsersFolder();
         Assert.Contains(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Directory.GetDirectories(users));
         Assert.Contains(b.QuickLinks, q => q.Name == "Users" && q.Path == Path.GetFullPath(users));
-    }
-
-    [Theory]
-    [InlineData(0, "2.1", "storage/emulated/0/Music/02.10/")]
-    [InlineData(99, "1.0.0", "storage/emulated/0/Music/991.0.099/")]
-    public void The_copy_folder_sits_under_the_data_folder(int r, string version, string expected)
-    {
-        var folder = FBNow.MusicFolderFor("/data/game", r, version);
-        Assert.Equal(Path.Combine("/data/game", expected), folder);
     }
 }
