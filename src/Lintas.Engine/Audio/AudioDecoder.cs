@@ -167,6 +167,6 @@ public static class AudioDecoder
 
     private sealed class TooLongException() : InputRefusedException(Start + MaxSeconds / 60 + " minutes")
     {
-        public const string Start = "it is longer than ";
+        public const string Start = "longer than ";
     }
 }

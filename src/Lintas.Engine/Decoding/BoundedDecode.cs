@@ -46,7 +46,7 @@ public static class BoundedDecode
     {
         // Our own reader's words are already the player's.
         InputRefusedException => ex.Message,
-        _ => "it is damaged (" + ex.GetType().Name + (string.IsNullOrWhiteSpace(ex.Message) ? "" : ": " + Clean(ex.Message)) + ")",
+        _ => "it is damaged: " + ex.GetType().Name + (string.IsNullOrWhiteSpace(ex.Message) ? "" : ": " + Clean(ex.Message)),
     };
 
     // Library messages can carry raw bytes of the file (a chunk's name); keep them to one printable line.

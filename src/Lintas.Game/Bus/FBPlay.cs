@@ -104,7 +104,7 @@ public sealed class FBPlay : Component
         {
             SoundRefusal.None => (clip, ""),
             SoundRefusal.TooLong => (null, $"the music is too long ({problem}): {shown}"),
-            _ => (null, $"the MP3 audio is damaged ({problem}): {shown}"),
+            _ => (null, $"the MP3 audio cannot be read ({problem}): {shown}"),
         };
     }
 

@@ -26,6 +26,21 @@ public sealed class MusicTests : IDisposable
         return data;
     }
 
+    /// <summary>MPEG-2.5 layer III frames of silence: 8 kbit/s, 8 kHz, mono, 72 bytes and 72 ms each.</summary>
+    private static byte[] LongSilentMp3(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / 0.072);
+        var data = new byte[72 * frames];
+        for (int i = 0; i < frames; i++)
+        {
+            data[i * 72] = 0xFF;
+            data[i * 72 + 1] = 0xE3;
+            data[i * 72 + 2] = 0x18;
+            data[i * 72 + 3] = 0xC4;
+        }
+        return data;
+    }
+
     private string Write(string name, byte[] bytes)
     {
         var path = Path.Combine(_dir, name);
@@ -126,5 +141,48 @@ public sealed class MusicTests : IDisposable
         var users = FBNow.UsersFolder();
         Assert.Contains(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Directory.GetDirectories(users));
         Assert.Contains(b.QuickLinks, q => q.Name == "Users" && q.Path == Path.GetFullPath(users));
+    }
+
+    private static string[] Copies(PanelFixture f)
+    {
+        var data = f.Engine.App.DataPath;
+        return [.. Directory.EnumerateFileSystemEntries(Path.Combine(data, "storage"), "*", SearchOption.AllDirectories)
+            .Where(File.Exists).Select(p => Path.GetRelativePath(data, p).Replace('\\', '/')).Order(StringComparer.Ordinal)];
+    }
+
+    [Fact]
+    public void Refused_picks_leave_no_copy_and_only_a_pick_that_loads_replaces_the_one_copy()
+    {
+        const string copy = "storage/emulated/0/Music/Music.mp3";
+        var first = Write("first.mp3", SilentMp3(30));
+        var damaged = Write("damaged.mp3", [.. "ID3"u8, 3, 0, 0, 0, 0, 0, 4, 1, 2, 3, 4]);
+        var tooLong = Write("long.mp3", LongSilentMp3(AudioDecoder.MaxSeconds + 5));
+        var second = Write("second.mp3", SilentMp3(50));
+        using var f = Scene(first);
+        // What an earlier build left: a numbered folder for every pick.
+        var old = Path.Combine(f.Engine.App.DataPath, "storage/emulated/0/Music/571.0.057");
+        Directory.CreateDirectory(old);
+        File.WriteAllBytes(Path.Combine(old, "Music.mp3"), SilentMp3(3));
+
+        Browse(f);
+        var music = f.Music.musics;
+        Assert.Equal([copy], Copies(f));
+        foreach (var (bad, said) in new[] { (damaged, "cannot be read"), (tooLong, "too long") })
+        {
+            f.Engine.GetService<FileBrowser>().Scripted = () => [bad];
+            Browse(f);
+            Assert.Same(music, f.Music.musics);
+            Assert.Equal([copy], Copies(f));
+            Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(Path.Combine(f.Engine.App.DataPath, copy)));
+            var warning = f.Engine.Log.Entries.Last(e => e.Level == LogLevel.Warning).Message;
+            Assert.Contains(said, warning, StringComparison.Ordinal);
+            Assert.EndsWith(bad, warning, StringComparison.Ordinal);
+        }
+
+        f.Engine.GetService<FileBrowser>().Scripted = () => [second];
+        Browse(f);
+        Assert.NotSame(music, f.Music.musics);
+        Assert.Equal([copy], Copies(f));
+        Assert.Equal(File.ReadAllBytes(second), File.ReadAllBytes(Path.Combine(f.Engine.App.DataPath, copy)));
     }
 }
