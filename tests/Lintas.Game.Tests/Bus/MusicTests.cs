@@ -185,4 +185,14 @@ public sealed class MusicTests : IDisposable
         Assert.Equal([copy], Copies(f));
         Assert.Equal(File.ReadAllBytes(second), File.ReadAllBytes(Path.Combine(f.Engine.App.DataPath, copy)));
     }
+
+    [Fact]
+    public void A_song_over_twenty_minutes_is_refused_as_too_long_not_as_damaged()
+    {
+        var path = Write("long.mp3", LongSilentMp3(AudioDecoder.MaxSeconds + 60));
+        var (clip, why) = FBPlay.DecodeMp3File(path);
+        Assert.Null(clip);
+        Assert.Equal($"the music is too long (longer than {AudioDecoder.MaxSeconds / 60} minutes): {path}", why);
+        Assert.NotNull(FBPlay.DecodeMp3File(Write("just.mp3", LongSilentMp3(AudioDecoder.MaxSeconds - 1))).clip);
+    }
 }
