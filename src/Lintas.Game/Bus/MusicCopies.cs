@@ -41,8 +41,10 @@ public static partial class MusicCopies
         try
         {
             if (!Directory.Exists(folder)) return;
-            foreach (var file in Directory.EnumerateFiles(folder, "*" + CandidateSuffix))
-                if (!InUse(file)) Delete(file);
+            // Picks on their way in, and the half copies a crash left of them.
+            // (Not a file pattern: "Music.mp3.*" would match the copy itself.)
+            foreach (var file in Directory.EnumerateFiles(folder))
+                if (Path.GetFileName(file).StartsWith(FBNow.MusicFileName + ".", StringComparison.Ordinal) && !InUse(file)) Delete(file);
             foreach (var dir in Directory.EnumerateDirectories(folder))
             {
                 if (!OldCopyFolder().IsMatch(Path.GetFileName(dir))) continue;
@@ -72,7 +74,10 @@ public static partial class MusicCopies
 
     private static bool InUse(string file)
     {
-        lock (Loading) return Loading.Contains(file);
+        lock (Loading)
+            foreach (var c in Loading)
+                if (file.StartsWith(c, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     [GeneratedRegex(@"^(\d{1,2})\d[\w.\-]*\1$")]

@@ -163,6 +163,8 @@ public sealed class MusicTests : IDisposable
         var old = Path.Combine(f.Engine.App.DataPath, "storage/emulated/0/Music/571.0.057");
         Directory.CreateDirectory(old);
         File.WriteAllBytes(Path.Combine(old, "Music.mp3"), SilentMp3(3));
+        // And a crash halfway through a copy.
+        File.WriteAllBytes(Path.Combine(old, "../Music.mp3.7.new.part"), SilentMp3(3));
 
         Browse(f);
         var music = f.Music.musics;
