@@ -11,8 +11,9 @@ public static class AudioDecoder
     /// <summary>Longest sound we decode (a long music track); anything larger is refused rather than eating memory.</summary>
     public const int MaxSeconds = 20 * 60;
 
-    /// <summary>A decode still running after this is given up; twenty minutes of MP3 take a few seconds.</summary>
-    public static readonly TimeSpan DecodeLimit = TimeSpan.FromSeconds(60);
+    /// <summary>A decode still running after this is given up. Twenty minutes of MP3 took 26 s on a busy development
+    /// machine; the decode runs beside the frames, so the limit can leave room for a slower one.</summary>
+    public static readonly TimeSpan DecodeLimit = TimeSpan.FromSeconds(120);
 
     public static AudioClip? Decode(byte[] data, string name, EngineLog? log = null)
     {
@@ -124,6 +125,7 @@ public static class AudioDecoder
         using var reader = new NVorbis.VorbisReader(data, closeOnDispose: false);
         int channels = reader.Channels, rate = reader.SampleRate;
         if (channels <= 0 || rate <= 0) return null;
+        RefuseLong(reader.TotalTime);
         return new AudioClip(name, ReadAll((buf, off, n) => reader.ReadSamples(buf, off, n), channels, rate), rate, channels);
     }
 
@@ -132,8 +134,16 @@ public static class AudioDecoder
         using var mp3 = new NLayer.MpegFile(data);
         int channels = mp3.Channels, rate = mp3.SampleRate;
         if (channels <= 0 || rate <= 0) return null;
+        RefuseLong(mp3.Duration);
         var samples = ReadAll((buf, off, n) => mp3.ReadSamples(buf, off, n), channels, rate);
         return samples.Length == 0 ? null : new AudioClip(name, samples, rate, channels);
+    }
+
+    // The length the headers give, read before decoding: a two-hour file need not be decoded for twenty minutes
+    // to be refused. Decoding still counts, since a damaged header may say anything.
+    private static void RefuseLong(TimeSpan declared)
+    {
+        if (declared.TotalSeconds > MaxSeconds + 1) throw new TooLongException();
     }
 
     // In blocks of a second, so a long song is not copied again and again while its list grows.

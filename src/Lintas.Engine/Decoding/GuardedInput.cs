@@ -39,9 +39,10 @@ public sealed class GuardedInput : Stream
 
     public override int Read(Span<byte> buffer)
     {
-        Spend(Math.Max(1, buffer.Length));
-        int n = (int)Math.Min(buffer.Length, _data.Length - _pos);
-        if (n <= 0) return 0;
+        // What is handed over counts, not what is asked for: readers ask for whole buffers near the end.
+        int n = (int)Math.Max(0, Math.Min(buffer.Length, _data.Length - _pos));
+        Spend(Math.Max(1, n));
+        if (n == 0) return 0;
         _data.AsSpan((int)_pos, n).CopyTo(buffer);
         _pos += n;
         return n;

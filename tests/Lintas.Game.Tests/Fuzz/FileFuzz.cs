@@ -18,7 +18,14 @@ public sealed class FileFuzz : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuzz-" + Guid.NewGuid().ToString("N"));
     private int _n;
 
-    public FileFuzz() => Directory.CreateDirectory(_dir);
+    // Taken as they come: the log itself drops its middle once it runs long.
+    private readonly List<string> _lines = new();
+
+    public FileFuzz()
+    {
+        Directory.CreateDirectory(_dir);
+        _host.Engine.Log.Logged += e => _lines.Add(e.Message);
+    }
 
     public int Cases { get; private set; }
     public List<string> Faults { get; } = new();
@@ -62,7 +69,7 @@ public sealed class FileFuzz : IDisposable
         var path = Path.Combine(_dir, $"case {_n++}{ext}");
         File.WriteAllBytes(path, m.Bytes);
         var engine = _host.Engine;
-        int logged = engine.Log.Entries.Count;
+        _lines.Clear();
         bool loaded = false;
         string why = "";
         Exception? escaped = null;
@@ -103,8 +110,7 @@ public sealed class FileFuzz : IDisposable
         }
         if (!ended) return $"{Case()}: still running after {CaseLimit.TotalSeconds} s";
         if (escaped != null) return $"{Case()}: {escaped.GetType().Name} escaped: {escaped.Message}";
-        var lines = new List<string>();
-        for (int i = logged; i < engine.Log.Entries.Count; i++) lines.Add(engine.Log.Entries[i].Message);
+        var lines = new List<string>(_lines);
         if (why.Length > 0) lines.Add(why);
         File.Delete(path);
         if (expectLoad && !loaded) return $"{Case()}: the good file did not load: {string.Join(" | ", lines)}";
