@@ -38,10 +38,11 @@ public sealed class HostileLiveryTests : IDisposable
         { "folder", "it is a folder, not a file" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
     public void The_bus_starts_with_its_paint_and_sounds_and_one_warning_says_what_is_wrong(string kind, string reason)
     {
+        Skip.If(kind == "device" && OperatingSystem.IsWindows());
         string path = kind switch
         {
             "device" => "/dev/zero",
