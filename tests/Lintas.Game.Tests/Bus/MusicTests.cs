@@ -13,30 +13,21 @@ public sealed class MusicTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     /// <summary>MPEG-1 layer III frames of silence: 128 kbit/s, 44.1 kHz, mono, 417 bytes each.</summary>
-    private static byte[] SilentMp3(int frames)
-    {
-        var data = new byte[417 * frames];
-        for (int i = 0; i < frames; i++)
-        {
-            data[i * 417] = 0xFF;
-            data[i * 417 + 1] = 0xFB;
-            data[i * 417 + 2] = 0x90;
-            data[i * 417 + 3] = 0xC4;
-        }
-        return data;
-    }
+    private static byte[] SilentMp3(int frames) => SilentFrames(frames, 417, 0xFB, 0x90);
 
     /// <summary>MPEG-2.5 layer III frames of silence: 8 kbit/s, 8 kHz, mono, 72 bytes and 72 ms each.</summary>
-    private static byte[] LongSilentMp3(double seconds)
+    private static byte[] LongSilentMp3(double seconds) => SilentFrames((int)Math.Ceiling(seconds / 0.072), 72, 0xE3, 0x18);
+
+    // Frame headers (version and layer, then rate and sampling) over zeroed side information: silence.
+    private static byte[] SilentFrames(int frames, int size, byte version, byte rates)
     {
-        int frames = (int)Math.Ceiling(seconds / 0.072);
-        var data = new byte[72 * frames];
+        var data = new byte[size * frames];
         for (int i = 0; i < frames; i++)
         {
-            data[i * 72] = 0xFF;
-            data[i * 72 + 1] = 0xE3;
-            data[i * 72 + 2] = 0x18;
-            data[i * 72 + 3] = 0xC4;
+            data[i * size] = 0xFF;
+            data[i * size + 1] = version;
+            data[i * size + 2] = rates;
+            data[i * size + 3] = 0xC4;
         }
         return data;
     }
