@@ -26,6 +26,10 @@ public sealed class FBNow : Component
     public FBPlay? musicPlayer;
     public string destinationPath = "";
 
+    // The player's own file, for what is said about it, and its copy while it loads.
+    private string _picked = "";
+    private string _candidate = "";
+
     private FileBrowser Browser => GameObject.Scene.Engine.GetService<FileBrowser>();
 
     protected override void Start()
@@ -86,9 +90,6 @@ public sealed class FBNow : Component
             MusicCopies.Release(_candidate);
         }
     }
-
-    private string _picked = "";
-    private string _candidate = "";
 
     private IEnumerator GetAudioClip()
     {
