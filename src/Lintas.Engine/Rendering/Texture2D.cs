@@ -46,8 +46,9 @@ public sealed class Texture2D
     /// <summary>Most pixels a picture may have to be decoded at all (200 MB once decoded).</summary>
     public const int MaxPixels = 50_000_000;
 
-    /// <summary>A decode still running after this is given up: the game would look frozen.</summary>
-    public static readonly TimeSpan DecodeLimit = TimeSpan.FromSeconds(5);
+    /// <summary>A decode still running after this is given up: the game would look frozen. A 12-megapixel photo
+    /// took 0.5-0.7 s on a busy development machine, so the largest picture allowed fits well within it.</summary>
+    public static readonly TimeSpan DecodeLimit = TimeSpan.FromSeconds(10);
 
     /// <summary>Decodes a PNG, JPEG, BMP or TGA picture; null when the bytes are not a picture we can read.</summary>
     public static Texture2D? Decode(byte[] data, string name = "picture") => Decode(data, name, out _);
