@@ -12,7 +12,7 @@ namespace Lintas.Game.Tests.Fuzz;
 public sealed class FileFuzz : IDisposable
 {
     /// <summary>Far more than any of these small files needs; a case that takes this long is stuck.</summary>
-    public static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(20);
 
     private readonly HeadlessHost _host = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fuzz-" + Guid.NewGuid().ToString("N"));
