@@ -14,6 +14,7 @@ internal static class Program
         ("driving", "driving [frames]", DrivingBench.Run),
         ("traffic", "traffic [--scene NAME] [--cars N] [--objects N] [--seconds N] [--level N]  (needs a display)", TrafficBench.Run),
         ("trips", "trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --write DIR]", TripsBench.Run),
+        ("fuzz", "fuzz [flips] [first seed] [seeds]", FuzzBench.Run),
     ];
 
     private static int Main(string[] args)

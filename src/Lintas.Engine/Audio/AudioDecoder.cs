@@ -11,20 +11,40 @@ public static class AudioDecoder
     /// <summary>Longest sound we decode (a long music track); anything larger is refused rather than eating memory.</summary>
     public const int MaxSeconds = 20 * 60;
 
+    /// <summary>A decode still running after this is given up. Twenty minutes of MP3 took 26 s on a busy development
+    /// machine; the decode runs beside the frames, so the limit can leave room for a slower one.</summary>
+    public static readonly TimeSpan DecodeLimit = TimeSpan.FromSeconds(120);
+
     public static AudioClip? Decode(byte[] data, string name, EngineLog? log = null)
     {
-        try
+        if (TryDecode(data, name, out var clip, out var problem) == SoundRefusal.None) return clip;
+        return Fail(log, name, problem);
+    }
+
+    /// <summary>Decodes a sound; on any input it ends, within <see cref="DecodeLimit"/>, with a clip or with why not
+    /// in a few words.</summary>
+    public static SoundRefusal TryDecode(byte[] data, string name, out AudioClip? clip, out string problem)
+    {
+        clip = null;
+        problem = "";
+        Func<GuardedInput, AudioClip?> decode;
+        if (IsWav(data)) decode = _ => DecodeWav(data, name) ?? throw new InputRefusedException("it is a WAV file the game cannot read");
+        else if (data.Length >= 4 && data[0] == 'O' && data[1] == 'g' && data[2] == 'g' && data[3] == 'S') decode = input => DecodeOgg(input, name);
+        else if (LooksLikeMp3(data)) decode = input => DecodeMp3(input, name);
+        else
         {
-            if (IsWav(data)) return DecodeWav(data, name) ?? Fail(log, name, "a WAV file we cannot read");
-            if (data.Length >= 4 && data[0] == 'O' && data[1] == 'g' && data[2] == 'g' && data[3] == 'S') return DecodeOgg(data, name);
-            if (LooksLikeMp3(data)) return DecodeMp3(data, name);
-            return Fail(log, name, "not a WAV, OGG or MP3 sound");
+            problem = "not a WAV, OGG or MP3 sound";
+            return SoundRefusal.NotASound;
         }
-        catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException or ArgumentException
-                                   or IndexOutOfRangeException or EndOfStreamException or NotSupportedException or OverflowException)
+        clip = BoundedDecode.Run(data, DecodeLimit, decode, out problem);
+        if (problem.StartsWith(TooLongException.Start, StringComparison.Ordinal)) return SoundRefusal.TooLong;
+        if (clip == null || clip.Samples.Length == 0)
         {
-            return Fail(log, name, "damaged: " + ex.Message);
+            clip = null;
+            if (problem.Length == 0) problem = "it is damaged";
+            return SoundRefusal.Damaged;
         }
+        return SoundRefusal.None;
     }
 
     public static AudioClip? Load(string path, EngineLog? log = null)
@@ -78,7 +98,7 @@ public static class AudioDecoder
                 bool ok = format == 1 && bytesPer is 1 or 2 or 3 or 4 || format == 3 && bytesPer == 4;
                 if (!ok) return null;
                 long frames = avail / (bytesPer * channels);
-                if (frames > (long)rate * MaxSeconds) return null;
+                if (frames > (long)rate * MaxSeconds) throw new TooLongException();
                 var samples = new float[frames * channels];
                 var src = span.Slice(body, (int)(frames * channels * bytesPer));
                 for (int i = 0; i < samples.Length; i++)
@@ -100,35 +120,63 @@ public static class AudioDecoder
         return null;
     }
 
-    private static AudioClip? DecodeOgg(byte[] data, string name)
+    private static AudioClip? DecodeOgg(Stream data, string name)
     {
-        using var reader = new NVorbis.VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+        using var reader = new NVorbis.VorbisReader(data, closeOnDispose: false);
         int channels = reader.Channels, rate = reader.SampleRate;
         if (channels <= 0 || rate <= 0) return null;
+        RefuseLong(reader.TotalTime);
         return new AudioClip(name, ReadAll((buf, off, n) => reader.ReadSamples(buf, off, n), channels, rate), rate, channels);
     }
 
-    private static AudioClip? DecodeMp3(byte[] data, string name)
+    private static AudioClip? DecodeMp3(Stream data, string name)
     {
-        using var mp3 = new NLayer.MpegFile(new MemoryStream(data, writable: false));
+        using var mp3 = new NLayer.MpegFile(data);
         int channels = mp3.Channels, rate = mp3.SampleRate;
         if (channels <= 0 || rate <= 0) return null;
+        RefuseLong(mp3.Duration);
         var samples = ReadAll((buf, off, n) => mp3.ReadSamples(buf, off, n), channels, rate);
         return samples.Length == 0 ? null : new AudioClip(name, samples, rate, channels);
     }
 
+    // The length the headers give, read before decoding: a two-hour file need not be decoded for twenty minutes
+    // to be refused. Decoding still counts, since a damaged header may say anything.
+    private static void RefuseLong(TimeSpan declared)
+    {
+        if (declared.TotalSeconds > MaxSeconds + 1) throw new TooLongException();
+    }
+
+    // In blocks of a second, so a long song is not copied again and again while its list grows.
     private static float[] ReadAll(Func<float[], int, int, int> read, int channels, int rate)
     {
         long max = (long)rate * channels * MaxSeconds;
-        var chunk = new float[rate * channels];
-        var all = new List<float>(chunk.Length * 4);
-        int n;
-        while ((n = read(chunk, 0, chunk.Length)) > 0)
+        var blocks = new List<float[]>();
+        long total = 0;
+        while (true)
         {
-            if (all.Count + n > max) throw new InvalidDataException("longer than " + MaxSeconds / 60 + " minutes");
-            all.AddRange(new ArraySegment<float>(chunk, 0, n));
+            var block = new float[rate * channels];
+            int filled = 0, n;
+            while (filled < block.Length && (n = read(block, filled, block.Length - filled)) > 0) filled += n;
+            if (filled == 0) break;
+            total += filled;
+            if (total > max) throw new TooLongException();
+            blocks.Add(filled == block.Length ? block : block[..filled]);
+            if (filled < block.Length) break;
         }
         // Whole frames only.
-        return all.Count % channels == 0 ? all.ToArray() : all.GetRange(0, all.Count - all.Count % channels).ToArray();
+        var all = new float[total - total % channels];
+        long at = 0;
+        foreach (var b in blocks)
+        {
+            int take = (int)Math.Min(b.Length, all.Length - at);
+            Array.Copy(b, 0, all, at, take);
+            at += take;
+        }
+        return all;
+    }
+
+    private sealed class TooLongException() : InputRefusedException(Start + MaxSeconds / 60 + " minutes")
+    {
+        public const string Start = "longer than ";
     }
 }

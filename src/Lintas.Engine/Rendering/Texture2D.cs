@@ -43,40 +43,46 @@ public sealed class Texture2D
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>Most pixels a picture may have to be decoded at all (200 MB once decoded).</summary>
+    public const int MaxPixels = 50_000_000;
+
+    /// <summary>A decode still running after this is given up: the game would look frozen. A 12-megapixel photo
+    /// took 0.5-0.7 s on a busy development machine, so the largest picture allowed fits well within it.</summary>
+    public static readonly TimeSpan DecodeLimit = TimeSpan.FromSeconds(10);
+
     /// <summary>Decodes a PNG, JPEG, BMP or TGA picture; null when the bytes are not a picture we can read.</summary>
-    public static Texture2D? Decode(byte[] data, string name = "picture")
+    public static Texture2D? Decode(byte[] data, string name = "picture") => Decode(data, name, out _);
+
+    /// <summary>Decodes a PNG, JPEG, BMP or TGA picture; null, and <paramref name="problem"/> says why in a few
+    /// words, when it cannot. Ends on any input, within <see cref="DecodeLimit"/>.</summary>
+    public static Texture2D? Decode(byte[] data, string name, out string problem)
     {
-        if (data.Length < 8) return null;
-        try
+        var info = PictureHeader.Read(data, out problem);
+        if (info is not { } i) return null;
+        if ((long)i.Width * i.Height > MaxPixels)
         {
-            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (img.Width <= 0 || img.Height <= 0) return null;
-            var tex = new Texture2D(img.Width, img.Height, name);
-            Buffer.BlockCopy(img.Data, 0, tex.Pixels, 0, Math.Min(img.Data.Length, tex.Pixels.Length));
-            tex.Apply();
-            return tex;
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException or NotSupportedException)
-        {
+            problem = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it is {i.Width} × {i.Height} pixels, more than the game decodes");
             return null;
         }
+        if (i.Format == PictureFormat.Png && !PictureHeader.PngDataFits(data, i, out problem)) return null;
+        var img = BoundedDecode.Run(data, DecodeLimit,
+            input => StbImageSharp.ImageResult.FromStream(input, StbImageSharp.ColorComponents.RedGreenBlueAlpha), out problem);
+        if (img == null) return null;
+        // The header we checked is the size we were promised; anything else is a file that changed its mind.
+        if (img.Width != i.Width || img.Height != i.Height || img.Data.Length < img.Width * img.Height * 4)
+        {
+            problem = "it is damaged";
+            return null;
+        }
+        var tex = new Texture2D(img.Width, img.Height, name);
+        Buffer.BlockCopy(img.Data, 0, tex.Pixels, 0, tex.Pixels.Length);
+        tex.Apply();
+        return tex;
     }
 
     /// <summary>The size a picture's header gives, without decoding it; null when the bytes are not a picture.</summary>
-    public static (int width, int height)? ReadSize(byte[] data)
-    {
-        if (data.Length < 8) return null;
-        try
-        {
-            using var ms = new MemoryStream(data, writable: false);
-            var info = StbImageSharp.ImageInfo.FromStream(ms);
-            return info is { Width: > 0, Height: > 0 } i ? (i.Width, i.Height) : null;
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException or NotSupportedException or IOException)
-        {
-            return null;
-        }
-    }
+    public static (int width, int height)? ReadSize(byte[] data) =>
+        PictureHeader.Read(data, out _) is { } i ? (i.Width, i.Height) : null;
 
     /// <summary>This picture when its longest side is at most <paramref name="maxSide"/>, else a copy scaled down to
     /// that by averaging the pixels each new one covers.</summary>

@@ -33,23 +33,18 @@ public static class DataFile
         var status = WithPlainFile(path, maxBytes, (FileStream fs, out string why) =>
         {
             why = "";
-            // Devices report no length: read no more than the limit allows either way.
-            using var ms = new MemoryStream();
-            var chunk = new byte[Math.Min(maxBytes + 1, 81920)];
-            long total = 0;
-            int n;
-            while (total <= maxBytes && (n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+            // No more than the length it had when opened (within the limit, checked before): a file still growing
+            // is taken as it was. A device reports no length yet reads on without end.
+            long length = fs.Length;
+            var all = new byte[length];
+            int total = 0, n;
+            while (total < length && (n = fs.Read(all, total, (int)(length - total))) > 0) total += n;
+            if (length == 0 && fs.Read(new byte[1], 0, 1) > 0)
             {
-                ms.Write(chunk, 0, n);
-                total += n;
-            }
-            if (total > maxBytes)
-            {
-                // Only part of it was read, so its whole size is not known.
-                why = string.Create(CultureInfo.InvariantCulture, $"it holds more than the {Size(maxBytes)} such a file can need");
+                why = "it is a device, not a file";
                 return DataFileStatus.Unreadable;
             }
-            read = ms.ToArray();
+            read = total == length ? all : all[..total];
             return DataFileStatus.Read;
         }, out problem);
         bytes = read;

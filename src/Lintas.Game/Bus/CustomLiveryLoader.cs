@@ -16,7 +16,7 @@ public static class CustomLiveryLoader
     /// <summary>Larger files are not read at all: no livery picture needs this much.</summary>
     public const long MaxFileBytes = 64L << 20;
     /// <summary>Pictures with more pixels than this are refused before decoding (decoded, 200 MB).</summary>
-    public const int MaxSourcePixels = 50_000_000;
+    public const int MaxSourcePixels = Texture2D.MaxPixels;
     public const int MaxSourceSide = 16384;
     /// <summary>Longest side of the copy painted on the bus; the body's texture shows no more detail than this.</summary>
     public const int MaxShownSide = 1024;
@@ -54,34 +54,37 @@ public static class CustomLiveryLoader
             Log.Warning($"Custom livery file could not be read ({problem}), keeping the paint: {path}");
             return null;
         }
-        var size = Texture2D.ReadSize(bytes);
-        if (size == null)
+        var info = PictureHeader.Read(bytes, out var why);
+        if (info is not { } size)
         {
-            Log.Warning(NotAPictureMessage + path);
+            Log.Warning($"{NotAPictureMessage}{path} ({why})");
             return null;
         }
-        var (w, h) = size.Value;
+        var (w, h) = (size.Width, size.Height);
         if (w > MaxSourceSide || h > MaxSourceSide || (long)w * h > MaxSourcePixels)
         {
             Log.Warning($"{TooLargeMessage}{path} ({w} × {h} pixels)");
             return null;
         }
-        var tex = Texture2D.Decode(bytes, Path.GetFileName(path));
+        var tex = Texture2D.Decode(bytes, Path.GetFileName(path), out why);
         if (tex == null)
         {
-            Log.Warning(NotAPictureMessage + path);
+            Log.Warning($"{NotAPictureMessage}{path} ({why})");
             return null;
         }
         return tex.ScaledToFit(MaxShownSide);
     }
 
-    // A missing file stamps as length -1, so it is looked at again once it appears.
+    // A missing file stamps as length -1, so it is looked at again once it appears. A folder is there, only not
+    // a file: it stamps as itself, and the reader says what it is.
     private static (long, DateTime) Stamp(string path)
     {
         try
         {
             var info = new FileInfo(path);
-            return info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1, default);
+            if (info.Exists) return (info.Length, info.LastWriteTimeUtc);
+            var dir = new DirectoryInfo(path);
+            return dir.Exists ? (0, dir.LastWriteTimeUtc) : (-1, default);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -6,8 +6,9 @@ using Lintas.Platform.Dialogs;
 namespace Lintas.Game.Bus;
 
 /// <summary>
-/// One use of the music browse button: the player picks a file, it is copied into a fresh folder under the
-/// game's data folder and loaded as the panel's music.
+/// One use of the music browse button: the player picks a file, it is copied into the game's one music folder and
+/// loaded as the panel's music. The copy replaces the earlier one only once it has loaded; a file that is refused
+/// leaves no copy behind.
 /// </summary>
 public sealed class FBNow : Component
 {
@@ -24,6 +25,10 @@ public sealed class FBNow : Component
 
     public FBPlay? musicPlayer;
     public string destinationPath = "";
+
+    // The player's own file, for what is said about it, and its copy while it loads.
+    private string _picked = "";
+    private string _candidate = "";
 
     private FileBrowser Browser => GameObject.Scene.Engine.GetService<FileBrowser>();
 
@@ -47,12 +52,10 @@ public sealed class FBNow : Component
         return OperatingSystem.IsWindows() ? @"C:\Users" : "/home";
     }
 
-    /// <summary>The copy's folder for draw <paramref name="r"/>, inside the game's data folder, never at the file-system root.</summary>
-    public static string MusicFolderFor(string dataPath, int r, string version)
-    {
-        string n = r.ToString(CultureInfo.InvariantCulture);
-        return Path.Combine(dataPath, MusicFolder + n + version + n + "/");
-    }
+    /// <summary>The one folder the player's music is copied into, inside the game's data folder.</summary>
+    public static string MusicFolderFor(string dataPath) => Path.Combine(dataPath, MusicFolder);
+
+    private static int _candidates;
 
     private IEnumerator ShowLoadDialogCoroutine()
     {
@@ -64,34 +67,46 @@ public sealed class FBNow : Component
             BusOtherBtns.instance?.HideBrowserBg();
             yield break;
         }
-        var engine = GameObject.Scene.Engine;
-        int r = engine.Rng.Range(0, 100);
-        var folder = MusicFolderFor(engine.App.DataPath, r, engine.App.Version);
+        var folder = MusicFolderFor(GameObject.Scene.Engine.App.DataPath);
+        MusicCopies.RemoveLeftovers(folder);
+        _picked = browser.Result[0];
         destinationPath = folder + MusicFileName;
-        // The copy makes the folder and replaces an earlier file; it logs why when it cannot.
-        if (!browser.CopyFile(browser.Result[0], destinationPath))
+        // The pick is copied beside the current copy and takes its place only once it has loaded, so the music
+        // playing now stays if the new file is refused. Each pick has its own name in case two overlap.
+        _candidate = folder + MusicFileName + "." + Interlocked.Increment(ref _candidates).ToString(CultureInfo.InvariantCulture) + MusicCopies.CandidateSuffix;
+        MusicCopies.Claim(_candidate);
+        try
         {
-            FBPlay.GiveUp(null, "the file could not be copied");
-            yield break;
+            // The copy makes the folder; it logs why when it cannot.
+            if (!browser.CopyFile(_picked, _candidate))
+            {
+                FBPlay.GiveUp(null, "the file could not be copied: " + _picked);
+                yield break;
+            }
+            yield return GetAudioClip();
         }
-        yield return GetAudioClip();
+        finally
+        {
+            MusicCopies.Release(_candidate);
+        }
     }
 
     private IEnumerator GetAudioClip()
     {
         var player = musicPlayer;
         player?.ShowLoading();
-        string path = destinationPath;
+        string candidate = _candidate, picked = _picked;
         // Decoding a long song takes a while; it runs beside the frames and the label says so meanwhile.
-        var work = Task.Run(() => FBPlay.DecodeMp3File(path));
+        var work = Task.Run(() => FBPlay.DecodeMp3File(candidate, picked));
         while (!work.IsCompleted) yield return null;
         var (clip, why) = work.Result;
-        if (clip == null)
+        if (clip == null || player == null)
         {
-            FBPlay.GiveUp(player, why);
+            MusicCopies.Delete(candidate);
+            if (clip == null) FBPlay.GiveUp(player, why);
             yield break;
         }
-        if (player == null) yield break;
+        MusicCopies.Replace(candidate, destinationPath);
         player.musics = new AudioClip(GameObject.Scene.Engine.App.ProductName + ".mp3", clip.Samples, clip.SampleRate, clip.Channels);
         player.GetMusicFromFileBrowser();
         BusOtherBtns.instance?.HideBrowserBg();

@@ -84,22 +84,28 @@ public sealed class FBPlay : Component
         BusOtherBtns.instance?.HideBrowserBg();
     }
 
-    /// <summary>Reads a copied music file; only MP3 audio is taken. Safe to run off the main thread.</summary>
-    public static (AudioClip? clip, string why) DecodeMp3File(string path)
+    /// <summary>Reads a copied music file; only MP3 audio is taken. Safe to run off the main thread. What went wrong
+    /// names <paramref name="shown"/>, the file the player picked, when given.</summary>
+    public static (AudioClip? clip, string why) DecodeMp3File(string path, string? shown = null)
     {
+        shown ??= path;
         byte[] data;
         try
         {
-            if (!File.Exists(path)) return (null, "the file is missing: " + path);
+            if (!File.Exists(path)) return (null, "the file is missing: " + shown);
             data = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (null, "the file could not be read (" + ex.Message + "): " + path);
+            return (null, "the file could not be read (" + ex.Message + "): " + shown);
         }
-        if (!IsMp3(data)) return (null, "the file is not MP3 audio: " + path);
-        var clip = AudioDecoder.Decode(data, Path.GetFileNameWithoutExtension(path));
-        return clip == null || clip.Samples.Length == 0 ? (null, "the MP3 audio is damaged: " + path) : (clip, "");
+        if (!IsMp3(data)) return (null, "the file is not MP3 audio: " + shown);
+        return AudioDecoder.TryDecode(data, Path.GetFileNameWithoutExtension(path), out var clip, out var problem) switch
+        {
+            SoundRefusal.None => (clip, ""),
+            SoundRefusal.TooLong => (null, $"the music is too long ({problem}): {shown}"),
+            _ => (null, $"the MP3 audio cannot be read ({problem}): {shown}"),
+        };
     }
 
     /// <summary>An ID3 tag or an MPEG audio frame header at the start.</summary>

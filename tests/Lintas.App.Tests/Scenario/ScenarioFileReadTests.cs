@@ -13,7 +13,7 @@ public sealed class ScenarioFileReadTests : IDisposable
     public static TheoryData<string, string> Paths() => new()
     {
         { "fifo", "pipe or a device" },
-        { "/dev/zero", "more than the 4 MB" },
+        { "/dev/zero", "a device, not a file" },
         { "huge", "more than the 4 MB" },
         { "folder", "a folder" },
         { "missing", "no such file" },

@@ -70,7 +70,7 @@ public sealed class DataFolderTests : IDisposable
     {
         { "folder", "folder" },
         { "pipe", "pipe or a device" },
-        { "device", "more than" },
+        { "device", "a device, not a file" },
         { "huge", "more than" },
         { "unreadable", "permission denied" },
     };

@@ -1,11 +1,10 @@
-using System.Text.RegularExpressions;
 using Lintas.Engine;
 using Lintas.Game.Bus;
 using Lintas.Platform.Dialogs;
 
 namespace Lintas.Game.Tests.Bus;
 
-public sealed partial class MusicTests : IDisposable
+public sealed class MusicTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "music-" + Guid.NewGuid().ToString("N"));
 
@@ -14,15 +13,21 @@ public sealed partial class MusicTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     /// <summary>MPEG-1 layer III frames of silence: 128 kbit/s, 44.1 kHz, mono, 417 bytes each.</summary>
-    private static byte[] SilentMp3(int frames)
+    private static byte[] SilentMp3(int frames) => SilentFrames(frames, 417, 0xFB, 0x90);
+
+    /// <summary>MPEG-2.5 layer III frames of silence: 8 kbit/s, 8 kHz, mono, 72 bytes and 72 ms each.</summary>
+    private static byte[] LongSilentMp3(double seconds) => SilentFrames((int)Math.Ceiling(seconds / 0.072), 72, 0xE3, 0x18);
+
+    // Frame headers (version and layer, then rate and sampling) over zeroed side information: silence.
+    private static byte[] SilentFrames(int frames, int size, byte version, byte rates)
     {
-        var data = new byte[417 * frames];
+        var data = new byte[size * frames];
         for (int i = 0; i < frames; i++)
         {
-            data[i * 417] = 0xFF;
-            data[i * 417 + 1] = 0xFB;
-            data[i * 417 + 2] = 0x90;
-            data[i * 417 + 3] = 0xC4;
+            data[i * size] = 0xFF;
+            data[i * size + 1] = version;
+            data[i * size + 2] = rates;
+            data[i * size + 3] = 0xC4;
         }
         return data;
     }
@@ -55,8 +60,6 @@ public sealed partial class MusicTests : IDisposable
         Assert.False(f.Panel.browserBg.ActiveSelf, "the browser background stayed");
     }
 
-    [GeneratedRegex(@"^storage/emulated/0/Music/(\d{1,2})1\.0\.0\1/Music\.mp3$")]
-    private static partial Regex CopyPlace();
 
     [Fact]
     public void The_first_picked_file_is_copied_into_the_data_folder_and_shown_under_the_game_s_name()
@@ -67,7 +70,7 @@ public sealed partial class MusicTests : IDisposable
         Browse(f);
         var fb = f.Panel.browseBtn!.GetComponent<FBNow>()!;
         var rel = Path.GetRelativePath(f.Engine.App.DataPath, fb.destinationPath).Replace('\\', '/');
-        Assert.Matches(CopyPlace(), rel);
+        Assert.Equal("storage/emulated/0/Music/Music.mp3", rel);
         Assert.Equal(File.ReadAllBytes(song), File.ReadAllBytes(fb.destinationPath));
         Assert.Equal("Lintas Nusantara.mp3", f.Music.musicTxt!.Value);
         Assert.Equal(40 * 1152, f.Music.musics!.Samples.Length);
@@ -181,12 +184,58 @@ public sealed partial class MusicTests : IDisposable
         Assert.Contains(b.QuickLinks, q => q.Name == "Users" && q.Path == Path.GetFullPath(users));
     }
 
-    [Theory]
-    [InlineData(0, "2.1", "storage/emulated/0/Music/02.10/")]
-    [InlineData(99, "1.0.0", "storage/emulated/0/Music/991.0.099/")]
-    public void The_copy_folder_sits_under_the_data_folder(int r, string version, string expected)
+    private static string[] Copies(PanelFixture f)
     {
-        var folder = FBNow.MusicFolderFor("/data/game", r, version);
-        Assert.Equal(Path.Combine("/data/game", expected), folder);
+        var data = f.Engine.App.DataPath;
+        return [.. Directory.EnumerateFileSystemEntries(Path.Combine(data, "storage"), "*", SearchOption.AllDirectories)
+            .Where(File.Exists).Select(p => Path.GetRelativePath(data, p).Replace('\\', '/')).Order(StringComparer.Ordinal)];
+    }
+
+    [Fact]
+    public void Refused_picks_leave_no_copy_and_only_a_pick_that_loads_replaces_the_one_copy()
+    {
+        const string copy = "storage/emulated/0/Music/Music.mp3";
+        var first = Write("first.mp3", SilentMp3(30));
+        var damaged = Write("damaged.mp3", [.. "ID3"u8, 3, 0, 0, 0, 0, 0, 4, 1, 2, 3, 4]);
+        var tooLong = Write("long.mp3", LongSilentMp3(AudioDecoder.MaxSeconds + 5));
+        var second = Write("second.mp3", SilentMp3(50));
+        using var f = Scene(first);
+        // What an earlier build left: a numbered folder for every pick.
+        var old = Path.Combine(f.Engine.App.DataPath, "storage/emulated/0/Music/571.0.057");
+        Directory.CreateDirectory(old);
+        File.WriteAllBytes(Path.Combine(old, "Music.mp3"), SilentMp3(3));
+        // And a crash halfway through a copy.
+        File.WriteAllBytes(Path.Combine(old, "../Music.mp3.7.new.part"), SilentMp3(3));
+
+        Browse(f);
+        var music = f.Music.musics;
+        Assert.Equal([copy], Copies(f));
+        foreach (var (bad, said) in new[] { (damaged, "cannot be read"), (tooLong, "too long") })
+        {
+            f.Engine.GetService<FileBrowser>().Scripted = () => [bad];
+            Browse(f);
+            Assert.Same(music, f.Music.musics);
+            Assert.Equal([copy], Copies(f));
+            Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(Path.Combine(f.Engine.App.DataPath, copy)));
+            var warning = f.Engine.Log.Entries.Last(e => e.Level == LogLevel.Warning).Message;
+            Assert.Contains(said, warning, StringComparison.Ordinal);
+            Assert.EndsWith(bad, warning, StringComparison.Ordinal);
+        }
+
+        f.Engine.GetService<FileBrowser>().Scripted = () => [second];
+        Browse(f);
+        Assert.NotSame(music, f.Music.musics);
+        Assert.Equal([copy], Copies(f));
+        Assert.Equal(File.ReadAllBytes(second), File.ReadAllBytes(Path.Combine(f.Engine.App.DataPath, copy)));
+    }
+
+    [Fact]
+    public void A_song_over_twenty_minutes_is_refused_as_too_long_not_as_damaged()
+    {
+        var path = Write("long.mp3", LongSilentMp3(AudioDecoder.MaxSeconds + 60));
+        var (clip, why) = FBPlay.DecodeMp3File(path);
+        Assert.Null(clip);
+        Assert.Equal($"the music is too long (longer than {AudioDecoder.MaxSeconds / 60} minutes): {path}", why);
+        Assert.NotNull(FBPlay.DecodeMp3File(Write("just.mp3", LongSilentMp3(AudioDecoder.MaxSeconds - 1))).clip);
     }
 }
