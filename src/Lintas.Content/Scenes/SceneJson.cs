@@ -104,6 +104,8 @@ public readonly struct SceneJson
     public Vector3 Point()
     {
         var f = Floats(2, 3);
+        foreach (var v in f)
+            if (MathF.Abs(v) > SceneLimits.World) throw Error($"lies outside the world, which reaches {SceneLimits.World:0} m from its middle");
         return f.Length == 2 ? new Vector3(f[0], 0, f[1]) : new Vector3(f[0], f[1], f[2]);
     }
 

@@ -19,16 +19,42 @@ public static class WorldTemplates
 
     public static void Register()
     {
-        PieceTemplates.Register("traffic", Traffic);
+        PieceTemplates.Register("traffic", "A stream of cars, a lane each way, along a road stretch or a line that turns from road to road.",
+        [
+            PieceKey.Whole("road", "none", 0, SceneLimits.Roads - 1, "the road it follows, when no points are given"),
+            PieceKey.Number("from", "0", 0, SceneLimits.RoadLength, "metres along the road where it starts"),
+            PieceKey.Number("to", "the road's end", 0, SceneLimits.RoadLength, "metres along the road where it ends"),
+            new("points", KeyKind.Line, "none", "[x, z] points and road stretches, as paths give them"),
+            PieceKey.Choice("ways", "both", "\"there\" is the line's direction only, \"back\" against it", "both", "there", "back"),
+        ], Traffic);
         for (int i = 0; i < TrafficCars.Kinds.Length; i++)
         {
             int kind = i;
-            PieceTemplates.Register("car" + TrafficCars.Kinds[i].Name, c => AddKind(c, kind));
+            PieceTemplates.Register("car" + TrafficCars.Kinds[i].Name, "A car kind the scene's traffic uses; all six when none is named.", [], c => AddKind(c, kind));
         }
-        PieceTemplates.Register("railway", RailwayPiece);
-        PieceTemplates.Register("levelCrossing", CrossingPiece);
-        PieceTemplates.Register("ferry", FerryPiece);
-        PieceTemplates.Register("rain", RainPiece);
+        PieceTemplates.Register("railway", "Rails from the place to \"to\", the train the scene runs and its level crossings.",
+        [
+            PieceKey.Point("to", "where the rails end"),
+            new("crossings", KeyKind.Places, "none", "level crossings where roads meet the rails")
+            {
+                Min = 0,
+                Max = SceneLimits.ListEntries,
+                Entry = [PieceKey.Number("detector", Railway.DetectorDistance, 1, 500, "metres along the rails from the road to each detector")],
+            },
+        ], RailwayPiece);
+        PieceTemplates.Register("levelCrossing", "A crossing at its place, the road along its heading.",
+            [PieceKey.Number("railHeading", "heading + 90", -360, 360, "degrees the rails run")], CrossingPiece);
+        PieceTemplates.Register("ferry", "Docks at the place and at \"to\", the ferry waiting at the near one, its sea path, \"KapalOut\", \"SpawnPointShip\" and the sea.",
+        [
+            PieceKey.Point("to", "the far road end"),
+            PieceKey.Points("via", 16, "turns of the ferry's course"),
+            PieceKey.Number("seaWidth", 400, 0, 2 * SceneLimits.World, "metres of water of its own across the crossing; 0 where the scene's sea serves"),
+        ], FerryPiece);
+        PieceTemplates.Register("rain", "The rain, with the minimap beside it.",
+        [
+            PieceKey.Positive("height", "120", 2_000, "metres of the minimap's camera"),
+            PieceKey.Flag("rotate", false, "the minimap turns with the bus"),
+        ], RainPiece);
     }
 
     /// <summary>The scene's car list, made with every kind the first time a piece needs it.</summary>
