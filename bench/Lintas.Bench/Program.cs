@@ -18,8 +18,9 @@ internal static class Program
             case "monkey": return MonkeyBench.Run(rest);
             case "traffic": return TrafficBench.Run(rest);
             case "trips": return TripsBench.Run(rest);
+            case "scenefuzz": return SceneFuzzBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips, scenefuzz");
                 return 2;
         }
     }
