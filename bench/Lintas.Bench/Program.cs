@@ -19,8 +19,9 @@ internal static class Program
             case "traffic": return TrafficBench.Run(rest);
             case "trips": return TripsBench.Run(rest);
             case "scenefuzz": return SceneFuzzBench.Run(rest);
+            case "scenedocs": return SceneDocsBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips, scenefuzz");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips, scenefuzz, scenedocs");
                 return 2;
         }
     }

@@ -240,11 +240,7 @@ public sealed class DrivingSceneBuild
         var keys = new Dictionary<string, PieceKey>(StringComparer.Ordinal);
         foreach (var k in common) keys[k.Name] = k;
         if (template != null)
-        {
-            keys["template"] = PieceKey.Text("template", "none", "the kind");
-            keys["name"] = PieceKey.Text("name", "the kind's", "the object's name");
-            foreach (var k in template.Keys) keys[k.Name] = k;
-        }
+            foreach (var k in PieceTemplates.Common.Concat(template.Keys)) keys[k.Name] = k;
         foreach (var (name, value) in entry.Properties())
         {
             if (!keys.TryGetValue(name, out var key))
@@ -377,7 +373,8 @@ public sealed class DrivingSceneBuild
         foreach (var piece in Pieces())
         {
             var (p, h) = Place(piece);
-            PieceTemplates.Find(piece["template"].Str())!.Build(new PieceContext(this, piece, piecesParent, p, h, rng));
+            var t = PieceTemplates.Find(piece["template"].Str())!;
+            t.Build(new PieceContext(this, piece.Declaring(t.PieceKeys), piecesParent, p, h, rng));
         }
         MakeScatter();
         FixedLayer?.Invoke(this);
@@ -563,7 +560,8 @@ public sealed class DrivingSceneBuild
             var side = s["side"].Floats(2, 2);
             float from = Math.Clamp(s.Float("from", 0f), 0, road.Length), to = Math.Clamp(s.Float("to", road.Length), 0, road.Length);
             bool both = s.Bool("both", true);
-            var build = PieceTemplates.Find(s["template"].Str())!.Build;
+            var template = PieceTemplates.Find(s["template"].Str())!;
+            var json = s.Declaring(template.ScatterKeys);
             var own = new RandomSource(s.Int("seed", Seed) * 977 + 13);
             foreach (float sign in both ? new[] { -1f, 1f } : [s.Float("on", -1f) < 0 ? -1f : 1f])
             {
@@ -574,7 +572,7 @@ public sealed class DrivingSceneBuild
                     if (TooNearARoad(p)) continue;
                     // Face the road: turning by +90 degrees turns to the left.
                     float h = RoadLine.HeadingOf(road.Direction(d)) + (sign < 0 ? -90f : 90f);
-                    build(new PieceContext(this, s, parent, p, h, own));
+                    template.Build(new PieceContext(this, json, parent, p, h, own));
                 }
             }
         }

@@ -6,7 +6,24 @@ namespace Lintas.Content.Scenes;
 public static class PieceTemplates
 {
     /// <summary>One kind of piece: what it is, the keys it reads besides its place and name, and how it is built.</summary>
-    public sealed record Template(string Name, string About, IReadOnlyList<PieceKey> Keys, Action<PieceContext> Build);
+    public sealed record Template(string Name, string About, IReadOnlyList<PieceKey> Keys, Action<PieceContext> Build)
+    {
+        /// <summary>Every key a placed piece of this kind may carry.</summary>
+        public IReadOnlySet<string> PieceKeys { get; } = Names(Keys, PieceKey.PlaceKeys);
+
+        /// <summary>Every key a scatter entry of this kind may carry.</summary>
+        public IReadOnlySet<string> ScatterKeys { get; } = Names(Keys, DrivingSceneBuild.ScatterKeys);
+
+        private static HashSet<string> Names(IReadOnlyList<PieceKey> own, IReadOnlyList<PieceKey> common) =>
+            new([.. Common.Select(k => k.Name), .. own.Select(k => k.Name), .. common.Select(k => k.Name)], StringComparer.Ordinal);
+    }
+
+    /// <summary>What every piece carries besides its place and its kind's own keys.</summary>
+    internal static readonly PieceKey[] Common =
+    [
+        PieceKey.Text("template", "none", "the kind") with { Required = true },
+        PieceKey.Text("name", "the kind's", "the object's name"),
+    ];
 
     private static readonly Dictionary<string, Template> Kinds = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Lintas.Content.Lint;
 using Lintas.Content.Scenes;
+using Lintas.Engine;
 
 namespace Lintas.Content.Tests.Scenes;
 
@@ -12,7 +13,8 @@ public class SceneKeysTests
     {
         // list to add to (or "" for a top-level key), entry, where, problem
         { "pieces", """{ "template": "traffic", "at": [0, 0], "road": 0, "way": "there" }""", "pieces[2].way", "is not a key of \"traffic\" (known: at, from, heading, name, points, reverse, road, template, to, ways)" },
-        { "pieces", """{ "template": "building", "at": [0, 300], "floors": "ten" }""", "pieces[2].floors", "needs a whole number" },
+        // Read only when "both" is false, so once it went unseen.
+        { "scatter", """{ "template": "tree", "road": 1, "every": [10, 20], "side": [9, 16], "on": "left" }""", "scatter[2].on", "needs a number" },
         { "pieces", """{ "template": "mosque", "at": [0, 300], "minarets": 9 }""", "pieces[2].minarets", "needs a whole number from 0 to 4" },
         { "pieces", """{ "template": "house", "at": [0, 300], "walls": [] }""", "pieces[2].walls", "needs 1 to 64 colours" },
         { "pieces", """{ "template": "railway", "at": [50, -300], "to": [50, 400], "crossings": [{ "at": { "road": 1, "s": 250 }, "detecter": 40 }] }""", "pieces[2].crossings[0].detecter", "is not a key here" },
@@ -52,5 +54,47 @@ public class SceneKeysTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Every_template_builds_from_its_required_keys_and_reads_no_key_it_does_not_declare()
+    {
+        Lintas.Content.World.WorldTemplates.Register();
+        var root = SceneBoundsTests.Fixture();
+        var pieces = root["pieces"]!.AsArray();
+        var names = PieceTemplates.Names;
+        for (int i = 0; i < names.Count; i++)
+        {
+            var piece = new JsonObject { ["template"] = names[i], ["at"] = new JsonArray(i * 40 - 400, 300) };
+            foreach (var key in PieceTemplates.Find(names[i])!.Keys.Where(k => k.Required))
+                piece[key.Name] = key.Kind switch
+                {
+                    KeyKind.Point => new JsonArray(i * 40 - 400, 900),
+                    KeyKind.Size => new JsonArray(4, 4, 4),
+                    KeyKind.Area => new JsonArray(20, 20),
+                    _ => throw new InvalidOperationException($"no sample for a required {key.Kind}"),
+                };
+            // Traffic needs a road or points, either one.
+            if (names[i] == "traffic") piece["road"] = 0;
+            pieces.Add(piece);
+        }
+        // A template that reads an undeclared key throws while the scene is built, even when the file leaves it out.
+        using var host = SceneFileHost.LoadAfterPlaceholder(root.ToJsonString(), "Every", "every.json");
+        Assert.True(host.Scene!.Name == "Every", host.Engine.Scenes.LastFailure?.reason);
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_templates_part_of_the_scene_file_docs_is_written_from_the_declarations()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "docs", "scene-files.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var docs = File.ReadAllText(Path.Combine(dir.FullName, "docs", "scene-files.md"));
+        Assert.True(SceneFileDocs.Rewrite(docs) == docs,
+            "docs/scene-files.md is stale: `dotnet run -c Release --project bench/Lintas.Bench -- scenedocs` writes its templates part again");
+        // The keys the code read that the hand-written docs once left out.
+        foreach (var key in new[] { "crossings", "detector", "seaWidth", "via", "railHeading", "rotate" })
+            Assert.Contains($"`{key}`", docs, StringComparison.Ordinal);
     }
 }
