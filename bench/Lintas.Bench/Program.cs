@@ -20,8 +20,9 @@ internal static class Program
             case "trips": return TripsBench.Run(rest);
             case "scenefuzz": return SceneFuzzBench.Run(rest);
             case "scenedocs": return SceneDocsBench.Run();
+            case "scenelimits": return SceneLimitsBench.Run();
             default:
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips, scenefuzz, scenedocs");
+                Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks: engine, physics, render, menu, monkey, world, driving, traffic, trips, scenefuzz, scenedocs, scenelimits");
                 return 2;
         }
     }

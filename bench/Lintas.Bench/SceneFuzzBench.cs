@@ -52,7 +52,7 @@ internal static class SceneFuzzBench
         return faults == 0 ? 0 : 1;
     }
 
-    private static string FindFixture()
+    internal static string FindFixture()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
