@@ -27,6 +27,8 @@ internal static class SceneLimitsBench
             {
                 using var host = new HeadlessHost(new EngineOptions { DataDir = dir, RethrowComponentExceptions = true });
                 GameStartup.Install(host.Engine);
+                // The densest traffic, which the budget weighs traffic by.
+                host.Engine.Prefs.SetInt("SelectedTrfc", 2);
                 host.Engine.Scenes.Register("Limits", s => DrivingSceneBuild.Build(s, json, "limits.json"));
                 long before = GC.GetTotalMemory(true);
                 var sw = Stopwatch.StartNew();
@@ -89,6 +91,17 @@ internal static class SceneLimitsBench
             int each = (SceneLimits.PathPoints - 1000) / (SceneLimits.Paths - 4);
             for (int i = 0; i < SceneLimits.Paths - 4; i++)
                 paths.Add(JsonNode.Parse($"{{ \"name\": \"p{i}\", \"points\": [{{ \"road\": 2, \"from\": 0, \"to\": {each * 3 - 3} }}] }}"));
+        });
+        yield return ("traffic, a railway and ferries to the budget", root =>
+        {
+            root["scatter"] = new JsonArray();
+            Add(root, "roads", "{ \"points\": [[-19900, 1000], [19000, 1000]] }");
+            // 1 945 cars on the long road, a 38 km railway crossing it, four ferries of 4 km: 4 807 of the 5 000.
+            Add(root, "pieces", "{ \"template\": \"traffic\", \"at\": [0, 0], \"road\": 2 }");
+            for (int i = 0; i < 1; i++)
+                Add(root, "pieces", $"{{ \"template\": \"railway\", \"at\": [{i * 100 - 600}, -19000], \"to\": [{i * 100 - 600}, 19000], \"crossings\": [{{ \"at\": {{ \"road\": 2, \"s\": {19300 + i * 100} }} }}] }}");
+            for (int i = 0; i < 4; i++)
+                Add(root, "pieces", $"{{ \"template\": \"ferry\", \"at\": [{i * 300 - 1800}, 2000], \"to\": [{i * 300 - 1800}, 6000] }}");
         });
     }
 

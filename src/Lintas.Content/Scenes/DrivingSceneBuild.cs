@@ -66,6 +66,18 @@ public sealed class DrivingSceneBuild
         }
     }
 
+    /// <summary>The pieces of the budget a file uses, scatter at its densest and heavy kinds by their weight;
+    /// checks the whole file as a load would, without building.</summary>
+    public static double PiecesCounted(string json, string fileName)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var b = new DrivingSceneBuild(null!, new SceneJson(doc.RootElement, fileName, ""));
+        b.Check();
+        return b._pieces;
+    }
+
+    private double _pieces;
+
     // ---------------- checking ----------------
 
     /// <summary>Reads every entry once without building, so a fault anywhere stops the load before anything exists.
@@ -173,25 +185,32 @@ public sealed class DrivingSceneBuild
             if (pathPoints > SceneLimits.PathPoints)
                 throw named["points"].Error($"brings the scene's paths past {SceneLimits.PathPoints} points, the most a scene may have");
         }
-        int pieces = 0;
+        double pieces = 0;
         foreach (var piece in Pieces())
         {
-            CheckKeys(piece, PieceKey.PlaceKeys, TemplateOf(piece));
-            if (++pieces > SceneLimits.Pieces) throw piece.Error($"passes the budget of {SceneLimits.Pieces} pieces a scene may have");
+            var template = TemplateOf(piece);
+            CheckKeys(piece, PieceKey.PlaceKeys, template);
+            pieces += CostOf(template, piece);
+            if (pieces > SceneLimits.Pieces) throw piece.Error($"passes the budget of {SceneLimits.Pieces} pieces a scene may have");
         }
         foreach (var s in Scatter())
         {
             var road = RoadOf(s);
-            CheckKeys(s, ScatterKeys, TemplateOf(s));
+            var template = TemplateOf(s);
+            CheckKeys(s, ScatterKeys, template);
             var every = s["every"].Floats(2, 2);
             float from = Math.Clamp(s.Float("from", 0f), 0, road.Length), to = Math.Clamp(s.Float("to", road.Length), 0, road.Length);
             // The most it can place: every step is at least the least spacing, on one side or both.
-            double most = (Math.Max(0, to - from) / every[0] + 1) * (s.Bool("both", true) ? 2 : 1);
+            double most = Math.Ceiling(Math.Max(0, to - from) / every[0] + 1) * (s.Bool("both", true) ? 2 : 1) * CostOf(template, s);
             if (pieces + most > SceneLimits.Pieces)
-                throw s.Error($"would bring the scene past the budget of {SceneLimits.Pieces} pieces (up to {Math.Ceiling(most)} here, {pieces} before it)");
-            pieces += (int)Math.Ceiling(most);
+                throw s.Error($"would bring the scene past the budget of {SceneLimits.Pieces} pieces (up to {Math.Ceiling(most)} here, {Math.Ceiling(pieces)} before it)");
+            pieces += most;
         }
+        _pieces = pieces;
     }
+
+    private double CostOf(PieceTemplates.Template template, SceneJson piece) =>
+        template.Cost is { } cost ? Math.Max(1, cost.Of(new PieceCostContext(piece, this))) : 1;
 
     private static readonly string[] TopKeys = ["kind", "regionNo", "seed", "fog", "ground", "roads", "spawnPoints", "borders", "stops", "paths", "sign", "pieces", "scatter"];
     private static readonly string[] GroundKeys = ["size", "center", "colour"];

@@ -8,6 +8,10 @@ public static class PieceTemplates
     /// <summary>One kind of piece: what it is, the keys it reads besides its place and name, and how it is built.</summary>
     public sealed record Template(string Name, string About, IReadOnlyList<PieceKey> Keys, Action<PieceContext> Build)
     {
+        /// <summary>What one piece of this kind weighs in the scene's piece budget, for kinds that build far more
+        /// than a piece's handful of objects; null for one piece.</summary>
+        public PieceCost? Cost { get; init; }
+
         /// <summary>Every key a placed piece of this kind may carry.</summary>
         public IReadOnlySet<string> PieceKeys { get; } = Names(Keys, PieceKey.PlaceKeys);
 
@@ -30,9 +34,9 @@ public static class PieceTemplates
 
     static PieceTemplates() => Props.Register();
 
-    public static void Register(string name, string about, IReadOnlyList<PieceKey> keys, Action<PieceContext> build)
+    public static void Register(string name, string about, IReadOnlyList<PieceKey> keys, Action<PieceContext> build, PieceCost? cost = null)
     {
-        lock (Gate) Kinds[name] = new Template(name, about, keys, build);
+        lock (Gate) Kinds[name] = new Template(name, about, keys, build) { Cost = cost };
     }
 
     public static bool Has(string name)

@@ -31,7 +31,8 @@ public static class SceneFileDocs
             sb.AppendLine();
             sb.AppendLine($"### `{t.Name}`");
             sb.AppendLine();
-            sb.AppendLine(t.About + (t.Keys.Count == 0 ? " No keys of its own." : ""));
+            sb.AppendLine(t.About + (t.Keys.Count == 0 ? " No keys of its own." : "") +
+                          (t.Cost is { } cost ? $" In the piece budget it counts {cost.About}." : ""));
             if (t.Keys.Count > 0) Table(sb, t.Keys);
         }
         sb.AppendLine();

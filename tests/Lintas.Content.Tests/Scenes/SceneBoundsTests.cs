@@ -80,6 +80,22 @@ public class SceneBoundsTests
     }
 
     [Fact]
+    public async Task Traffic_is_weighed_by_its_cars_so_a_line_run_over_and_over_is_refused()
+    {
+        var root = Fixture();
+        // Road 1 there and back 300 times: 240 km of lane, a few hundred points of file.
+        var points = new JsonArray();
+        for (int i = 0; i < 300; i++)
+        {
+            points.Add(JsonNode.Parse("""{ "road": 1, "from": 0, "to": 400 }"""));
+            points.Add(JsonNode.Parse("""{ "road": 1, "from": 400, "to": 0 }"""));
+        }
+        root["pieces"]!.AsArray().Add(new JsonObject { ["template"] = "traffic", ["at"] = new JsonArray(0, 0), ["points"] = points });
+        var reason = await Refusal(root);
+        Assert.StartsWith("bounded.json: pieces[2] passes the budget", reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Scatter_past_the_budget_is_refused_before_one_piece_is_placed()
     {
         var root = Fixture();
@@ -102,6 +118,17 @@ public class SceneBoundsTests
         finally
         {
             Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_scene_fits_the_piece_budget_with_room()
+    {
+        Lintas.Content.World.WorldTemplates.Register();
+        foreach (var file in Directory.GetFiles(DrivingScenes.Folder, "*.json"))
+        {
+            double used = DrivingSceneBuild.PiecesCounted(File.ReadAllText(file), Path.GetFileName(file));
+            Assert.True(used > 100 && used * 4 < SceneLimits.Pieces, $"{Path.GetFileName(file)} counts {used:0} of {SceneLimits.Pieces} pieces");
         }
     }
 }
