@@ -132,6 +132,8 @@ public sealed class DrivingSceneBuild
             var sign = r["sign"];
             OnlyKeys(sign, "the sign", SignKeys);
             CityName = sign["text"].Str();
+            // The board grows with its text, and the borders carry it as the city's name.
+            if (CityName.Length is 0 or > 80) throw sign["text"].Error("needs 1 to 80 letters");
             Place(sign);
             sign.Color("colour", Color.White);
         }

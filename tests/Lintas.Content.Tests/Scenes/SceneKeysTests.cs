@@ -22,6 +22,7 @@ public class SceneKeysTests
         { "scatter", """{ "template": "tree", "road": 1, "every": [20, 10], "side": [9, 16] }""", "scatter[2].every", "needs its least value first" },
         { "roads", """{ "points": [[-200, 300], [200, 300]], "widht": 8 }""", "roads[2].widht", "is not a key of a road" },
         { "", """{ "pices": [] }""", "pices", "is not a key of the file" },
+        { "", $$"""{ "sign": { "text": "{{new string('A', 81)}}", "at": [0, 0] } }""", "sign.text", "needs 1 to 80 letters" },
     };
 
     [Theory]
