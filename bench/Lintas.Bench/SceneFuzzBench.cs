@@ -7,7 +7,7 @@ namespace Lintas.Bench;
 
 /// <summary>The long scene-file fuzz: `scenefuzz [CASES] [SEED] [LIMIT-SECONDS]` over the small test fixture and
 /// every shipped scene; each case is bounded in time, and the run stops at the first hang. Prints the cases, the
-/// seconds, the slowest case and every fault.</summary>
+/// seconds, the slowest case and every fault; FUZZ_SHOW=1 also prints every refusal.</summary>
 internal static class SceneFuzzBench
 {
     public static int Run(string[] args)
