@@ -235,7 +235,7 @@ public sealed class DrivingSceneBuild
         new("side", KeyKind.Span, "none", "metres from the centre line, seeded between the two") { Min = -1000, Max = 1000, Required = true },
         PieceKey.Flag("both", true, "on both sides of the road"),
         PieceKey.Number("on", -1, -1, 1, "with both false: -1 the left side, 1 the right"),
-        PieceKey.Whole("seed", "the scene's seed", int.MinValue, int.MaxValue, "its own seed"),
+        new("seed", KeyKind.Whole, "the scene's seed", "its own seed"),
     ];
 
     private static PieceTemplates.Template TemplateOf(SceneJson piece)

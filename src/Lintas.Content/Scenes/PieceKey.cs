@@ -83,6 +83,7 @@ public sealed record PieceKey(string Name, KeyKind Kind, string Default, string 
             {
                 KeyKind.Number or KeyKind.Whole or KeyKind.Span when AboveMin => $"above {Fmt(Min)}, up to {max}",
                 KeyKind.Number or KeyKind.Whole or KeyKind.Span when !float.IsNegativeInfinity(Min) => $"{Fmt(Min)} to {max}",
+                KeyKind.Number or KeyKind.Whole => "any",
                 KeyKind.Size or KeyKind.Area => $"each above 0, up to {max}",
                 KeyKind.Colour or KeyKind.Colours => "fractions 0 to 1" + (Kind == KeyKind.Colours ? $", {Fmt(Min)} to {max} colours" : ""),
                 KeyKind.Point or KeyKind.Points => $"within ±{Fmt(SceneLimits.World)} m" + (Kind == KeyKind.Points ? $", up to {max} points" : ""),

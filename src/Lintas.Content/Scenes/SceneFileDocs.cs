@@ -48,7 +48,7 @@ public static class SceneFileDocs
         sb.AppendLine("where it passes:");
         sb.AppendLine();
         sb.AppendLine(string.Create(inv, $"- every coordinate within {SceneLimits.World:0} m of the origin (x, y and z);"));
-        sb.AppendLine(string.Create(inv, $"- {SceneLimits.Pieces} pieces, counting the most each scatter entry can place (its stretch over its least step, on each side);"));
+        sb.AppendLine(string.Create(inv, $"- {SceneLimits.Pieces} pieces, counting the most each scatter entry can place (its stretch over its least step, on each side) and the heavy kinds as each says above;"));
         sb.AppendLine(string.Create(inv, $"- {SceneLimits.RoadLength / 1000:0} km of road in all, {SceneLimits.Roads} roads, {SceneLimits.RoadPoints} points a road;"));
         sb.AppendLine(string.Create(inv, $"- {SceneLimits.Paths} paths and {SceneLimits.PathPoints} path points in all, road stretches sampled every 3 m;"));
         sb.AppendLine(string.Create(inv, $"- {SceneLimits.ListEntries} spawn points, borders, stops, pieces of land, colours in a list;"));
