@@ -15,6 +15,9 @@ internal static class Program
         ("traffic", "traffic [--scene NAME] [--cars N] [--objects N] [--seconds N] [--level N]  (needs a display)", TrafficBench.Run),
         ("trips", "trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --write DIR]", TripsBench.Run),
         ("fuzz", "fuzz [flips] [first seed] [seeds]", FuzzBench.Run),
+        ("scenefuzz", "scenefuzz [cases a file] [seed] [seconds a case]", SceneFuzzBench.Run),
+        ("scenedocs", "scenedocs  (writes the templates part of docs/scene-files.md)", _ => SceneDocsBench.Run()),
+        ("scenelimits", "scenelimits", _ => SceneLimitsBench.Run()),
     ];
 
     private static int Main(string[] args)

@@ -63,74 +63,229 @@ public sealed class DrivingSceneBuild
         }
     }
 
+    /// <summary>The pieces of the budget a file uses, scatter at its densest and heavy kinds by their weight;
+    /// checks the whole file as a load would, without building.</summary>
+    public static double PiecesCounted(string json, string fileName)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var b = new DrivingSceneBuild(null!, new SceneJson(doc.RootElement, fileName, ""));
+        b.Check();
+        return b._pieces;
+    }
+
+    private double _pieces;
+
     // ---------------- checking ----------------
 
-    /// <summary>Reads every entry once without building, so a fault anywhere stops the load before anything exists.</summary>
+    /// <summary>Reads every entry once without building, so a fault anywhere stops the load before anything exists.
+    /// Every key must be one its entry knows, every value within its limits, and the whole within the scene's
+    /// budgets, so what passes here builds in bounded time and memory.</summary>
     private void Check()
     {
         var r = _root;
+        OnlyKeys(r, "the file", TopKeys);
         Kind = r.Str("kind", OldMap);
         if (Kind != OldMap && Kind != NewCity) throw r["kind"].Error($"is '{Kind}'; a driving scene is \"{OldMap}\" or \"{NewCity}\"");
         Seed = r.Int("seed", 1);
+        r.Int("regionNo", 0);
         if (r.Has("fog") && r["fog"].Float() is var fog && (fog < 0.0005f || fog > 0.02f))
             throw r["fog"].Error("needs a haze density from 0.0005 to 0.02 per metre");
-        if (r.Has("sign")) CityName = r["sign"]["text"].Str();
+        if (r.Opt("ground") is { } ground)
+        {
+            if (ground.Value.ValueKind == JsonValueKind.Array)
+            {
+                Within(ground, SceneLimits.ListEntries, "pieces of land");
+                foreach (var g in ground.Items()) CheckGround(g);
+            }
+            else CheckGround(ground);
+        }
+        Within(r["roads"], SceneLimits.Roads, "roads");
+        float roadLength = 0;
         foreach (var road in r["roads"].Items())
         {
+            OnlyKeys(road, "a road", RoadKeys);
+            Within(road["points"], SceneLimits.RoadPoints, "points");
             var pts = new List<Vector3>();
             foreach (var p in road["points"].Items()) pts.Add(p.Point());
             if (pts.Count < 2) throw road["points"].Error("needs two points or more");
             for (int i = 1; i < pts.Count; i++)
+            {
                 if (Vector3.Distance(pts[i - 1], pts[i]) < 0.5f) throw road["points"].Error($"repeats point {i - 1} at point {i}");
+                roadLength += Vector3.Distance(pts[i - 1], pts[i]);
+            }
+            // Measured before the line is sampled: the samples are what a long road costs.
+            if (roadLength > SceneLimits.RoadLength)
+                throw road["points"].Error($"brings the scene's roads past {SceneLimits.RoadLength / 1000:0} km, the most a scene may have");
             float width = road.Float("width", 8f);
             if (width < 3f || width > 40f) throw road["width"].Error("needs a width from 3 to 40 metres");
+            float pavement = road.Float("pavement", 3f);
+            if (pavement < 0 || pavement > 20) throw road["pavement"].Error("needs a pavement from 0 to 20 metres");
             _roads.Add(new RoadLine(pts));
-            _roadLooks.Add((width, road.Bool("kerb", true), road.Float("pavement", 3f), road.Color("colour", new Color(0.22f, 0.22f, 0.24f))));
+            _roadLooks.Add((width, road.Bool("kerb", true), pavement, road.Color("colour", new Color(0.22f, 0.22f, 0.24f))));
         }
         if (_roads.Count == 0) throw r["roads"].Error("needs one road or more");
-        foreach (var s in r["spawnPoints"].Items()) Place(s);
+        if (r.Has("sign"))
+        {
+            var sign = r["sign"];
+            OnlyKeys(sign, "the sign", SignKeys);
+            CityName = sign["text"].Str();
+            // The board grows with its text, and the borders carry it as the city's name.
+            if (CityName.Length is 0 or > 80) throw sign["text"].Error("needs 1 to 80 letters");
+            Place(sign);
+            sign.Color("colour", Color.White);
+        }
+        Within(r["spawnPoints"], SceneLimits.ListEntries, "spawn points");
+        foreach (var s in r["spawnPoints"].Items())
+        {
+            OnlyKeys(s, "a spawn point", PlaceNames);
+            Place(s);
+        }
+        Within(r["borders"], SceneLimits.ListEntries, "borders");
         foreach (var b in r["borders"].Items())
         {
+            OnlyKeys(b, "a border", BorderKeys);
             // The same rule as the build: a barrier stands unless the entry says "barrier": false.
             bool barrier = !(b.Has("barrier") && b["barrier"].Value.ValueKind == JsonValueKind.False);
-            if (!b.Bool("trigger", true) && !barrier) continue;
-            Place(b);
-            if (b.Has("size")) b["size"].Size();
+            bool trigger = b.Bool("trigger", true);
             b.Bool("isNextRegion", false);
-            if (b.Has("barrier") && b["barrier"].Value.ValueKind == JsonValueKind.Object) Place(b["barrier"]);
+            if (b.Has("size") && b["size"].Size() is var size && (size.X > 200 || size.Y > 200 || size.Z > 200))
+                throw b["size"].Error("needs a size up to 200 m on every axis");
+            if (!trigger && !barrier) continue;
+            Place(b);
+            if (b.Has("barrier") && b["barrier"].Value.ValueKind == JsonValueKind.Object)
+            {
+                OnlyKeys(b["barrier"], "a barrier", PlaceNames);
+                Place(b["barrier"]);
+            }
+            else if (b.Has("barrier")) b["barrier"].Bool();
         }
+        Within(r["stops"], SceneLimits.ListEntries, "stops");
         foreach (var s in r["stops"].Items())
         {
+            OnlyKeys(s, "a stop", StopKeys);
+            s.Str("name", "");
+            s.Float("side", -1f);
             Place(s);
             int n = s.Int("passengers", 3);
             if (n < 1 || n > 8) throw s["passengers"].Error("needs 1 to 8 passengers");
         }
         var names = new HashSet<string>(StringComparer.Ordinal);
+        Within(r["paths"], SceneLimits.Paths, "paths");
+        int pathPoints = 0;
         foreach (var p in r["paths"].Items())
         {
+            OnlyKeys(p, "a path", PathKeys);
             string name = p["name"].Str();
             var named = p.Named($"paths[\"{name}\"]");
             if (!names.Add(name)) throw named.Error("repeats a name another path has");
-            if (Points(named["points"]).Count < 2) throw named["points"].Error("needs two points or more");
+            int n = Points(named["points"]).Count;
+            if (n < 2) throw named["points"].Error("needs two points or more");
+            pathPoints += n;
+            if (pathPoints > SceneLimits.PathPoints)
+                throw named["points"].Error($"brings the scene's paths past {SceneLimits.PathPoints} points, the most a scene may have");
         }
-        foreach (var piece in Pieces()) CheckPiece(piece);
+        double pieces = 0;
+        foreach (var piece in Pieces())
+        {
+            var template = TemplateOf(piece);
+            CheckKeys(piece, PieceKey.PlaceKeys, template);
+            pieces += CostOf(template, piece);
+            if (pieces > SceneLimits.Pieces) throw piece.Error($"passes the budget of {SceneLimits.Pieces} pieces a scene may have");
+        }
         foreach (var s in Scatter())
         {
-            CheckPiece(s);
-            RoadOf(s);
-            s["every"].Floats(2, 2);
-            s["side"].Floats(2, 2);
+            var road = RoadOf(s);
+            var template = TemplateOf(s);
+            CheckKeys(s, ScatterKeys, template);
+            var every = s["every"].Floats(2, 2);
+            float from = Math.Clamp(s.Float("from", 0f), 0, road.Length), to = Math.Clamp(s.Float("to", road.Length), 0, road.Length);
+            // The most it can place: every step is at least the least spacing, on one side or both.
+            double most = Math.Ceiling(Math.Max(0, to - from) / every[0] + 1) * (s.Bool("both", true) ? 2 : 1) * CostOf(template, s);
+            if (pieces + most > SceneLimits.Pieces)
+                throw s.Error($"would bring the scene past the budget of {SceneLimits.Pieces} pieces (up to {Math.Ceiling(most)} here, {Math.Ceiling(pieces)} before it)");
+            pieces += most;
         }
+        _pieces = pieces;
+    }
+
+    private double CostOf(PieceTemplates.Template template, SceneJson piece) =>
+        template.Cost is { } cost ? Math.Max(1, cost.Of(new PieceCostContext(piece, this))) : 1;
+
+    private static readonly string[] TopKeys = ["kind", "regionNo", "seed", "fog", "ground", "roads", "spawnPoints", "borders", "stops", "paths", "sign", "pieces", "scatter"];
+    private static readonly string[] GroundKeys = ["size", "center", "colour"];
+    private static readonly string[] RoadKeys = ["points", "width", "kerb", "pavement", "colour"];
+    private static readonly string[] PlaceNames = ["at", "heading", "reverse"];
+    private static readonly string[] SignKeys = [.. PlaceNames, "text", "colour"];
+    private static readonly string[] BorderKeys = [.. PlaceNames, "isNextRegion", "size", "trigger", "barrier"];
+    private static readonly string[] StopKeys = [.. PlaceNames, "name", "passengers", "side"];
+    private static readonly string[] PathKeys = ["name", "points"];
+    private static readonly string[] RoadPlaceKeys = ["road", "s", "side"];
+    private static readonly string[] StretchKeys = ["road", "from", "to", "side"];
+
+    /// <summary>What a scatter entry says besides its template's own keys.</summary>
+    public static readonly IReadOnlyList<PieceKey> ScatterKeys =
+    [
+        PieceKey.Whole("road", "none", 0, SceneLimits.Roads - 1, "the road it follows") with { Required = true },
+        PieceKey.Number("from", "0", 0, SceneLimits.RoadLength, "metres along the road where it starts"),
+        PieceKey.Number("to", "the road's end", 0, SceneLimits.RoadLength, "metres along the road where it ends"),
+        new("every", KeyKind.Span, "none", "metres from one to the next, seeded between the two") { Min = SceneLimits.ScatterStep, Max = SceneLimits.RoadLength, Required = true },
+        new("side", KeyKind.Span, "none", "metres from the centre line, seeded between the two") { Min = -1000, Max = 1000, Required = true },
+        PieceKey.Flag("both", true, "on both sides of the road"),
+        PieceKey.Number("on", -1, -1, 1, "with both false: -1 the left side, 1 the right"),
+        new("seed", KeyKind.Whole, "the scene's seed", "its own seed"),
+    ];
+
+    private static PieceTemplates.Template TemplateOf(SceneJson piece)
+    {
+        string t = piece["template"].Str();
+        return PieceTemplates.Find(t) ?? throw piece["template"].Error($"names the unknown template '{t}' (known: {string.Join(", ", PieceTemplates.Names)})");
+    }
+
+    private void CheckGround(SceneJson g)
+    {
+        OnlyKeys(g, "the ground", GroundKeys);
+        if (g.Has("size"))
+            foreach (var f in g["size"].Floats(2, 2))
+                if (f <= 0 || f > 2 * SceneLimits.World) throw g["size"].Error($"needs a width and depth above zero, up to {2 * SceneLimits.World:0} m");
+        if (g.Has("center")) g["center"].Point();
+        g.Color("colour", Color.White);
+    }
+
+    /// <summary>Checks a piece's keys: its own <paramref name="common"/> ones and its template's.</summary>
+    internal void CheckKeys(SceneJson entry, IEnumerable<PieceKey> common, PieceTemplates.Template? template)
+    {
+        if (entry.Value.ValueKind != JsonValueKind.Object) throw entry.Error("is not an object");
+        var keys = new Dictionary<string, PieceKey>(StringComparer.Ordinal);
+        foreach (var k in common) keys[k.Name] = k;
+        if (template != null)
+            foreach (var k in PieceTemplates.Common.Concat(template.Keys)) keys[k.Name] = k;
+        foreach (var (name, value) in entry.Properties())
+        {
+            if (!keys.TryGetValue(name, out var key))
+            {
+                string of = template != null ? $"of \"{template.Name}\"" : "here";
+                throw value.Error($"is not a key {of} (known: {string.Join(", ", keys.Keys.Order(StringComparer.Ordinal))})");
+            }
+            if (PieceKey.IsNull(value.Value)) continue;
+            key.Check(entry, value, this);
+        }
+        foreach (var key in keys.Values)
+            if (key.Required && !entry.Has(key.Name)) throw entry.Error($"has no \"{key.Name}\"");
+    }
+
+    private static void OnlyKeys(SceneJson entry, string what, string[] known)
+    {
+        foreach (var (name, value) in entry.Properties())
+            if (Array.IndexOf(known, name) < 0) throw value.Error($"is not a key of {what} (known: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
+    }
+
+    private static void Within(SceneJson list, int most, string what)
+    {
+        if (list.Count > most) throw list.Error($"has {list.Count} {what}; a scene may have {most}");
     }
 
     private IEnumerable<SceneJson> Pieces() => _root.Has("pieces") ? _root["pieces"].Items() : [];
     private IEnumerable<SceneJson> Scatter() => _root.Has("scatter") ? _root["scatter"].Items() : [];
-
-    private static void CheckPiece(SceneJson piece)
-    {
-        string t = piece["template"].Str();
-        if (!PieceTemplates.Has(t)) throw piece["template"].Error($"names the unknown template '{t}' (known: {string.Join(", ", PieceTemplates.Names)})");
-    }
 
     private RoadLine RoadOf(SceneJson j)
     {
@@ -148,10 +303,11 @@ public sealed class DrivingSceneBuild
         float heading;
         if (at.Value.ValueKind == JsonValueKind.Object)
         {
+            OnlyKeys(at, "a road place", RoadPlaceKeys);
             var road = RoadOf(at);
             float s = at["s"].Float();
             if (s < 0 || s > road.Length) throw at["s"].Error($"lies off the road, which is {road.Length:0} m long");
-            p = road.At(s, at.Float("side", 0f));
+            p = road.At(s, Side(at));
             heading = RoadLine.HeadingOf(road.Direction(s));
         }
         else
@@ -159,9 +315,21 @@ public sealed class DrivingSceneBuild
             p = at.Point();
             heading = 0;
         }
-        if (j.Has("heading")) heading = j["heading"].Float();
+        if (j.Has("heading"))
+        {
+            heading = j["heading"].Float();
+            if (heading < -360 || heading > 360) throw j["heading"].Error("needs degrees from -360 to 360");
+        }
         if (j.Bool("reverse", false)) heading += 180f;
         return (p, heading);
+    }
+
+    // Beside a road, within reach of it.
+    private static float Side(SceneJson j)
+    {
+        float side = j.Float("side", 0f);
+        if (side < -1000 || side > 1000) throw j["side"].Error("needs metres from -1000 to 1000");
+        return side;
     }
 
     /// <summary>A list of [x, z] points and {"road", "from", "to", "side"} stretches that follow a road, as paths
@@ -174,16 +342,20 @@ public sealed class DrivingSceneBuild
             if (e.Value.ValueKind == JsonValueKind.Array)
             {
                 pts.Add(e.Point());
-                continue;
             }
-            var road = RoadOf(e);
-            float from = e["from"].Float(), to = e["to"].Float(), side = e.Float("side", 0f);
-            if (from < 0 || from > road.Length || to < 0 || to > road.Length)
-                throw e.Error($"runs off the road, which is {road.Length:0} m long");
-            int n = Math.Max(1, (int)(MathF.Abs(to - from) / 3f));
-            // Running against the road's direction, the right-hand side flips with it.
-            float sideNow = to >= from ? side : -side;
-            for (int k = 0; k <= n; k++) pts.Add(road.At(from + (to - from) * k / n, sideNow));
+            else
+            {
+                OnlyKeys(e, "a road stretch", StretchKeys);
+                var road = RoadOf(e);
+                float from = e["from"].Float(), to = e["to"].Float(), side = Side(e);
+                if (from < 0 || from > road.Length || to < 0 || to > road.Length)
+                    throw e.Error($"runs off the road, which is {road.Length:0} m long");
+                int n = Math.Max(1, (int)(MathF.Abs(to - from) / 3f));
+                // Running against the road's direction, the right-hand side flips with it.
+                float sideNow = to >= from ? side : -side;
+                for (int k = 0; k <= n; k++) pts.Add(road.At(from + (to - from) * k / n, sideNow));
+            }
+            if (pts.Count > SceneLimits.PathPoints) throw list.Error($"has more than {SceneLimits.PathPoints} points");
         }
         return pts;
     }
@@ -219,7 +391,8 @@ public sealed class DrivingSceneBuild
         foreach (var piece in Pieces())
         {
             var (p, h) = Place(piece);
-            PieceTemplates.Find(piece["template"].Str())!(new PieceContext(this, piece, piecesParent, p, h, rng));
+            var t = PieceTemplates.Find(piece["template"].Str())!;
+            t.Build(new PieceContext(this, piece.Declaring(t.PieceKeys), piecesParent, p, h, rng));
         }
         MakeScatter();
         if (Scene.Engine.HasService<DrivingFixedLayer>()) Scene.Engine.GetService<DrivingFixedLayer>().Build(this);
@@ -405,7 +578,8 @@ public sealed class DrivingSceneBuild
             var side = s["side"].Floats(2, 2);
             float from = Math.Clamp(s.Float("from", 0f), 0, road.Length), to = Math.Clamp(s.Float("to", road.Length), 0, road.Length);
             bool both = s.Bool("both", true);
-            var build = PieceTemplates.Find(s["template"].Str())!;
+            var template = PieceTemplates.Find(s["template"].Str())!;
+            var json = s.Declaring(template.ScatterKeys);
             var own = new RandomSource(s.Int("seed", Seed) * 977 + 13);
             foreach (float sign in both ? new[] { -1f, 1f } : [s.Float("on", -1f) < 0 ? -1f : 1f])
             {
@@ -416,7 +590,7 @@ public sealed class DrivingSceneBuild
                     if (TooNearARoad(p)) continue;
                     // Face the road: turning by +90 degrees turns to the left.
                     float h = RoadLine.HeadingOf(road.Direction(d)) + (sign < 0 ? -90f : 90f);
-                    build(new PieceContext(this, s, parent, p, h, own));
+                    template.Build(new PieceContext(this, json, parent, p, h, own));
                 }
             }
         }

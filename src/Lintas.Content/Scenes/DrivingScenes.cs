@@ -26,6 +26,9 @@ public static class DrivingScenes
         string json;
         try
         {
+            // Checked unread: a file this size is no scene, and reading it all would only cost memory.
+            if (new FileInfo(path).Length > SceneLimits.FileBytes)
+                throw new SceneFileException(Path.GetFileName(path), "", $"is larger than {SceneLimits.FileBytes / (1024 * 1024)} MB, the most a scene file may be");
             json = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

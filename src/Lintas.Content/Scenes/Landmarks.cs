@@ -17,18 +17,85 @@ internal static class Landmarks
 
     internal static void Register()
     {
-        PieceTemplates.Register("mountain", Mountain);
-        PieceTemplates.Register("hill", Hill);
-        PieceTemplates.Register("rice", Rice);
-        PieceTemplates.Register("field", Field);
-        PieceTemplates.Register("mosque", Mosque);
-        PieceTemplates.Register("gate", Gate);
-        PieceTemplates.Register("pavilion", Pavilion);
-        PieceTemplates.Register("roofHouse", RoofHouse);
-        PieceTemplates.Register("longhouse", Longhouse);
-        PieceTemplates.Register("crane", Crane);
-        PieceTemplates.Register("containers", Containers);
-        PieceTemplates.Register("bridge", Bridge);
+        PieceTemplates.Register("mountain", "A mountain or volcano on the skyline, out of reach: no collider.",
+        [
+            PieceKey.Positive("height", "300", 10_000, "metres"),
+            PieceKey.Positive("radius", "2.2 × height", SceneLimits.World, "metres at the foot"),
+            PieceKey.Colour("colour", "forest green", "the slopes"),
+            PieceKey.Colour("cap", "bare rock", "the top: snow, rock or a crater's ash"),
+            PieceKey.Number("capHeight", 0.22f, 0, 0.9f, "the cap as a fraction of the height; 0 for none"),
+            PieceKey.Flag("smoke", false, "a live volcano's plume"),
+        ], Mountain);
+        PieceTemplates.Register("hill", "A rounded hill, the top of a flattened sphere; no collider.",
+            [PieceKey.Size("size", "[200, 40, 160]", SceneLimits.World, "metres"), PieceKey.Colour("colour", "green", "the hill")], Hill);
+        PieceTemplates.Register("rice", "Rice terraces climbing away from the road (the piece's -Z); one step is a flat paddy.",
+        [
+            PieceKey.Area("size", "[40, 30]", 2_000, "width along the road and depth away from it"),
+            PieceKey.Whole("steps", "4", 1, 12, "terraces"),
+            PieceKey.Number("rise", 0.9f, 0, 20, "metres from one terrace to the next"),
+            PieceKey.Colour("colour", "young rice", "the green paddies"),
+            PieceKey.Colour("water", "grey-green", "the flooded paddies"),
+        ], Rice);
+        PieceTemplates.Register("field", "Crops in rows: sugar cane, tea, young rice or tobacco by colour and height.",
+        [
+            PieceKey.Area("size", "[40, 30]", 2_000, "width along the road and depth away from it"),
+            PieceKey.Whole("rows", "6", 1, 24, "rows of crop"),
+            PieceKey.Positive("height", "1.2", 20, "metres of crop"),
+            PieceKey.Colour("colour", "green", "the crop"),
+            PieceKey.Colour("soil", "brown", "the ground between rows"),
+        ], Field);
+        PieceTemplates.Register("mosque", "A prayer hall under a great dome, with minarets.",
+        [
+            PieceKey.Positive("size", "26", 200, "metres across the hall"),
+            PieceKey.Colour("colour", "white", "the walls"),
+            PieceKey.Colour("dome", "green", "the domes and minaret tops"),
+            PieceKey.Whole("minarets", "2", 0, 4, "minarets at the corners"),
+            PieceKey.Positive("minaretHeight", "1.5 × size", 500, "metres"),
+            PieceKey.Flag("cornerDomes", false, "small domes at the hall's corners"),
+        ], Mosque);
+        PieceTemplates.Register("gate", "A split gate of red brick: two stepped towers with the way between them.",
+        [
+            PieceKey.Positive("height", "12", 200, "metres"),
+            PieceKey.Number("gap", 4, 0, 100, "metres of way between the towers"),
+            PieceKey.Colour("colour", "red brick", "the brick"),
+        ], Gate);
+        PieceTemplates.Register("pavilion", "Pillars under a two-tier hipped roof.",
+        [
+            PieceKey.Positive("size", "16", 200, "metres across"),
+            PieceKey.Colour("colour", "wood", "the pillars"),
+            PieceKey.Colour("roof", "dark tile", "the roof"),
+        ], Pavilion);
+        PieceTemplates.Register("roofHouse", "A house on stilts with an upswept boat roof, or horned spires along its ridge.",
+        [
+            PieceKey.Colours("walls", "wall colours, one picked per piece"),
+            PieceKey.Colour("colour", "dark red wood", "the walls when no walls are listed"),
+            PieceKey.Colour("roof", "black thatch", "the roof"),
+            PieceKey.Colour("band", "gold", "the carved boards under the eaves"),
+            PieceKey.Number("stilts", 2.2f, 0, 20, "metres of posts, times the scale"),
+            PieceKey.Positive("scale", "0.9 to 1.15, seeded", 10, "the whole house"),
+            PieceKey.Whole("horns", "0", 0, 12, "spires along the ridge instead of the boat roof; more than 2 makes it longer"),
+        ], RoofHouse);
+        PieceTemplates.Register("longhouse", "One long hall on tall stilts under one roof, painted gable boards at both ends.",
+        [
+            PieceKey.Positive("length", "60", 400, "metres"),
+            PieceKey.Number("stilts", 3.5f, 0, 20, "metres of posts"),
+            PieceKey.Colour("colour", "wood", "the hall"),
+            PieceKey.Colour("roof", "dark thatch", "the roof"),
+        ], Longhouse);
+        PieceTemplates.Register("crane", "A quay crane, its boom along +Z over the water.",
+            [PieceKey.Positive("height", "40", 300, "metres"), PieceKey.Colour("colour", "red", "the steel")], Crane);
+        PieceTemplates.Register("containers", "Stacked shipping containers in seeded colours.",
+        [
+            PieceKey.Whole("rows", "3", 1, 8, "rows side by side"),
+            PieceKey.Whole("tiers", "3", 1, 5, "the highest stack, in containers"),
+        ], Containers);
+        PieceTemplates.Register("bridge", "A cable-stayed bridge, the deck along +Z; no collider.",
+        [
+            PieceKey.Positive("length", "600", 4_000, "metres of deck"),
+            PieceKey.Positive("height", "120", 1_000, "metres of the towers"),
+            PieceKey.Number("deck", 30, 0, 500, "metres from the ground to the deck"),
+            PieceKey.Colour("colour", "light steel", "the towers and stays"),
+        ], Bridge);
     }
 
     private static Mesh MakeCone(string name, int segments, float turn, bool smooth)

@@ -20,16 +20,54 @@ public static class Props
         new(0.62f, 0.24f, 0.16f), new(0.45f, 0.2f, 0.14f), new(0.35f, 0.36f, 0.4f), new(0.2f, 0.42f, 0.5f), new(0.55f, 0.3f, 0.2f),
     ];
 
+    // Walls and roofs picked per piece, shared by buildings and houses.
+    private static readonly PieceKey[] Looks =
+    [
+        PieceKey.Colours("walls", "wall colours, one picked per piece"),
+        PieceKey.Colour("colour", "a town colour", "the wall colour when no walls are listed"),
+        PieceKey.Colours("roofs", "roof colours, one picked per piece"),
+        PieceKey.Colour("roof", "a roof colour", "one roof colour"),
+        PieceKey.Flag("hipped", false, "a four-sided roof"),
+    ];
+
     internal static void Register()
     {
-        PieceTemplates.Register("building", Building);
-        PieceTemplates.Register("house", House);
-        PieceTemplates.Register("tree", Tree);
-        PieceTemplates.Register("palm", Palm);
-        PieceTemplates.Register("fuelStation", FuelStation);
-        PieceTemplates.Register("sea", Sea);
-        PieceTemplates.Register("tower", Tower);
-        PieceTemplates.Register("box", Box);
+        PieceTemplates.Register("building", "A town building: a block of floors with window bands and a flat or hipped roof.",
+        [
+            PieceKey.Whole("floors", "minFloors to maxFloors", 1, 80, "floors of 3.2 m"),
+            PieceKey.Whole("minFloors", "1", 1, 80, "the fewest floors when none is given"),
+            PieceKey.Whole("maxFloors", "4", 1, 80, "the most floors when none is given"),
+            PieceKey.Positive("width", "8 to 16, seeded", 200, "metres along the road"),
+            PieceKey.Positive("depth", "8 to 14, seeded", 200, "metres away from the road"),
+            .. Looks,
+        ], Building);
+        PieceTemplates.Register("house", "A low house with a pitched roof and a door towards the road.",
+            [PieceKey.Number("stilts", 0, 0, 20, "metres of posts under it, where the ground floods"), .. Looks], House);
+        PieceTemplates.Register("tree", "A tree.",
+        [
+            PieceKey.Text("kind", "\"round\"", "round, banyan (a wide dark canopy), teak (tall, pale), pine (a dark cone) or mango (low, dense)"),
+            PieceKey.Colour("colour", "by kind", "the crown"),
+        ], Tree);
+        PieceTemplates.Register("palm", "A coconut palm.", [], Palm);
+        PieceTemplates.Register("fuelStation", "A fuel station: canopy, pumps, kiosk and the refuelling zone tagged \"POM\".", [], FuelStation);
+        PieceTemplates.Register("sea", "Sea water and, under it, the \"Laut\" volume that catches a bus that drives in.",
+        [
+            PieceKey.Area("size", "none", 2 * SceneLimits.World, "metres of water", required: true),
+            PieceKey.Colour("colour", "sea blue", "the water"),
+        ], Sea);
+        PieceTemplates.Register("tower", "A tall landmark: a tower of stacked blocks with a crown.",
+        [
+            PieceKey.Positive("height", "30", 1000, "metres of shaft"),
+            PieceKey.Positive("width", "6", 200, "metres across the shaft"),
+            PieceKey.Colour("colour", "sandstone", "the tower"),
+            PieceKey.Colour("top", "gold", "the crown"),
+        ], Tower);
+        PieceTemplates.Register("box", "A plain block (walls, piers, platforms), solid unless told otherwise.",
+        [
+            PieceKey.Size("size", "none", 10_000, "metres", required: true),
+            PieceKey.Colour("colour", "grey", "the block"),
+            PieceKey.Flag("solid", true, "the bus and traffic meet it"),
+        ], Box);
         Landmarks.Register();
     }
 

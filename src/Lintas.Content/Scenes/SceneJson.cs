@@ -16,18 +16,38 @@ public readonly struct SceneJson
         Where = where;
     }
 
+    private SceneJson(JsonElement value, string file, string where, IReadOnlySet<string>? declared)
+        : this(value, file, where) => _declared = declared;
+
+    // The keys a template declares: reading any other is a fault in the template, not in the file.
+    private readonly IReadOnlySet<string>? _declared;
+
+    /// <summary>This entry, for a template that may read only <paramref name="declared"/> of its keys.</summary>
+    public SceneJson Declaring(IReadOnlySet<string> declared) => new(Value, File, Where, declared);
+
+    private void Declared(string name)
+    {
+        if (_declared != null && !_declared.Contains(name))
+            throw new InvalidOperationException($"{File}: {Where} is read for the key \"{name}\", which its template does not declare");
+    }
+
     public JsonElement Value { get; }
     public string File { get; }
     public string Where { get; }
 
     public SceneFileException Error(string problem) => new(File, Where, problem);
 
-    public bool Has(string name) => Value.ValueKind == JsonValueKind.Object && Value.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+    public bool Has(string name)
+    {
+        Declared(name);
+        return Value.ValueKind == JsonValueKind.Object && Value.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+    }
 
     public SceneJson this[string name]
     {
         get
         {
+            Declared(name);
             if (Value.ValueKind != JsonValueKind.Object) throw Error("is not an object");
             if (!Value.TryGetProperty(name, out var v)) throw new SceneFileException(File, Where, $"has no \"{name}\"");
             return new SceneJson(v, File, Child(name));
@@ -104,6 +124,8 @@ public readonly struct SceneJson
     public Vector3 Point()
     {
         var f = Floats(2, 3);
+        foreach (var v in f)
+            if (MathF.Abs(v) > SceneLimits.World) throw Error($"lies outside the world, which reaches {SceneLimits.World:0} m from its middle");
         return f.Length == 2 ? new Vector3(f[0], 0, f[1]) : new Vector3(f[0], f[1], f[2]);
     }
 

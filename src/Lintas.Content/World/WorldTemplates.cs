@@ -19,16 +19,75 @@ public static class WorldTemplates
 
     public static void Register()
     {
-        PieceTemplates.Register("traffic", Traffic);
+        PieceTemplates.Register("traffic", "A stream of cars, a lane each way, along a road stretch or a line that turns from road to road.",
+        [
+            PieceKey.Whole("road", "none", 0, SceneLimits.Roads - 1, "the road it follows, when no points are given"),
+            PieceKey.Number("from", "0", 0, SceneLimits.RoadLength, "metres along the road where it starts"),
+            PieceKey.Number("to", "the road's end", 0, SceneLimits.RoadLength, "metres along the road where it ends"),
+            new("points", KeyKind.Line, "none", "[x, z] points and road stretches, as paths give them"),
+            PieceKey.Choice("ways", "both", "\"there\" is the line's direction only, \"back\" against it", "both", "there", "back"),
+        ], Traffic, new PieceCost("a piece for each car at the densest traffic, one per 40 m of lane", TrafficCost));
         for (int i = 0; i < TrafficCars.Kinds.Length; i++)
         {
             int kind = i;
-            PieceTemplates.Register("car" + TrafficCars.Kinds[i].Name, c => AddKind(c, kind));
+            PieceTemplates.Register("car" + TrafficCars.Kinds[i].Name, "A car kind the scene's traffic uses; all six when none is named.", [], c => AddKind(c, kind));
         }
-        PieceTemplates.Register("railway", RailwayPiece);
-        PieceTemplates.Register("levelCrossing", CrossingPiece);
-        PieceTemplates.Register("ferry", FerryPiece);
-        PieceTemplates.Register("rain", RainPiece);
+        PieceTemplates.Register("railway", "Rails from the place to \"to\", the train the scene runs and its level crossings.",
+        [
+            PieceKey.Point("to", "where the rails end"),
+            new("crossings", KeyKind.Places, "none", "level crossings where roads meet the rails")
+            {
+                Min = 0,
+                Max = SceneLimits.ListEntries,
+                Entry = [PieceKey.Number("detector", Railway.DetectorDistance, 1, 500, "metres along the rails from the road to each detector")],
+            },
+        ], RailwayPiece, new PieceCost("30 pieces, one per 20 m of track and 10 a crossing",
+            c => 30 + Vector3.Distance(c.At, c.Json["to"].Point()) / 20 + 10 * (c.Json.Has("crossings") ? c.Json["crossings"].Count : 0)));
+        PieceTemplates.Register("levelCrossing", "A crossing at its place, the road along its heading.",
+            [PieceKey.Number("railHeading", "heading + 90", -360, 360, "degrees the rails run")], CrossingPiece,
+            new PieceCost("10 pieces", _ => 10));
+        PieceTemplates.Register("ferry", "Docks at the place and at \"to\", the ferry waiting at the near one, its sea path, \"KapalOut\", \"SpawnPointShip\" and the sea.",
+        [
+            PieceKey.Point("to", "the far road end"),
+            PieceKey.Points("via", 16, "turns of the ferry's course"),
+            PieceKey.Number("seaWidth", 400, 0, 2 * SceneLimits.World, "metres of water of its own across the crossing; 0 where the scene's sea serves"),
+        ], FerryPiece, new PieceCost("30 pieces and one per 20 m of its course", c => 30 + CourseLength(c) / 20));
+        PieceTemplates.Register("rain", "The rain, with the minimap beside it.",
+        [
+            PieceKey.Positive("height", "120", 2_000, "metres of the minimap's camera"),
+            PieceKey.Flag("rotate", false, "the minimap turns with the bus"),
+        ], RainPiece, new PieceCost("200 pieces: a camera of its own", _ => 200));
+    }
+
+    private static double TrafficCost(PieceCostContext c)
+    {
+        var j = c.Json;
+        double length = 0;
+        if (j.Has("points"))
+        {
+            var line = c.Points(j["points"]);
+            for (int i = 1; i < line.Count; i++) length += Vector3.Distance(line[i - 1], line[i]);
+        }
+        else if (j.Has("road") && j["road"].Int() is var r && r >= 0 && r < c.Roads.Count)
+        {
+            float l = c.Roads[r].Length;
+            length = MathF.Abs(Math.Clamp(j.Float("to", l), 0, l) - Math.Clamp(j.Float("from", 0f), 0, l));
+        }
+        return length / 40 * (j.Str("ways", "both") == "both" ? 2 : 1);
+    }
+
+    private static double CourseLength(PieceCostContext c)
+    {
+        var j = c.Json;
+        var at = c.At;
+        double length = 0;
+        if (j.Has("via"))
+            foreach (var p in j["via"].Items())
+            {
+                length += Vector3.Distance(at, p.Point());
+                at = p.Point();
+            }
+        return length + Vector3.Distance(at, j["to"].Point());
     }
 
     /// <summary>The scene's car list, made with every kind the first time a piece needs it.</summary>
