@@ -15,6 +15,17 @@ public sealed class LandVehicleDet : Component
     // off at its path's end sends no leave, so the frame step lets it go.
     private readonly List<Collider> _ahead = new(4);
 
+    // A crossing's stop area in the trigger, that crossing, and whether the car waits for it. The area is there
+    // whether the crossing is open or not; it holds the car while the crossing stops traffic, and a car it holds
+    // stays held even if it creeps out of the area, or it would drive onto the rails with the train coming.
+    private Collider? _stopArea;
+    private TrainPost? _crossing;
+    private bool _held;
+    // The road over the rails of a crossing in the trigger. A car with it ahead and no stop area is past the area:
+    // while the crossing stops traffic it drives on at its own speed at once instead of easing off a car ahead.
+    private Collider? _railsArea;
+    private TrainPost? _rails;
+
     /// <summary>How many obstacles stand in the trigger.</summary>
     public int ObstaclesAhead => _ahead.Count;
 
@@ -29,6 +40,12 @@ public sealed class LandVehicleDet : Component
         return body != null && body.GameObject != go && Blocks(body.GameObject.Tag);
     }
 
+    private static bool IsStopArea(Collider c) => c.IsTrigger && c.GameObject.CompareTag("TrainPole");
+
+    private static bool IsRails(Collider c) => c.IsTrigger && c.GameObject.Name == TrainPost.KeepClearName;
+
+    private bool OnTheRails() => _stopArea == null && _rails is { StopsTraffic: true };
+
     private static bool Blocks(string tag) => tag is "Player" or "Car" or "TrainPole";
 
     protected override void Awake()
@@ -38,6 +55,23 @@ public sealed class LandVehicleDet : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (IsRails(other))
+        {
+            _railsArea = other;
+            _rails = other.GetComponentInParent<TrainPost>();
+            return;
+        }
+        if (IsStopArea(other))
+        {
+            _stopArea = other;
+            _crossing = other.GetComponentInParent<TrainPost>();
+            if (!_held && _crossing is { StopsTraffic: true })
+            {
+                _held = true;
+                PauseMoveCar();
+            }
+            return;
+        }
         if (!IsObstacle(other)) return;
         if (!_ahead.Contains(other)) _ahead.Add(other);
         if (Waits()) PauseMoveCar();
@@ -47,6 +81,7 @@ public sealed class LandVehicleDet : Component
     /// by side where roads meet) would crawl into each other for minutes; the one further west, or south, goes.</summary>
     private bool Waits()
     {
+        if (_held) return true;
         for (int i = 0; i < _ahead.Count; i++)
             if (!GoesFirst(_ahead[i])) return true;
         return false;
@@ -76,6 +111,18 @@ public sealed class LandVehicleDet : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (other == _railsArea)
+        {
+            _railsArea = null;
+            _rails = null;
+            return;
+        }
+        if (other == _stopArea)
+        {
+            _stopArea = null;
+            if (!_held) _crossing = null;
+            return;
+        }
         if (!IsObstacle(other)) return;
         _ahead.Remove(other);
         Left();
@@ -83,6 +130,19 @@ public sealed class LandVehicleDet : Component
 
     protected override void Update()
     {
+        if (_crossing != null && _crossing.StopsTraffic != _held)
+        {
+            // The bell has started, or the arms have begun to rise.
+            _held = !_held;
+            if (_held) PauseMoveCar();
+            else
+            {
+                if (_stopArea == null) _crossing = null;
+                if (!Waits()) Left();
+            }
+        }
+        // The bell started while it was easing off on the rails with nothing ahead: on at its own speed now.
+        if (_rails != null && landVhcl?.splMv is { Speed: 1f } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
         if (_ahead.Count == 0) return;
         for (int i = _ahead.Count - 1; i >= 0; i--)
         {
@@ -98,6 +158,13 @@ public sealed class LandVehicleDet : Component
     private void Left()
     {
         if (landVhcl?.splMv == null) return;
+        // Waiting at a closed crossing it does not inch forward each time a car ahead moves off.
+        if (_held) return;
+        if (OnTheRails() && !Waits())
+        {
+            landVhcl.splMv.Speed = landVhcl.moveSpeed;
+            return;
+        }
         landVhcl.splMv.Speed = 1f;
         Invoke(nameof(ResumeMoveCar), 1f);
     }
@@ -116,5 +183,13 @@ public sealed class LandVehicleDet : Component
     }
 
     // A car switched off at its path's end comes back with nothing in front.
-    protected override void OnDisable() => _ahead.Clear();
+    protected override void OnDisable()
+    {
+        _ahead.Clear();
+        _stopArea = null;
+        _crossing = null;
+        _held = false;
+        _railsArea = null;
+        _rails = null;
+    }
 }
