@@ -20,6 +20,10 @@ public static class Railway
     /// it has the rails close ahead and clears them (the train is 3 m wide).</summary>
     public const float StopAreaNear = 3f;
     public const float StopAreaFar = 8f;
+    /// <summary>The road over the rails: metres along it either side of the track's middle (so that a truck whose
+    /// front detector has passed it still has its tail on the rails inside it) and its height (above the train's, so
+    /// that a ray from above meets it first).</summary>
+    public const float KeepClearReach = 24f;
     public const float KeepClearHeight = 6f;
     /// <summary>Metres along the track from the road's middle to the detector the train meets first.</summary>
     public const float DetectorDistance = 70f;
@@ -133,8 +137,7 @@ public static class Railway
         post.poles = poles;
         var keepClear = new GameObject(TrainPost.KeepClearName, root.Transform);
         keepClear.Transform.SetPositionAndRotation(at, MathUtil.LookRotation(roadDir, Vector3.UnitY));
-        // Taller than the train, so that a ray from above meets it first.
-        Shapes.Trigger(keepClear, new Vector3(8.4f, KeepClearHeight, 2 * ArmDistance), new Vector3(0, KeepClearHeight / 2, 0));
+        Shapes.Trigger(keepClear, new Vector3(8.4f, KeepClearHeight, 2 * KeepClearReach), new Vector3(0, KeepClearHeight / 2, 0));
         for (int i = 0; i < 2; i++)
         {
             var det = new GameObject("TrainDetector" + i, root.Transform);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lintas.Engine;
 
 namespace Lintas.Game.World;
@@ -25,6 +26,12 @@ public sealed class LandVehicleDet : Component
     // while the crossing stops traffic it drives on at its own speed at once instead of easing off a car ahead.
     private Collider? _railsArea;
     private TrainPost? _rails;
+    // At an open crossing's stop area a car waits while the road beyond the rails is jammed: crawling in a queue
+    // over the rails, it would be stuck there when the next train comes.
+    private bool _noRoom;
+
+    /// <summary>Metres ahead of the car's front in which a crawling car means no room beyond the rails.</summary>
+    public const float RoomAhead = 40f;
 
     /// <summary>How many obstacles stand in the trigger.</summary>
     public int ObstaclesAhead => _ahead.Count;
@@ -81,7 +88,7 @@ public sealed class LandVehicleDet : Component
     /// by side where roads meet) would crawl into each other for minutes; the one further west, or south, goes.</summary>
     private bool Waits()
     {
-        if (_held) return true;
+        if (_held || _noRoom) return true;
         for (int i = 0; i < _ahead.Count; i++)
             if (!GoesFirst(_ahead[i])) return true;
         return false;
@@ -121,6 +128,11 @@ public sealed class LandVehicleDet : Component
         {
             _stopArea = null;
             if (!_held) _crossing = null;
+            if (_noRoom)
+            {
+                _noRoom = false;
+                if (!Waits()) Left();
+            }
             return;
         }
         if (!IsObstacle(other)) return;
@@ -141,6 +153,13 @@ public sealed class LandVehicleDet : Component
                 if (!Waits()) Left();
             }
         }
+        bool noRoom = _stopArea != null && !_held && Jammed();
+        if (noRoom != _noRoom)
+        {
+            _noRoom = noRoom;
+            if (noRoom) PauseMoveCar();
+            else if (!Waits()) Left();
+        }
         // The bell started while it was easing off on the rails with nothing ahead: on at its own speed now.
         if (_rails != null && landVhcl?.splMv is { Speed: 1f } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
         if (_ahead.Count == 0) return;
@@ -153,6 +172,23 @@ public sealed class LandVehicleDet : Component
         }
         // The car that goes first moves off as if its way had cleared.
         if (_ahead.Count > 0 && landVhcl?.splMv is { } mv && mv.Speed == CrawlSpeed && !Waits()) Left();
+    }
+
+    /// <summary>Whether a car crawls or stands within <see cref="RoomAhead"/> of this car's front, in its lane.</summary>
+    private bool Jammed()
+    {
+        var car = landVhcl;
+        if (car == null) return false;
+        var dir = car.Transform.Forward;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-6f) return false;
+        dir = Vector3.Normalize(dir);
+        float half = GetComponent<BoxCollider>() is { } box ? box.Size.Z / 2 : 0f;
+        // From just ahead of the car's own front, through triggers, to the first solid thing.
+        var from = Transform.Position - dir * (half - 0.1f);
+        if (!Physics.Raycast(from, dir, out var hit, RoomAhead)) return false;
+        var other = hit.Rigidbody?.GameObject.GetComponent<LandVehicle>();
+        return other != null && other != car && other.splMv is { } f && f.CurrentSpeed < 1f;
     }
 
     private void Left()
@@ -189,6 +225,7 @@ public sealed class LandVehicleDet : Component
         _stopArea = null;
         _crossing = null;
         _held = false;
+        _noRoom = false;
         _railsArea = null;
         _rails = null;
     }
