@@ -11,6 +11,9 @@ namespace Lintas.Content.Tests.World;
 /// <summary>Traffic cars at a real level crossing, and City 2's railway with its traffic left to itself.</summary>
 public class CrossingTrafficTests
 {
+    // The crawl speed behind an obstacle, as the game's design gives it.
+    private const float Crawl = 0.05f;
+
     private sealed class Crossing
     {
         public TrainPost post = null!;
@@ -76,7 +79,7 @@ public class CrossingTrafficTests
             Assert.Equal(10f, slowest);
             return;
         }
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        Assert.Equal(Crawl, f.CurrentSpeed);
         // Its front stands short of the rails (the train is 3 m wide) and of the arm's lane line.
         Assert.InRange(Front(car), -Railway.StopAreaFar - TrafficCars.DetectorReach, -Railway.StopAreaNear);
         host.RunSeconds(5);
@@ -88,7 +91,7 @@ public class CrossingTrafficTests
         host.RunSeconds(2);
         c.post.isClose = false;
         host.RunSeconds(0.9f);
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        Assert.Equal(Crawl, f.CurrentSpeed);
         c.post.OpenPoles();
         Assert.True(host.RunUntil(() => f.CurrentSpeed == 10f, 4));
         Assert.True(host.RunUntil(() => car.Transform.Position.X > 30, 8));

@@ -217,7 +217,7 @@ public class RailwayTests
         var cars = roads.Select(r => Assert.Single(r.pooledLandVhcl)).ToArray();
         foreach (var car in cars)
         {
-            Assert.Equal(LandVehicleDet.CrawlSpeed, car.GetComponent<PathFollower>()!.CurrentSpeed);
+            Assert.Equal(TrafficTests.Crawl, car.GetComponent<PathFollower>()!.CurrentSpeed);
             Assert.InRange(car.Transform.Position.Z, -60, -50);
         }
         arm.Transform.Position += new Vector3(0, 20, 0); // the arm lifts out of both triggers
