@@ -255,6 +255,21 @@ internal static class TripsBench
         host.Engine.Scenes.LoadScene(name);
     }
 
+    /// <summary>Loads a scene as a trip would and lifts the bus out of the traffic's way; its traffic cars.</summary>
+    private static Lintas.Game.World.LandVehicle[] LoadWithBusLifted(HeadlessHost host, TripModel model, string name)
+    {
+        LoadAsTrip(host, model, name);
+        host.RunFrames(2);
+        var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
+        if (bus != null)
+        {
+            var rb = bus.GetComponent<Rigidbody>();
+            if (rb != null) rb.IsKinematic = true;
+            bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
+        }
+        return host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+    }
+
     /// <summary>Each driving scene's traffic left to itself (the bus lifted out of its way) for a while: how many
     /// cars at most, and for how long in all, stood still for 30 s or more. Cars that wait for each other for good
     /// where roads meet show here.</summary>
@@ -265,16 +280,7 @@ internal static class TripsBench
             int worstScene = 0;
             foreach (var n in names)
             {
-                LoadAsTrip(host, model, n);
-                host.RunFrames(2);
-                var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
-                if (bus != null)
-                {
-                    var rb = bus.GetComponent<Rigidbody>();
-                    if (rb != null) rb.IsKinematic = true;
-                    bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
-                }
-                var cars = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+                var cars = LoadWithBusLifted(host, model, n);
                 var last = new System.Numerics.Vector3[cars.Length];
                 var still = new float[cars.Length];
                 int most = 0;
@@ -305,16 +311,7 @@ internal static class TripsBench
         e => e.Prefs.SetInt("SelectedTrfc", 2),
         (host, names) =>
         {
-            LoadAsTrip(host, model, scene);
-            host.RunFrames(2);
-            var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
-            if (bus != null)
-            {
-                var rb = bus.GetComponent<Rigidbody>();
-                if (rb != null) rb.IsKinematic = true;
-                bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
-            }
-            var cars = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+            var cars = LoadWithBusLifted(host, model, scene);
             var off = new float[cars.Length];
             var was = new bool[cars.Length];
             var at = new System.Numerics.Vector3[cars.Length];
