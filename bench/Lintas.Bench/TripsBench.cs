@@ -28,15 +28,17 @@ internal static class TripsBench
 
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] is not ("--scenes" or "--gridlock" or "--write" or "--sample" or "--only"))
+        if (args.Length > 0 && args[0] is not ("--scenes" or "--gridlock" or "--lost" or "--write" or "--sample" or "--only"))
         {
             // Anything else (--help among them) would otherwise start the quarter-hour run of every trip.
-            Console.Error.WriteLine("trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --write DIR]");
+            Console.Error.WriteLine("trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --lost SECONDS [SCENE] | --write DIR]");
             return args[0] is "--help" or "-h" ? 0 : 2;
         }
         var model = Model();
         if (args.Length > 0 && args[0] == "--scenes") return Scenes(model);
         if (args.Length > 0 && args[0] == "--gridlock") return Gridlock(model, args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f);
+        if (args.Length > 0 && args[0] == "--lost")
+            return Lost(model, args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 1080f, args.Length > 2 ? args[2] : "City 2");
         if (args.Length > 1 && args[0] == "--write") return Write(model, args[1]);
         var trips = args.Length > 0 && args[0] == "--sample" ? [.. Sample] : model.AllowedTrips();
         // --only 6-13 8-9 …: the named trips alone, for chasing one that fails.
@@ -253,6 +255,21 @@ internal static class TripsBench
         host.Engine.Scenes.LoadScene(name);
     }
 
+    /// <summary>Loads a scene as a trip would and lifts the bus out of the traffic's way; its traffic cars.</summary>
+    private static Lintas.Game.World.LandVehicle[] LoadWithBusLifted(HeadlessHost host, TripModel model, string name)
+    {
+        LoadAsTrip(host, model, name);
+        host.RunFrames(2);
+        var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
+        if (bus != null)
+        {
+            var rb = bus.GetComponent<Rigidbody>();
+            if (rb != null) rb.IsKinematic = true;
+            bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
+        }
+        return host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+    }
+
     /// <summary>Each driving scene's traffic left to itself (the bus lifted out of its way) for a while: how many
     /// cars at most, and for how long in all, stood still for 30 s or more. Cars that wait for each other for good
     /// where roads meet show here.</summary>
@@ -263,16 +280,7 @@ internal static class TripsBench
             int worstScene = 0;
             foreach (var n in names)
             {
-                LoadAsTrip(host, model, n);
-                host.RunFrames(2);
-                var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
-                if (bus != null)
-                {
-                    var rb = bus.GetComponent<Rigidbody>();
-                    if (rb != null) rb.IsKinematic = true;
-                    bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
-                }
-                var cars = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+                var cars = LoadWithBusLifted(host, model, n);
                 var last = new System.Numerics.Vector3[cars.Length];
                 var still = new float[cars.Length];
                 int most = 0;
@@ -295,6 +303,54 @@ internal static class TripsBench
                 Console.WriteLine($"trips (gridlock {n}): {cars.Length} cars, at most {most} standing 30 s or more, {carSeconds:0} car-seconds in {seconds:0} s");
             }
             return worstScene == 0 ? 0 : 1;
+        });
+
+    /// <summary>One driving scene's traffic at setting 2 left to itself (the bus lifted out of its way): how many
+    /// cars are gone for good (switched off for longer than a respawn takes) after each simulated minute.</summary>
+    private static int Lost(TripModel model, float seconds, string scene) => WithDrivingScenes(
+        e => e.Prefs.SetInt("SelectedTrfc", 2),
+        (host, names) =>
+        {
+            var cars = LoadWithBusLifted(host, model, scene);
+            var off = new float[cars.Length];
+            var was = new bool[cars.Length];
+            var at = new System.Numerics.Vector3[cars.Length];
+            int lost = 0, hits = 0;
+            // Past every car's first outing before counting.
+            host.RunSeconds(30f);
+            for (int i = 0; i < cars.Length; i++) was[i] = cars[i].GameObject.ActiveSelf;
+            // Frame by frame: a car switched off anywhere but at its path's end was hit (the bus is out of the way).
+            float dt = host.Engine.Time.FixedDeltaTime;
+            int perSecond = (int)MathF.Round(1f / dt);
+            for (int s = 0; s < seconds; s++)
+            {
+                for (int f = 0; f < perSecond; f++)
+                {
+                    host.RunFrames(1);
+                    for (int i = 0; i < cars.Length; i++)
+                    {
+                        bool on = cars[i].GameObject.ActiveSelf;
+                        if (was[i] && !on)
+                        {
+                            var nodes = cars[i].initNode?.Parent;
+                            var end = nodes != null ? nodes.GetChild(nodes.ChildCount - 1).Position : at[i];
+                            if (System.Numerics.Vector3.Distance(at[i], end) > 15f) hits++;
+                        }
+                        was[i] = on;
+                        at[i] = cars[i].Transform.Position;
+                    }
+                }
+                lost = 0;
+                for (int i = 0; i < cars.Length; i++)
+                {
+                    off[i] = cars[i].GameObject.ActiveSelf ? 0f : off[i] + 1f;
+                    // A car at its path's end is away 10 s; twice that is gone.
+                    if (off[i] > 20f) lost++;
+                }
+                if ((s + 1) % 60 == 0) Console.WriteLine($"trips (lost {scene}): {(s + 1) / 60} min, {lost} of {cars.Length} cars gone, {hits} hit by the train");
+            }
+            Console.WriteLine($"trips (lost {scene}): {lost} of {cars.Length} cars gone after {seconds / 60f:0.#} min, {hits} hit by the train");
+            return lost == 0 && hits == 0 ? 0 : 1;
         });
 
     /// <summary>Each driving scene's load: the file read and built and every component created, after one warm-up.</summary>

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
 using Xunit.Abstractions;
@@ -7,7 +6,7 @@ namespace Lintas.Content.Tests;
 
 /// <summary>A careless player on fast-forward: random taps, bursts, drags and keys over the splash, the menu and
 /// every other registered scene. Any logged error or escaped exception fails the run with its seed.</summary>
-public sealed partial class MonkeyTests(ITestOutputHelper output)
+public sealed class MonkeyTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(1)]
@@ -21,7 +20,7 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
             using var host = new HeadlessHost(new EngineOptions { DataDir = dir, Seed = seed, RethrowComponentExceptions = true });
             GameStartup.Install(host.Engine);
             host.Boot();
-            var monkey = new Monkey(host, seed) { MayBeMissing = DrivingScene().IsMatch };
+            var monkey = new Monkey(host, seed);
             // Every registered scene gets its share of the actions, however many regions the game has.
             int sceneEvery = Math.Max(500, 22_000 / (host.Engine.Scenes.Names.Count + 1));
             bool ok = monkey.Run(22_000, sceneEvery);
@@ -35,8 +34,4 @@ public sealed partial class MonkeyTests(ITestOutputHelper output)
             Directory.Delete(dir, recursive: true);
         }
     }
-
-    // The route planner asks for driving scenes that come with later work.
-    [GeneratedRegex("^(City|CityNew) [0-9]+$")]
-    private static partial Regex DrivingScene();
 }

@@ -13,6 +13,18 @@ public static class Railway
     public const float CarLength = 14f;
     public const float TrainSpeed = 22f;
     public const float ArmLength = 4.4f;
+    /// <summary>Metres along the road from the track's middle to each arm.</summary>
+    public const float ArmDistance = 6f;
+    /// <summary>Metres along the road from the track's middle to the near and far edge of each lane's stop area: a car
+    /// whose front detector reaches into it waits while the crossing is closed, and one whose front is already past
+    /// it has the rails close ahead and clears them (the train is 3 m wide).</summary>
+    public const float StopAreaNear = 3f;
+    public const float StopAreaFar = 8f;
+    /// <summary>The road over the rails: metres along it either side of the track's middle (so that a truck whose
+    /// front detector has passed it still has its tail on the rails inside it) and its height (above the train's, so
+    /// that a ray from above meets it first).</summary>
+    public const float KeepClearReach = 24f;
+    public const float KeepClearHeight = 6f;
     /// <summary>Metres along the track from the road's middle to the detector the train meets first.</summary>
     public const float DetectorDistance = 70f;
     /// <summary>Length of the whole train; the detector after the road stands beyond it, so the crossing opens
@@ -98,7 +110,7 @@ public static class Railway
         {
             float side = i == 0 ? -1f : 1f;
             // Each arm stands at the kerb on its own side of the track and lowers across the lane that leads to it.
-            var basePos = at + roadDir * side * 6f + across * side * 4.2f;
+            var basePos = at + roadDir * side * ArmDistance + across * side * 4.2f;
             Shapes.Box("Post" + i, root.Transform, root.Transform.InverseTransformPoint(basePos + new Vector3(0, 0.6f, 0)), new Vector3(0.3f, 1.2f, 0.3f), new Color(0.9f, 0.9f, 0.9f, 1f));
             var pivot = new GameObject("Pole" + i, root.Transform);
             pivot.Transform.Position = basePos + new Vector3(0, 1.1f, 0);
@@ -116,8 +128,16 @@ public static class Railway
             var anim = hinge.AddComponent<Animator>();
             anim.AddTrack(AnimatorTrack.Rotate(hinge.Transform, TrainPost.CloseParam, new Vector3(88, 0, 0), Vector3.Zero, 1.2f));
             poles[i] = anim;
+            // Cars wait here from the bell on: the arm takes a second to come down, and the train is there a second
+            // or two later.
+            var line = new GameObject("StopArea" + i, root.Transform) { Tag = "TrainPole" };
+            line.Transform.SetPositionAndRotation(at + roadDir * side * ((StopAreaNear + StopAreaFar) / 2) + across * side * 2.1f, MathUtil.LookRotation(roadDir, Vector3.UnitY));
+            Shapes.Trigger(line, new Vector3(4f, 2f, StopAreaFar - StopAreaNear), new Vector3(0, 1f, 0));
         }
         post.poles = poles;
+        var keepClear = new GameObject(TrainPost.KeepClearName, root.Transform);
+        keepClear.Transform.SetPositionAndRotation(at, MathUtil.LookRotation(roadDir, Vector3.UnitY));
+        Shapes.Trigger(keepClear, new Vector3(8.4f, KeepClearHeight, 2 * KeepClearReach), new Vector3(0, KeepClearHeight / 2, 0));
         for (int i = 0; i < 2; i++)
         {
             var det = new GameObject("TrainDetector" + i, root.Transform);

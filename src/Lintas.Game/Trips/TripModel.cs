@@ -298,9 +298,9 @@ public sealed class TripModel
         var pairs = new List<CityPair>();
         foreach (var e in r.Array(root, "pairs", "the file"))
         {
-            var cs = r.Array(e, "cities", "pair");
+            var cs = r.IntArray(e, "cities", "pair");
             if (cs.Length != 2) r.Fail("pair", "needs two cities");
-            pairs.Add(new CityPair(cs[0].GetInt32(), cs[1].GetInt32(), r.Str(e, "scene", "pair"), r.Int(e, "roadGroup", "pair"),
+            pairs.Add(new CityPair(cs[0], cs[1], r.Str(e, "scene", "pair"), r.Int(e, "roadGroup", "pair"),
                 r.Kind(r.Str(e, "routes", "pair"), "pair")));
         }
 
@@ -367,11 +367,9 @@ public sealed class TripModel
                 }
                 continue;
             }
-            var gs = r.Array(e, "groups", prop.Name);
-            var groupNos = new int[gs.Length];
-            for (int i = 0; i < gs.Length; i++)
+            var groupNos = r.IntArray(e, "groups", prop.Name);
+            for (int i = 0; i < groupNos.Length; i++)
             {
-                groupNos[i] = gs[i].GetInt32();
                 if ((uint)groupNos[i] >= (uint)groups.Length) r.Fail(prop.Name, $"serves group {groupNos[i]}, which does not exist");
                 groups[groupNos[i]] = groups[groupNos[i]] with { Routes = kind };
             }
@@ -464,8 +462,8 @@ public sealed class TripModel
             var res = new int[els.Length];
             for (int i = 0; i < els.Length; i++)
             {
-                if (els[i].ValueKind != JsonValueKind.Number) Fail(at, $"needs whole numbers in \"{name}\"");
-                res[i] = els[i].GetInt32();
+                // A text or a fraction is the file's fault, said where it is, not a crash.
+                if (els[i].ValueKind != JsonValueKind.Number || !els[i].TryGetInt32(out res[i])) Fail(at, $"needs whole numbers in \"{name}\"");
             }
             return res;
         }
@@ -478,12 +476,15 @@ public sealed class TripModel
             var grid = new int[n][];
             for (int i = 0; i < n; i++)
             {
+                if (rows[i].ValueKind != JsonValueKind.Array) Fail(at, $"needs a list for row {i} of \"{name}\"");
                 var cells = rows[i].EnumerateArray().ToArray();
                 if (cells.Length != n) Fail(at, $"needs {n} cells in row {i} of \"{name}\"");
                 grid[i] = new int[n];
                 for (int j = 0; j < n; j++)
                 {
-                    grid[i][j] = cells[j].ValueKind == JsonValueKind.Number ? cells[j].GetInt32() : -1;
+                    grid[i][j] = -1;
+                    if (cells[j].ValueKind == JsonValueKind.Number && !cells[j].TryGetInt32(out grid[i][j]))
+                        Fail(at, $"needs a whole number in the cell {i} to {j} of \"{name}\"");
                     if (grid[i][j] < 0 && i != j) Fail(at, $"leaves the cell {i} to {j} of \"{name}\" empty");
                 }
             }

@@ -38,6 +38,13 @@ public sealed class LandVehicle : Component
 
     public void VehicleOn()
     {
+        // Coming back onto the rails of a closed crossing would put the car in the train's way, and no stop area
+        // lies ahead of it there: it waits out the train instead.
+        if (StartsOnClosedCrossing())
+        {
+            Invoke(nameof(VehicleOn), 1f);
+            return;
+        }
         if (initNode != null) Transform.SetPositionAndRotation(initNode.Position, initNode.Rotation);
         GameObject.SetActive(true);
         if (splMv == null) return;
@@ -45,5 +52,25 @@ public sealed class LandVehicle : Component
         // A car that ran out of road while crawling behind another comes back with the road ahead clear.
         if (moveSpeed > 0f) splMv.Speed = moveSpeed;
         splMv.StartMoving();
+    }
+
+    private bool StartsOnClosedCrossing()
+    {
+        var path = initNode?.Parent?.GameObject.GetComponent<PathRoute>();
+        if (splMv == null || path == null || path.NodeCount == 0) return false;
+        int start = Math.Clamp(splMv.StartNodeIndex, 0, path.NodeCount - 1);
+        var spot = path.NodePosition(start);
+        var ahead = start + 1 < path.NodeCount ? path.NodePosition(start + 1) - spot : Vector3.Zero;
+        ahead.Y = 0;
+        float half = GetComponent<BoxCollider>() is { } box ? box.Size.Z / 2 : 2f;
+        var front = ahead.LengthSquared() > 1e-6f ? spot + Vector3.Normalize(ahead) * half : spot;
+        return OnClosedCrossing(spot) || OnClosedCrossing(front);
+    }
+
+    private static bool OnClosedCrossing(Vector3 at)
+    {
+        if (!Physics.Raycast(at + new Vector3(0, 8f, 0), -Vector3.UnitY, out var hit, 10f, hitTriggers: true)) return false;
+        var go = hit.Collider.GameObject;
+        return go.Name == TrainPost.KeepClearName && go.GetComponentInParent<TrainPost>() is { StopsTraffic: true };
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lintas.Engine;
 
 namespace Lintas.Game.World;
@@ -15,6 +16,23 @@ public sealed class LandVehicleDet : Component
     // off at its path's end sends no leave, so the frame step lets it go.
     private readonly List<Collider> _ahead = new(4);
 
+    // A crossing's stop area in the trigger, that crossing, and whether the car waits for it. The area is there
+    // whether the crossing is open or not; it holds the car while the crossing stops traffic, and a car it holds
+    // stays held even if it creeps out of the area, or it would drive onto the rails with the train coming.
+    private Collider? _stopArea;
+    private TrainPost? _crossing;
+    private bool _held;
+    // The road over the rails of a crossing in the trigger. A car with it ahead and no stop area is past the area:
+    // while the crossing stops traffic it drives on at its own speed at once instead of easing off a car ahead.
+    private Collider? _railsArea;
+    private TrainPost? _rails;
+    // At an open crossing's stop area a car waits while the road beyond the rails is jammed: crawling in a queue
+    // over the rails, it would be stuck there when the next train comes.
+    private bool _noRoom;
+
+    /// <summary>Metres ahead of the car's front in which a crawling car means no room beyond the rails.</summary>
+    public const float RoomAhead = 40f;
+
     /// <summary>How many obstacles stand in the trigger.</summary>
     public int ObstaclesAhead => _ahead.Count;
 
@@ -29,6 +47,12 @@ public sealed class LandVehicleDet : Component
         return body != null && body.GameObject != go && Blocks(body.GameObject.Tag);
     }
 
+    private static bool IsStopArea(Collider c) => c.IsTrigger && c.GameObject.CompareTag("TrainPole");
+
+    private static bool IsRails(Collider c) => c.IsTrigger && c.GameObject.Name == TrainPost.KeepClearName;
+
+    private bool OnTheRails() => _stopArea == null && _rails is { StopsTraffic: true };
+
     private static bool Blocks(string tag) => tag is "Player" or "Car" or "TrainPole";
 
     protected override void Awake()
@@ -38,6 +62,23 @@ public sealed class LandVehicleDet : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (IsRails(other))
+        {
+            _railsArea = other;
+            _rails = other.GetComponentInParent<TrainPost>();
+            return;
+        }
+        if (IsStopArea(other))
+        {
+            _stopArea = other;
+            _crossing = other.GetComponentInParent<TrainPost>();
+            if (!_held && _crossing is { StopsTraffic: true })
+            {
+                _held = true;
+                PauseMoveCar();
+            }
+            return;
+        }
         if (!IsObstacle(other)) return;
         if (!_ahead.Contains(other)) _ahead.Add(other);
         if (Waits()) PauseMoveCar();
@@ -47,6 +88,7 @@ public sealed class LandVehicleDet : Component
     /// by side where roads meet) would crawl into each other for minutes; the one further west, or south, goes.</summary>
     private bool Waits()
     {
+        if (_held || _noRoom) return true;
         for (int i = 0; i < _ahead.Count; i++)
             if (!GoesFirst(_ahead[i])) return true;
         return false;
@@ -76,6 +118,23 @@ public sealed class LandVehicleDet : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (other == _railsArea)
+        {
+            _railsArea = null;
+            _rails = null;
+            return;
+        }
+        if (other == _stopArea)
+        {
+            _stopArea = null;
+            if (!_held) _crossing = null;
+            if (_noRoom)
+            {
+                _noRoom = false;
+                if (!Waits()) Left();
+            }
+            return;
+        }
         if (!IsObstacle(other)) return;
         _ahead.Remove(other);
         Left();
@@ -83,6 +142,26 @@ public sealed class LandVehicleDet : Component
 
     protected override void Update()
     {
+        if (_crossing != null && _crossing.StopsTraffic != _held)
+        {
+            // The bell has started, or the arms have begun to rise.
+            _held = !_held;
+            if (_held) PauseMoveCar();
+            else
+            {
+                if (_stopArea == null) _crossing = null;
+                if (!Waits()) Left();
+            }
+        }
+        bool noRoom = _stopArea != null && !_held && Jammed();
+        if (noRoom != _noRoom)
+        {
+            _noRoom = noRoom;
+            if (noRoom) PauseMoveCar();
+            else if (!Waits()) Left();
+        }
+        // The bell started while it was easing off on the rails with nothing ahead: on at its own speed now.
+        if (_rails != null && landVhcl?.splMv is { Speed: 1f } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
         if (_ahead.Count == 0) return;
         for (int i = _ahead.Count - 1; i >= 0; i--)
         {
@@ -95,9 +174,33 @@ public sealed class LandVehicleDet : Component
         if (_ahead.Count > 0 && landVhcl?.splMv is { } mv && mv.Speed == CrawlSpeed && !Waits()) Left();
     }
 
+    /// <summary>Whether a car crawls or stands within <see cref="RoomAhead"/> of this car's front, in its lane.</summary>
+    private bool Jammed()
+    {
+        var car = landVhcl;
+        if (car == null) return false;
+        var dir = car.Transform.Forward;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-6f) return false;
+        dir = Vector3.Normalize(dir);
+        float half = GetComponent<BoxCollider>() is { } box ? box.Size.Z / 2 : 0f;
+        // From just ahead of the car's own front, through triggers, to the first solid thing.
+        var from = Transform.Position - dir * (half - 0.1f);
+        if (!Physics.Raycast(from, dir, out var hit, RoomAhead)) return false;
+        var other = hit.Rigidbody?.GameObject.GetComponent<LandVehicle>();
+        return other != null && other != car && other.splMv is { } f && f.CurrentSpeed < 1f;
+    }
+
     private void Left()
     {
         if (landVhcl?.splMv == null) return;
+        // Waiting at a closed crossing it does not inch forward each time a car ahead moves off.
+        if (_held) return;
+        if (OnTheRails() && !Waits())
+        {
+            landVhcl.splMv.Speed = landVhcl.moveSpeed;
+            return;
+        }
         landVhcl.splMv.Speed = 1f;
         Invoke(nameof(ResumeMoveCar), 1f);
     }
@@ -116,5 +219,14 @@ public sealed class LandVehicleDet : Component
     }
 
     // A car switched off at its path's end comes back with nothing in front.
-    protected override void OnDisable() => _ahead.Clear();
+    protected override void OnDisable()
+    {
+        _ahead.Clear();
+        _stopArea = null;
+        _crossing = null;
+        _held = false;
+        _noRoom = false;
+        _railsArea = null;
+        _rails = null;
+    }
 }

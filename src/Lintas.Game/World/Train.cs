@@ -28,6 +28,13 @@ public sealed class Train : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var car = collision.Rigidbody?.GameObject ?? collision.GameObject;
-        if (car.CompareTag("Car") || collision.GameObject.CompareTag("Car")) car.SetActive(false);
+        if (!car.CompareTag("Car") && !collision.GameObject.CompareTag("Car")) return;
+        // A traffic car leaves the road as at the end of its run, so its pool brings it back; switched off alone
+        // it never came back. One hit is enough: more contacts of the same car may arrive in the same step.
+        if (car.GetComponent<LandVehicle>() is { } lv)
+        {
+            if (car.ActiveSelf) lv.VehicleOff();
+        }
+        else car.SetActive(false);
     }
 }

@@ -41,7 +41,10 @@ public class ContentLintTests(ITestOutputHelper output)
         Assert.Equal(5, mgr.spawnPntPrt!.ChildCount);
         Assert.Equal(4, mgr.nextRegCsrPrt!.ChildCount);
         Assert.Equal(4, mgr.blockPrt!.ChildCount);
-        Assert.All(Enumerable.Range(0, 4), i => Assert.True(mgr.blockPrt.GetChild(i).GameObject.ActiveSelf || i == 3 || i == 2));
+        // The first run's trip, Bandar Lampung to Cilegon, leaves by border 3: its barrier is off, every other on.
+        Assert.Equal((6, 7), (host.Engine.Prefs.GetInt("SelectedFrom"), host.Engine.Prefs.GetInt("SelectedTo")));
+        Assert.Equal([true, true, true, false], Enumerable.Range(0, 4).Select(i => mgr.blockPrt.GetChild(i).GameObject.ActiveSelf));
+        Assert.Equal([false, false, false, true], Enumerable.Range(0, 4).Select(i => mgr.nextRegCsrPrt.GetChild(i).GameObject.ActiveSelf));
         Assert.Equal(["Lam > Cil", "Lam > All", "Cil > Lam", "All > Lam"], Enumerable.Range(0, 4).Select(i => mgr.busPathsPrt!.GetChild(i).Name));
         Assert.Equal("PassengerLoad", mgr.pickPoint!.Tag);
         Assert.Equal("PassengerUnload", mgr.dropPoint!.Tag);

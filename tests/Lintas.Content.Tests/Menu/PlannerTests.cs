@@ -213,7 +213,8 @@ public class PlannerTests
 
     private static void AssertLoaded(MenuFixture f, string scene)
     {
-        if (f.Host.Engine.Scenes.Has(scene)) Assert.Equal(scene, f.Host.Engine.Scenes.ActiveScene!.Name);
-        else Assert.True(f.Host.Engine.Log.Contains("Scene '" + scene + "' cannot be loaded"));
+        // Every driving scene the planner can ask for exists.
+        Assert.True(f.Host.Engine.Scenes.Has(scene), scene + " is not registered");
+        Assert.Equal(scene, f.Host.Engine.Scenes.ActiveScene!.Name);
     }
 }

@@ -11,6 +11,7 @@ namespace Lintas.Engine.Tests.Storage;
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lintas-datafolder-").FullName;
+    private string? _probeDir;
 
     public void Dispose()
     {
@@ -18,6 +19,59 @@ public sealed class DataFolderTests : IDisposable
         foreach (var p in Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Prepend(_dir))
             if (!IsLink(p)) File.SetUnixFileMode(p, (UnixFileMode)0x1ED);
         Directory.Delete(_dir, recursive: true);
+        if (_probeDir != null) Directory.Delete(_probeDir, recursive: true);
+    }
+
+    // Root reads every file whatever its mode, and CI runs as root: there the permission cases open the files in a
+    // child process as the unprivileged user nobody, through setpriv.
+    private static readonly string? Setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv", "/usr/sbin/setpriv" }.FirstOrDefault(File.Exists);
+
+    private static bool AsRoot => Environment.IsPrivilegedProcess;
+
+    private sealed record Probe(IReadOnlyList<LogEntry> Log, Dictionary<string, string> Facts);
+
+    /// <summary>Runs the data-file probe as nobody with <paramref name="args"/>; the probe and its libraries are
+    /// copied where nobody can read them first, since the build may sit in a folder only root can enter.</summary>
+    private Probe AsNobody(params string[] args)
+    {
+        Skip.If(Setpriv == null, "running as root, where every file is readable, and setpriv is not on this machine");
+        if (_probeDir == null)
+        {
+            _probeDir = Directory.CreateTempSubdirectory("lintas-probe-").FullName;
+            File.SetUnixFileMode(_probeDir, (UnixFileMode)0x1ED);
+            foreach (var f in Directory.EnumerateFiles(AppContext.BaseDirectory))
+                if (f.EndsWith(".dll", StringComparison.Ordinal) || Path.GetFileName(f).StartsWith("DataFileProbe.", StringComparison.Ordinal))
+                    File.Copy(f, Path.Combine(_probeDir, Path.GetFileName(f)));
+        }
+        var psi = new ProcessStartInfo(Setpriv!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", Path.Combine(_probeDir, "DataFileProbe.dll"), .. args])
+            psi.ArgumentList.Add(a);
+        // Nobody's home is nowhere; the runtime only needs somewhere it may look.
+        psi.Environment["HOME"] = _probeDir;
+        psi.Environment["DOTNET_CLI_HOME"] = _probeDir;
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the probe did not finish");
+        Assert.True(p.ExitCode == 0, $"the probe failed ({p.ExitCode}): {errors.Result}");
+        var log = new List<LogEntry>();
+        var facts = new Dictionary<string, string>();
+        foreach (var line in output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split('\t');
+            if (parts[0] == "log") log.Add(new LogEntry(Enum.Parse<LogLevel>(parts[1]), parts[2], 0));
+            else facts[parts[0]] = parts[1];
+        }
+        return new Probe(log, facts);
+    }
+
+    /// <summary>A file of the player's that only its owner, root, may write and nobody may read.</summary>
+    private static void PutUnreadable(string path)
+    {
+        File.WriteAllText(path, "mine");
+        File.SetUnixFileMode(path, UnixFileMode.UserWrite);
     }
 
     private static bool IsLink(string p) => new FileInfo(p).LinkTarget != null;
@@ -81,18 +135,30 @@ public sealed class DataFolderTests : IDisposable
     {
         Skip.If(OperatingSystem.IsWindows());
         var path = Path.Combine(_dir, PrefStore.FileName);
-        Skip.IfNot(Put(path, kind, PrefStore.MaxFileBytes), $"cannot make a {kind} file here");
-        var log = new EngineLog();
-        var store = await Soon(() => new PrefStore(path, log));
-        var warning = Assert.Single(log.Entries);
+        IReadOnlyList<LogEntry> entries;
+        if (kind == "unreadable" && AsRoot)
+        {
+            PutUnreadable(path);
+            // Nobody may move it aside and write a new file in the folder.
+            File.SetUnixFileMode(_dir, (UnixFileMode)0x1FF);
+            entries = AsNobody("prefs", _dir, "7").Log;
+        }
+        else
+        {
+            Skip.IfNot(Put(path, kind, PrefStore.MaxFileBytes), $"cannot make a {kind} file here");
+            var log = new EngineLog();
+            var store = await Soon(() => new PrefStore(path, log));
+            entries = [.. log.Entries];
+            store.SetInt("CurrentMoney", 7);
+            store.Flush();
+        }
+        var warning = Assert.Single(entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(reason, warning.Message);
         Assert.Contains("moved to", warning.Message);
         var aside = path + ".unreadable";
         Assert.True(File.Exists(aside) || Directory.Exists(aside), $"{kind} was not kept as {aside}");
         if (kind == "folder") Assert.Equal("the player's", File.ReadAllText(Path.Combine(aside, "mine.txt")));
-        store.SetInt("CurrentMoney", 7);
-        store.Flush();
         Assert.Equal(7, new PrefStore(path, new EngineLog()).GetInt("CurrentMoney"));
     }
 
@@ -102,11 +168,24 @@ public sealed class DataFolderTests : IDisposable
     {
         Skip.If(OperatingSystem.IsWindows());
         var path = Path.Combine(_dir, KeyMap.FileName);
-        Skip.IfNot(Put(path, kind, KeyMap.MaxFileBytes), $"cannot make a {kind} file here");
-        var log = new EngineLog();
-        var map = await Soon(() => KeyMap.Load(_dir, log));
-        Assert.Equal(KeyMap.Defaults().KeysFor("gas"), map.KeysFor("gas"));
-        var warning = Assert.Single(log.Entries);
+        string gas;
+        IReadOnlyList<LogEntry> entries;
+        if (kind == "unreadable" && AsRoot)
+        {
+            PutUnreadable(path);
+            File.SetUnixFileMode(_dir, (UnixFileMode)0x1FF);
+            var probe = AsNobody("keys", _dir);
+            (gas, entries) = (probe.Facts["gas"], probe.Log);
+        }
+        else
+        {
+            Skip.IfNot(Put(path, kind, KeyMap.MaxFileBytes), $"cannot make a {kind} file here");
+            var log = new EngineLog();
+            var map = await Soon(() => KeyMap.Load(_dir, log));
+            (gas, entries) = (string.Join(",", map.KeysFor("gas")), log.Entries);
+        }
+        Assert.Equal(string.Join(",", KeyMap.Defaults().KeysFor("gas")), gas);
+        var warning = Assert.Single(entries);
         Assert.Contains(reason, warning.Message);
         Assert.True(File.Exists(path) || Directory.Exists(path));
         Assert.False(File.Exists(path + ".unreadable"));
@@ -131,17 +210,30 @@ public sealed class DataFolderTests : IDisposable
     {
         Skip.If(OperatingSystem.IsWindows());
         var path = Path.Combine(_dir, PrefStore.FileName);
-        Skip.IfNot(Put(path, "unreadable", PrefStore.MaxFileBytes), "a root user reads every file");
-        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        var log = new EngineLog();
-        var store = new PrefStore(path, log);
-        Assert.False(store.CanSave);
-        Assert.Contains("leaves that file as it is", Assert.Single(log.Entries).Message);
-        store.SetInt("CurrentMoney", 1);
-        store.Flush();
+        if (AsRoot)
+        {
+            PutUnreadable(path);
+            // Nobody may look into the folder but neither rename nor write in it.
+            File.SetUnixFileMode(_dir, (UnixFileMode)0x16D);
+            var probe = AsNobody("prefs", _dir, "1");
+            Assert.Equal("False", probe.Facts["cansave"]);
+            // One line when it opens, none when the save is refused.
+            Assert.Contains("leaves that file as it is", Assert.Single(probe.Log).Message);
+        }
+        else
+        {
+            Assert.True(Put(path, "unreadable", PrefStore.MaxFileBytes));
+            File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            var log = new EngineLog();
+            var store = new PrefStore(path, log);
+            Assert.False(store.CanSave);
+            Assert.Contains("leaves that file as it is", Assert.Single(log.Entries).Message);
+            store.SetInt("CurrentMoney", 1);
+            store.Flush();
+            Assert.Single(log.Entries);
+        }
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal("mine", File.ReadAllText(path));
-        Assert.Single(log.Entries);
     }
 
     [Fact]

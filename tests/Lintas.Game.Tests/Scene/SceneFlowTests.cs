@@ -116,7 +116,8 @@ public class PassengerTests
         f.Walk(group, f.Body.enterBusPaths!);
         var first = group.GetChild(0).GameObject;
         Assert.True(f.Host.RunUntil(() => first.GetComponent<Animator>()!.GetBool("Sit"), 30));
-        Assert.Equal(Passenger.SeatHeight, first.Transform.LocalPosition.Y, 4);
+        // The seat height the design gives, not the code's own constant.
+        Assert.Equal(1.126f, first.Transform.LocalPosition.Y, 4);
         Assert.True(f.Body.pasStillMove);
         Assert.False(f.Body.hasPassenger);
         Assert.True(group.GameObject.ActiveSelf);

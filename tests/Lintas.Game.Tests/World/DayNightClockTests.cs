@@ -35,7 +35,7 @@ public class DayNightClockTests
     [Theory]
     [InlineData(0, 0, 0f, -1f, true)]      // random start, running
     [InlineData(1, 0, 0f, 0.5f, false)]
-    [InlineData(2, 0, 0f, 1f, false)]
+    [InlineData(2, 0, 0f, 0f, false)]      // 1.0 at start, which the first frame turns into midnight
     [InlineData(7, 0, 0f, 0f, false)]      // unknown mode: midnight, standing
     [InlineData(1, 1, 0.3f, 0.3f, false)]  // across a border: the carried time, the mode still decides running
     [InlineData(0, 1, 0.3f, 0.3f, true)]
@@ -51,12 +51,14 @@ public class DayNightClockTests
         host.RunFrames(1);
         Assert.Equal(runs ? 1f : 0f, c._timeRunOrNot);
         float before = c._currentTimeOfDay;
-        if (expected >= 0f && mode != 2) Assert.Equal(expected, before, 3);
-        else if (mode == 2) Assert.Equal(0f, before);
+        if (expected >= 0f) Assert.Equal(expected, before, 3);
         Assert.InRange(before, 0f, 0.99999f);
         host.RunFrames(60);
-        if (runs) Assert.True(c._currentTimeOfDay > before || c._currentTimeOfDay < 0.01f);
-        else Assert.Equal(before, c._currentTimeOfDay);
+        // One second of a 120-second day; a clock that reaches 1 starts again at 0, dropping the part beyond.
+        float step = runs ? 1f / 120f : 0f;
+        float after = c._currentTimeOfDay;
+        if (before + step >= 1f) Assert.InRange(after, 0f, step);
+        else Assert.Equal(before + step, after, 4);
     }
 
     [Fact]

@@ -155,6 +155,32 @@ public class RailwayTests
     }
 
     [Fact]
+    public void A_traffic_car_the_train_hits_leaves_and_comes_back_at_its_start_ten_seconds_later()
+    {
+        var (host, r) = Build();
+        using var _ = host;
+        // A pool's car standing on the rails, its road a few metres of path that starts there.
+        var road = WorldHost.Path("Road", 3, 1f, new Vector3(0, 0, -180));
+        var car = TrafficTests.CarTemplate().Instantiate(road.NodePosition(0), Quaternion.Identity);
+        var lv = car.GetComponent<LandVehicle>()!;
+        lv.initNode = road.Transform.GetChild(0);
+        lv.moveSpeed = 0.01f;
+        var f = car.GetComponent<PathFollower>()!;
+        f.Path = road;
+        f.Speed = 0.01f;
+        host.RunFrames(2);
+        r.train.GameObject.SetActive(true);
+        r.train.splMv!.StartMoving();
+        Assert.True(host.RunUntil(() => !car.ActiveSelf, 12));
+        float hit = Now(host);
+        Assert.False(f.IsMoving);
+        Assert.True(host.RunUntil(() => car.ActiveSelf, 11));
+        Assert.Equal(hit + 10f, Now(host), 0.05);
+        Assert.True(f.IsMoving);
+        Assert.Equal(road.NodePosition(0), car.Transform.Position);
+    }
+
+    [Fact]
     public void At_the_end_of_its_run_the_train_parks_out_of_sight_at_its_start_point()
     {
         var (host, r) = Build();
@@ -191,7 +217,7 @@ public class RailwayTests
         var cars = roads.Select(r => Assert.Single(r.pooledLandVhcl)).ToArray();
         foreach (var car in cars)
         {
-            Assert.Equal(LandVehicleDet.CrawlSpeed, car.GetComponent<PathFollower>()!.CurrentSpeed);
+            Assert.Equal(TrafficTests.Crawl, car.GetComponent<PathFollower>()!.CurrentSpeed);
             Assert.InRange(car.Transform.Position.Z, -60, -50);
         }
         arm.Transform.Position += new Vector3(0, 20, 0); // the arm lifts out of both triggers

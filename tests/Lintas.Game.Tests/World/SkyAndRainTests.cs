@@ -176,15 +176,19 @@ public class SkyAndRainTests
     {
         var (host, c) = Sky(p => p.SetInt("SelectedRain", 0));
         using var _ = host;
-        int changes = 0;
+        // Every change falls within the second after a multiple of six minutes, and there are enough of them that
+        // a draw every 400 s or 300 s would put some elsewhere.
+        var changedAt = new List<float>();
         bool last = c.rain!.ActiveSelf;
-        for (int i = 0; i < 30; i++)
+        for (int k = 0; k < 30 * 360; k++)
         {
-            for (int k = 0; k < 360; k++) host.StepFrame(1f);
-            if (c.rain.ActiveSelf != last) changes++;
+            host.StepFrame(1f);
+            if (c.rain.ActiveSelf == last) continue;
             last = c.rain.ActiveSelf;
+            changedAt.Add(host.Engine.Time.TimeSinceSceneLoad);
         }
-        Assert.InRange(changes, 4, 26);
+        Assert.InRange(changedAt.Count, 4, 26);
+        Assert.All(changedAt, t => Assert.InRange(t % 360f, 0f, 1.01f));
         Assert.InRange(c._currentTimeOfDay, 0f, 0.9999f);
     }
 

@@ -8,6 +8,9 @@ namespace Lintas.Game.Tests.World;
 
 public class TrafficTests
 {
+    /// <summary>The speed a car crawls at behind an obstacle, as the game's design gives it.</summary>
+    internal const float Crawl = 0.05f;
+
     internal static Prefab CarTemplate(string name = "Car") => new(name, () =>
     {
         var car = new GameObject(name) { Tag = "Car" };
@@ -67,6 +70,9 @@ public class TrafficTests
     [InlineData(3, 2, new int[0])]
     [InlineData(10, 2, new[] { 0, 5 })]
     [InlineData(48, 1, new[] { 0, 8, 16, 24, 32, 40 })]
+    // N / 7 or N / 9 would give 8 or 6 cars here, and 6 or 5 on 47 nodes
+    [InlineData(56, 1, new[] { 0, 8, 16, 24, 32, 40, 48 })]
+    [InlineData(47, 1, new[] { 0, 9, 18, 27, 36 })]
     [InlineData(48, 0, new[] { 0, 12, 24, 36 })]
     [InlineData(50, 2, new[] { 0, 4, 8, 12, 16, 20, 24, 28, 32, 36, 40, 44 })]
     [InlineData(48, 3, new int[0])]
@@ -163,9 +169,9 @@ public class TrafficTests
         using var _ = host;
         var bus = InFront(car, "Bus", "Player", new Vector3(2.5f, 3, 10), 6f);
         host.RunFrames(2);
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        Assert.Equal(Crawl, f.CurrentSpeed);
         host.RunSeconds(3);
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        Assert.Equal(Crawl, f.CurrentSpeed);
         bus.Transform.Position += new Vector3(50, 0, 0);
         host.RunFrames(2);
         Assert.Equal(1f, f.CurrentSpeed);
@@ -186,9 +192,9 @@ public class TrafficTests
         Assert.Equal(1f, f.CurrentSpeed);
         bus.Transform.Position = car.Transform.Position + car.Transform.Forward * 6f;
         host.RunFrames(2);
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        Assert.Equal(Crawl, f.CurrentSpeed);
         host.RunSeconds(1.5f);
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        Assert.Equal(Crawl, f.CurrentSpeed);
         bus.Transform.Position += new Vector3(50, 0, 0);
         host.RunSeconds(1.2f);
         Assert.Equal(lv.moveSpeed, f.CurrentSpeed);
@@ -208,10 +214,10 @@ public class TrafficTests
         cars[0].Transform.SetPositionAndRotation(new Vector3(0, 0, 0), Quaternion.Identity);
         cars[1].Transform.SetPositionAndRotation(new Vector3(0, 0, -4.5f), MathUtil.Euler(0, 180, 0));
         host.RunFrames(3);
-        int waiting = Array.FindIndex(f, x => x.Speed == LandVehicleDet.CrawlSpeed);
-        Assert.Single(f, x => x.Speed == LandVehicleDet.CrawlSpeed);
+        int waiting = Array.FindIndex(f, x => x.Speed == Crawl);
+        Assert.Single(f, x => x.Speed == Crawl);
         host.RunSeconds(1.2f);
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f[waiting].Speed);
+        Assert.Equal(Crawl, f[waiting].Speed);
         Assert.Equal(cars[1 - waiting].GetComponent<LandVehicle>()!.moveSpeed, f[1 - waiting].Speed);
     }
 
@@ -233,7 +239,7 @@ public class TrafficTests
         using var _ = host;
         var ahead = InFront(car, "Ahead", "Car", new Vector3(2, 1.5f, 4), 5f);
         host.RunFrames(2);
-        Assert.Equal(LandVehicleDet.CrawlSpeed, f.CurrentSpeed);
+        Assert.Equal(Crawl, f.CurrentSpeed);
         ahead.SetActive(false);
         host.RunFrames(2);
         Assert.Equal(1f, f.CurrentSpeed);
