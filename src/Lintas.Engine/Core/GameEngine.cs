@@ -39,6 +39,7 @@ public sealed class GameEngine : IDisposable
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Quality = new QualitySettings();
         Ui = new UiSystem(this);
+        _shortcuts = new KeyShortcuts(this);
         RethrowComponentExceptions = options.RethrowComponentExceptions;
         _current = this;
     }
@@ -57,6 +58,7 @@ public sealed class GameEngine : IDisposable
     public ScreenInfo Screen { get; }
     public QualitySettings Quality { get; }
     public UiSystem Ui { get; }
+    private readonly KeyShortcuts _shortcuts;
     public IAudioOutput Audio { get; set; } = NullAudioOutput.Instance;
     public bool RethrowComponentExceptions { get; set; }
 
@@ -113,6 +115,7 @@ public sealed class GameEngine : IDisposable
         {
             scene.Physics.Step(Time.DeltaTime);
             Ui.ProcessPointer(scene);
+            _shortcuts.Process(scene);
             scene.RunStarts();
             scene.RunUpdates();
             scene.RunInvokes();
