@@ -135,6 +135,8 @@ internal sealed class ScenarioRunner
                 _err.WriteLine($"Bad scenario: {ex.Message}");
                 return 2;
             }
+            // Headless the run reads the data folder's key file itself, so its keys mean what they mean in the window.
+            if (windowFactory == null) engine.Input.Map = KeyMap.Load(dataDir, engine.Log);
             _host = windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step);
             _resolver = new TargetResolver(engine);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;
