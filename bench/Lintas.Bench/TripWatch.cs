@@ -221,5 +221,12 @@ internal sealed class TripWatch
         ZoneVisits++;
         _zoneVisitsHere++;
         bus.Teleport(zone.Position, zone.Forward);
+        // Half the time the player at the stop presses P at once, through the keys like any other press.
+        if (_rng.Range(0, 2) != 0) return;
+        _host.RunFrames(2);
+        _engine.Input.HoldKey(Key.P);
+        _host.RunFrames(1);
+        _engine.Input.LetGoKey(Key.P);
+        _host.RunFrames(1);
     }
 }
