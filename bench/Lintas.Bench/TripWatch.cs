@@ -33,6 +33,8 @@ internal sealed class TripWatch
     private bool _finishSeen;
     private bool _lockCounted;
     private bool _walking;
+    private bool _lastExit;
+    private bool _zoneChangedMidWalk;
     private string _press = "";
     private double _sceneSince;
     private int _zoneVisitsHere;
@@ -118,6 +120,7 @@ internal sealed class TripWatch
         _finishSeen = false;
         _lockCounted = false;
         _walking = false;
+        _zoneChangedMidWalk = false;
         _zoneVisitsHere = 0;
         _sceneSince = _engine.Time.TimeSinceStart;
         _passengers = scene.FindObjectsOfType<Passenger>(includeInactive: true);
@@ -158,6 +161,9 @@ internal sealed class TripWatch
             PassengerPresses++;
             _press = PressLooksLike(body);
         }
+        // The walk ends as a boarding or an alighting by where the bus stands when it ends, not where it began.
+        if (_walking && body.pasStillMove && body.exitPoint != _lastExit) _zoneChangedMidWalk = true;
+        _lastExit = body.exitPoint;
         _walking = body.pasStillMove;
         if (_lockCounted || !Held(panel, body)) return;
         var input = _engine.Input;
@@ -187,6 +193,9 @@ internal sealed class TripWatch
             : $"walking group '{g.Name}' {(g.GameObject.ActiveInHierarchy ? "shown" : "hidden")}, {g.ChildCount} in it";
         if (!body.exitPoint && aboard) return "the passenger button pressed again at the pick-up with passengers aboard (" + group + ")";
         if (body.exitPoint && !aboard) return "the passenger button pressed at the drop-off with nobody aboard (" + group + ")";
+        if (body.exitPoint && g != null && !g.GameObject.ActiveInHierarchy && _zoneChangedMidWalk)
+            return "the passenger button pressed at the drop-off with passengers aboard whose seated group an earlier walk hid: the bus "
+                + "had left or entered a stop zone while passengers walked, so that walk ended as the other kind (" + group + ")";
         return $"the passenger button pressed {(body.exitPoint ? "at the drop-off" : "at the pick-up")} with {(aboard ? "passengers" : "nobody")} aboard ({group})";
     }
 
