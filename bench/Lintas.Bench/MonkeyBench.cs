@@ -59,7 +59,7 @@ internal static class MonkeyBench
                 Console.WriteLine(string.Create(inv,
                     $"monkey seed {seed}: {monkey.Actions} actions, {monkey.Frames} frames in {sw.Elapsed.TotalSeconds:0.0} s ({monkey.Actions / sw.Elapsed.TotalSeconds:0} actions/s); scenes {string.Join(", ", monkey.ScenesVisited)}"));
                 Console.WriteLine(string.Create(inv,
-                    $"  locked buses {watch.Locks}, fares paid twice {watch.PaidTwice}; {watch.TripsStarted} trips set up, {watch.ZoneVisits} times put in a stop zone, {watch.PassengerPresses} passenger presses, {watch.FinishPanels} finish panels, {watch.Payouts} payouts"));
+                    $"  locked buses {watch.Locks}, fares paid twice {watch.PaidTwice}; {watch.TripsStarted} trips set up, {watch.ZoneVisits} times put in a stop zone, {watch.PassengerPresses} passenger presses ({watch.ZoneChangesMidWalk} saw the stop zone change mid-walk), {watch.FinishPanels} finish panels, {watch.Payouts} payouts"));
                 foreach (var f in watch.Findings) Console.WriteLine("  " + f);
                 locks += watch.Locks;
                 paidTwice += watch.PaidTwice;

@@ -56,6 +56,8 @@ internal sealed class TripWatch
     public int FinishPanels { get; private set; }
     public int Payouts { get; private set; }
     public int ZoneVisits { get; private set; }
+    /// <summary>Walks during which the bus detector's stop zone changed (entered or left) before the last passenger arrived.</summary>
+    public int ZoneChangesMidWalk { get; private set; }
     /// <summary>What each finding looked like, in the order found.</summary>
     public List<string> Findings { get; } = new();
 
@@ -162,7 +164,11 @@ internal sealed class TripWatch
             _press = PressLooksLike(body);
         }
         // The walk ends as a boarding or an alighting by where the bus stands when it ends, not where it began.
-        if (_walking && body.pasStillMove && body.exitPoint != _lastExit) _zoneChangedMidWalk = true;
+        if (_walking && body.pasStillMove && body.exitPoint != _lastExit)
+        {
+            _zoneChangedMidWalk = true;
+            ZoneChangesMidWalk++;
+        }
         _lastExit = body.exitPoint;
         _walking = body.pasStillMove;
         if (_lockCounted || !Held(panel, body)) return;
@@ -230,9 +236,9 @@ internal sealed class TripWatch
         ZoneVisits++;
         _zoneVisitsHere++;
         bus.Teleport(zone.Position, zone.Forward);
-        // Half the time the player at the stop presses P at once, through the keys like any other press.
+        // Half the time the player at the stop presses P once the bus has settled, through the keys like any press.
         if (_rng.Range(0, 2) != 0) return;
-        _host.RunFrames(2);
+        _host.RunFrames(_host.FramesFor(1f));
         _engine.Input.HoldKey(Key.P);
         _host.RunFrames(1);
         _engine.Input.LetGoKey(Key.P);
