@@ -2,6 +2,7 @@ using Lintas.Engine;
 using Lintas.Engine.Hosting;
 using Lintas.Engine.Raylib;
 using Lintas.Platform;
+using Lintas.Platform.Machine;
 
 namespace Lintas.App;
 
@@ -25,15 +26,23 @@ internal static class Desktop
                "Start the game from a desktop session, or run it under xvfb-run; scenarios also run with --headless.";
     }
 
+    /// <summary>The window as a player gets it: it draws the graphics level the store keeps (a scenario's header
+    /// prefs and a screenshot's data folder included), or records the one it starts with.</summary>
+    private static DesktopHost Open(GameEngine engine, DesktopOptions options)
+    {
+        KeptQuality.Restore(engine);
+        return new DesktopHost(engine, options);
+    }
+
     public static IFrameHost OpenForScenario(GameEngine engine, string dataDir)
     {
         Directory.CreateDirectory(dataDir);
-        return new DesktopHost(engine, Options(engine, dataDir));
+        return Open(engine, Options(engine, dataDir));
     }
 
     public static int Play(GameEngine engine, string dataDir, string? scene)
     {
-        using var host = new DesktopHost(engine, Options(engine, dataDir));
+        using var host = Open(engine, Options(engine, dataDir));
         // A player is there to watch the promotional cards and answer the file picker.
         PlatformServices.UseInteractiveStandIns(engine);
         bool failed = false;
@@ -56,7 +65,7 @@ internal static class Desktop
     {
         var options = Options(engine, dataDir);
         options.RememberWindowSize = false;
-        using var host = new DesktopHost(engine, options);
+        using var host = Open(engine, options);
         engine.Boot(scene);
         if (StartFailure(engine, scene) is { } lines)
         {

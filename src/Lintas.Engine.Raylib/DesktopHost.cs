@@ -173,7 +173,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         Engine.MakeCurrent();
         UpdateScreenSize();
-        _input.Poll(_ui.ShortcutButtons);
+        _input.Poll();
         HandleHostKeys();
         double t0 = NowMs;
         Engine.Step(dt);

@@ -6,7 +6,8 @@ namespace Lintas.Engine.Raylib;
 
 /// <summary>
 /// Turns the window's devices into the engine's input once a frame: keys and gamepad buttons, the mouse and extra
-/// touch points as pointer events, the named actions of the key map, and shortcut keys of visible buttons.
+/// touch points as pointer events, and the pad's analogue triggers and sticks. The engine itself turns keys into the
+/// key map's actions and works shortcut buttons, so a scripted key goes the same way as a pressed one.
 /// </summary>
 internal sealed class DeviceInput
 {
@@ -30,18 +31,16 @@ internal sealed class DeviceInput
     private readonly GameEngine _engine;
     private readonly bool[] _touchHeld = new bool[10];
     private readonly Vector2[] _touchPos = new Vector2[10];
-    private readonly HashSet<Button> _shortcutHeld = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Button> _released = new();
     private bool _mouseHeld;
     private Vector2 _lastMouse;
 
     public DeviceInput(GameEngine engine, KeyMap map)
     {
         _engine = engine;
-        Map = map;
+        engine.Input.Map = map;
     }
 
-    public KeyMap Map { get; set; }
+    public KeyMap Map => _engine.Input.Map;
 
     private static (Key, Rl.KeyboardKey)[] BuildKeyTable()
     {
@@ -59,16 +58,15 @@ internal sealed class DeviceInput
 
     internal static int MappedKeyCount => KeyTable.Length;
 
-    public void Poll(IReadOnlyList<Button> shortcutButtons)
+    public void Poll()
     {
         var input = _engine.Input;
-        foreach (var (key, rl) in KeyTable) input.SetKey(key, Rl.Raylib.IsKeyDown(rl));
+        foreach (var (key, rl) in KeyTable) input.SetDeviceKey(key, Rl.Raylib.IsKeyDown(rl));
         bool pad = Rl.Raylib.IsGamepadAvailable(Pad);
-        foreach (var (key, rl) in PadTable) input.SetKey(key, pad && Rl.Raylib.IsGamepadButtonDown(Pad, rl));
+        foreach (var (key, rl) in PadTable) input.SetDeviceKey(key, pad && Rl.Raylib.IsGamepadButtonDown(Pad, rl));
 
         PollPointers(input);
-        SetActions(input, pad);
-        FireShortcuts(input, shortcutButtons);
+        SetAnalogue(input, pad);
     }
 
     private void PollPointers(InputState input)
@@ -97,29 +95,26 @@ internal sealed class DeviceInput
         }
     }
 
-    private void SetActions(InputState input, bool pad)
+    /// <summary>The pad's triggers and stick, and the garage camera's wheel and right stick; the keys' share of the
+    /// same actions is added by the engine.</summary>
+    private static void SetAnalogue(InputState input, bool pad)
     {
-        foreach (var action in Map.Actions)
-        {
-            if (action is KeyMap.SteerLeft or KeyMap.SteerRight) continue;
-            input.SetAction(action, Map.Evaluate(action, input));
-        }
-        float steer = Map.Evaluate(KeyMap.Steer, input);
         if (pad)
         {
-            float gas = Trigger(Rl.GamepadAxis.RightTrigger), brake = Trigger(Rl.GamepadAxis.LeftTrigger);
-            if (gas > input.GetAction("gas")) input.SetAction("gas", gas);
-            if (brake > input.GetAction("brake")) input.SetAction("brake", brake);
+            input.SetAction("gas", Trigger(Rl.GamepadAxis.RightTrigger));
+            input.SetAction("brake", Trigger(Rl.GamepadAxis.LeftTrigger));
             float stick = Rl.Raylib.GetGamepadAxisMovement(Pad, Rl.GamepadAxis.LeftX);
-            if (MathF.Abs(stick) > StickDeadZone && MathF.Abs(stick) > MathF.Abs(steer)) steer = stick;
+            if (MathF.Abs(stick) > StickDeadZone)
+            {
+                float steer = Math.Clamp(stick, -1f, 1f);
+                input.SetAction(KeyMap.Steer, steer);
+                // A desktop has no tilt sensor: the stick stands in for tilting the device.
+                input.SetAction("tilt", steer);
+            }
         }
-        input.SetAction(KeyMap.Steer, Math.Clamp(steer, -1f, 1f));
-        // The garage camera: the wheel zooms, the right stick turns and zooms.
         input.SetAction("zoom", Rl.Raylib.GetMouseWheelMove());
         input.SetAction("lookX", pad ? Stick(Rl.GamepadAxis.RightX) : 0f);
         input.SetAction("lookY", pad ? Stick(Rl.GamepadAxis.RightY) : 0f);
-        // A desktop has no tilt sensor: the steering keys and stick stand in for tilting the device.
-        input.SetAction("tilt", Math.Clamp(steer, -1f, 1f));
     }
 
     private static float Stick(Rl.GamepadAxis axis)
@@ -133,28 +128,5 @@ internal sealed class DeviceInput
     {
         float v = (Rl.Raylib.GetGamepadAxisMovement(Pad, axis) + 1f) * 0.5f;
         return v < TriggerDeadZone ? 0f : MathUtil.Clamp01(v);
-    }
-
-    /// <summary>A shortcut key works its button like a finger: press on key down, release and click on key up.</summary>
-    private void FireShortcuts(InputState input, IReadOnlyList<Button> buttons)
-    {
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            var b = buttons[i];
-            if (b.IsDestroyed || !b.IsUsable) continue;
-            if (input.GetKeyDown(b.Shortcut) && _shortcutHeld.Add(b))
-                b.OnPointerDown(new PointerData(input.PointerPosition, input.PointerPosition, -1));
-        }
-        foreach (var b in _shortcutHeld)
-            if (b.IsDestroyed || !input.GetKey(b.Shortcut)) _released.Add(b);
-        foreach (var b in _released)
-        {
-            _shortcutHeld.Remove(b);
-            if (b.IsDestroyed) continue;
-            var data = new PointerData(input.PointerPosition, input.PointerPosition, -1);
-            b.OnPointerUp(data);
-            b.OnPointerClick(data);
-        }
-        _released.Clear();
     }
 }

@@ -14,7 +14,6 @@ internal sealed class UiRenderer
     private readonly GpuResources _gpu;
     private readonly FontSet _fonts;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Button> _shortcutButtons = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _staleLayouts = new();
     private readonly Dictionary<Key, string> _hints = new();
@@ -37,13 +36,9 @@ internal sealed class UiRenderer
         _fonts = fonts;
     }
 
-    /// <summary>Buttons with a shortcut key that were visible in the last drawn frame.</summary>
-    public IReadOnlyList<Button> ShortcutButtons => _shortcutButtons;
-
     public void Render(Scene scene)
     {
         _frame++;
-        _shortcutButtons.Clear();
         FindSorted(scene);
         foreach (var canvas in _canvases)
         {
@@ -157,11 +152,7 @@ internal sealed class UiRenderer
             if (c is Image img) DrawImage(img, r, k, alpha, button);
             else if (c is Text txt) DrawText(txt, r, k, alpha);
         }
-        if (button != null && button.Shortcut != Key.None && rt != null)
-        {
-            _shortcutButtons.Add(button);
-            DrawShortcutHint(button, r, alpha);
-        }
+        if (button != null && button.Shortcut != Key.None && rt != null) DrawShortcutHint(button, r, alpha);
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++) DrawObject(ch[i].GameObject, k, alpha, childParent, canvasRect);
     }

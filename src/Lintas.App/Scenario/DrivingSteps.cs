@@ -19,20 +19,20 @@ internal static class DrivingSteps
         ArgumentNullException.ThrowIfNull(host);
         var state = host.Engine.Input;
         var key = Key.None;
-        bool isKey = !IsDrivingInput(input) && Enum.TryParse(input, ignoreCase: true, out key) && key != Key.None;
+        bool isKey = !IsDrivingInput(input) && KeyNames.TryParse(input, out key);
         if (!isKey && !IsDrivingInput(input)) throw new ArgumentException($"'{input}' is neither a driving input nor a key", nameof(input));
         try
         {
             for (int i = 0; i < frames; i++)
             {
-                if (isKey) state.SetKey(key, value != 0f);
-                else state.HoldAction(input, value);
+                if (isKey && value != 0f) state.HoldKey(key);
+                else if (!isKey) state.HoldAction(input, value);
                 host.StepFrame(step);
             }
         }
         finally
         {
-            if (isKey) state.SetKey(key, false);
+            if (isKey) state.LetGoKey(key);
             else state.ReleaseAction(input);
         }
     }

@@ -26,7 +26,7 @@ internal sealed class ScenarioRunner
     private static readonly HashSet<string> StepKinds =
     [
         "wait", "waitScene", "click", "press", "release", "call", "set", "setPref", "network", "ads",
-        "hold", "teleport", "autodrive", "expect", "waitUntil", "screenshot", "dump",
+        "hold", "key", "teleport", "autodrive", "expect", "waitUntil", "screenshot", "dump",
     ];
 
     private readonly TextWriter _out;
@@ -135,6 +135,8 @@ internal sealed class ScenarioRunner
                 _err.WriteLine($"Bad scenario: {ex.Message}");
                 return 2;
             }
+            // Headless the run reads the data folder's key file itself, so its keys mean what they mean in the window.
+            if (windowFactory == null) engine.Input.Map = KeyMap.Load(dataDir, engine.Log);
             _host = new CeilingHost(windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step), _runCeilingFrames, Step);
             _resolver = new TargetResolver(engine);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;
@@ -352,10 +354,17 @@ internal sealed class ScenarioRunner
             case "hold":
             {
                 string input = Need(s, "input");
-                if (!DrivingSteps.IsDrivingInput(input) && !Enum.TryParse<Key>(input, ignoreCase: true, out _))
+                if (!DrivingSteps.IsDrivingInput(input) && !KeyNames.TryParse(input, out _))
                     throw new ScenarioFileException($"unknown input '{input}' (gas, brake, steer, tilt, handbrake or a key name)");
                 ScenarioValues.CheckDuration(s, "hold");
                 if (s.TryGetProperty("value", out _)) ScenarioValues.Number(s, "value", -1e6, 1e6);
+                break;
+            }
+            case "key":
+            {
+                string name = Need(s, "key");
+                if (!KeyNames.TryParse(name, out _))
+                    throw new ScenarioFileException($"unknown key '{name}' (a key-map name such as Enter, P, F9, 9 or PadA)");
                 break;
             }
             case "autodrive":
@@ -454,6 +463,16 @@ internal sealed class ScenarioRunner
             case "hold":
                 Hold(s);
                 break;
+            case "key":
+            {
+                // Down for one frame, up the next: the way a player taps it, through the window's own key path.
+                KeyNames.TryParse(s.GetProperty("key").GetString()!, out var key);
+                Engine.Input.HoldKey(key);
+                Frames(1);
+                Engine.Input.LetGoKey(key);
+                Frames(1);
+                break;
+            }
             case "teleport":
             {
                 if (DrivingSteps.Unavailable is { } why) throw new ScenarioFileException(why);
@@ -598,15 +617,21 @@ internal sealed class ScenarioRunner
         {
             if (DrivingSteps.Unavailable is { } why) throw new ScenarioFileException(why);
             DrivingSteps.Hold(_host, input, value, frames, Step);
+            // The handbrake works the panel's button, which clicks when let go: that frame is part of the hold.
+            if (input == "handbrake" && frames > 0) Frames(1);
             return;
         }
-        var key = Enum.Parse<Key>(input, ignoreCase: true);
-        for (int i = 0; i < frames && !_host.CloseRequested; i++)
+        KeyNames.TryParse(input, out var key);
+        if (value == 0 || frames == 0)
         {
-            Engine.Input.SetKey(key, value != 0);
-            _host.StepFrame(Step);
+            Frames(frames);
+            return;
         }
-        Engine.Input.SetKey(key, false);
+        Engine.Input.HoldKey(key);
+        Frames(frames);
+        Engine.Input.LetGoKey(key);
+        // A button's click and a key's release land on the frame the key comes up, before the next step.
+        Frames(1);
     }
 
     private void Call(JsonElement s)

@@ -17,6 +17,7 @@ internal static class StateDump
             w.WriteString("scene", scene?.Name);
             w.WriteNumber("frame", engine.Time.FrameCount);
             w.WriteNumber("time", engine.Time.TimeSinceStart);
+            w.WriteNumber("graphicsLevel", engine.Quality.Level);
             w.WriteStartArray("objects");
             if (scene != null)
                 foreach (var go in scene.AllObjects())

@@ -35,8 +35,12 @@ public static class DrivingNotices
         Banner(prt, "WarningSea", "Fell into the sea, Rp 100: use the crane (9)", 150).SetActive(false);
         Banner(prt, "WarningTrain", "Hit by a train, Rp 100: use the crane (9)", 150).SetActive(false);
 
-        // LoadingMap: box child 3 is the button that loads the next region.
+        // LoadingMap: box child 3 is the button that loads the next region. The scene drives on meanwhile and the
+        // player may still leave by the panel's Home button, so only the box takes the pointer, not the screen.
         var map = Modal(prt, "LoadingMap", new Vector2(520, 250));
+        var shade = map.GetComponent<Image>()!;
+        shade.RaycastTarget = false;
+        shade.Color = new Color(0, 0, 0, 0.25f);
         var box = map.Transform.GetChild(0);
         UiBuild.Text("Title", box, "Next region", 32, UiBuild.Top, new Vector2(0, 18), new Vector2(480, 44), bold: true);
         UiBuild.Text("Body", box, "You reached the border. The trip goes on in the next region.", 20, UiBuild.Top, new Vector2(0, 70), new Vector2(470, 60));

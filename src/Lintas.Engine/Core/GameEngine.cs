@@ -43,6 +43,7 @@ public sealed class GameEngine : IDisposable
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Quality = new QualitySettings();
         Ui = new UiSystem(this);
+        _shortcuts = new KeyShortcuts(this);
         RethrowComponentExceptions = options.RethrowComponentExceptions;
         _current = this;
     }
@@ -63,6 +64,7 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
     /// <summary>The line the window shows over the game for a moment (a screenshot, a failed save).</summary>
     public HudNote Note { get; } = new();
+    private readonly KeyShortcuts _shortcuts;
     public IAudioOutput Audio { get; set; } = NullAudioOutput.Instance;
     public bool RethrowComponentExceptions { get; set; }
 
@@ -120,6 +122,7 @@ public sealed class GameEngine : IDisposable
         {
             scene.Physics.Step(Time.DeltaTime);
             Ui.ProcessPointer(scene);
+            _shortcuts.Process(scene);
             scene.RunStarts();
             scene.RunUpdates();
             scene.RunInvokes();

@@ -53,6 +53,21 @@ public sealed class Monkey
         return MayBeMissing(name) && !_host.Engine.Scenes.Has(name) && message == SceneManager.NoSuchSceneMessage(name);
     }
 
+    /// <summary>Keys the run presses far more often than the rest (half of its key presses): the shortcuts whose
+    /// faults it is after. They go the way every key goes, through the engine's key path.</summary>
+    public IReadOnlyList<Key> FavouriteKeys { get; set; } = [];
+
+    /// <summary>Replaces the walk through every registered scene when it is time for the next one (a bench that
+    /// sets up a trip before it loads a driving scene).</summary>
+    public Action? NextScene { get; set; }
+
+    /// <summary>Buttons the run taps less often: only one time in ten that it picks them (the way home, in a run
+    /// that wants to stay in a scene long enough to finish what it started there).</summary>
+    public Func<Button, bool>? Rarely { get; set; }
+
+    /// <summary>Called after every action and its frames, to look at the game or to set the next scene going.</summary>
+    public Action? AfterAction { get; set; }
+
     /// <summary>Does <paramref name="actions"/> actions; every <paramref name="sceneEvery"/> of them the next
     /// registered scene is loaded (0: only the scenes the game itself goes to).</summary>
     public bool Run(int actions, int sceneEvery = 0)
@@ -72,6 +87,17 @@ public sealed class Monkey
                 Failure = Where() + ": " + EngineLog.Describe(ex);
             }
             Actions++;
+            if (Failure == null && AfterAction != null)
+            {
+                try
+                {
+                    AfterAction();
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Failure = Where() + ": " + EngineLog.Describe(ex);
+                }
+            }
             if (Failure == null && _errors.Count > 0) Failure = Where() + ": error logged: " + _errors[0];
             var name = engine.Scenes.ActiveScene?.Name;
             if (name != null && !ScenesVisited.Contains(name)) ScenesVisited.Add(name);
@@ -91,6 +117,11 @@ public sealed class Monkey
 
     private void LoadNextScene()
     {
+        if (NextScene != null)
+        {
+            NextScene();
+            return;
+        }
         var names = _host.Engine.Scenes.Names;
         if (names.Count == 0) return;
         _host.Engine.Scenes.LoadScene(names[_nextScene++ % names.Count]);
@@ -140,7 +171,9 @@ public sealed class Monkey
             }
             default:
             {
-                var key = Keys[_rng.Range(1, Keys.Length)];
+                var key = FavouriteKeys.Count > 0 && _rng.Range(0, 2) == 0
+                    ? FavouriteKeys[_rng.Range(0, FavouriteKeys.Count)]
+                    : Keys[_rng.Range(1, Keys.Length)];
                 if (_held.Remove(key)) input.SetKey(key, false);
                 else
                 {
@@ -187,6 +220,7 @@ public sealed class Monkey
         foreach (var root in scene.RootObjects) root.CollectInChildren(_buttons, includeInactive: false);
         if (_buttons.Count == 0) return null;
         var b = _buttons[_rng.Range(0, _buttons.Count)];
+        if (Rarely != null && Rarely(b) && _rng.Range(0, 10) != 0) return null;
         return UiSystem.CenterOf(b);
     }
 }

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[_heldLength];
     private readonly bool[] _down = new bool[_heldLength];
     private readonly bool[] _up = new bool[_heldLength];
+    private readonly bool[] _scripted = new bool[_heldLength];
     private static readonly int _heldLength = Enum.GetValues<Key>().Length + 1;
     private readonly Dictionary<string, float> _actions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _heldActions = new(StringComparer.Ordinal);
@@ -20,6 +21,12 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     internal List<PointerEvent> PointerEvents => _pointerEvents;
 
+    /// <summary>Which keys drive the named actions; the window loads the player's key file into it.</summary>
+    public KeyMap Map { get; set; } = KeyMap.Defaults();
+
+    /// <summary>Some key went down this frame (shortcut buttons are only looked for then).</summary>
+    public bool AnyKeyDown { get; private set; }
+
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
@@ -27,10 +34,54 @@ public sealed class InputState
     public void SetKey(Key key, bool held)
     {
         int i = (int)key;
-        if (held && !_held[i]) _down[i] = true;
+        if (held && !_held[i])
+        {
+            _down[i] = true;
+            AnyKeyDown = true;
+        }
         if (!held && _held[i]) _up[i] = true;
         _held[i] = held;
     }
+
+    /// <summary>What the device reports for a key; a key the scenario runner holds stays down whatever the device says.</summary>
+    public void SetDeviceKey(Key key, bool held) => SetKey(key, held || _scripted[(int)key]);
+
+    /// <summary>Holds a key down until <see cref="LetGoKey"/>, as a player's finger would (the scenario runner's keys).</summary>
+    public void HoldKey(Key key)
+    {
+        _scripted[(int)key] = true;
+        SetKey(key, true);
+    }
+
+    public void LetGoKey(Key key)
+    {
+        _scripted[(int)key] = false;
+        SetKey(key, false);
+    }
+
+    /// <summary>Turns held keys into the key map's actions for this frame. A device's analogue value (a trigger,
+    /// the stick) already set this frame stays when it is stronger than the keys'.</summary>
+    internal void ApplyKeyMap()
+    {
+        var map = Map;
+        var actions = map.Actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            if (a is KeyMap.SteerLeft or KeyMap.SteerRight) continue;
+            float k = map.Evaluate(a, this);
+            if (k > 0f && k > FrameAction(a)) _actions[a] = k;
+        }
+        float steer = map.Evaluate(KeyMap.Steer, this);
+        if (steer == 0f) return;
+        // A desktop has no tilt sensor: the steering keys stand in for tilting the device.
+        if (MathF.Abs(steer) > MathF.Abs(FrameAction(KeyMap.Steer))) _actions[KeyMap.Steer] = steer;
+        if (MathF.Abs(steer) > MathF.Abs(FrameAction(Tilt))) _actions[Tilt] = steer;
+    }
+
+    private const string Tilt = "tilt";
+
+    private float FrameAction(string name) => _actions.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>The value of a named analogue action this frame (0 when nobody drives it).</summary>
     public float GetAction(string name)
@@ -70,6 +121,7 @@ public sealed class InputState
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        AnyKeyDown = false;
         _actions.Clear();
     }
 }

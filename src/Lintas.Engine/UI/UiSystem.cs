@@ -92,6 +92,68 @@ public sealed class UiSystem
         return $"'{(hit ?? top.GameObject).Name}' covers it";
     }
 
+    /// <summary>Whether a pointer press at the button's centre would reach it: shown, interactable, and nothing
+    /// drawn over it. A key or pad button works a button only then, as a mouse could.</summary>
+    public bool PointerReaches(Button button)
+    {
+        if (button.IsDestroyed || !button.IsUsable) return false;
+        var scene = _engine.Scenes.ActiveScene;
+        if (scene == null || button.GameObject.Scene != scene) return false;
+        return HandlerObjectAt(scene, CenterOf(button)) == button.GameObject;
+    }
+
+    /// <summary>Whether something that catches the pointer is drawn over the button's place, whether the button
+    /// shows or not (one the clean view hides still works from its key, but not under a notice or a screen).</summary>
+    public bool IsCovered(Button button)
+    {
+        var scene = _engine.Scenes.ActiveScene;
+        if (button.IsDestroyed || scene == null || button.GameObject.Scene != scene) return false;
+        Canvas? own = null;
+        for (var t = button.Transform; t != null && own == null; t = t.Parent) own = t.GameObject.GetComponent<Canvas>();
+        if (own == null) return false;
+        // The outermost canvas is the one that is stacked; a nested one draws with it.
+        for (var t = own.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } outer) own = outer;
+        var centre = CenterOf(button);
+        CollectCanvases(scene);
+        int at = _canvases.IndexOf(own);
+        if (at < 0) return false;
+        for (int ci = _canvases.Count - 1; ci > at; ci--)
+        {
+            var canvas = _canvases[ci];
+            _graphics.Clear();
+            CollectGraphics(canvas.GameObject, _graphics);
+            float k = canvas.ScaleFactor;
+            for (int i = 0; i < _graphics.Count; i++)
+                if (_graphics[i].RectTransform.CanvasRect.Scaled(k).Contains(centre)) return true;
+        }
+        bool passed = false;
+        return DrawnOver(own.GameObject, button.GameObject, true, own.ScaleFactor, centre, ref passed);
+    }
+
+    // Walks the canvas in drawing order; what comes after the button (outside its own subtree) is drawn over it.
+    private static bool DrawnOver(GameObject go, GameObject button, bool active, float k, Vector2 at, ref bool passed)
+    {
+        if (go == button)
+        {
+            passed = true;
+            return false;
+        }
+        active &= go.ActiveSelf;
+        if (passed && !active) return false;
+        if (passed)
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.RaycastTarget && g.RectTransform.CanvasRect.Scaled(k).Contains(at))
+                    return true;
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (DrawnOver(children[i].GameObject, button, active, k, at, ref passed)) return true;
+        return false;
+    }
+
     /// <summary>The centre of a button in screen pixels, where a scripted pointer presses it.</summary>
     public static Vector2 CenterOf(Button button) =>
         button.GameObject.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;

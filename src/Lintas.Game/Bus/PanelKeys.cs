@@ -6,7 +6,8 @@ namespace Lintas.Game.Bus;
 /// <summary>
 /// Works the panel's buttons from the keyboard and a gamepad exactly as a finger would: a key going down presses
 /// its button, going up releases and clicks it, so hold controls (horn, high beam, brake lights) last as long as
-/// the key. A hidden or disabled button ignores its key, like it ignores the pointer.
+/// the key. A key works its button only where a pointer would reach it: a hidden, disabled or covered button
+/// ignores its key, like it ignores the pointer.
 /// </summary>
 public sealed class PanelKeys : Component
 {
@@ -35,7 +36,9 @@ public sealed class PanelKeys : Component
             _held = new bool[bindings.Length];
             _blind = new bool[bindings.Length];
         }
-        var input = GameObject.Scene.Engine.Input;
+        var engine = GameObject.Scene.Engine;
+        var input = engine.Input;
+        var ui = engine.Ui;
         for (int i = 0; i < bindings.Length; i++)
         {
             ref var b = ref bindings[i];
@@ -46,15 +49,16 @@ public sealed class PanelKeys : Component
             if (down && !_held[i])
             {
                 if (button.IsDestroyed) continue;
-                if (button.IsUsable)
+                if (ui.PointerReaches(button))
                 {
                     _held[i] = true;
                     _blind[i] = false;
                     button.OnPointerDown(new PointerData(input.PointerPosition, input.PointerPosition, -1));
                 }
-                else if (b.inCleanView && button.Interactable && CleanView())
+                else if (b.inCleanView && button.Interactable && CleanView() && !ui.IsCovered(button))
                 {
-                    // Hidden only by the clean view: work it unseen, press and release alike.
+                    // Hidden only by the clean view: work it unseen, press and release alike, unless a notice or
+                    // a screen lies over its place.
                     _held[i] = true;
                     _blind[i] = true;
                     button.OnPress.Invoke();
@@ -67,13 +71,15 @@ public sealed class PanelKeys : Component
                 if (_blind[i])
                 {
                     button.OnRelease.Invoke();
-                    button.OnClick.Invoke();
+                    if (!ui.IsCovered(button)) button.OnClick.Invoke();
                     continue;
                 }
+                // As with a pointer, the click needs the button still within reach when the key comes up.
                 var data = new PointerData(input.PointerPosition, input.PointerPosition, -1);
                 bool wasPressed = button.IsPressed;
+                bool reaches = ui.PointerReaches(button);
                 button.OnPointerUp(data);
-                if (wasPressed) button.OnPointerClick(data);
+                if (wasPressed && reaches) button.OnPointerClick(data);
             }
         }
     }

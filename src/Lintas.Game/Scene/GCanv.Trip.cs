@@ -7,6 +7,10 @@ namespace Lintas.Game.Scene;
 /// <summary>Money changes and the end of the trip: plain or rewarded payout, then back to the menu.</summary>
 public sealed partial class GCanv
 {
+    /// <summary>True once this trip's fare has been paid. One trip pays once: the panel stays up behind the loading
+    /// screen for two seconds, and a second press, a key or a late video callback must not pay again.</summary>
+    public bool farePaid;
+
     /// <summary>Adds or takes <paramref name="amount"/> rupiah and stores the balance; it may go below zero.</summary>
     public void SetNewMoney(int amount, bool plus)
     {
@@ -20,12 +24,15 @@ public sealed partial class GCanv
 
     public void NoRewardFinish()
     {
+        if (farePaid) return;
+        farePaid = true;
         SetNewMoney(potIncome, true);
         GotoMenu();
     }
 
     public void RewardFinish()
     {
+        if (farePaid) return;
         var notice = GameMgr.instance?.connection;
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
@@ -38,7 +45,8 @@ public sealed partial class GCanv
 
     public void RewardFinishReward(bool Completed)
     {
-        if (!Completed) return;
+        if (!Completed || farePaid) return;
+        farePaid = true;
         SetNewMoney((int)Math.Clamp(3L * potIncome, int.MinValue, int.MaxValue), true);
         GotoMenu();
     }

@@ -87,6 +87,8 @@ public sealed class ScenarioRunnerTests : IDisposable
     [InlineData("""{ "steps": [ { "do": "expect", "target": "Spl.gdpr", "active": true, "text": "x" } ] }""", "several checks")]
     [InlineData("""{ "steps": [ { "do": "expect", "target": "Spl.gdpr" } ] }""", "has no check")]
     [InlineData("""{ "steps": [ { "do": "hold", "input": "jetpack", "seconds": 1 } ] }""", "unknown input 'jetpack'")]
+    [InlineData("""{ "steps": [ { "do": "key", "key": "Hyper" } ] }""", "unknown key 'Hyper'")]
+    [InlineData("""{ "steps": [ { "do": "key" } ] }""", "'key' needs a string 'key'")]
     [InlineData("""{ "ads": "sometimes", "steps": [] }""", "ads mode")]
     [InlineData("""{ "scene": "Atlantis", "steps": [] }""", "no scene named")]
     public void A_bad_file_exits_2_with_a_clear_message(string json, string message)
@@ -94,6 +96,28 @@ public sealed class ScenarioRunnerTests : IDisposable
         var (code, _, stderr) = Run(json);
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void A_key_step_goes_through_the_key_file_of_the_runs_data_folder_and_a_shortcut_clicks_its_button()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data"));
+        File.WriteAllText(Path.Combine(_dir, "data", "keys.txt"), "lamps = J\n");
+        var (code, stdout, stderr) = Run("""
+            { "dataDir": "data",
+              "prefs": { "GDPRset": 1, "SelectedFrom": 6, "SelectedTo": 7, "FuelCapacity": 100.0, "SelectedTrfc": 0, "BusHasPassenger": 1 },
+              "scene": "City 1",
+              "steps": [
+                { "do": "wait", "seconds": 1 },
+                { "do": "key", "key": "J" },
+                { "do": "expect", "target": "BusOtherBtns.lampsOn", "equals": true },
+                { "do": "teleport", "target": "GameMgr.nextRegCsrPrt[3]" },
+                { "do": "waitUntil", "target": "GCanv.loadingMapWarn", "active": true, "timeout": 3 },
+                { "do": "key", "key": "return" },
+                { "do": "waitScene", "scene": "City 2", "timeout": 3 }
+              ] }
+            """);
+        Assert.True(code == 0, stdout + stderr);
     }
 
     [Fact]

@@ -179,4 +179,84 @@ public class HitTestTests
         img.FillAmount = -3;
         Assert.Equal(0f, img.FillAmount);
     }
+
+    private static void Tap(HeadlessHost host, Key key)
+    {
+        host.Engine.Input.SetKey(key, true);
+        host.RunFrames(1);
+        host.Engine.Input.SetKey(key, false);
+        host.RunFrames(1);
+    }
+
+    // A button's shortcut key works it only where a pointer press would reach it.
+    [Fact]
+    public void A_covered_button_ignores_its_key_and_one_covered_while_held_is_released_without_a_click()
+    {
+        var clicks = new List<string>();
+        Button pay = null!;
+        Image screen = null!;
+        using var host = TestScene.Start(_ =>
+        {
+            var low = Canvas("low", 0);
+            pay = Btn("pay", low.Transform, new(0, 0), new(100, 60), clicks);
+            pay.Shortcut = Key.Enter;
+            // A full screen on a canvas above, shown later, like the loading screen over a notice.
+            screen = Cover("screen", Canvas("high", 5).Transform, new(0, 0), new(1280, 720));
+            screen.GameObject.SetActive(false);
+        });
+        Tap(host, Key.Enter);
+        Assert.Equal(["pay"], clicks);
+
+        screen.GameObject.SetActive(true);
+        Tap(host, Key.Enter);
+        Assert.Equal(["pay"], clicks);
+
+        screen.GameObject.SetActive(false);
+        host.Engine.Input.SetKey(Key.Enter, true);
+        host.RunFrames(1);
+        Assert.True(pay.IsPressed);
+        screen.GameObject.SetActive(true);
+        host.Engine.Input.SetKey(Key.Enter, false);
+        host.RunFrames(1);
+        Assert.False(pay.IsPressed);
+        Assert.Equal(["pay"], clicks);
+    }
+
+    [Fact]
+    public void A_hidden_button_is_covered_only_by_what_is_drawn_after_it_at_its_place()
+    {
+        var clicks = new List<string>();
+        Button hidden = null!;
+        Image before = null!, after = null!, above = null!, elsewhere = null!;
+        using var host = TestScene.Start(_ =>
+        {
+            var c = Canvas("c", 0);
+            before = Cover("before", c.Transform, new(0, 0), new(300, 300));
+            var group = new GameObject("group", c.Transform);
+            group.AddComponent<RectTransform>().Stretch();
+            hidden = Btn("hidden", group.Transform, new(50, 50), new(100, 60), clicks);
+            hidden.Shortcut = Key.L;
+            group.SetActive(false);
+            elsewhere = Cover("elsewhere", c.Transform, new(600, 0), new(100, 100));
+            after = Cover("after", c.Transform, new(0, 0), new(300, 300));
+            above = Cover("above", Canvas("top", 3).Transform, new(0, 0), new(300, 300));
+        });
+        var ui = host.Engine.Ui;
+        after.GameObject.SetActive(false);
+        above.GameObject.SetActive(false);
+        Assert.False(ui.IsCovered(hidden));
+        Assert.False(ui.PointerReaches(hidden));
+
+        after.GameObject.SetActive(true);
+        Assert.True(ui.IsCovered(hidden));
+        after.RaycastTarget = false;
+        Assert.False(ui.IsCovered(hidden));
+
+        above.GameObject.SetActive(true);
+        Assert.True(ui.IsCovered(hidden));
+
+        // A hidden button's own key does nothing: it is not shown.
+        Tap(host, Key.L);
+        Assert.Empty(clicks);
+    }
 }
