@@ -201,7 +201,8 @@ internal sealed class TripWatch
         if (body.exitPoint && !aboard) return "the passenger button pressed at the drop-off with nobody aboard (" + group + ")";
         if (body.exitPoint && g != null && !g.GameObject.ActiveInHierarchy && _zoneChangedMidWalk)
             return "the passenger button pressed at the drop-off with passengers aboard whose seated group an earlier walk hid: the bus "
-                + "had left or entered a stop zone while passengers walked, so that walk ended as the other kind (" + group + ")";
+                + "had left or entered a stop zone while passengers walked (the paid crane puts it back at its start), so that walk "
+                + "ended as the other kind (" + group + ")";
         return $"the passenger button pressed {(body.exitPoint ? "at the drop-off" : "at the pick-up")} with {(aboard ? "passengers" : "nobody")} aboard ({group})";
     }
 
