@@ -54,10 +54,15 @@ public sealed partial class BusOtherBtns
         hud.fuelCap += UnlimitedFuelBonus;
     }
 
+    // The crane moves the bus back to its start; while passengers walk to or from it that ends their walk as a
+    // boarding wherever it stood, the fare never comes and the next press locks the bus. Nobody needs it then:
+    // the bus stands braked until the last one has arrived.
+    private static bool PassengersWalking => BusLiv.instance is { pasStillMove: true };
+
     public void CraneBusByPay()
     {
         var hud = GCanv.instance;
-        if (hud == null) return;
+        if (hud == null || PassengersWalking) return;
         if (Prefs.GetInt(PrefKeys.CurrentMoney) < CranePrice)
         {
             hud.notEnoughMonWarn?.SetActive(true);
@@ -67,11 +72,14 @@ public sealed partial class BusOtherBtns
         StartCoroutine(CraneBus());
     }
 
-    public void CraneBusByAds() => RewardedVideo(CraneBusByAdsReward);
+    public void CraneBusByAds()
+    {
+        if (!PassengersWalking) RewardedVideo(CraneBusByAdsReward);
+    }
 
     public void CraneBusByAdsReward(bool Completed)
     {
-        if (Completed) StartCoroutine(CraneBus());
+        if (Completed && !PassengersWalking) StartCoroutine(CraneBus());
     }
 
     private void RewardedVideo(Action<bool> reward)

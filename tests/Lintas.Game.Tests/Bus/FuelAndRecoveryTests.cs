@@ -114,6 +114,21 @@ public class FuelAndRecoveryTests
     }
 
     [Fact]
+    public void Neither_crane_moves_the_bus_or_charges_while_passengers_walk()
+    {
+        using var f = Drive(5f, 1000);
+        f.Host.RunFrames(2);
+        f.Bus.Transform.Position = f.StartPoint.Position + new Vector3(30, 0, 0);
+        f.Body.pasStillMove = true;
+        f.Panel.CraneBusByPay();
+        f.Panel.CraneBusByAds();
+        f.Panel.CraneBusByAdsReward(true);
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(1000, f.Engine.Prefs.GetInt("CurrentMoney"));
+        Assert.True(Vector3.Distance(f.Bus.Transform.Position, f.StartPoint.Position) > 20f, "the crane put the bus back at its start");
+    }
+
+    [Fact]
     public void The_crane_puts_the_bus_back_and_lets_it_drive_after_its_settle()
     {
         using var f = Drive(5f);
