@@ -1,7 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
+using Lintas.App.Scenario.Steps;
 using Lintas.Content;
 using Lintas.Engine;
 using Lintas.Engine.Hosting;
@@ -23,12 +21,6 @@ internal sealed class ScenarioRunner
     /// <summary>The longest scenario file read; the kept ones are a few KB.</summary>
     public const long MaxFileBytes = 4 << 20;
 
-    private static readonly HashSet<string> StepKinds =
-    [
-        "wait", "waitScene", "click", "press", "release", "call", "set", "setPref", "network", "ads",
-        "hold", "key", "teleport", "autodrive", "expect", "waitUntil", "screenshot", "dump",
-    ];
-
     private readonly TextWriter _out;
     private readonly TextWriter _err;
     private readonly string _baseDir;
@@ -45,7 +37,12 @@ internal sealed class ScenarioRunner
         _baseDir = baseDir;
     }
 
-    private GameEngine Engine => _host.Engine;
+    internal GameEngine Engine => _host.Engine;
+    internal IFrameHost Host => _host;
+    internal TargetResolver Resolver => _resolver;
+    /// <summary>The folder the run was started in: steps' relative paths are taken from it.</summary>
+    internal string BaseDir => _baseDir;
+    internal TextWriter Out => _out;
 
     /// <summary>Runs the file; <paramref name="windowFactory"/> makes a window host, or null to run headless.</summary>
     public static int Run(string file, Func<GameEngine, IFrameHost>? windowFactory, TextWriter stdout, TextWriter stderr, string? baseDir = null,
@@ -84,7 +81,7 @@ internal sealed class ScenarioRunner
 
     private int Execute(JsonElement root, Func<GameEngine, IFrameHost>? windowFactory)
     {
-        List<JsonElement> steps;
+        List<ScenarioStep> steps;
         try
         {
             steps = Validate(root);
@@ -157,27 +154,27 @@ internal sealed class ScenarioRunner
                 }
                 try
                 {
-                    RunStep(steps[i]);
+                    steps[i].Run(this);
                 }
                 catch (StepFailedException ex)
                 {
-                    _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {ex.Message}");
+                    _out.WriteLine($"Step {i + 1} ({steps[i].Summary}) failed: {ex.Message}");
                     return 1;
                 }
                 catch (ScenarioFileException ex)
                 {
-                    _err.WriteLine($"Bad scenario: step {i + 1} ({Summary(steps[i])}): {ex.Message}");
+                    _err.WriteLine($"Bad scenario: step {i + 1} ({steps[i].Summary}): {ex.Message}");
                     return 2;
                 }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
                     // Whatever went wrong, the runner answers with one line, never a trace.
-                    _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {EngineLog.Describe(ex)}");
+                    _out.WriteLine($"Step {i + 1} ({steps[i].Summary}) failed: {EngineLog.Describe(ex)}");
                     return 1;
                 }
                 if (Engine.Time.FrameCount - _startFrame > _runCeilingFrames)
                 {
-                    _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {CeilingHost.Passed(_runCeilingFrames, Step)}");
+                    _out.WriteLine($"Step {i + 1} ({steps[i].Summary}) failed: {CeilingHost.Passed(_runCeilingFrames, Step)}");
                     return 1;
                 }
             }
@@ -217,7 +214,7 @@ internal sealed class ScenarioRunner
         }
     }
 
-    private static AdsMode ParseAds(string s) => s switch
+    internal static AdsMode ParseAds(string s) => s switch
     {
         "complete" => AdsMode.Complete,
         "abort" => AdsMode.Abort,
@@ -227,7 +224,7 @@ internal sealed class ScenarioRunner
 
     // ---- validation: everything the file can get wrong is found before the game starts ----
 
-    private static List<JsonElement> Validate(JsonElement root)
+    private static List<ScenarioStep> Validate(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new ScenarioFileException("the file is not a JSON object");
         CheckKind(root, "dataDir", JsonValueKind.String);
@@ -243,21 +240,20 @@ internal sealed class ScenarioRunner
                 CheckPref(p);
         if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array)
             throw new ScenarioFileException("'steps' must be a list");
-        var list = new List<JsonElement>();
+        var list = new List<ScenarioStep>();
         int i = 0;
         foreach (var s in steps.EnumerateArray())
         {
             i++;
             try
             {
-                ValidateStep(s);
+                list.Add(ScenarioStep.FromJson(s));
             }
             catch (ScenarioFileException ex)
             {
                 bool named = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("do", out var d) && d.ValueKind == JsonValueKind.String;
-                throw new ScenarioFileException(named ? $"step {i} ({Summary(s)}): {ex.Message}" : $"step {i}: {ex.Message}");
+                throw new ScenarioFileException(named ? $"step {i} ({ScenarioStep.Summarize(s)}): {ex.Message}" : $"step {i}: {ex.Message}");
             }
-            list.Add(s);
         }
         return list;
     }
@@ -287,272 +283,16 @@ internal sealed class ScenarioRunner
             throw new ScenarioFileException($"'{name}' must be true or false");
     }
 
-    private static string Need(JsonElement s, string name)
-    {
-        if (!s.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String)
-            throw new ScenarioFileException($"'{s.GetProperty("do").GetString()}' needs a string '{name}'");
-        return v.GetString()!;
-    }
+    // ---- what the steps run with ----
 
-    private static double NeedNumber(JsonElement s, string name)
-    {
-        if (!s.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number)
-            throw new ScenarioFileException($"'{s.GetProperty("do").GetString()}' needs a number '{name}'");
-        return v.GetDouble();
-    }
-
-    private static void ValidateStep(JsonElement s)
-    {
-        if (s.ValueKind != JsonValueKind.Object || !s.TryGetProperty("do", out var d) || d.ValueKind != JsonValueKind.String)
-            throw new ScenarioFileException("a step must be an object with a string 'do'");
-        string kind = d.GetString()!;
-        if (!StepKinds.Contains(kind)) throw new ScenarioFileException($"unknown step '{kind}'");
-        switch (kind)
-        {
-            case "wait":
-                ScenarioValues.CheckDuration(s, "wait");
-                break;
-            case "waitScene":
-                Need(s, "scene");
-                NeedNumber(s, "timeout");
-                ScenarioValues.Seconds(s, "timeout");
-                break;
-            case "click" or "press" or "release":
-            case "teleport":
-                TargetResolver.Validate(TargetPath.Parse(Need(s, "target")), isCall: false);
-                break;
-            case "call":
-            {
-                var t = TargetPath.Parse(Need(s, "target"));
-                if (t.TypeName == null || t.Segments.Count > 0) throw new ScenarioFileException("'call' needs a 'Type.Operation' target");
-                TargetResolver.Validate(t, isCall: true);
-                if (s.TryGetProperty("args", out var args) && args.ValueKind != JsonValueKind.Array)
-                    throw new ScenarioFileException("'args' must be a list");
-                break;
-            }
-            case "set":
-                TargetResolver.Validate(TargetPath.Parse(Need(s, "target")), isCall: false);
-                if (!s.TryGetProperty("value", out _)) throw new ScenarioFileException("'set' needs a 'value'");
-                break;
-            case "setPref":
-            {
-                Need(s, "key");
-                int kinds = (s.TryGetProperty("int", out var iv) ? 1 : 0) + (s.TryGetProperty("float", out _) ? 1 : 0) + (s.TryGetProperty("string", out _) ? 1 : 0);
-                if (kinds != 1) throw new ScenarioFileException("'setPref' takes exactly one of 'int', 'float' or 'string'");
-                if (s.TryGetProperty("int", out iv)) ScenarioValues.Whole(s, "int", int.MinValue, int.MaxValue);
-                if (s.TryGetProperty("float", out _)) ScenarioValues.Number(s, "float");
-                if (s.TryGetProperty("string", out var sv) && sv.ValueKind != JsonValueKind.String) throw new ScenarioFileException("'string' must be a string");
-                break;
-            }
-            case "network":
-                if (!s.TryGetProperty("reachable", out var r) || r.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    throw new ScenarioFileException("'network' needs 'reachable': true or false");
-                break;
-            case "ads":
-                ParseAds(Need(s, "mode"));
-                break;
-            case "hold":
-            {
-                string input = Need(s, "input");
-                if (!DrivingSteps.IsDrivingInput(input) && !KeyNames.TryParse(input, out _))
-                    throw new ScenarioFileException($"unknown input '{input}' (gas, brake, steer, tilt, handbrake or a key name)");
-                ScenarioValues.CheckDuration(s, "hold");
-                if (s.TryGetProperty("value", out _)) ScenarioValues.Number(s, "value", -1e6, 1e6);
-                break;
-            }
-            case "key":
-            {
-                string name = Need(s, "key");
-                if (!KeyNames.TryParse(name, out _))
-                    throw new ScenarioFileException($"unknown key '{name}' (a key-map name such as Enter, P, F9, 9 or PadA)");
-                break;
-            }
-            case "autodrive":
-                NeedNumber(s, "timeout");
-                ScenarioValues.Seconds(s, "timeout");
-                if (s.TryGetProperty("until", out _)) TargetResolver.Validate(TargetPath.Parse(Need(s, "until")), isCall: false);
-                break;
-            case "expect":
-                Expectation.Parse(s);
-                break;
-            case "waitUntil":
-                Expectation.Parse(s);
-                NeedNumber(s, "timeout");
-                ScenarioValues.Seconds(s, "timeout");
-                break;
-            case "screenshot" or "dump":
-                if (Need(s, "path").Trim().Length == 0) throw new ScenarioFileException("'path' must name a file");
-                break;
-        }
-    }
-
-    private static string Summary(JsonElement s)
-    {
-        string kind = s.GetProperty("do").GetString()!;
-        foreach (var key in new[] { "target", "pref", "scene", "log", "key", "input", "path", "until" })
-            if (s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String) return $"{kind} {v.GetString()}";
-        return kind;
-    }
-
-    // ---- running ----
-
-    private void Frames(int n)
+    internal void Frames(int n)
     {
         for (int i = 0; i < n && !_host.CloseRequested; i++) _host.StepFrame(Step);
     }
 
-    private static int FramesFor(double seconds) => FrameSteps.FramesFor(seconds, Step);
+    internal static int FramesFor(double seconds) => FrameSteps.FramesFor(seconds, Step);
 
-    private int FramesOf(JsonElement s) =>
-        s.TryGetProperty("frames", out var f) ? f.GetInt32() : FramesFor(s.GetProperty("seconds").GetDouble());
-
-    private void RunStep(JsonElement s)
-    {
-        switch (s.GetProperty("do").GetString())
-        {
-            case "wait":
-                Frames(FramesOf(s));
-                break;
-            case "waitScene":
-            {
-                string name = s.GetProperty("scene").GetString()!;
-                double timeout = s.GetProperty("timeout").GetDouble();
-                if (!RunUntil(() => Engine.Scenes.ActiveScene?.Name == name, timeout))
-                    throw new StepFailedException($"expected scene \"{name}\" within {timeout} s, found \"{Engine.Scenes.ActiveScene?.Name}\"");
-                break;
-            }
-            case "click":
-                Click(ButtonOf(s));
-                Frames(1);
-                break;
-            case "press":
-                Engine.Input.PointerDown(UiSystem.CenterOf(ButtonOf(s)));
-                Frames(1);
-                break;
-            case "release":
-            {
-                var target = _resolver.Resolve(TargetPath.Parse(s.GetProperty("target").GetString()!));
-                var b = target as Button ?? TargetResolver.AsObject(target)?.GetComponent<Button>()
-                    ?? throw new StepFailedException($"{TargetResolver.Describe(target)} is not a button");
-                Engine.Input.PointerUp(UiSystem.CenterOf(b));
-                Frames(1);
-                break;
-            }
-            case "call":
-                Call(s);
-                break;
-            case "set":
-                Set(s);
-                break;
-            case "setPref":
-            {
-                string key = s.GetProperty("key").GetString()!;
-                if (s.TryGetProperty("int", out var iv)) Engine.Prefs.SetInt(key, iv.GetInt32());
-                else if (s.TryGetProperty("float", out var fv)) Engine.Prefs.SetFloat(key, fv.GetSingle());
-                else Engine.Prefs.SetString(key, s.GetProperty("string").GetString()!);
-                break;
-            }
-            case "network":
-                Engine.App.Reachability = s.GetProperty("reachable").GetBoolean()
-                    ? NetworkReachability.ReachableViaLocalAreaNetwork
-                    : NetworkReachability.NotReachable;
-                break;
-            case "ads":
-                Engine.GetService<AdService>().Mode = ParseAds(s.GetProperty("mode").GetString()!);
-                break;
-            case "hold":
-                Hold(s);
-                break;
-            case "key":
-            {
-                // Down for one frame, up the next: the way a player taps it, through the window's own key path.
-                KeyNames.TryParse(s.GetProperty("key").GetString()!, out var key);
-                Engine.Input.HoldKey(key);
-                Frames(1);
-                Engine.Input.LetGoKey(key);
-                Frames(1);
-                break;
-            }
-            case "teleport":
-            {
-                if (DrivingSteps.Unavailable is { } why) throw new ScenarioFileException(why);
-                var t = TargetResolver.AsTransform(_resolver.Resolve(TargetPath.Parse(s.GetProperty("target").GetString()!)))
-                    ?? throw new StepFailedException("the target is not an object");
-                var err = DrivingSteps.Teleport(_host, t);
-                if (err != null) throw new StepFailedException(err);
-                break;
-            }
-            case "autodrive":
-            {
-                if (DrivingSteps.Unavailable is { } why) throw new ScenarioFileException(why);
-                Func<bool>? until = null;
-                if (s.TryGetProperty("until", out var u))
-                {
-                    var path = TargetPath.Parse(u.GetString()!);
-                    until = () =>
-                    {
-                        try { return TargetResolver.AsObject(_resolver.Resolve(path))?.ActiveInHierarchy == true; }
-                        catch (StepFailedException) { return false; }
-                    };
-                }
-                // On a ferry the driver presses the panel's own buttons, as a player does: sail, then off with the
-                // handbrake that sailing set, and back into drive.
-                var err = DrivingSteps.Autodrive(_host, until, (float)s.GetProperty("timeout").GetDouble(), Step,
-                    board: () => ClickIfClickable(ShipButton), disembark: DriveOffFerry);
-                if (err != null) throw new StepFailedException(err);
-                break;
-            }
-            case "expect":
-            {
-                var e = Expectation.Parse(s);
-                var why = e.Evaluate(Engine, _resolver);
-                if (why != null) throw new StepFailedException(why);
-                break;
-            }
-            case "waitUntil":
-            {
-                var e = Expectation.Parse(s);
-                double timeout = s.GetProperty("timeout").GetDouble();
-                string? last = null;
-                bool ok = RunUntil(() =>
-                {
-                    try { last = e.Evaluate(Engine, _resolver); }
-                    catch (StepFailedException ex) { last = ex.Message; }
-                    return last == null;
-                }, timeout);
-                if (!ok) throw new StepFailedException($"not within {timeout} s: {last}");
-                break;
-            }
-            case "screenshot":
-            {
-                string path = Path.GetFullPath(Path.Combine(_baseDir, s.GetProperty("path").GetString()!));
-                if (!_host.CanScreenshot)
-                {
-                    _out.WriteLine($"screenshot skipped (headless run): {path}");
-                    break;
-                }
-                MakeFolderFor(path);
-                if (!_host.Screenshot(path)) throw new ScenarioFileException($"'path': could not write the screenshot {path}");
-                break;
-            }
-            case "dump":
-            {
-                string path = Path.GetFullPath(Path.Combine(_baseDir, s.GetProperty("path").GetString()!));
-                MakeFolderFor(path);
-                try
-                {
-                    File.WriteAllBytes(path, StateDump.Write(Engine));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    throw new ScenarioFileException($"'path': cannot write {path}: {WhyNot(ex)}");
-                }
-                break;
-            }
-        }
-    }
-
-    private static void MakeFolderFor(string path)
+    internal static void MakeFolderFor(string path)
     {
         try
         {
@@ -566,21 +306,21 @@ internal sealed class ScenarioRunner
         }
     }
 
-    private static string WhyNot(Exception ex) => ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
+    internal static string WhyNot(Exception ex) => ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
 
-    private bool RunUntil(Func<bool> condition, double timeout) => _host.RunUntil(condition, timeout, Step);
+    internal bool RunUntil(Func<bool> condition, double timeout) => _host.RunUntil(condition, timeout, Step);
 
-    private static readonly TargetPath ShipButton = TargetPath.Parse("BusOtherBtns.shipBtn");
+    internal static readonly TargetPath ShipButton = TargetPath.Parse("BusOtherBtns.shipBtn");
     private static readonly TargetPath HandbrakeButton = TargetPath.Parse("BusOtherBtns.hndBrkBtn");
 
-    private void DriveOffFerry()
+    internal void DriveOffFerry()
     {
         ClickIfClickable(HandbrakeButton);
         Component.FindObjectOfType<Lintas.Game.Bus.BusOtherBtns>()?.ChangeGearStatus(3);
     }
 
     /// <summary>Clicks the button at <paramref name="path"/> when it is there and can be clicked.</summary>
-    private bool ClickIfClickable(TargetPath path)
+    internal bool ClickIfClickable(TargetPath path)
     {
         Button? b;
         try { b = _resolver.Resolve(path) as Button; }
@@ -591,109 +331,27 @@ internal sealed class ScenarioRunner
     }
 
     /// <summary>A press and release at the button's centre, as a mouse click; the next frame carries it out.</summary>
-    private void Click(Button b)
+    internal void Click(Button b)
     {
         var c = UiSystem.CenterOf(b);
         Engine.Input.PointerDown(c);
         Engine.Input.PointerUp(c);
     }
 
-    private Button ButtonOf(JsonElement s)
+    /// <summary>The button a target names, however it stands.</summary>
+    internal Button ButtonAt(TargetPath path)
     {
-        var target = _resolver.Resolve(TargetPath.Parse(s.GetProperty("target").GetString()!));
-        var b = target as Button ?? TargetResolver.AsObject(target)?.GetComponent<Button>()
+        var target = _resolver.Resolve(path);
+        return target as Button ?? TargetResolver.AsObject(target)?.GetComponent<Button>()
             ?? throw new StepFailedException($"{TargetResolver.Describe(target)} is not a button");
+    }
+
+    /// <summary>The button a target names, which a pointer can press now.</summary>
+    internal Button ClickableButton(TargetPath path)
+    {
+        var b = ButtonAt(path);
         var why = Engine.Ui.WhyNotClickable(b);
         if (why != null) throw new StepFailedException($"cannot press '{b.GameObject.Name}': {why}");
         return b;
-    }
-
-    private void Hold(JsonElement s)
-    {
-        string input = s.GetProperty("input").GetString()!;
-        int frames = FramesOf(s);
-        float value = s.TryGetProperty("value", out var v) ? v.GetSingle() : 1f;
-        if (DrivingSteps.IsDrivingInput(input))
-        {
-            if (DrivingSteps.Unavailable is { } why) throw new ScenarioFileException(why);
-            DrivingSteps.Hold(_host, input, value, frames, Step);
-            // The handbrake works the panel's button, which clicks when let go: that frame is part of the hold.
-            if (input == "handbrake" && frames > 0) Frames(1);
-            return;
-        }
-        KeyNames.TryParse(input, out var key);
-        if (value == 0 || frames == 0)
-        {
-            Frames(frames);
-            return;
-        }
-        Engine.Input.HoldKey(key);
-        Frames(frames);
-        Engine.Input.LetGoKey(key);
-        // A button's click and a key's release land on the frame the key comes up, before the next step.
-        Frames(1);
-    }
-
-    private void Call(JsonElement s)
-    {
-        var path = TargetPath.Parse(s.GetProperty("target").GetString()!);
-        var type = TargetResolver.FindType(path.TypeName!);
-        var args = s.TryGetProperty("args", out var a) ? a.EnumerateArray().ToList() : [];
-        var named = type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(m => m.Name == path.Member).ToList();
-        var method = named.FirstOrDefault(m => m.GetParameters().Length == args.Count)
-            ?? throw new ScenarioFileException($"{type.Name}.{path.Member} takes {Arguments(named)}, not {args.Count}");
-        var ps = method.GetParameters();
-        var values = new object?[args.Count];
-        for (int i = 0; i < args.Count; i++) values[i] = TargetResolver.Convert(args[i], ps[i].ParameterType);
-        object? owner = method.IsStatic ? null : _resolver.Instance(type);
-        object? result;
-        try
-        {
-            result = method.Invoke(owner, values);
-        }
-        catch (TargetInvocationException ex)
-        {
-            throw new StepFailedException($"{type.Name}.{path.Member} failed: {ex.InnerException?.Message}");
-        }
-        if (result is IEnumerator routine && owner is Component c) c.StartCoroutine(routine);
-    }
-
-    // "no arguments", "1 argument", "1 or 2 arguments": what the operation's overloads take.
-    private static string Arguments(List<MethodInfo> overloads)
-    {
-        var counts = overloads.Select(m => m.GetParameters().Length).Distinct().Order().ToList();
-        if (counts is [0]) return "no arguments";
-        string n = counts.Count == 1 ? counts[0].ToString(CultureInfo.InvariantCulture)
-            : string.Join(", ", counts[..^1]) + " or " + counts[^1].ToString(CultureInfo.InvariantCulture);
-        return n + (counts is [1] ? " argument" : " arguments");
-    }
-
-    private void Set(JsonElement s)
-    {
-        var path = TargetPath.Parse(s.GetProperty("target").GetString()!);
-        var (owner, member, index) = _resolver.ResolveWritable(path);
-        var type = TargetResolver.MemberType(member);
-        var json = s.GetProperty("value");
-        if (index is int ix)
-        {
-            if (TargetResolver.Read(member, owner) is not IList list) throw new ScenarioFileException($"'{path}' is not a list");
-            if (ix >= list.Count) throw new StepFailedException($"'{path}': index {ix} is past the end ({list.Count} elements)");
-            var elemType = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
-            list[ix] = TargetResolver.Convert(json, elemType);
-            return;
-        }
-        var value = TargetResolver.Convert(json, type);
-        switch (member)
-        {
-            case FieldInfo f:
-                if (f.IsInitOnly || f.IsLiteral) throw new ScenarioFileException($"'{path}' cannot be written");
-                f.SetValue(owner, value);
-                break;
-            case PropertyInfo p:
-                if (p.SetMethod == null) throw new ScenarioFileException($"'{path}' cannot be written");
-                p.SetValue(owner, value);
-                break;
-        }
     }
 }
