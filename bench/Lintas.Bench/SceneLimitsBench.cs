@@ -59,7 +59,7 @@ internal static class SceneLimitsBench
     private static IEnumerable<(string, Action<JsonNode>)> Cases()
     {
         const float w = SceneLimits.World;
-        yield return ("the world's corners: ground, sea and box at their largest", root =>
+        yield return Case("the world's corners: ground, sea and box at their largest", root =>
         {
             root["ground"] = JsonNode.Parse($"[{{ \"size\": [{2 * w}, {2 * w}] }}, {{ \"size\": [{2 * w}, {2 * w}], \"center\": [{w}, {w}] }}]");
             Add(root, "pieces", $"{{ \"template\": \"box\", \"at\": [{w}, {w}, {w}], \"size\": [10000, 10000, 10000] }}");
@@ -67,14 +67,14 @@ internal static class SceneLimitsBench
             Add(root, "pieces", $"{{ \"template\": \"sea\", \"at\": [0, 0], \"size\": [{2 * w}, {2 * w}] }}");
             Add(root, "pieces", $"{{ \"template\": \"mountain\", \"at\": [{w}, {-w}], \"height\": 10000, \"radius\": {w}, \"smoke\": true }}");
         });
-        yield return ($"{SceneLimits.Pieces - 2} buildings of 80 floors", root =>
+        yield return Case($"{SceneLimits.Pieces - 2} buildings of 80 floors", root =>
         {
             root["scatter"] = new JsonArray();
             var pieces = root["pieces"]!.AsArray();
             for (int i = 0; i < SceneLimits.Pieces - 2; i++)
                 pieces.Add(JsonNode.Parse($"{{ \"template\": \"building\", \"at\": [{i % 70 * 250 - 9000}, {i / 70 * 250 - 9000}], \"floors\": 80, \"width\": 200, \"depth\": 200 }}"));
         });
-        yield return ($"{SceneLimits.RoadLength / 1000:0} km of road and scatter to the budget beside it", root =>
+        yield return Case($"{SceneLimits.RoadLength / 1000:0} km of road and scatter to the budget beside it", root =>
         {
             // Two roads of just under 20 km each, scatter spread to the budget.
             Add(root, "roads", "{ \"points\": [[-19900, 1000], [19000, 1000]] }");
@@ -84,7 +84,7 @@ internal static class SceneLimitsBench
             Add(root, "roads", $"{{ \"points\": [[-19900, 3000], [{-19900 + left - 10:0}, 3000]] }}");
             root["scatter"] = JsonNode.Parse("[{ \"template\": \"tree\", \"road\": 2, \"every\": [16, 17], \"side\": [9, 40] }]");
         });
-        yield return ($"{SceneLimits.Paths - 4} paths, {SceneLimits.PathPoints} points in all", root =>
+        yield return Case($"{SceneLimits.Paths - 4} paths, {SceneLimits.PathPoints} points in all", root =>
         {
             var paths = root["paths"]!.AsArray();
             Add(root, "roads", "{ \"points\": [[-19900, 1000], [19000, 1000]] }");
@@ -92,7 +92,7 @@ internal static class SceneLimitsBench
             for (int i = 0; i < SceneLimits.Paths - 4; i++)
                 paths.Add(JsonNode.Parse($"{{ \"name\": \"p{i}\", \"points\": [{{ \"road\": 2, \"from\": 0, \"to\": {each * 3 - 3} }}] }}"));
         });
-        yield return ("traffic, a railway and ferries to the budget", root =>
+        yield return Case("traffic, a railway and ferries to the budget", root =>
         {
             root["scatter"] = new JsonArray();
             Add(root, "roads", "{ \"points\": [[-19900, 1000], [19000, 1000]] }");
@@ -104,6 +104,8 @@ internal static class SceneLimitsBench
                 Add(root, "pieces", $"{{ \"template\": \"ferry\", \"at\": [{i * 300 - 1800}, 2000], \"to\": [{i * 300 - 1800}, 6000] }}");
         });
     }
+
+    private static (string, Action<JsonNode>) Case(string name, Action<JsonNode> change) => (name, change);
 
     private static void Add(JsonNode root, string list, string entry) => root[list]!.AsArray().Add(JsonNode.Parse(entry));
 }

@@ -166,7 +166,8 @@ public sealed class ScenarioFuzzTests : IDisposable
             {
                 try { code = ScenarioRunner.RunText(json, null, o, e, baseDir, runCeilingFrames: CeilingFrames); }
                 catch (Exception ex) { escaped = ex; }
-            }, 16 << 20) { IsBackground = true };
+            }, 16 << 20);
+            run.IsBackground = true;
             run.Start();
             if (!run.Join(TimeSpan.FromSeconds(10)))
             {
