@@ -367,22 +367,22 @@ internal static class TripsBench
             string worstName = "", busiestName = "";
             // Two rounds: the first only warms the code up (the runtime compiles hot paths again after a while).
             for (int round = 0; round < 2; round++)
-            foreach (var n in names)
-            {
-                LoadAsTrip(host, model, n);
-                var sw = Stopwatch.StartNew();
-                host.RunFrames(1);
-                sw.Stop();
-                double ms = sw.Elapsed.TotalMilliseconds;
-                // Steady state: past the start-up delays (the first train leaves 5 s in) and past the traffic pools
-                // placing their cars, which allocates for the first half minute or so.
-                host.RunSeconds(40f);
-                var m = FrameMeasure.Run(host, 600);
-                if (round == 0) continue;
-                if (ms > worst) (worst, worstName) = (ms, n);
-                if (m.MsPerFrame > busiest) (busiest, busiestName, busiestBytes) = (m.MsPerFrame, n, m.BytesPerFrame);
-                Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame, {m.BytesPerFrame:0.0} bytes per frame ({m.BytesPerFrame * m.Frames:0} in {m.Frames})");
-            }
+                foreach (var n in names)
+                {
+                    LoadAsTrip(host, model, n);
+                    var sw = Stopwatch.StartNew();
+                    host.RunFrames(1);
+                    sw.Stop();
+                    double ms = sw.Elapsed.TotalMilliseconds;
+                    // Steady state: past the start-up delays (the first train leaves 5 s in) and past the traffic pools
+                    // placing their cars, which allocates for the first half minute or so.
+                    host.RunSeconds(40f);
+                    var m = FrameMeasure.Run(host, 600);
+                    if (round == 0) continue;
+                    if (ms > worst) (worst, worstName) = (ms, n);
+                    if (m.MsPerFrame > busiest) (busiest, busiestName, busiestBytes) = (m.MsPerFrame, n, m.BytesPerFrame);
+                    Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame, {m.BytesPerFrame:0.0} bytes per frame ({m.BytesPerFrame * m.Frames:0} in {m.Frames})");
+                }
             Console.WriteLine($"trips: slowest load {worstName}, {worst:0.0} ms; busiest frame {busiestName}, {busiest:0.000} ms, {busiestBytes:0.0} bytes");
             return worst <= 300 ? 0 : 1;
         });

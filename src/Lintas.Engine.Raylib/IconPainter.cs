@@ -62,7 +62,8 @@ internal static class IconPainter
                 Tri(P(-0.2f, -0.2f), P(-0.2f, 0.2f), P(0.8f, -0.7f), c);
                 Tri(P(-0.2f, 0.2f), P(0.8f, 0.7f), P(0.8f, -0.7f), c);
                 Rl.Raylib.DrawRectangleV(P(-0.8f, -0.3f), new Vector2(0.6f * h, 0.6f * h), c); break;
-            case "lamp": case "highbeam":
+            case "lamp":
+            case "highbeam":
                 Rl.Raylib.DrawCircleSector(P(-0.2f, 0), h * 0.6f, 90, 270, 16, c);
                 int beams = name.Equals("highbeam", StringComparison.OrdinalIgnoreCase) ? 4 : 3;
                 for (int i = 0; i < beams; i++)

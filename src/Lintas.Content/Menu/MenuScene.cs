@@ -606,7 +606,7 @@ public static class MenuScene
 
         var conn = UiBuild.FullPanel("NoConnection", canvas, new Color(0, 0, 0, 0.6f));
         var cc = UiBuild.Panel("Card", conn.Transform, UiBuild.Center, Vector2.Zero, new Vector2(620, 300), Dark);
-                UiBuild.Text("Title", cc.Transform, "No internet connection", 36, UiBuild.Top, new Vector2(0, 30), new Vector2(560, 56), bold: true);
+        UiBuild.Text("Title", cc.Transform, "No internet connection", 36, UiBuild.Top, new Vector2(0, 30), new Vector2(560, 56), bold: true);
         UiBuild.Text("Body", cc.Transform, "Connect to the internet, then try again.", 24, UiBuild.Top, new Vector2(0, 96), new Vector2(560, 60));
         menu.connectionBtn = Btn("TryAgain", cc.Transform, "Try again", UiBuild.Bottom, new Vector2(0, -30), new Vector2(260, 72), UiBuild.ButtonColor, 28, icon: "next");
         conn.GameObject.SetActive(false);

@@ -7,9 +7,15 @@ public class LampTests
 {
     private static readonly Dictionary<string, Action<BusLiv>> Ops = new()
     {
-        ["FLampOn"] = b => b.FLampOn(), ["FLampOff"] = b => b.FLampOff(), ["FLampDimOn"] = b => b.FLampDimOn(),
-        ["FLampDimOff"] = b => b.FLampDimOff(), ["RLampOn"] = b => b.RLampOn(), ["RLampOff"] = b => b.RLampOff(),
-        ["RLampBackOn"] = b => b.RLampBackOn(), ["RLampBrakeOn"] = b => b.RLampBrakeOn(), ["RLampBackBrakeOff"] = b => b.RLampBackBrakeOff(),
+        ["FLampOn"] = b => b.FLampOn(),
+        ["FLampOff"] = b => b.FLampOff(),
+        ["FLampDimOn"] = b => b.FLampDimOn(),
+        ["FLampDimOff"] = b => b.FLampDimOff(),
+        ["RLampOn"] = b => b.RLampOn(),
+        ["RLampOff"] = b => b.RLampOff(),
+        ["RLampBackOn"] = b => b.RLampBackOn(),
+        ["RLampBrakeOn"] = b => b.RLampBrakeOn(),
+        ["RLampBackBrakeOff"] = b => b.RLampBackBrakeOff(),
     };
 
     // Operations applied in order, then the front pair, front glow, rear pair and rear glow as intensity/range.
