@@ -17,7 +17,6 @@ public static class GameContent
         scenes.Register(TestTrackName, Lintas.Platform.Vehicle.TestTrack.Build);
         // The world pieces together on one small map (./play --scene "World Trial").
         scenes.Register(World.WorldTrialScene.Name, World.WorldTrialScene.Build);
-        World.WorldTemplates.Register();
         DrivingScenes.RegisterAll(scenes);
         scenes.FirstScene = SplashScene.Name;
     }

@@ -32,7 +32,13 @@ public static class PieceTemplates
     private static readonly Dictionary<string, Template> Kinds = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    static PieceTemplates() => Props.Register();
+    // Every kind is declared once per process, before the first is looked up: they are code, not state a start-up
+    // sequence or a scene could change.
+    static PieceTemplates()
+    {
+        Props.Register();
+        World.WorldTemplates.Register();
+    }
 
     public static void Register(string name, string about, IReadOnlyList<PieceKey> keys, Action<PieceContext> build, PieceCost? cost = null)
     {

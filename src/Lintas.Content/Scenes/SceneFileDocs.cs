@@ -13,7 +13,6 @@ public static class SceneFileDocs
     /// <summary>The text between <see cref="Begin"/> and <see cref="End"/>, every template registered.</summary>
     public static string Templates()
     {
-        World.WorldTemplates.Register();
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.AppendLine();

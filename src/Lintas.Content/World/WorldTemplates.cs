@@ -17,7 +17,7 @@ public static class WorldTemplates
     // Lists whose kinds a file chose; any other list keeps the default of all six.
     private static readonly ConditionalWeakTable<LandVehicleList, object> Chosen = new();
 
-    public static void Register()
+    internal static void Register()
     {
         PieceTemplates.Register("traffic", "A stream of cars, a lane each way, along a road stretch or a line that turns from road to road.",
         [

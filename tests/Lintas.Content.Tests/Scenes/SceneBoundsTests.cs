@@ -124,7 +124,6 @@ public class SceneBoundsTests
     [Fact]
     public void Every_shipped_scene_fits_the_piece_budget_with_room()
     {
-        Lintas.Content.World.WorldTemplates.Register();
         foreach (var file in Directory.GetFiles(DrivingScenes.Folder, "*.json"))
         {
             double used = DrivingSceneBuild.PiecesCounted(File.ReadAllText(file), Path.GetFileName(file));

@@ -60,7 +60,6 @@ public class SceneKeysTests
     [Fact]
     public void Every_template_builds_from_its_required_keys_and_reads_no_key_it_does_not_declare()
     {
-        Lintas.Content.World.WorldTemplates.Register();
         var root = SceneBoundsTests.Fixture();
         var pieces = root["pieces"]!.AsArray();
         var names = PieceTemplates.Names;
