@@ -609,15 +609,15 @@ public static class MenuScene
         keys.defaultsBtn = Btn("Defaults", page.Transform, KeysTexts.Defaults, UiBuild.TopRight, new Vector2(-20, 8), new Vector2(190, 46), Grey, 22, icon: "back");
         keys.statusTxt = UiBuild.Text("Status", page.Transform, "", 18, UiBuild.BottomLeft, new Vector2(20, -6), new Vector2(1200, 28), TextAnchor.MiddleLeft, Gold);
 
-        const float colWidth = 600, labelWidth = 220, slotWidth = 112, slotGap = 8, top = 84, rowsHeight = 400;
+        const float colWidth = 600, labelWidth = 220, slotWidth = 112, slotGap = 8, top = 90, rowsHeight = 396;
         var actions = KeyMap.ActionNames;
         int perColumn = (actions.Count + 1) / 2;
         float step = MathF.Min(40, rowsHeight / perColumn), height = step - 4;
         for (int c = 0; c < 2; c++)
         {
             float x0 = 20 + c * (colWidth + 20) + labelWidth;
-            UiBuild.Text("KeysHead" + c, page.Transform, KeysTexts.KeyColumn, 16, UiBuild.TopLeft, new Vector2(x0, 58), new Vector2(2 * slotWidth + slotGap, 22), color: Gold);
-            UiBuild.Text("PadHead" + c, page.Transform, KeysTexts.PadColumn, 16, UiBuild.TopLeft, new Vector2(x0 + 2 * (slotWidth + slotGap), 58), new Vector2(slotWidth, 22), color: Gold);
+            UiBuild.Text("KeysHead" + c, page.Transform, KeysTexts.KeyColumn, 16, UiBuild.TopLeft, new Vector2(x0, 56), new Vector2(2 * slotWidth + slotGap, 22), color: Gold);
+            UiBuild.Text("PadHead" + c, page.Transform, KeysTexts.PadColumn, 16, UiBuild.TopLeft, new Vector2(x0 + 2 * (slotWidth + slotGap), 56), new Vector2(slotWidth, 22), color: Gold);
         }
         var rows = UiBuild.FullGroup("Rows", page.Transform);
         for (int i = 0; i < actions.Count; i++)

@@ -219,7 +219,7 @@ public sealed class KeysPage : Component
             if (label == null) continue;
             int s = i % SlotsPerRow;
             var key = map.Slot(Actions[i / SlotsPerRow], s == PadSlot, s % PadSlot);
-            label.Value = key == Key.None ? KeysTexts.Empty : KeyNames.Short(key);
+            label.Value = KeysTexts.Cap(key);
         }
     }
 }

@@ -14,12 +14,31 @@ public static class KeysTexts
     public const string Swap = "Swap";
     public const string Cancel = "Cancel";
     public const string Empty = "-";
-    public const string CancelHint = "Esc or Ⓑ cancels";
+    public const string CancelHint = "Esc or B cancels";
     public const string DefaultsBack = "Default keys back";
 
     public static string PressFor(string action) => "Press a key or pad button for " + action;
-    public static string AlreadyUsed(Key key, string other) => KeyNames.Short(key) + " is already used by " + other;
-    public static string Bound(string action, Key key) => action + ": " + KeyNames.Short(key);
+    public static string AlreadyUsed(Key key, string other) => Cap(key) + " is already used by " + other;
+    public static string Bound(string action, Key key) => action + ": " + Cap(key);
+
+    /// <summary>A key or pad button in letters the menu's font has.</summary>
+    public static string Cap(Key key) => key switch
+    {
+        Key.None => Empty,
+        Key.PadA => "A",
+        Key.PadB => "B",
+        Key.PadX => "X",
+        Key.PadY => "Y",
+        Key.PadStart => "Start",
+        Key.PadSelect => "Select",
+        Key.PadUp => "Pad ↑",
+        Key.PadDown => "Pad ↓",
+        Key.PadLeft => "Pad ←",
+        Key.PadRight => "Pad →",
+        Key.PadLeftStick => "L3",
+        Key.PadRightStick => "R3",
+        _ => KeyNames.Short(key),
+    };
     public static string NotSaved(string reason) => "Keys not saved (" + reason + "); they work until the game closes";
 
     private static readonly Dictionary<string, string> Labels = new(StringComparer.Ordinal)

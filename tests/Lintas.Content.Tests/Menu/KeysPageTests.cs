@@ -118,7 +118,7 @@ public class KeysPageTests
         var path = Path.Combine(f.Dir, KeyMap.FileName);
         if (live.Serialize() == KeyMap.Defaults().Serialize()) Assert.False(File.Exists(path));
         else Assert.Equal(live.Serialize(), File.ReadAllText(path));
-        Assert.Equal(live.Slot(action, false, 0) is var k && k != Key.None ? KeyNames.Short(k) : KeysTexts.Empty,
+        Assert.Equal(KeysTexts.Cap(live.Slot(action, false, 0)),
             Cap(page, Slot(KeyMap.ActionNames.ToList().IndexOf(action), 0)));
         // Nothing is left waiting to swallow the next key.
         Assert.False(f.Host.Engine.Input.Capturing);
@@ -146,12 +146,14 @@ public class KeysPageTests
         f.Tap(Key.PadX);
         f.Tap(Key.PadA);
         Assert.Equal([Key.W, Key.Up, Key.PadX], f.Host.Engine.Input.Map.KeysFor("gas"));
+        // Pad buttons in letters the menu's font draws.
+        Assert.Equal("X", Cap(page, Slot(Gas, 2)));
         Assert.Equal([Key.H, Key.PadRightTrigger], f.Host.Engine.Input.Map.KeysFor("horn"));
 
         f.Click(page.defaultsBtn);
         Assert.Equal(KeyMap.Defaults().Serialize(), File.ReadAllText(Path.Combine(f.Dir, KeyMap.FileName)));
         Assert.Equal(KeyMap.Defaults().Serialize(), f.Host.Engine.Input.Map.Serialize());
-        Assert.Equal(KeyNames.Short(Key.PadRightTrigger), Cap(page, Slot(Gas, 2)));
+        Assert.Equal("RT", Cap(page, Slot(Gas, 2)));
         Assert.Equal(KeysTexts.DefaultsBack, page.statusTxt!.Value);
     }
 
