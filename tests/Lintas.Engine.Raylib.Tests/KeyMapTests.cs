@@ -84,4 +84,23 @@ public sealed class KeyMapTests : IDisposable
     [InlineData("")]
     [InlineData("5000")]
     public void Nonsense_key_names_are_refused(string text) => Assert.False(KeyNames.TryParse(text, out _));
+
+    [Theory]
+    [InlineData("gas = Nope\n", true)]
+    [InlineData("horn = J\n", false)]
+    public void Saving_keeps_a_damaged_file_aside_and_writes_over_a_good_one(string before, bool damaged)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, KeyMap.FileName);
+        File.WriteAllText(path, before);
+        var log = new EngineLog();
+        var map = KeyMap.Defaults();
+        map.SetSlot("gas", pad: false, 0, Key.J);
+        map.Save(_dir, log);
+        Assert.Equal(map.Serialize(), File.ReadAllText(path));
+        Assert.Equal(damaged, File.Exists(path + ".damaged"));
+        if (damaged) Assert.Equal(before, File.ReadAllText(path + ".damaged"));
+        Assert.Equal(damaged ? 1 : 0, log.Count(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp*"));
+    }
 }

@@ -68,6 +68,7 @@ public static class MenuScene
         var overlay = UiBuild.Canvas("OverlayCanvas", 10);
         overlay.GetComponent<Canvas>()!.FitReference = true;
         BuildOverlays(overlay.Transform, menu);
+        BuildKeyDialogs(overlay.Transform, menu.GameObject.GetComponent<KeysPage>()!);
 
         var navCanvas = UiBuild.Canvas("FocusCanvas", 20);
         navCanvas.GetComponent<Canvas>()!.FitReference = true;
@@ -80,6 +81,7 @@ public static class MenuScene
         ring.SetActive(false);
         var nav = new GameObject("MenuNav").AddComponent<MenuNav>();
         nav.focusRing = ring.GetComponent<RectTransform>();
+        menu.GameObject.GetComponent<KeysPage>()!.nav = nav;
     }
 
     // A button whose icon sits at its left beside the label; the backend draws an image's own icon across the
@@ -584,12 +586,72 @@ public static class MenuScene
             page.GameObject.SetActive(false);
         }
         (menu.panelGrpc, menu.panelCtrl, menu.panelTrfc, menu.panelTime, menu.panelRain) = (pages[0], pages[1], pages[2], pages[3], pages[4]);
+        menu.keysBtn = Btn("Keys", pages[1].Transform, KeysTexts.OpenButton, UiBuild.TopRight, new Vector2(-20, 20), new Vector2(170, 56), Grey, 24, icon: "settings");
+        menu.panelKeys = BuildKeysPage(view.Transform, menu.GameObject.AddComponent<KeysPage>());
         (menu.grphOptBtnPrt, menu.ctrlOptBtnsPrt, menu.trfcOptBtnPrt, menu.timeOptBtnPrt, menu.rainOptBtnPrt) = (parents[0], parents[1], parents[2], parents[3], parents[4]);
 
         var bottom = UiBuild.Group("PageButtons", view.Transform, UiBuild.Bottom, new Vector2(0, -30), new Vector2(1080, 80));
         Btn("Back", bottom.Transform, "Back", UiBuild.Left, Vector2.Zero, new Vector2(240, 76), Grey, 28, icon: "left");
         Btn("Next", bottom.Transform, "Next", UiBuild.Right, Vector2.Zero, new Vector2(240, 76), Green, 28, icon: "right");
         menu.botButtonStgs = bottom.Transform;
+    }
+
+    /// <summary>The Keys page's rectangle on the canvas: from under the top bar to over the page buttons.</summary>
+    public static readonly Vector2 KeysPageSize = new(1240, 520);
+
+    // Two columns of action rows; each row is its label, two keyboard slots and one pad slot.
+    private static GameObject BuildKeysPage(Transform view, KeysPage keys)
+    {
+        var page = UiBuild.Panel("PanelKeys", view, UiBuild.Top, new Vector2(0, 88), KeysPageSize, Dark);
+        UiBuild.Text("Title", page.Transform, KeysTexts.Title, 32, UiBuild.TopLeft, new Vector2(20, 8), new Vector2(160, 44), TextAnchor.MiddleLeft, bold: true);
+        UiBuild.Text("Hint", page.Transform, KeysTexts.Hint, 18, UiBuild.TopLeft, new Vector2(180, 8), new Vector2(620, 44), TextAnchor.MiddleLeft,
+            new Color(1, 1, 1, 0.75f));
+        keys.defaultsBtn = Btn("Defaults", page.Transform, KeysTexts.Defaults, UiBuild.TopRight, new Vector2(-20, 8), new Vector2(190, 46), Grey, 22, icon: "back");
+        keys.statusTxt = UiBuild.Text("Status", page.Transform, "", 18, UiBuild.BottomLeft, new Vector2(20, -6), new Vector2(1200, 28), TextAnchor.MiddleLeft, Gold);
+
+        const float colWidth = 600, labelWidth = 220, slotWidth = 112, slotGap = 8, top = 90, rowsHeight = 396;
+        var actions = KeyMap.ActionNames;
+        int perColumn = (actions.Count + 1) / 2;
+        float step = MathF.Min(40, rowsHeight / perColumn), height = step - 4;
+        for (int c = 0; c < 2; c++)
+        {
+            float x0 = 20 + c * (colWidth + 20) + labelWidth;
+            UiBuild.Text("KeysHead" + c, page.Transform, KeysTexts.KeyColumn, 16, UiBuild.TopLeft, new Vector2(x0, 56), new Vector2(2 * slotWidth + slotGap, 22), color: Gold);
+            UiBuild.Text("PadHead" + c, page.Transform, KeysTexts.PadColumn, 16, UiBuild.TopLeft, new Vector2(x0 + 2 * (slotWidth + slotGap), 56), new Vector2(slotWidth, 22), color: Gold);
+        }
+        var rows = UiBuild.FullGroup("Rows", page.Transform);
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int c = i / perColumn, r = i % perColumn;
+            var row = UiBuild.Group(actions[i], rows.Transform, UiBuild.TopLeft, new Vector2(20 + c * (colWidth + 20), top + r * step), new Vector2(colWidth, height));
+            UiBuild.Text("Label", row.Transform, KeysTexts.Label(actions[i]), 20, UiBuild.Left, Vector2.Zero, new Vector2(labelWidth - 10, height), TextAnchor.MiddleLeft);
+            for (int s = 0; s < KeysPage.SlotsPerRow; s++)
+                Btn("Slot" + s, row.Transform, KeysTexts.Empty, UiBuild.Left, new Vector2(labelWidth + s * (slotWidth + slotGap), 0), new Vector2(slotWidth, height),
+                    s == KeysPage.PadSlot ? new Color(0.22f, 0.26f, 0.34f, 1f) : UiBuild.ButtonColor, 20);
+        }
+        keys.rowsPrt = rows.Transform;
+        page.GameObject.SetActive(false);
+        return page.GameObject;
+    }
+
+    // The wait for a key and the swap question cover the whole menu, so nothing else can be pressed meanwhile.
+    private static void BuildKeyDialogs(Transform canvas, KeysPage keys)
+    {
+        var wait = UiBuild.FullPanel("KeyWait", canvas, new Color(0, 0, 0, 0.6f));
+        var wc = UiBuild.Panel("Card", wait.Transform, UiBuild.Center, Vector2.Zero, new Vector2(640, 250), Dark);
+        keys.waitTxt = UiBuild.Text("Text", wc.Transform, "", 30, UiBuild.Top, new Vector2(0, 24), new Vector2(600, 80), bold: true);
+        UiBuild.Text("Hint", wc.Transform, KeysTexts.CancelHint, 20, UiBuild.Top, new Vector2(0, 104), new Vector2(600, 30), color: new Color(1, 1, 1, 0.75f));
+        keys.waitCancelBtn = Btn("Cancel", wc.Transform, KeysTexts.Cancel, UiBuild.Bottom, new Vector2(0, -24), new Vector2(220, 66), Grey, 26, icon: "close");
+        wait.GameObject.SetActive(false);
+        keys.waitPanel = wait.GameObject;
+
+        var conflict = UiBuild.FullPanel("KeyConflict", canvas, new Color(0, 0, 0, 0.6f));
+        var cc = UiBuild.Panel("Card", conflict.Transform, UiBuild.Center, Vector2.Zero, new Vector2(640, 250), Dark);
+        keys.conflictTxt = UiBuild.Text("Text", cc.Transform, "", 30, UiBuild.Top, new Vector2(0, 30), new Vector2(600, 90), bold: true);
+        keys.swapBtn = Btn("Swap", cc.Transform, KeysTexts.Swap, UiBuild.BottomLeft, new Vector2(40, -28), new Vector2(240, 70), Green, 26, icon: "check");
+        keys.conflictCancelBtn = Btn("Cancel", cc.Transform, KeysTexts.Cancel, UiBuild.BottomRight, new Vector2(-40, -28), new Vector2(240, 70), Grey, 26, icon: "close");
+        conflict.GameObject.SetActive(false);
+        keys.conflictPanel = conflict.GameObject;
     }
 
     // ---------------- notices, gift dialog, loading ----------------

@@ -36,11 +36,46 @@ public sealed class InputState
         int i = (int)key;
         if (held && !_held[i])
         {
-            _down[i] = true;
-            AnyKeyDown = true;
+            if (_capturing)
+            {
+                // Handed to whoever asked, and to nobody else: no shortcut, no menu step sees it go down.
+                _captured = key;
+                _capturing = false;
+            }
+            else
+            {
+                _down[i] = true;
+                AnyKeyDown = true;
+            }
         }
         if (!held && _held[i]) _up[i] = true;
         _held[i] = held;
+    }
+
+    private bool _capturing;
+    private Key _captured;
+
+    /// <summary>The next key or pad button that goes down is kept for <see cref="TryTakeCapturedKey"/> instead of
+    /// being pressed (binding a key in the settings).</summary>
+    public void BeginKeyCapture()
+    {
+        _capturing = true;
+        _captured = Key.None;
+    }
+
+    public void EndKeyCapture()
+    {
+        _capturing = false;
+        _captured = Key.None;
+    }
+
+    public bool Capturing => _capturing;
+
+    public bool TryTakeCapturedKey(out Key key)
+    {
+        key = _captured;
+        _captured = Key.None;
+        return key != Key.None;
     }
 
     /// <summary>What the device reports for a key; a key the scenario runner holds stays down whatever the device says.</summary>

@@ -64,6 +64,62 @@ public sealed class KeyMap
         _bindings[action] = keys;
     }
 
+    public static bool IsPadButton(Key key) => key >= Key.PadA;
+
+    public KeyMap Clone()
+    {
+        var copy = new KeyMap();
+        foreach (var a in _order) copy.Set(a, (Key[])_bindings[a].Clone());
+        return copy;
+    }
+
+    /// <summary>The action's <paramref name="index"/>-th keyboard key or pad button (<see cref="Key.None"/> when it
+    /// has fewer).</summary>
+    public Key Slot(string action, bool pad, int index)
+    {
+        foreach (var k in KeysFor(action))
+            if (IsPadButton(k) == pad && index-- == 0) return k;
+        return Key.None;
+    }
+
+    /// <summary>Puts <paramref name="key"/> in that slot: in place of what was there, after the others when the
+    /// slot was empty; <see cref="Key.None"/> empties it.</summary>
+    public void SetSlot(string action, bool pad, int index, Key key)
+    {
+        var keys = new List<Key>(KeysFor(action));
+        int seen = 0;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (IsPadButton(keys[i]) != pad || seen++ != index) continue;
+            if (key == Key.None) keys.RemoveAt(i);
+            else keys[i] = key;
+            Set(action, keys.ToArray());
+            return;
+        }
+        if (key == Key.None) return;
+        keys.Add(key);
+        Set(action, keys.ToArray());
+    }
+
+    /// <summary>Another action that <paramref name="key"/> already works, or null.</summary>
+    public string? ActionUsing(Key key, string except)
+    {
+        foreach (var a in _order)
+            if (a != except && Array.IndexOf(_bindings[a], key) >= 0) return a;
+        return null;
+    }
+
+    /// <summary>Puts <paramref name="to"/> where <paramref name="from"/> was in the action; None takes it out.</summary>
+    public void Replace(string action, Key from, Key to)
+    {
+        var keys = new List<Key>(KeysFor(action));
+        int i = keys.IndexOf(from);
+        if (i < 0) return;
+        if (to == Key.None || keys.Contains(to)) keys.RemoveAt(i);
+        else keys[i] = to;
+        Set(action, keys.ToArray());
+    }
+
     /// <summary>1 while any key of the action is held (for "steer", right minus left).</summary>
     public float Evaluate(string action, InputState input)
     {
@@ -122,6 +178,19 @@ public sealed class KeyMap
         foreach (var a in _order)
             sb.Append(a).Append(" = ").AppendJoin(", ", _bindings[a]).Append('\n');
         return sb.ToString();
+    }
+
+    /// <summary>Writes the map to the data folder the way the store writes (temporary file, then rename). A file
+    /// there that does not read as a key file is the player's own work: it is moved aside, not overwritten.
+    /// Throws the IO error when the folder cannot take it.</summary>
+    public void Save(string dataDir, EngineLog log)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (DataFile.TryRead(path, MaxFileBytes, out var bytes, out _) == DataFileStatus.Read
+            && Parse(DataFile.DecodeText(bytes), out var damage) == null
+            && DataFile.TryMoveAside(path, ".damaged", out var aside, out _))
+            log.Warning($"Key file {path} was damaged ({damage}); kept as {aside}");
+        DataFile.WriteAtomically(path, Encoding.UTF8.GetBytes(Serialize()));
     }
 
     /// <summary>A key file is a few dozen short lines; anything far larger is not one.</summary>

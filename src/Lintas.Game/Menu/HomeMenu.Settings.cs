@@ -7,7 +7,7 @@ using Lintas.Platform.Ads;
 
 namespace Lintas.Game.Menu;
 
-/// <summary>The settings pages: graphics, controls, traffic, time and rain.</summary>
+/// <summary>The settings pages: graphics, controls (with its Keys page), traffic, time and rain.</summary>
 public sealed partial class HomeMenu
 {
     private void StartSettings()
@@ -16,6 +16,7 @@ public sealed partial class HomeMenu
         nextStgBtn = Lookup.At<Button>(this, botButtonStgs, 1, nameof(nextStgBtn));
         Wire(backStgBtn, BackBtnStg);
         Wire(nextStgBtn, NextBtnStg);
+        Wire(keysBtn, OpenKeysMenu);
         CollectOptions(grphOptBtnPrt, grphOptBtn, PrefKeys.SelectedGrph, SelectGrph);
         CollectOptions(ctrlOptBtnsPrt, ctrlOptBtns, PrefKeys.SelectedCtrl, SelectCtrl);
         CollectOptions(trfcOptBtnPrt, trfcOptBtn, PrefKeys.SelectedTrfc, SelectTrfc);
@@ -64,6 +65,7 @@ public sealed partial class HomeMenu
         panelTrfc?.SetActive(page == panelTrfc);
         panelTime?.SetActive(page == panelTime);
         panelRain?.SetActive(page == panelRain);
+        panelKeys?.SetActive(page == panelKeys);
     }
 
     public void OpenGrpcMenu()
@@ -72,12 +74,14 @@ public sealed partial class HomeMenu
         panelGrpc?.SetActive(true);
         panelCtrl?.SetActive(false);
         panelTrfc?.SetActive(false);
+        panelKeys?.SetActive(false);
     }
 
     public void OpenCtrlMenu() => ShowPageAlone(panelCtrl);
     public void OpenTrfcMenu() => ShowPageAlone(panelTrfc);
     public void OpenTimeMenu() => ShowPageAlone(panelTime);
     public void OpenRainMenu() => ShowPageAlone(panelRain);
+    public void OpenKeysMenu() => ShowPageAlone(panelKeys);
     public void CloseCtrlMenu() => ShowPageAlone(panelGrpc);
     public void CloseTrfcMenu() => ShowPageAlone(panelCtrl);
     public void CloseTimeMenu() => ShowPageAlone(panelTrfc);
@@ -98,6 +102,8 @@ public sealed partial class HomeMenu
         else if (Shown(panelTrfc)) OpenTimeMenu();
         else if (Shown(panelTime)) OpenRainMenu();
         else if (Shown(panelRain)) CheckConn();
+        // The Keys page belongs to the controls step: Next goes on as from there, Back returns to it.
+        else if (Shown(panelKeys)) OpenTrfcMenu();
     }
 
     public void BackBtnStg()
@@ -107,5 +113,6 @@ public sealed partial class HomeMenu
         else if (Shown(panelGrpc)) CloseGrpcMenu();
         else if (Shown(panelTime)) CloseTimeMenu();
         else if (Shown(panelRain)) CloseRainMenu();
+        else if (Shown(panelKeys)) OpenCtrlMenu();
     }
 }

@@ -86,6 +86,7 @@ public sealed partial class HomeMenu
         if (giftConDial != null && giftConDial.ActiveSelf) { OpenGiftConDial(); return; }
         if (notEnough != null && notEnough.ActiveSelf) { CloseNotEnough(); return; }
         if (connection != null && connection.ActiveSelf) { connection.SetActive(false); _noticeFromGift = false; return; }
+        if (Shown(panelKeys) && KeysPage.instance is { } keys && keys.Cancel()) return;
         if (menuSltStg != null && menuSltStg.ActiveSelf) { BackBtnStg(); return; }
         if (menuSltMap != null && menuSltMap.ActiveSelf)
         {

@@ -81,6 +81,9 @@ public sealed partial class HomeMenu : Component
     [SceneSet] public Transform? botButtonStgs;
     public Button? backStgBtn;
     public Button? nextStgBtn;
+    /// <summary>The Keys page, opened from the controls page.</summary>
+    [SceneSet] public GameObject? panelKeys;
+    [SceneSet] public Button? keysBtn;
 
     // ---- shell ----
     [SceneSet] public GameObject? menuSltBus;

@@ -88,16 +88,16 @@ public sealed class DrivingControls : Component
         var hooks = engine.GetService<DrivingHooks>();
 
         // The gas gate comes first: it decides the throttle (and burns fuel) before anything else is read.
-        float gas = Math.Clamp(MathF.Max(Pressed(GasPedal), MathF.Max(input.GetAction("gas"), KeyAxis(input, Key.W, Key.Up))), 0f, 1f);
+        // Keys reach these only through the key map's actions, so a key the player moved elsewhere stops driving.
+        float gas = Math.Clamp(MathF.Max(Pressed(GasPedal), input.GetAction("gas")), 0f, 1f);
         float throttle = hooks.GasGate != null ? hooks.GasGate(gas) : gas;
 
-        float brake = Math.Clamp(MathF.Max(Pressed(BrakePedal), MathF.Max(input.GetAction("brake"), KeyAxis(input, Key.S, Key.Down))), 0f, 1f);
+        float brake = Math.Clamp(MathF.Max(Pressed(BrakePedal), input.GetAction("brake")), 0f, 1f);
         float keysSteer = input.GetAction("steer");
-        if (keysSteer == 0f) keysSteer = KeyAxis(input, Key.D, Key.Right) - KeyAxis(input, Key.A, Key.Left);
         float tilt = _mode == ControlMode.Tilt ? input.GetAction("tilt") : 0f;
         float wheel = _mode == ControlMode.SteeringWheel && Wheel != null && Wheel.IsActiveAndEnabled ? Wheel.Value : 0f;
         float steer = Pressed(SteerRight) - Pressed(SteerLeft) + wheel + tilt + keysSteer;
-        bool handbrake = HandbrakeHeld || Pressed(HandbrakeButton) > 0 || input.GetAction("handbrake") > 0.5f || input.GetKey(Key.Space);
+        bool handbrake = HandbrakeHeld || Pressed(HandbrakeButton) > 0 || input.GetAction("handbrake") > 0.5f;
 
         LastGasInput = gas;
         LastThrottle = throttle;
@@ -114,5 +114,4 @@ public sealed class DrivingControls : Component
         hooks.SteeringWheel?.Invoke(steer);
     }
 
-    private static float KeyAxis(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;
 }

@@ -230,8 +230,16 @@ public static class ControlPanelLayer
 
     private static void Finish(Button b, List<PanelKeys.Binding> keys, string action, Key key, Key pad, List<Button>? clicks)
     {
-        // The action's default keys, so the hint shows what the key file binds unless the player changed it.
-        var bound = action.Length > 0 ? KeyMap.Defaults().KeysFor(action) : [];
+        // A fixed key that is one of the action's defaults is left to the key map, so a key the player moved on the
+        // Keys page stops working the button; the hint shows the map the scene was built with.
+        if (action.Length > 0)
+        {
+            var defaults = KeyMap.Defaults().KeysFor(action);
+            if (defaults.Contains(key)) key = Key.None;
+            if (defaults.Contains(pad)) pad = Key.None;
+        }
+        var map = GameEngine.HasCurrent ? GameEngine.Current.Input.Map : KeyMap.Defaults();
+        var bound = action.Length > 0 ? map.KeysFor(action) : [];
         Key shownKey = key, shownPad = pad;
         foreach (var k in bound)
         {
