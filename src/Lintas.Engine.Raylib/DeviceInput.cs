@@ -77,6 +77,10 @@ internal sealed class DeviceInput
         else if (down && mouse != _lastMouse) input.PointerMove(mouse);
         else if (!down && _mouseHeld) input.PointerUp(mouse);
         else if (mouse != _lastMouse) input.PointerMove(mouse);
+        // The drag in pixels since the last frame: photo mode looks around with it.
+        var drag = down && _mouseHeld ? mouse - _lastMouse : Vector2.Zero;
+        input.SetAction(PhotoMode.DragX, drag.X);
+        input.SetAction(PhotoMode.DragY, drag.Y);
         _mouseHeld = down;
         _lastMouse = mouse;
 
@@ -113,6 +117,8 @@ internal sealed class DeviceInput
             }
         }
         input.SetAction("zoom", Rl.Raylib.GetMouseWheelMove());
+        input.SetAction(PhotoMode.MoveX, pad ? Stick(Rl.GamepadAxis.LeftX) : 0f);
+        input.SetAction(PhotoMode.MoveY, pad ? Stick(Rl.GamepadAxis.LeftY) : 0f);
         input.SetAction("lookX", pad ? Stick(Rl.GamepadAxis.RightX) : 0f);
         input.SetAction("lookY", pad ? Stick(Rl.GamepadAxis.RightY) : 0f);
     }
