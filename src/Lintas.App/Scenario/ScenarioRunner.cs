@@ -354,8 +354,8 @@ internal sealed class ScenarioRunner
             case "hold":
             {
                 string input = Need(s, "input");
-                if (!DrivingSteps.IsDrivingInput(input) && !KeyNames.TryParse(input, out _))
-                    throw new ScenarioFileException($"unknown input '{input}' (gas, brake, steer, tilt, handbrake or a key name)");
+                if (!DrivingSteps.IsDrivingInput(input) && !IsViewInput(input) && !KeyNames.TryParse(input, out _))
+                    throw new ScenarioFileException($"unknown input '{input}' (gas, brake, steer, tilt, handbrake, a view input such as lookX or dragX, or a key name)");
                 ScenarioValues.CheckDuration(s, "hold");
                 if (s.TryGetProperty("value", out _)) ScenarioValues.Number(s, "value", -1e6, 1e6);
                 break;
@@ -621,6 +621,14 @@ internal sealed class ScenarioRunner
             if (input == "handbrake" && frames > 0) Frames(1);
             return;
         }
+        if (IsViewInput(input))
+        {
+            // Held as the devices would set them each frame: the sticks, and the mouse's drag in pixels a frame.
+            Engine.Input.HoldAction(input, value);
+            try { Frames(frames); }
+            finally { Engine.Input.ReleaseAction(input); }
+            return;
+        }
         KeyNames.TryParse(input, out var key);
         if (value == 0 || frames == 0)
         {
@@ -633,6 +641,11 @@ internal sealed class ScenarioRunner
         // A button's click and a key's release land on the frame the key comes up, before the next step.
         Frames(1);
     }
+
+    /// <summary>The camera's inputs: the right stick (lookX, lookY), the left stick (moveX, moveY) and the mouse's
+    /// drag (dragX, dragY).</summary>
+    internal static bool IsViewInput(string name) =>
+        name is "lookX" or "lookY" or PhotoMode.MoveX or PhotoMode.MoveY or PhotoMode.DragX or PhotoMode.DragY;
 
     private void Call(JsonElement s)
     {
