@@ -243,7 +243,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     private void HandleHostKeys()
     {
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F12)) _pendingScreenshot = true;
+        // Read from the engine's keys, which catch a tap shorter than a frame.
+        if (Engine.Input.GetKeyDown(Key.F12)) _pendingScreenshot = true;
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.M))
         {
             _settings.Muted = !_settings.Muted;
