@@ -32,9 +32,8 @@ internal sealed class ScenarioRunner
     private readonly TextWriter _out;
     private readonly TextWriter _err;
     private readonly string _baseDir;
-    private IFrameHost _host = null!;
+    private CeilingHost _host = null!;
     private string? _dataDirOverride;
-    private int _startFrame;
     private int _runCeilingFrames = ScenarioValues.MaxFrames;
     private TargetResolver _resolver = null!;
 
@@ -146,7 +145,6 @@ internal sealed class ScenarioRunner
                 return 2;
             }
             engine.Boot(first);
-            _startFrame = engine.Time.FrameCount;
 
             for (int i = 0; i < steps.Count; i++)
             {
@@ -175,7 +173,7 @@ internal sealed class ScenarioRunner
                     _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {EngineLog.Describe(ex)}");
                     return 1;
                 }
-                if (Engine.Time.FrameCount - _startFrame > _runCeilingFrames)
+                if (_host.Stepped > _runCeilingFrames)
                 {
                     _out.WriteLine($"Step {i + 1} ({Summary(steps[i])}) failed: {CeilingHost.Passed(_runCeilingFrames, Step)}");
                     return 1;
