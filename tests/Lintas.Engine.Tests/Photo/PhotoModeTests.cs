@@ -213,6 +213,17 @@ public sealed class PhotoModeTests
     }
 
     [Fact]
+    public void A_frame_of_flying_and_looking_allocates_nothing()
+    {
+        using var host = World(out _, out _, out _, out _, new List<string>());
+        Tap(host, Key.F9);
+        host.Engine.Input.HoldKey(Key.W);
+        host.Engine.Input.HoldAction(PhotoMode.DragX, 2f);
+        host.RunFrames(5);
+        Assert.Equal(0, Allocation.PerCall(() => host.RunFrames(1)));
+    }
+
+    [Fact]
     public void A_scene_without_a_camera_has_no_photo_mode_and_keeps_running()
     {
         using var host = World(out _, out _, out _, out _, new List<string>(), withCamera: false);
