@@ -183,6 +183,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         if (_audio != null)
         {
             _audio.MasterVolume = _settings.EffectiveVolume;
+            _audio.Paused = Engine.Photo.Active;
             _audio.Update(scene != null ? _scene.MainCamera() : null);
         }
         bool rest = mayRest && !_pendingScreenshot;
@@ -221,12 +222,15 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         var h = new FrameHash();
         h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.AddRef(scene);
         h.AddRef(Engine.Note.Text);
+        var photo = Engine.Photo;
+        h.Add(photo.Active);
+        if (photo.Active) { h.Add(photo.Position); h.Add(photo.Yaw); h.Add(photo.Pitch); }
         bool still = true;
         if (scene != null)
         {
             _scene.Collect(scene);
             still = _scene.Fingerprint(scene, ref h);
-            if (still) _ui.Fingerprint(scene, ref h);
+            if (still && !photo.Active) _ui.Fingerprint(scene, ref h);
         }
         bool same = still && h.Value == _lastPrint && _resting < MaxRestingFrames;
         _lastPrint = still ? h.Value : 0;
@@ -239,13 +243,15 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     private void HandleHostKeys()
     {
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F12)) _pendingScreenshot = true;
+        // Read from the engine's keys, which catch a tap shorter than a frame.
+        if (Engine.Input.GetKeyDown(Key.F12)) _pendingScreenshot = true;
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.M))
         {
             _settings.Muted = !_settings.Muted;
             _settings.Save(_options.DataDir);
         }
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Escape) && _options.QuitOnEscapeInScene != null
+        // In photo mode Esc only leaves it.
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Escape) && !Engine.Photo.Active && _options.QuitOnEscapeInScene != null
             && Engine.Scenes.ActiveScene?.Name == _options.QuitOnEscapeInScene)
             _quit = true;
     }
@@ -326,7 +332,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
         if (scene != null && !collected) _scene.Collect(scene);
-        var insets = scene != null ? _scene.InsetCameras() : null;
+        // Photo mode shows the world alone: no HUD, so no minimap or other inset either.
+        bool photo = Engine.Photo.Active;
+        _scene.FreeView = photo ? Engine.Photo : null;
+        var insets = scene != null && !photo ? _scene.InsetCameras() : null;
         if (insets != null) DrawInsets(scene!, insets, w, h, q, time);
 
         if (scaled)
@@ -349,7 +358,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
                 Rl.Raylib.DrawTexturePro(t, new Rl.Rectangle(0, 0, t.Width, -t.Height), new Rl.Rectangle(v.X * w, v.Y * h, t.Width, t.Height),
                     System.Numerics.Vector2.Zero, 0, Rl.Color.White);
             }
-        if (scene != null) _ui.Render(scene);
+        if (scene != null && !photo) _ui.Render(scene);
         // The note is about the game, not part of it: a screenshot leaves it out.
         if (!capture) DrawNote(w, h);
         double t1 = NowMs;

@@ -58,10 +58,30 @@ internal sealed class DeviceInput
 
     internal static int MappedKeyCount => KeyTable.Length;
 
+    /// <summary>Index of each device key code in <see cref="KeyTable"/>, for the queue of presses.</summary>
+    private static readonly Dictionary<int, int> KeyIndex = BuildKeyIndex();
+    private readonly bool[] _tapped = new bool[KeyTable.Length];
+
+    private static Dictionary<int, int> BuildKeyIndex()
+    {
+        var d = new Dictionary<int, int>();
+        for (int i = 0; i < KeyTable.Length; i++) d.TryAdd((int)KeyTable[i].rl, i);
+        return d;
+    }
+
     public void Poll()
     {
         var input = _engine.Input;
-        foreach (var (key, rl) in KeyTable) input.SetDeviceKey(key, Rl.Raylib.IsKeyDown(rl));
+        // A tap quicker than a frame (a slow frame, a light touch) goes down and up between two looks at the
+        // keyboard; the queue of presses still has it, so it counts as held for this one frame.
+        Array.Clear(_tapped);
+        for (int code = Rl.Raylib.GetKeyPressed(); code != 0; code = Rl.Raylib.GetKeyPressed())
+            if (KeyIndex.TryGetValue(code, out int i)) _tapped[i] = true;
+        for (int i = 0; i < KeyTable.Length; i++)
+        {
+            var (key, rl) = KeyTable[i];
+            input.SetDeviceKey(key, Rl.Raylib.IsKeyDown(rl) || _tapped[i]);
+        }
         bool pad = Rl.Raylib.IsGamepadAvailable(Pad);
         foreach (var (key, rl) in PadTable) input.SetDeviceKey(key, pad && Rl.Raylib.IsGamepadButtonDown(Pad, rl));
 
@@ -77,6 +97,10 @@ internal sealed class DeviceInput
         else if (down && mouse != _lastMouse) input.PointerMove(mouse);
         else if (!down && _mouseHeld) input.PointerUp(mouse);
         else if (mouse != _lastMouse) input.PointerMove(mouse);
+        // The drag in pixels since the last frame: photo mode looks around with it.
+        var drag = down && _mouseHeld ? mouse - _lastMouse : Vector2.Zero;
+        input.SetAction(PhotoMode.DragX, drag.X);
+        input.SetAction(PhotoMode.DragY, drag.Y);
         _mouseHeld = down;
         _lastMouse = mouse;
 
@@ -113,6 +137,8 @@ internal sealed class DeviceInput
             }
         }
         input.SetAction("zoom", Rl.Raylib.GetMouseWheelMove());
+        input.SetAction(PhotoMode.MoveX, pad ? Stick(Rl.GamepadAxis.LeftX) : 0f);
+        input.SetAction(PhotoMode.MoveY, pad ? Stick(Rl.GamepadAxis.LeftY) : 0f);
         input.SetAction("lookX", pad ? Stick(Rl.GamepadAxis.RightX) : 0f);
         input.SetAction("lookY", pad ? Stick(Rl.GamepadAxis.RightY) : 0f);
     }

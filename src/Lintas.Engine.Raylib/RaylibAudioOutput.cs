@@ -27,6 +27,26 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public float MasterVolume { get; set; } = 1f;
 
+    private bool _paused;
+
+    /// <summary>While the world stands still (photo mode) its sounds hold where they are and go on after.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused) return;
+            _paused = value;
+            foreach (var v in _voices.Values)
+                if (value) Rl.Raylib.PauseSound(v.Sound);
+                else Rl.Raylib.ResumeSound(v.Sound);
+            foreach (var pool in _shotPool.Values)
+                foreach (var sound in pool)
+                    if (value) Rl.Raylib.PauseSound(sound);
+                    else Rl.Raylib.ResumeSound(sound);
+        }
+    }
+
     private Rl.Sound SoundFor(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var s)) return s;
@@ -112,6 +132,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _listener = listener.Transform.Position;
             _listenerRight = listener.Transform.Right;
         }
+        if (_paused) return;
         foreach (var (src, v) in _voices)
         {
             if (src.IsDestroyed) { _gone.Add(src); continue; }

@@ -198,6 +198,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private ulong _lastCameras;
 
+    /// <summary>When active, the full-screen view is drawn from this free camera instead of the scene's.</summary>
+    public PhotoMode? FreeView { get; set; }
+
     public Camera? MainCamera()
     {
         Camera? best = null;
@@ -251,6 +254,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _inset = inset;
         var cam = camera ?? MainCamera();
         var rc = ToRaylib(cam, out float near, out float far);
+        if (!inset && FreeView is { Active: true } free)
+        {
+            // Photo mode: the lens of the camera it began from, at the free camera's place.
+            cam = free.Source ?? cam;
+            rc = ToRaylib(cam, out near, out far);
+            rc.Position = free.Position;
+            rc.Target = free.Position + free.Forward;
+            rc.Up = free.Up;
+        }
         _camPos = rc.Position;
         _camForward = Vector3.Normalize(rc.Target - rc.Position);
 

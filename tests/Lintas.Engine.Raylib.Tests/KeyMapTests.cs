@@ -17,7 +17,7 @@ public sealed class KeyMapTests : IDisposable
         var log = new EngineLog();
         var map = KeyMap.Load(_dir, log);
         foreach (var action in new[] { "gas", "brake", "steerLeft", "steerRight", "handbrake", "horn", "multiHorn", "signalLeft",
-                     "signalRight", "hazards", "lamps", "highBeam", "doors", "wipers", "camera", "passenger", "fuel", "ferry", "cleanView", "back" })
+                     "signalRight", "hazards", "lamps", "highBeam", "doors", "wipers", "camera", "passenger", "fuel", "ferry", "cleanView", "back", "photo" })
             Assert.NotEmpty(map.KeysFor(action));
         var path = Path.Combine(_dir, KeyMap.FileName);
         Assert.True(File.Exists(path));

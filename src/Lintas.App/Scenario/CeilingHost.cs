@@ -10,7 +10,9 @@ namespace Lintas.App.Scenario;
 /// </summary>
 internal sealed class CeilingHost(IFrameHost inner, int ceilingFrames, float step) : IFrameHost, IDisposable
 {
-    private readonly int _startFrame = inner.Engine.Time.FrameCount;
+    /// <summary>Frames stepped so far. Not the engine's frame count: in photo mode the world's clock stands still
+    /// while the run goes on stepping.</summary>
+    public int Stepped { get; private set; }
 
     public GameEngine Engine => inner.Engine;
     public bool CanScreenshot => inner.CanScreenshot;
@@ -22,7 +24,8 @@ internal sealed class CeilingHost(IFrameHost inner, int ceilingFrames, float ste
 
     public void StepFrame(float deltaSeconds)
     {
-        if (Engine.Time.FrameCount - _startFrame >= ceilingFrames) throw new StepFailedException(Passed(ceilingFrames, step));
+        if (Stepped >= ceilingFrames) throw new StepFailedException(Passed(ceilingFrames, step));
+        Stepped++;
         inner.StepFrame(deltaSeconds);
     }
 

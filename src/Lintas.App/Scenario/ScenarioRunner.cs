@@ -24,9 +24,8 @@ internal sealed class ScenarioRunner
     private readonly TextWriter _out;
     private readonly TextWriter _err;
     private readonly string _baseDir;
-    private IFrameHost _host = null!;
+    private CeilingHost _host = null!;
     private string? _dataDirOverride;
-    private int _startFrame;
     private int _runCeilingFrames = ScenarioValues.MaxFrames;
     private TargetResolver _resolver = null!;
 
@@ -143,7 +142,6 @@ internal sealed class ScenarioRunner
                 return 2;
             }
             engine.Boot(first);
-            _startFrame = engine.Time.FrameCount;
 
             for (int i = 0; i < steps.Count; i++)
             {
@@ -172,7 +170,7 @@ internal sealed class ScenarioRunner
                     _out.WriteLine($"Step {i + 1} ({steps[i].Summary}) failed: {EngineLog.Describe(ex)}");
                     return 1;
                 }
-                if (Engine.Time.FrameCount - _startFrame > _runCeilingFrames)
+                if (_host.Stepped > _runCeilingFrames)
                 {
                     _out.WriteLine($"Step {i + 1} ({steps[i].Summary}) failed: {CeilingHost.Passed(_runCeilingFrames, Step)}");
                     return 1;

@@ -64,6 +64,8 @@ public sealed class GameEngine : IDisposable
     public UiSystem Ui { get; }
     /// <summary>The line the window shows over the game for a moment (a screenshot, a failed save).</summary>
     public HudNote Note { get; } = new();
+    /// <summary>The player's photo mode; while it is on, a frame reads the input and moves only its free camera.</summary>
+    public PhotoMode Photo { get; } = new();
     private readonly KeyShortcuts _shortcuts;
     public IAudioOutput Audio { get; set; } = NullAudioOutput.Instance;
     public bool RethrowComponentExceptions { get; set; }
@@ -107,6 +109,7 @@ public sealed class GameEngine : IDisposable
     public void Step(float deltaSeconds)
     {
         _current = this;
+        if (Photo.Frame(this, deltaSeconds)) return;
         Time.BeginFrame(deltaSeconds);
         Note.Tick(deltaSeconds);
         try
@@ -134,6 +137,8 @@ public sealed class GameEngine : IDisposable
         Prefs.EndFrame(Time.FrameCount);
         Input.EndFrame();
     }
+
+    internal void LetGoShortcuts() => _shortcuts.LetGo();
 
     public void Dispose()
     {

@@ -37,6 +37,7 @@ public sealed class KeyMap
         ("ferry", [Key.G]),
         ("cleanView", [Key.V]),
         ("back", [Key.Escape, Key.Backspace, Key.PadStart]),
+        (PhotoMode.Action, [Key.F9]),
     ];
 
     private readonly Dictionary<string, Key[]> _bindings = new(StringComparer.Ordinal);

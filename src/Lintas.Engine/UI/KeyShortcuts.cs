@@ -33,6 +33,10 @@ internal sealed class KeyShortcuts
         }
     }
 
+    /// <summary>Forgets the buttons its keys hold, so their keys coming up later click nothing (the buttons
+    /// themselves are let go by <see cref="UiSystem.LetGoAll"/>).</summary>
+    public void LetGo() => _held.Clear();
+
     private void PressNew(Scene scene, InputState input)
     {
         _canvases.Clear();

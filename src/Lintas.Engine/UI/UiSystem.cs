@@ -55,6 +55,27 @@ public sealed class UiSystem
         }
     }
 
+    private readonly List<Button> _letGo = new();
+
+    /// <summary>Lets go of every pressed control without a click: the pointers' presses and any button held
+    /// down by a key.</summary>
+    internal void LetGoAll(Scene scene)
+    {
+        foreach (var (id, p) in _pressed)
+        {
+            if (p.target.IsDestroyed) continue;
+            var data = new PointerData(p.pressPos, p.pressPos, id);
+            foreach (var h in HandlersOf(p.target))
+                if (h is IPointerUpHandler) Deliver(PointerEventKind.Up, h, data, false);
+        }
+        _pressed.Clear();
+        _letGo.Clear();
+        foreach (var root in scene.RootObjects) root.CollectInChildren(_letGo, includeInactive: true);
+        foreach (var b in _letGo)
+            if (b.IsPressed) b.OnPointerUp(new PointerData(Vector2.Zero, Vector2.Zero, -1));
+        _letGo.Clear();
+    }
+
     // A handler that throws is logged and the pointer's other events still arrive: one bad control must not end the game.
     private void Deliver(PointerEventKind kind, Component h, PointerData data, bool click)
     {

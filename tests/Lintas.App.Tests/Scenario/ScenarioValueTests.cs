@@ -83,13 +83,16 @@ public sealed class ScenarioValueTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_run_that_passes_its_ceiling_of_game_time_fails_with_one_line()
+    // In photo mode the world's clock stands still, but the frames the run steps count all the same.
+    [Theory]
+    [InlineData("", "Step 2 (wait)")]
+    [InlineData("""{ "do": "key", "key": "F9" }, """, "Step 3 (wait)")]
+    public void A_run_that_passes_its_ceiling_of_game_time_fails_with_one_line(string before, string failing)
     {
-        var (code, stdout, _) = Run("""{ "steps": [ { "do": "wait", "frames": 60 }, { "do": "wait", "frames": 60 }, { "do": "wait", "frames": 1 } ] }""", ceiling: 100);
+        var (code, stdout, _) = Run("""{ "steps": [ """ + before + """{ "do": "wait", "frames": 60 }, { "do": "wait", "frames": 60 }, { "do": "wait", "frames": 1 } ] }""", ceiling: 100);
         Assert.Equal(1, code);
         AssertOneLineNoTrace(stdout);
-        Assert.StartsWith("Step 2 (wait) failed: the run passed its ceiling of 1.7 s of game time", stdout);
+        Assert.StartsWith(failing + " failed: the run passed its ceiling of 1.7 s of game time", stdout);
     }
 
     [Fact]

@@ -11,8 +11,8 @@ internal sealed class HoldStep(string input, Key key, float value, int frames) :
         string input = Need(s, "input");
         bool driving = DrivingSteps.IsDrivingInput(input);
         Key key = default;
-        if (!driving && !KeyNames.TryParse(input, out key))
-            throw new ScenarioFileException($"unknown input '{input}' (gas, brake, steer, tilt, handbrake or a key name)");
+        if (!driving && !IsViewInput(input) && !KeyNames.TryParse(input, out key))
+            throw new ScenarioFileException($"unknown input '{input}' (gas, brake, steer, tilt, handbrake, a view input such as lookX or dragX, or a key name)");
         int frames = Frames(s, "hold");
         float value = 1f;
         if (s.TryGetProperty("value", out var v))
@@ -23,6 +23,11 @@ internal sealed class HoldStep(string input, Key key, float value, int frames) :
         return new HoldStep(input, key, value, frames);
     }
 
+    /// <summary>The camera's inputs: the right stick (lookX, lookY), the left stick (moveX, moveY) and the mouse's
+    /// drag (dragX, dragY).</summary>
+    internal static bool IsViewInput(string name) =>
+        name is "lookX" or "lookY" or PhotoMode.MoveX or PhotoMode.MoveY or PhotoMode.DragX or PhotoMode.DragY;
+
     public override void Run(ScenarioRunner run)
     {
         if (DrivingSteps.IsDrivingInput(input))
@@ -31,6 +36,14 @@ internal sealed class HoldStep(string input, Key key, float value, int frames) :
             DrivingSteps.Hold(run.Host, input, value, frames, ScenarioRunner.Step);
             // The handbrake works the panel's button, which clicks when let go: that frame is part of the hold.
             if (input == "handbrake" && frames > 0) run.Frames(1);
+            return;
+        }
+        if (IsViewInput(input))
+        {
+            // Held as the devices would set them each frame: the sticks, and the mouse's drag in pixels a frame.
+            run.Engine.Input.HoldAction(input, value);
+            try { run.Frames(frames); }
+            finally { run.Engine.Input.ReleaseAction(input); }
             return;
         }
         if (value == 0 || frames == 0)
