@@ -406,6 +406,14 @@ internal sealed class ScenarioRunner
     private int FramesOf(JsonElement s) =>
         s.TryGetProperty("frames", out var f) ? f.GetInt32() : FramesFor(s.GetProperty("seconds").GetDouble());
 
+    /// <summary>A player's first click after the keys brings the touch layout, and only then meets its button.</summary>
+    private void PointerFirst()
+    {
+        if (Engine.Input.LastDevice == InputDevice.Pointer) return;
+        Engine.Input.NoteDevice(InputDevice.Pointer);
+        Frames(1);
+    }
+
     private void RunStep(JsonElement s)
     {
         switch (s.GetProperty("do").GetString())
@@ -422,10 +430,12 @@ internal sealed class ScenarioRunner
                 break;
             }
             case "click":
+                PointerFirst();
                 Click(ButtonOf(s));
                 Frames(1);
                 break;
             case "press":
+                PointerFirst();
                 Engine.Input.PointerDown(UiSystem.CenterOf(ButtonOf(s)));
                 Frames(1);
                 break;

@@ -109,11 +109,14 @@ public static class DrivingNotices
         return screen.GameObject;
     }
 
+    /// <summary>A short notice: a slim line just above the stop buttons and the dashboard, clear of the road
+    /// ahead. <paramref name="y"/> orders them from the top as before, the lowest nearest the dashboard.</summary>
     private static GameObject Banner(Transform parent, string name, string text, float y)
     {
-        var img = UiBuild.Panel(name, parent, UiBuild.Top, new Vector2(-40, y), new Vector2(560, 46), Warn);
+        float fromBottom = -262 - (258 - y) / 54f * 40f;
+        var img = UiBuild.Panel(name, parent, UiBuild.Bottom, new Vector2(0, fromBottom), new Vector2(540, 36), Warn);
         img.RaycastTarget = false;
-        UiBuild.Label("Text", img.Transform, text, 22, bold: true);
+        UiBuild.Label("Text", img.Transform, text, 19, bold: true);
         return img.GameObject;
     }
 
