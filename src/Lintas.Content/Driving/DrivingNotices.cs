@@ -110,10 +110,10 @@ public static class DrivingNotices
     }
 
     /// <summary>A short notice: a slim line just above the stop buttons and the dashboard, clear of the road
-    /// ahead. <paramref name="y"/> orders them from the top as before, the lowest nearest the dashboard.</summary>
+    /// ahead. <paramref name="y"/> keeps their old order, the handbrake's nearest the dashboard.</summary>
     private static GameObject Banner(Transform parent, string name, string text, float y)
     {
-        float fromBottom = -262 - (258 - y) / 54f * 40f;
+        float fromBottom = -200 - (y - 96) / 54f * 42f;
         var img = UiBuild.Panel(name, parent, UiBuild.Bottom, new Vector2(0, fromBottom), new Vector2(540, 36), Warn);
         img.RaycastTarget = false;
         UiBuild.Label("Text", img.Transform, text, 19, bold: true);

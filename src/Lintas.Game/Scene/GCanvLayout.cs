@@ -80,7 +80,6 @@ public sealed class GCanvLayout : Component
         }
         bool stripOn = keys && !panelOpen && !clean;
         if (strip != null && strip.ActiveSelf != stripOn) strip.SetActive(stripOn);
-        if (stripOn) Mirror();
 
         if (_changes != input.DeviceChanges || !ReferenceEquals(_capsMap, input.Map) || _capsDevice != input.LastDevice)
         {
@@ -89,6 +88,12 @@ public sealed class GCanvLayout : Component
             _capsDevice = input.LastDevice;
             WriteCaps(input.Map, input.LastDevice);
         }
+    }
+
+    // After the panel's keys and buttons have had their frame, so the strip shows this frame's states.
+    protected override void LateUpdate()
+    {
+        if (strip != null && strip.ActiveSelf) Mirror();
     }
 
     /// <summary>Hides the touch controls, keeping what each showed (the control mode picks the wheel or the

@@ -167,7 +167,7 @@ public static class ControlPanelLayer
         }
 
         // One dark backing keeps the lamps and caps readable over a white wall or the sky.
-        var stripBack = UiBuild.Panel("PanelStrip", canvasRoot, UiBuild.TopLeft, new Vector2(8, 84), new Vector2(StripTile + 40, 15 * (StripTile + 4) + 4),
+        var stripBack = UiBuild.Panel("PanelStrip", canvasRoot, UiBuild.TopLeft, new Vector2(8, 84), new Vector2(StripTile + 40, 13 * (StripTile + 4) + 6),
             new Color(0.06f, 0.07f, 0.09f, 0.7f));
         stripBack.RaycastTarget = false;
         var strip = stripBack.Transform;
