@@ -114,9 +114,9 @@ public static class DrivingNotices
     private static GameObject Banner(Transform parent, string name, string text, float y)
     {
         float fromBottom = -200 - (y - 96) / 54f * 42f;
-        var img = UiBuild.Panel(name, parent, UiBuild.Bottom, new Vector2(0, fromBottom), new Vector2(540, 36), Warn);
+        var img = UiBuild.Panel(name, parent, UiBuild.Bottom, new Vector2(0, fromBottom), new Vector2(500, 32), Warn);
         img.RaycastTarget = false;
-        UiBuild.Label("Text", img.Transform, text, 19, bold: true);
+        UiBuild.Label("Text", img.Transform, text, 18, bold: true);
         return img.GameObject;
     }
 

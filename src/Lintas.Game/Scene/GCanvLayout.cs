@@ -35,6 +35,17 @@ public sealed class GCanvLayout : Component
     public Image?[] stripLamps = [];
     public Image?[] stripSources = [];
     public Cap[] caps = [];
+    /// <summary>The HUD's canvases, drawn smaller with the keyboard or a pad: no finger has to hit them, and the road
+    /// gets the room. Text is laid out at the final size, so it stays sharp.</summary>
+    public Canvas?[] compactCanvases = [];
+    public float compactScale = 0.8f;
+    /// <summary>The advert banner comes and goes with the network; it shrinks with the HUD so the dashboard still
+    /// stands clear above it.</summary>
+    public string bannerName = "AdBanner";
+    private Canvas? _banner;
+    private System.Numerics.Vector2 _bannerReference;
+    private int _bannerLook;
+    private System.Numerics.Vector2[] _reference = [];
 
     /// <summary>The whole panel is open while the keyboard or pad is in use.</summary>
     public bool panelOpen;
@@ -63,7 +74,9 @@ public sealed class GCanvLayout : Component
         _panelHeld = panelKey;
         if (!keys) panelOpen = false;
 
+        bool banner = FindBanner();
         if (!_applied || keys != _keysLayout) ShowTouch(!keys);
+        if (!_applied || keys != _keysLayout || banner) Compact(keys);
         _keysLayout = keys;
         _applied = true;
 
@@ -114,6 +127,33 @@ public sealed class GCanvLayout : Component
                 _touchWas[i] = go.ActiveSelf;
                 go.SetActive(false);
             }
+        }
+    }
+
+    /// <summary>True on the frame a new banner is found. Looked for every few frames: offline it never comes.</summary>
+    private bool FindBanner()
+    {
+        if (_banner != null && !_banner.IsDestroyed) return false;
+        if (_bannerLook-- > 0) return false;
+        _bannerLook = 10;
+        _banner = GameObject.Scene.FindIncludingInactive(bannerName)?.GetComponent<Canvas>();
+        if (_banner == null) return false;
+        _bannerReference = _banner.ReferenceResolution;
+        return true;
+    }
+
+    private void Compact(bool on)
+    {
+        if (_banner != null) _banner.ReferenceResolution = on ? _bannerReference / compactScale : _bannerReference;
+        if (_reference.Length != compactCanvases.Length)
+        {
+            _reference = new System.Numerics.Vector2[compactCanvases.Length];
+            for (int i = 0; i < compactCanvases.Length; i++) _reference[i] = compactCanvases[i]?.ReferenceResolution ?? default;
+        }
+        for (int i = 0; i < compactCanvases.Length; i++)
+        {
+            var c = compactCanvases[i];
+            if (c != null) c.ReferenceResolution = on ? _reference[i] / compactScale : _reference[i];
         }
     }
 
