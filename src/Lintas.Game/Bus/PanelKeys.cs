@@ -81,8 +81,6 @@ public sealed class PanelKeys : Component
                 bool reaches = ui.PointerReaches(button);
                 button.OnPointerUp(data);
                 if (wasPressed && reaches) button.OnPointerClick(data);
-                // The key that switched the layout to the keyboard folded its button away meanwhile: still its press.
-                else if (wasPressed && b.inCleanView && button.Interactable && CleanView() && !ui.IsCovered(button)) button.OnClick.Invoke();
             }
         }
     }

@@ -79,7 +79,19 @@ public sealed class GCanvHints : Component
         if (panel.psgrBtn is { GameObject.ActiveInHierarchy: true }) return bus.SpeedKmh > 2f ? Step.Stop : Step.Passengers;
         if (panel.onHandBrake) return Step.Release;
         if (bus.Direction != 1) return Step.SelectD;
-        return body is { PassengersAboard: true } ? Step.Border : Step.Follow;
+        // Aboard in the destination's region the line leads to the drop-off, not to a border.
+        return body is { PassengersAboard: true } && !DropOffOn() ? Step.Border : Step.Follow;
+    }
+
+    private static bool DropOffOn()
+    {
+        var mgr = GameMgr.instance;
+        if (mgr == null) return false;
+        if (mgr.dropPoint is { ActiveSelf: true }) return true;
+        var news = mgr.dropPointNew;
+        for (int i = 0; i < news.Length; i++)
+            if (news[i] is { ActiveSelf: true }) return true;
+        return false;
     }
 
     private void Show()

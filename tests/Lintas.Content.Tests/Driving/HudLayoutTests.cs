@@ -36,8 +36,13 @@ public class HudLayoutTests
         Assert.All(touch, g => Assert.True(g.ActiveInHierarchy));
         Assert.Equal("Q/LB", CapOf(panel.signLftBtn!));
 
+        var hudCanvas = Obj(s, "HUDCanvas").GetComponent<Canvas>()!;
+        Assert.Equal(new Vector2(1280, 720), hudCanvas.ReferenceResolution);
+
         Tap(s, Key.F1);
         Assert.Equal(InputDevice.Keyboard, s.Host.Engine.Input.LastDevice);
+        // Drawn smaller: nothing there needs a finger.
+        Assert.Equal(new Vector2(1600, 900), hudCanvas.ReferenceResolution);
         Assert.All(touch, g => Assert.False(g.ActiveInHierarchy));
         Assert.False(equipment.ActiveInHierarchy);
         Assert.True(strip.ActiveInHierarchy);
@@ -62,6 +67,7 @@ public class HudLayoutTests
         s.Host.RunFrames(1);
         Assert.All(touch, g => Assert.True(g.ActiveInHierarchy));
         Assert.Equal(arrowsBefore, c.SteerLeft.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(1280, 720), hudCanvas.ReferenceResolution);
         Assert.True(equipment.ActiveInHierarchy);
         Assert.False(strip.ActiveInHierarchy);
         Assert.Equal("Q/LB", CapOf(panel.signLftBtn!));
@@ -110,6 +116,17 @@ public class HudLayoutTests
         s.Host.Engine.Input.Map = KeyMap.Parse("handbrake = J, PadY", out _)!;
         Tap(s, Key.J);
         Assert.Equal("Release the handbrake (J / Y)", Hint(s));
+
+        // With everyone aboard the line leads to the border, or in the destination's region to the drop-off.
+        Tap(s, Key.J);
+        Tap(s, Key.Digit4);
+        s.Host.Engine.Prefs.SetInt("BusHasPassenger", 1);
+        s.Host.RunFrames(1);
+        Assert.Equal("Drive to the border", Hint(s));
+        s.Mgr.pickPoint!.SetActive(false);
+        s.Mgr.dropPoint!.SetActive(true);
+        s.Host.RunFrames(1);
+        Assert.Equal("Follow the line to the stop", Hint(s));
 
         Obj(s, "LoadingMap").SetActive(true);
         s.Host.RunFrames(1);
