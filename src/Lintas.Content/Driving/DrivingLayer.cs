@@ -58,6 +58,7 @@ public static class DrivingLayer
         ControlPanelLayer.Build(panelRoot.Transform, controls);
         var layout = panelRoot.GetComponentInChildren<GCanvLayout>(true)!;
         layout.compactCanvases = [hudRoot.GetComponent<Canvas>(), noticeRoot.GetComponent<Canvas>(), panelRoot.GetComponent<Canvas>()];
+        layout.caps = [.. layout.caps, .. DrivingNotices.KeyNotices(hud.panelNotPrt!)];
 
         mgr.busObjs = new Prefab?[DrivingBuses.Count];
         for (int i = 0; i < DrivingBuses.Count; i++) mgr.busObjs[i] = DrivingBuses.Template(i);

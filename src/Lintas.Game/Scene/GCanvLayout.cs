@@ -24,6 +24,8 @@ public sealed class GCanvLayout : Component
         public string action;
         public Key key;
         public Key pad;
+        /// <summary>A notice that names its key: the whole text, with {0} for the key.</summary>
+        public string format;
     }
 
     /// <summary>What only a pointer uses: the wheel, the pedals, the gear gate.</summary>
@@ -190,6 +192,7 @@ public sealed class GCanvLayout : Component
                 if (pad == Key.None) pad = c.pad;
             }
             string s = KeyCaps.Text(key, pad, device);
+            if (c.format is { Length: > 0 }) s = string.Format(System.Globalization.CultureInfo.InvariantCulture, c.format, s);
             if (c.text.Value != s) c.text.Value = s;
             if (c.rect != null)
             {

@@ -53,6 +53,8 @@ public class HudLayoutTests
         s.Host.RunFrames(1);
         Assert.Equal("LB", CapOf(panel.signLftBtn!));
         Assert.Equal("Z", CapOf(panel.hzdBtn!));
+        // A notice that names its key names the pad's button too.
+        Assert.Equal("Handbrake on: release it to drive (B)", Obj(s, "WarningHandBrake").Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
 
         // The panel key opens the whole panel and folds it again.
         Tap(s, Key.PadRightStick);
