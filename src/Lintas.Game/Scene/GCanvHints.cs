@@ -18,6 +18,7 @@ public sealed class GCanvHints : Component
     public const int FirstTrips = 3;
     /// <summary>How long gas held in P or N waits before it asks for D.</summary>
     public const float GasInNeutral = 1f;
+    public const float SettleTime = 0.6f;
 
     // The line's texts, in one place; {0} is the key and pad button.
     public const string ReleaseText = "Release the handbrake ({0})";
@@ -62,7 +63,8 @@ public sealed class GCanvHints : Component
         bool inNeutral = bus != null && bus.Direction == 0 && panel is { onHandBrake: false };
         gasInNeutral = inNeutral && controls != null && controls.LastGasInput > 0.5f ? gasInNeutral + Time.DeltaTime : inNeutral && gasInNeutral >= GasInNeutral ? gasInNeutral : 0f;
 
-        step = hintsOn ? NextStep(bus, panel) : Step.None;
+        // The game manager readies the bus half a second in (handbrake, or D after a border): nothing to say before.
+        step = hintsOn && Time.TimeSinceSceneLoad >= SettleTime ? NextStep(bus, panel) : Step.None;
         if (inNeutral && gasInNeutral >= GasInNeutral && step is Step.None or Step.Follow or Step.Border) step = Step.SelectD;
         Show();
     }

@@ -105,6 +105,8 @@ public class HudLayoutTests
     public void Hints_walk_a_first_trip_with_the_bound_keys_and_each_goes_when_its_step_is_done()
     {
         using var s = new LayerScene();
+        // Nothing while the bus is being readied, so no wrong step flashes up first.
+        Assert.Equal("", Hint(s));
         s.Host.RunSeconds(1);
         Assert.Equal("Release the handbrake (Space / B)", Hint(s));
         Tap(s, Key.Space);
