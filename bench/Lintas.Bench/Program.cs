@@ -7,6 +7,7 @@ internal static class Program
     [
         ("engine", "engine [objects] [frames]", EngineBench.Run),
         ("physics", "physics [cars] [frames]", PhysicsBench.Run),
+        ("hud", "hud [--device keyboard|pad|pointer] [--sizes 1280x720,...]  (needs a display)", HudBench.Run),
         ("render", "render [--counts 0,500,...] [--rounds N] [--frames N] [--levels 0,1,...] [--no-readme]  (needs a display)", RenderBench.Run),
         ("menu", "menu [frames]", MenuBench.Run),
         ("monkey", "monkey [actions] [first seed] [seeds]", MonkeyBench.Run),

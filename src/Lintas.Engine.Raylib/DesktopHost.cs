@@ -65,6 +65,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _scene = new SceneRenderer(_gpu, _fonts);
         _ui = new UiRenderer(_gpu, _fonts);
         _input = new DeviceInput(engine, KeyMap.Load(options.DataDir, engine.Log));
+        // A desktop player starts at the keyboard; the first click brings the touch layout.
+        engine.Input.NoteDevice(InputDevice.Keyboard);
 
         if (options.Audio)
         {

@@ -125,9 +125,14 @@ internal sealed class DeviceInput
     {
         if (pad)
         {
-            input.SetAction("gas", Trigger(Rl.GamepadAxis.RightTrigger));
-            input.SetAction("brake", Trigger(Rl.GamepadAxis.LeftTrigger));
+            float gas = Trigger(Rl.GamepadAxis.RightTrigger), brake = Trigger(Rl.GamepadAxis.LeftTrigger);
+            input.SetAction("gas", gas);
+            input.SetAction("brake", brake);
             float stick = Rl.Raylib.GetGamepadAxisMovement(Pad, Rl.GamepadAxis.LeftX);
+            // A pad driven only by its triggers and sticks is still the device in use.
+            if (gas > 0f || brake > 0f || MathF.Abs(stick) > StickDeadZone
+                || Stick(Rl.GamepadAxis.RightX) != 0f || Stick(Rl.GamepadAxis.RightY) != 0f)
+                input.NoteDevice(InputDevice.Pad);
             if (MathF.Abs(stick) > StickDeadZone)
             {
                 float steer = Math.Clamp(stick, -1f, 1f);

@@ -290,6 +290,14 @@ internal sealed class ScenarioRunner
 
     internal static int FramesFor(double seconds) => FrameSteps.FramesFor(seconds, Step);
 
+    /// <summary>A player's first click after the keys brings the touch layout, and only then meets its button.</summary>
+    internal void PointerFirst()
+    {
+        if (Engine.Input.LastDevice == InputDevice.Pointer) return;
+        Engine.Input.NoteDevice(InputDevice.Pointer);
+        Frames(1);
+    }
+
     internal static void MakeFolderFor(string path)
     {
         try

@@ -35,6 +35,14 @@ public static class DrivingHud
 
         Dashboard(hud, canvas);
 
+        // The next step for a new player: under the trip box, over the sky rather than the road.
+        var hintBox = UiBuild.Panel("HintBox", canvas, UiBuild.Top, new Vector2(0, 90), new Vector2(440, 30), new Color(0.07f, 0.08f, 0.1f, 0.8f));
+        hintBox.RaycastTarget = false;
+        var hints = canvas.GameObject.AddComponent<GCanvHints>();
+        hints.hintTxt = UiBuild.Label("HintTxt", hintBox.Transform, "", 18, color: new Color(1f, 0.9f, 0.45f, 1f), bold: true);
+        hints.hintBox = hintBox.GameObject;
+        hintBox.GameObject.SetActive(false);
+
         hud.panelNotPrt = UiBuild.FullGroup("panelNotPrt", canvas).Transform;
     }
 

@@ -54,7 +54,11 @@ public static class DrivingLayer
         hud.scrFade = Fade(fadeRoot.Transform);
 
         var controls = DrivingControlsBuilder.Build();
-        ControlPanelLayer.Build(UiBuild.Canvas("PanelCanvas", PanelOrder).Transform, controls);
+        var panelRoot = UiBuild.Canvas("PanelCanvas", PanelOrder);
+        ControlPanelLayer.Build(panelRoot.Transform, controls);
+        var layout = panelRoot.GetComponentInChildren<GCanvLayout>(true)!;
+        layout.compactCanvases = [hudRoot.GetComponent<Canvas>(), noticeRoot.GetComponent<Canvas>(), panelRoot.GetComponent<Canvas>()];
+        layout.caps = [.. layout.caps, .. DrivingNotices.KeyNotices(hud.panelNotPrt!)];
 
         mgr.busObjs = new Prefab?[DrivingBuses.Count];
         for (int i = 0; i < DrivingBuses.Count; i++) mgr.busObjs[i] = DrivingBuses.Template(i);

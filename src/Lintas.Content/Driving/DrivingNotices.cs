@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lintas.Content.Ui;
 using Lintas.Engine;
@@ -15,6 +16,30 @@ public static class DrivingNotices
     private static readonly Color Gold = new(0.95f, 0.72f, 0.18f, 1f);
     private static readonly Color Green = new(0.2f, 0.62f, 0.3f, 1f);
 
+    // The notices that name a key; {0} is the key the player's map and device give (see KeyNotices).
+    public const string HandbrakeText = "Handbrake on: release it to drive ({0})";
+    public const string SeaText = "Fell into the sea, Rp 100: use the crane ({0})";
+    public const string TrainText = "Hit by a train, Rp 100: use the crane ({0})";
+
+    /// <summary>The notices whose key follows the key map and the device, for the HUD layout to write.</summary>
+    public static GCanvLayout.Cap[] KeyNotices(Transform notices)
+    {
+        GCanvLayout.Cap Notice(string name, string format, string action, Key key, Key pad) => new()
+        {
+            text = notices.Find(name)?.Find("Text")?.GameObject.GetComponent<Text>(),
+            format = format,
+            action = action,
+            key = key,
+            pad = pad,
+        };
+        return
+        [
+            Notice("WarningHandBrake", HandbrakeText, "handbrake", Key.Space, Key.None),
+            Notice("WarningSea", SeaText, "", Key.Digit9, Key.None),
+            Notice("WarningTrain", TrainText, "", Key.Digit9, Key.None),
+        ];
+    }
+
     public static void Build(GCanv hud, Transform canvas)
     {
         // The notices live on a canvas above the HUD, so the parent the HUD knows moves there.
@@ -23,7 +48,7 @@ public static class DrivingNotices
 
         var fuel = Banner(prt, "FuelEmpty", "Out of fuel! Refuel at a station or get unlimited fuel.", 150);
         fuel.SetActive(false);
-        var brake = Banner(prt, "WarningHandBrake", "Handbrake on: release it to drive (Space)", 96);
+        var brake = Banner(prt, "WarningHandBrake", string.Format(CultureInfo.InvariantCulture, HandbrakeText, "Space"), 96);
         brake.SetActive(false);
         var money = Banner(prt, "WarningNotEnough", "Not enough money", 204);
         money.SetActive(false);
@@ -32,8 +57,8 @@ public static class DrivingNotices
         // The ferry's notices share the handbrake notice's place: it is hidden while they show.
         Banner(prt, "WarningFerry", "On the ferry: drive off at the far dock", 96).SetActive(false);
         Banner(prt, "WarningBoard", "Drive the whole bus onto the deck first", 150).SetActive(false);
-        Banner(prt, "WarningSea", "Fell into the sea, Rp 100: use the crane (9)", 150).SetActive(false);
-        Banner(prt, "WarningTrain", "Hit by a train, Rp 100: use the crane (9)", 150).SetActive(false);
+        Banner(prt, "WarningSea", string.Format(CultureInfo.InvariantCulture, SeaText, "9"), 150).SetActive(false);
+        Banner(prt, "WarningTrain", string.Format(CultureInfo.InvariantCulture, TrainText, "9"), 150).SetActive(false);
 
         // LoadingMap: box child 3 is the button that loads the next region. The scene drives on meanwhile and the
         // player may still leave by the panel's Home button, so only the box takes the pointer, not the screen.
@@ -109,11 +134,14 @@ public static class DrivingNotices
         return screen.GameObject;
     }
 
+    /// <summary>A short notice: a slim line just above the stop buttons and the dashboard, clear of the road
+    /// ahead. <paramref name="y"/> keeps their old order, the handbrake's nearest the dashboard.</summary>
     private static GameObject Banner(Transform parent, string name, string text, float y)
     {
-        var img = UiBuild.Panel(name, parent, UiBuild.Top, new Vector2(-40, y), new Vector2(560, 46), Warn);
+        float fromBottom = -200 - (y - 96) / 54f * 42f;
+        var img = UiBuild.Panel(name, parent, UiBuild.Bottom, new Vector2(0, fromBottom), new Vector2(500, 32), Warn);
         img.RaycastTarget = false;
-        UiBuild.Label("Text", img.Transform, text, 22, bold: true);
+        UiBuild.Label("Text", img.Transform, text, 18, bold: true);
         return img.GameObject;
     }
 

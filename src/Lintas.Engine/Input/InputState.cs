@@ -24,6 +24,22 @@ public sealed class InputState
     /// <summary>Which keys drive the named actions; the window loads the player's key file into it.</summary>
     public KeyMap Map { get; set; } = KeyMap.Defaults();
 
+    /// <summary>The device of the last press: a key, a pad button or stick, or a pointer going down. The engine starts
+    /// on the pointer (the touch layout every scene is built in); the window starts on the keyboard. It outlives scene
+    /// loads, so a trip starts in the layout the menu was used with.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Counts up whenever <see cref="LastDevice"/> changes, so a layout can tell cheaply that it must redo itself.</summary>
+    public int DeviceChanges { get; private set; }
+
+    /// <summary>The backend reports a pad stick or trigger moved past its dead zone.</summary>
+    public void NoteDevice(InputDevice device)
+    {
+        if (device == LastDevice) return;
+        LastDevice = device;
+        DeviceChanges++;
+    }
+
     /// <summary>Some key went down this frame (shortcut buttons are only looked for then).</summary>
     public bool AnyKeyDown { get; private set; }
 
@@ -47,6 +63,7 @@ public sealed class InputState
                 _down[i] = true;
                 AnyKeyDown = true;
             }
+            if (key != Key.None) NoteDevice(key >= Key.PadA ? InputDevice.Pad : InputDevice.Keyboard);
         }
         if (!held && _held[i]) _up[i] = true;
         _held[i] = held;
@@ -142,6 +159,8 @@ public sealed class InputState
     {
         PointerPosition = position;
         PointerHeld = true;
+        // Only a press: a mouse nudged on the desk must not throw the keyboard player's layout about.
+        NoteDevice(InputDevice.Pointer);
         _pointerEvents.Add(new PointerEvent(PointerEventKind.Down, position, pointerId));
     }
 

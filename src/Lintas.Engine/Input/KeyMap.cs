@@ -36,6 +36,8 @@ public sealed class KeyMap
         ("fuel", [Key.F]),
         ("ferry", [Key.G]),
         ("cleanView", [Key.V]),
+        // Opens the whole control panel from the slim strip the keyboard and pad layout folds it into.
+        ("panel", [Key.Tab, Key.PadRightStick]),
         ("back", [Key.Escape, Key.Backspace, Key.PadStart]),
         (PhotoMode.Action, [Key.F9]),
     ];

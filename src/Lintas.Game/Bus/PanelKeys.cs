@@ -27,7 +27,8 @@ public sealed class PanelKeys : Component
     private bool[] _held = [];
     private bool[] _blind = [];
 
-    private static bool CleanView() => BusOtherBtns.instance is { eyeOpen: true };
+    // The folded panel hides its buttons as the clean view does, and its keys work them the same way.
+    private static bool CleanView() => BusOtherBtns.instance is { eyeOpen: true } || Lintas.Game.Scene.GCanvLayout.Folded;
 
     protected override void Update()
     {

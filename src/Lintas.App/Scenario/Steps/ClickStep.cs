@@ -9,6 +9,7 @@ internal sealed class ClickStep(TargetPath target) : ScenarioStep
 
     public override void Run(ScenarioRunner run)
     {
+        run.PointerFirst();
         run.Click(run.ClickableButton(target));
         run.Frames(1);
     }

@@ -10,6 +10,7 @@ internal sealed class PressStep(TargetPath target) : ScenarioStep
 
     public override void Run(ScenarioRunner run)
     {
+        run.PointerFirst();
         run.Engine.Input.PointerDown(UiSystem.CenterOf(run.ClickableButton(target)));
         run.Frames(1);
     }

@@ -4,6 +4,7 @@ using Lintas.Content.Ui;
 using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
+using Lintas.Game.Scene;
 using Lintas.Platform.Vehicle;
 
 namespace Lintas.Content.Driving.Panel;
@@ -35,6 +36,7 @@ public static class ControlPanelLayer
         ArgumentNullException.ThrowIfNull(canvasRoot);
         var root = UiBuild.FullGroup("ControlPanel", canvasRoot);
         var p = root.AddComponent<BusOtherBtns>();
+        _caps = new List<GCanvLayout.Cap>();
         p.ctrlPnlPrnt = root.Transform;
         var keys = new List<PanelKeys.Binding>();
         var clicks = new List<Button>();
@@ -50,7 +52,8 @@ public static class ControlPanelLayer
         var hud = UiBuild.Group("HUD", root.Transform, UiBuild.TopLeft, new Vector2(Col0, 362), new Vector2(3 * ButtonSize + 2 * Gap, ButtonSize)).Transform;
         // Not Esc: Esc closes notices, and one press must never end the trip by surprise.
         p.homeBtn = Two("Home", hud, "home", null, new Vector2(0, 0), keys, "", Key.Home, Key.PadStart, clicks);
-        p.eyeBtn = Two("Eye", hud, "eye", null, new Vector2(ButtonSize + Gap, 0), keys, "cleanView", Key.V, Key.PadRightStick, clicks);
+        // The pad's right stick click opens the folded panel; the eye keeps V.
+        p.eyeBtn = Two("Eye", hud, "eye", null, new Vector2(ButtonSize + Gap, 0), keys, "cleanView", Key.V, Key.None, clicks);
         p.homeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
         p.eyeBtn.Image!.Color = new Color(0.85f, 0.88f, 0.95f, 1f);
 
@@ -131,6 +134,8 @@ public static class ControlPanelLayer
         p.browserBg = bg.GameObject;
         p.browserBg.SetActive(false);
 
+        Layout(root, canvasRoot, controls, p, hud.GameObject, left.GameObject, music.GameObject);
+
         Clicks(root, sounds, clicks, lampClicks);
         root.AddComponent<PedalLamps>();
         var k = root.AddComponent<PanelKeys>();
@@ -138,18 +143,90 @@ public static class ControlPanelLayer
         return root.Transform;
     }
 
+    [ThreadStatic] private static List<GCanvLayout.Cap>? _caps;
+
+    /// <summary>Room the folded strip takes at the left edge.</summary>
+    private const float StripTile = 30f;
+
+    /// <summary>The keyboard and pad layout: what it hides, and the slim strip of lamps it shows instead. The strip
+    /// sits beside the panel's canvas root, so the clean view (which switches the panel's groups) leaves it alone.</summary>
+    private static void Layout(GameObject root, Transform canvasRoot, DrivingControls? controls, BusOtherBtns p,
+        params GameObject[] groups)
+    {
+        var layout = root.AddComponent<GCanvLayout>();
+        layout.panelGroups = groups;
+        if (controls != null)
+        {
+            var ct = controls.GameObject.Transform;
+            layout.touchOnly =
+            [
+                controls.GasPedal?.GameObject, controls.BrakePedal?.GameObject, controls.SteerLeft?.GameObject,
+                controls.SteerRight?.GameObject, controls.Wheel?.GameObject, ct.Find("GearGate")?.GameObject,
+                controls.GearButtons?.GameObject, controls.CameraButton?.GameObject,
+            ];
+        }
+
+        // One dark backing keeps the lamps and caps readable over a white wall or the sky.
+        var stripBack = UiBuild.Panel("PanelStrip", canvasRoot, UiBuild.TopLeft, new Vector2(8, 84), new Vector2(StripTile + 40, 13 * (StripTile + 4) + 6),
+            new Color(0.06f, 0.07f, 0.09f, 0.7f));
+        stripBack.RaycastTarget = false;
+        var strip = stripBack.Transform;
+        var lamps = new List<Image?>();
+        var sources = new List<Image?>();
+        int row = 0;
+        void Tile(string name, string icon, Image? source, string action, Key key, Key pad)
+        {
+            var y = row++ * (StripTile + 4);
+            var tile = UiBuild.Panel(name, strip, UiBuild.TopLeft, new Vector2(4, y + 4), new Vector2(StripTile, StripTile), new Color(0, 0, 0, 0));
+            tile.Icon = icon;
+            tile.RaycastTarget = false;
+            lamps.Add(tile);
+            sources.Add(source);
+            var t = UiBuild.Text("Key", strip, "", 13, UiBuild.TopLeft, new Vector2(StripTile + 8, y + 10), new Vector2(34, 18), TextAnchor.MiddleLeft,
+                Color.White, true);
+            t.RaycastTarget = false;
+            _caps!.Add(new GCanvLayout.Cap { text = t, action = action, key = key, pad = pad });
+        }
+        Tile("SignLeft", "left", p.signLftBtn?.Image, "signalLeft", Key.Q, Key.None);
+        Tile("Hazard", "hazard", p.hzdBtn?.Image, "hazards", Key.Z, Key.None);
+        Tile("SignRight", "right", p.signRgtBtn?.Image, "signalRight", Key.E, Key.None);
+        Tile("Lamps", "lamp", p.lampsBtn?.Image, "lamps", Key.L, Key.None);
+        Tile("HighBeam", "highbeam", p.dimLampBtn?.Image, "highBeam", Key.K, Key.PadLeftStick);
+        Tile("Wipers", "wiper", p.wipeBtn?.Image, "wipers", Key.I, Key.None);
+        Tile("HandBrake", "lock", p.hndBrkBtn?.Image, "handbrake", Key.Space, Key.None);
+        Tile("Doors", "door", p.doorLftBtn?.Image, "doors", Key.O, Key.None);
+        var gears = controls?.GearButtons;
+        var gearKeys = KeyCaps.GearKeys;
+        var gearPad = KeyCaps.GearPad;
+        for (int i = 0; gears != null && i < gears.ChildCount && i < 4; i++)
+        {
+            var g = gears.GetChild(i).GameObject;
+            Tile(g.Name, "", g.GetComponent<Image>(), "", gearKeys[i], gearPad[i]);
+            var label = g.Transform.Find("Text")?.GameObject.GetComponent<Text>()?.Value ?? "";
+            UiBuild.Label("Letter", strip.GetChild(strip.ChildCount - 2), label, 16, color: Color.White, bold: true);
+        }
+        Tile("Panel", "settings", null, GCanvLayout.PanelAction, Key.Tab, Key.PadRightStick);
+        layout.strip = strip.GameObject;
+        layout.stripLamps = [.. lamps];
+        layout.stripSources = [.. sources];
+        layout.caps = [.. _caps!];
+        strip.GameObject.SetActive(false);
+        _caps = null;
+    }
+
     private static void GearKeys(DrivingControls controls, List<PanelKeys.Binding> keys)
     {
         var gears = controls.GearButtons;
         if (gears != null)
         {
-            Key[] keyboard = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
-            Key[] pad = [Key.PadLeft, Key.PadDown, Key.PadRight, Key.PadUp];
+            var keyboard = KeyCaps.GearKeys;
+            var pad = KeyCaps.GearPad;
             for (int i = 0; i < gears.ChildCount && i < 4; i++)
             {
                 var b = gears.GetChild(i).GameObject.GetComponent<Button>();
                 if (b == null) continue;
-                Bind(keys, "", keyboard[i], pad[i], b);
+                // The keyboard and pad layout hides the gate; its keys still work the gears.
+                Bind(keys, "", keyboard[i], pad[i], b, inCleanView: true);
                 Hint(b.Transform, keyboard[i], pad[i]);
             }
         }
@@ -250,34 +327,15 @@ public static class ControlPanelLayer
         // The stop, fuel and ferry buttons, and the out-of-fuel pair, answer only while the game shows them.
         var group = b.Transform.Parent?.Name;
         Bind(keys, action, key, pad, b, group is not ("Stops" or "OutOfFuel"));
-        Hint(b.Transform, shownKey, shownPad);
+        Hint(b.Transform, shownKey, shownPad, action);
         clicks?.Add(b);
     }
 
     /// <summary>Gamepad buttons in letters the game's font has.</summary>
-    public static string PadName(Key pad) => pad switch
-    {
-        Key.PadA => "A",
-        Key.PadB => "B",
-        Key.PadX => "X",
-        Key.PadY => "Y",
-        Key.PadLeftShoulder => "LB",
-        Key.PadRightShoulder => "RB",
-        Key.PadLeftTrigger => "LT",
-        Key.PadRightTrigger => "RT",
-        Key.PadStart => "Start",
-        Key.PadSelect => "Back",
-        Key.PadLeftStick => "LS",
-        Key.PadRightStick => "RS",
-        Key.PadUp => "D↑",
-        Key.PadDown => "D↓",
-        Key.PadLeft => "D←",
-        Key.PadRight => "D→",
-        _ => KeyNames.Short(pad),
-    };
+    public static string PadName(Key pad) => KeyCaps.PadName(pad);
 
     /// <summary>A small key cap in the button's top right corner: the key, and the gamepad button after a slash.</summary>
-    private static void Hint(Transform button, Key key, Key pad)
+    private static void Hint(Transform button, Key key, Key pad, string action = "")
     {
         if (key == Key.None && pad == Key.None) return;
         string text = key == Key.None ? PadName(pad) : pad == Key.None ? KeyNames.Short(key) : KeyNames.Short(key) + "/" + PadName(pad);
@@ -287,5 +345,6 @@ public static class ControlPanelLayer
         cap.RaycastTarget = false;
         var t = UiBuild.Label("Text", cap.Transform, text, 12, color: Color.White, bold: true);
         t.GameObject.GetComponent<RectTransform>()!.Stretch(1, 0, 1, 0);
+        _caps?.Add(new GCanvLayout.Cap { text = t, rect = cap.GameObject.GetComponent<RectTransform>(), action = action, key = key, pad = pad });
     }
 }
