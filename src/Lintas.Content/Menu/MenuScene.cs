@@ -587,6 +587,7 @@ public static class MenuScene
         }
         (menu.panelGrpc, menu.panelCtrl, menu.panelTrfc, menu.panelTime, menu.panelRain) = (pages[0], pages[1], pages[2], pages[3], pages[4]);
         menu.keysBtn = Btn("Keys", pages[1].Transform, KeysTexts.OpenButton, UiBuild.TopRight, new Vector2(-20, 20), new Vector2(170, 56), Grey, 24, icon: "settings");
+        menu.hintsBtn = Btn("Hints", pages[1].Transform, HomeMenu.HintsFirstLabel, UiBuild.TopLeft, new Vector2(20, 20), new Vector2(300, 56), Grey, 22, icon: "info");
         menu.panelKeys = BuildKeysPage(view.Transform, menu.GameObject.AddComponent<KeysPage>());
         (menu.grphOptBtnPrt, menu.ctrlOptBtnsPrt, menu.trfcOptBtnPrt, menu.timeOptBtnPrt, menu.rainOptBtnPrt) = (parents[0], parents[1], parents[2], parents[3], parents[4]);
 

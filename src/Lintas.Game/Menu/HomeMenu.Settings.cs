@@ -3,6 +3,7 @@ using System.Globalization;
 using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
+using Lintas.Game.Scene;
 using Lintas.Platform.Ads;
 
 namespace Lintas.Game.Menu;
@@ -17,6 +18,8 @@ public sealed partial class HomeMenu
         Wire(backStgBtn, BackBtnStg);
         Wire(nextStgBtn, NextBtnStg);
         Wire(keysBtn, OpenKeysMenu);
+        Wire(hintsBtn, ToggleHints);
+        ShowHintsChoice();
         CollectOptions(grphOptBtnPrt, grphOptBtn, PrefKeys.SelectedGrph, SelectGrph);
         CollectOptions(ctrlOptBtnsPrt, ctrlOptBtns, PrefKeys.SelectedCtrl, SelectCtrl);
         CollectOptions(trfcOptBtnPrt, trfcOptBtn, PrefKeys.SelectedTrfc, SelectTrfc);
@@ -54,6 +57,22 @@ public sealed partial class HomeMenu
     }
 
     public void SelectCtrl(int no) => Choose(ctrlOptBtns, PrefKeys.SelectedCtrl, no);
+
+    public const string HintsOnLabel = "Hints: every trip";
+    public const string HintsFirstLabel = "Hints: first trips";
+
+    /// <summary>Shows the driving hints on every trip, or again only on the first ones.</summary>
+    public void ToggleHints()
+    {
+        Prefs.SetInt(GCanvHints.AlwaysKey, Prefs.GetInt(GCanvHints.AlwaysKey) == 1 ? 0 : 1);
+        ShowHintsChoice();
+    }
+
+    private void ShowHintsChoice()
+    {
+        var label = hintsBtn?.GetComponentInChildren<Text>(includeInactive: true);
+        if (label != null) label.Value = Prefs.GetInt(GCanvHints.AlwaysKey) == 1 ? HintsOnLabel : HintsFirstLabel;
+    }
     public void SelectTrfc(int no) => Choose(trfcOptBtn, PrefKeys.SelectedTrfc, no);
     public void SelectTime(int no) => Choose(timeOptBtn, PrefKeys.SelectedTime, no);
     public void SelectRain(int no) => Choose(rainOptBtn, PrefKeys.SelectedRain, no);

@@ -84,6 +84,8 @@ public sealed partial class HomeMenu : Component
     /// <summary>The Keys page, opened from the controls page.</summary>
     [SceneSet] public GameObject? panelKeys;
     [SceneSet] public Button? keysBtn;
+    /// <summary>Trip hints on every trip, or only the first ones: the label says which.</summary>
+    [SceneSet] public Button? hintsBtn;
 
     // ---- shell ----
     [SceneSet] public GameObject? menuSltBus;
