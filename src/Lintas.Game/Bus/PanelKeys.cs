@@ -27,6 +27,17 @@ public sealed class PanelKeys : Component
     private bool[] _held = [];
     private bool[] _blind = [];
 
+    // While the pad's frame moves over the opened panel, the d-pad and A are the frame's, not the gears' or the stop's.
+    private static bool IsNavKey(Key k) => k is Key.PadUp or Key.PadDown or Key.PadLeft or Key.PadRight or Key.PadA;
+
+    private static bool ActionDown(InputState input, string action, bool nav)
+    {
+        if (!nav) return input.GetAction(action) > 0.5f;
+        foreach (var k in input.Map.KeysFor(action))
+            if (!IsNavKey(k) && input.GetKey(k)) return true;
+        return false;
+    }
+
     // The folded panel hides its buttons as the clean view does, and its keys work them the same way.
     private static bool CleanView() => BusOtherBtns.instance is { eyeOpen: true } || Lintas.Game.Scene.GCanvLayout.Folded;
 
@@ -40,13 +51,15 @@ public sealed class PanelKeys : Component
         var engine = GameObject.Scene.Engine;
         var input = engine.Input;
         var ui = engine.Ui;
+        bool nav = Lintas.Game.Scene.PanelPadNav.Navigating;
         for (int i = 0; i < bindings.Length; i++)
         {
             ref var b = ref bindings[i];
             var button = b.button;
             if (button == null) continue;
-            bool down = (b.action.Length > 0 && input.GetAction(b.action) > 0.5f)
-                        || (b.key != Key.None && input.GetKey(b.key)) || (b.padKey != Key.None && input.GetKey(b.padKey));
+            bool down = (b.action.Length > 0 && ActionDown(input, b.action, nav))
+                        || (b.key != Key.None && input.GetKey(b.key))
+                        || (b.padKey != Key.None && !(nav && IsNavKey(b.padKey)) && input.GetKey(b.padKey));
             if (down && !_held[i])
             {
                 if (button.IsDestroyed) continue;
