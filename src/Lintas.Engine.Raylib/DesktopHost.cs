@@ -305,6 +305,37 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
     }
 
+    /// <summary>Mirror cameras drawn and left out on the last frame drawn.</summary>
+    public (int drawn, int skipped) LastMirrors { get; private set; }
+
+    /// <summary>Each camera that draws into a picture (a mirror) draws first, at its own small size scaled by the
+    /// graphics level, but only when the main view shows that picture; otherwise its glass keeps the last one.</summary>
+    private void DrawMirrors(Scene scene, int sw, int sh, QualityProfile q, float time)
+    {
+        var mirrors = _scene.MirrorCameras;
+        int drawn = 0, skipped = 0;
+        if (mirrors.Count > 0)
+        {
+            var main = _scene.MainCamera();
+            for (int i = 0; i < mirrors.Count; i++)
+            {
+                var cam = mirrors[i];
+                var rt = cam.TargetTexture!;
+                if (!_scene.Shows(rt, main, sw, sh))
+                {
+                    skipped++;
+                    continue;
+                }
+                int tw = Math.Clamp((int)(rt.Width * q.RenderScale), 16, 2048), th = Math.Clamp((int)(rt.Height * q.RenderScale), 16, 2048);
+                Rl.Raylib.BeginTextureMode(_gpu.Target(rt, tw, th));
+                _scene.Render(scene, tw, th, q, time, cam);
+                Rl.Raylib.EndTextureMode();
+                drawn++;
+            }
+        }
+        LastMirrors = (drawn, skipped);
+    }
+
     private void EnsureSceneTarget(int sw, int sh)
     {
         if (_haveTargets && _sceneTarget.Texture.Width == sw && _sceneTarget.Texture.Height == sh) return;
@@ -326,6 +357,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
         if (scene != null && !collected) _scene.Collect(scene);
+        if (scene != null) DrawMirrors(scene, sw, sh, q, time);
         var insets = scene != null ? _scene.InsetCameras() : null;
         if (insets != null) DrawInsets(scene!, insets, w, h, q, time);
 
