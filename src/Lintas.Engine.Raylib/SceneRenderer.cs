@@ -263,10 +263,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
+    // A quad's or a plane's bounds are a unit box, but the surface is flat: its depth must not make a small mirror
+    // count as large.
     private static float Radius(MeshRenderer r)
     {
         var s = r.Transform.LossyScale;
-        return ((r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
+        var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+        if (r.Mesh.Shape == MeshShape.Quad) e.Z = 0f;
+        else if (r.Mesh.Shape == MeshShape.Plane) e.Y = 0f;
+        return e.Length();
     }
 
     /// <summary>Cameras that draw into a part of the screen (the minimap), lowest depth first.</summary>
