@@ -28,15 +28,30 @@ public sealed class CockpitWindowTests : IDisposable
         engine.Boot("City 1");
         for (int i = 0; i < 60; i++) host.StepFrame(1f / 60f);
         // From behind the bus its mirrors are specks: none is drawn.
-        Assert.Equal(0, host.LastMirrors.drawn);
+        Assert.Equal((0, 0), host.LastMirrors);
 
         var cam = Component.FindObjectOfType<FollowCamera>()!;
-        cam.Mode = CameraMode.Cockpit;
-        for (int i = 0; i < 3; i++) host.StepFrame(1f / 60f);
-        // The right-hand mirror and the inner one are in sight of the right-hand seat; the left one is not.
-        Assert.Equal((2, 1), host.LastMirrors);
-
         var bus = BusVehicle.ActivePlayer!.GameObject;
+        cam.Mode = CameraMode.Cockpit;
+        host.StepFrame(1f / 60f);
+        // The right-hand mirror and the inner one are in sight of the right-hand seat; the left one is not. Both
+        // draw their first picture at once; after that, at this level, they take turns.
+        Assert.Equal((2, 2), host.LastMirrors);
+        for (int i = 0; i < 3; i++)
+        {
+            host.StepFrame(1f / 60f);
+            Assert.Equal((2, 1), host.LastMirrors);
+        }
+        // Turned halfway to the left window, the view shows the left mirror and the inner one, not the right.
+        engine.Input.HoldAction("lookX", -0.5f);
+        for (int i = 0; i < 90; i++) host.StepFrame(1f / 60f);
+        Assert.Equal((2, 1), host.LastMirrors);
+        var left = bus.Transform.Find("RearMirrorGlass")!.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(left - cam.Transform.Position), cam.Transform.Forward) > 0.9f, "the left mirror is ahead");
+        engine.Input.ReleaseAction("lookX");
+        for (int i = 0; i < 90; i++) host.StepFrame(1f / 60f);
+        Assert.Equal(System.Numerics.Vector2.Zero, cam.Look);
+
         var withCab = Path.Combine(_dir, "with-cab.png");
         Assert.True(host.Screenshot(withCab));
         var glass = bus.Transform.Find("RightMirrorGlass")!;

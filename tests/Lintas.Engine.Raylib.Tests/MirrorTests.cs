@@ -55,7 +55,7 @@ public sealed class MirrorTests
         var path = Path.Combine(OutDir, "mirror.png");
         File.Delete(path);
         Assert.Equal(0, host.RunForScreenshot(path, 0.1f));
-        Assert.Equal((1, 0), host.LastMirrors);
+        Assert.Equal((1, 1), host.LastMirrors);
 
         var shot = new Pixels(path);
         // The glass spans the middle of the window; where each box stands in the mirror camera's picture.
@@ -71,13 +71,13 @@ public sealed class MirrorTests
         // Looking away, and the glass so small it shows nothing: the mirror's pass is left out.
         main.Rotation = MathUtil.Euler(0, 90, 0);
         host.StepFrame(1f / 60f);
-        Assert.Equal((0, 1), host.LastMirrors);
+        Assert.Equal((0, 0), host.LastMirrors);
         main.Rotation = Quaternion.Identity;
         glass.LocalScale = new Vector3(0.02f, 0.02f, 1);
         host.StepFrame(1f / 60f);
-        Assert.Equal((0, 1), host.LastMirrors);
+        Assert.Equal((0, 0), host.LastMirrors);
         glass.LocalScale = new Vector3(2, 2, 1);
         host.StepFrame(1f / 60f);
-        Assert.Equal((1, 0), host.LastMirrors);
+        Assert.Equal((1, 1), host.LastMirrors);
     }
 }
