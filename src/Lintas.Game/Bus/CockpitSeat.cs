@@ -27,7 +27,8 @@ public sealed class CockpitSeat : Component
 
     protected override void Update()
     {
-        bool inside = _cam != null && _cam.Mode == CameraMode.Cockpit && _cam.Target == Transform;
+        // A camera that stops following (a free camera flown out of the cab) sees the whole bus again.
+        bool inside = _cam != null && _cam.Enabled && _cam.Mode == CameraMode.Cockpit && _cam.Target == Transform;
         if (inside == _hidden) return;
         _hidden = inside;
         for (int i = 0; i < shell.Length; i++)

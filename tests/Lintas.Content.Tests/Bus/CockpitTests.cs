@@ -50,6 +50,15 @@ public class CockpitTests
             Assert.All(hud.speedmLampIndis, d => Assert.Equal(!inside, d!.GameObject.ActiveInHierarchy));
             Assert.Equal(inside, body.HiddenFromMainView);
             Assert.True(body.Enabled, "the mirrors still see the body");
+            if (!inside) continue;
+            // The follow camera let go (a free camera leaving the cab): the bus shows whole, the cab's turn is over.
+            cam.Enabled = false;
+            host.RunFrames(1);
+            Assert.False(body.HiddenFromMainView);
+            Assert.All(hud.speedmLampIndis, d => Assert.True(d!.GameObject.ActiveInHierarchy));
+            cam.Enabled = true;
+            host.RunFrames(1);
+            Assert.True(body.HiddenFromMainView);
         }
     }
 }
