@@ -13,6 +13,7 @@ internal static class Program
         ("monkey", "monkey [actions] [first seed] [seeds]", MonkeyBench.Run),
         ("world", "world [scene] [frames]", WorldBench.Run),
         ("driving", "driving [frames]", DrivingBench.Run),
+        ("cockpit", "cockpit [--level L] [--rounds N] [--frames N]  (needs a display)", CockpitBench.Run),
         ("traffic", "traffic [--scene NAME] [--cars N] [--objects N] [--seconds N] [--level N]  (needs a display)", TrafficBench.Run),
         ("trips", "trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --write DIR]", TripsBench.Run),
         ("fuzz", "fuzz [flips] [first seed] [seeds]", FuzzBench.Run),

@@ -313,6 +313,39 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
     }
 
+    /// <summary>Mirrors the last frame drawn showed, and how many of them drew a new picture.</summary>
+    public (int shown, int drawn) LastMirrors { get; private set; }
+
+    private int _mirrorTurn;
+
+    /// <summary>Each camera that draws into a picture (a mirror) draws first, at its own small size scaled by the
+    /// graphics level, but only when the main view shows that picture; otherwise its glass keeps the last one.
+    /// When more are in view than the level draws a frame, they take turns; one without a picture yet goes first.</summary>
+    private void DrawMirrors(Scene scene, int sw, int sh, QualityProfile q, float time)
+    {
+        var mirrors = _scene.MirrorCameras;
+        int drawn = 0, shown = 0;
+        if (mirrors.Count > 0)
+        {
+            var main = _scene.MainCamera();
+            int turn = _mirrorTurn++;
+            for (int k = 0; k < mirrors.Count; k++)
+            {
+                var cam = mirrors[(k + turn) % mirrors.Count];
+                var rt = cam.TargetTexture!;
+                if (!_scene.Shows(rt, main, sw, sh)) continue;
+                shown++;
+                if (drawn >= Math.Max(1, q.MirrorsPerFrame) && _gpu.TryGetTarget(rt, out _)) continue;
+                int tw = Math.Clamp((int)(rt.Width * q.RenderScale), 16, 2048), th = Math.Clamp((int)(rt.Height * q.RenderScale), 16, 2048);
+                Rl.Raylib.BeginTextureMode(_gpu.Target(rt, tw, th));
+                _scene.Render(scene, tw, th, q, time, cam);
+                Rl.Raylib.EndTextureMode();
+                drawn++;
+            }
+        }
+        LastMirrors = (shown, drawn);
+    }
+
     private void EnsureSceneTarget(int sw, int sh)
     {
         if (_haveTargets && _sceneTarget.Texture.Width == sw && _sceneTarget.Texture.Height == sh) return;
@@ -334,9 +367,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
         if (scene != null && !collected) _scene.Collect(scene);
-        // Photo mode shows the world alone: no HUD, so no minimap or other inset either.
+        // Photo mode shows the world alone: no HUD, so no minimap or other inset, and no mirror pass either.
         bool photo = Engine.Photo.Active;
         _scene.FreeView = photo ? Engine.Photo : null;
+        if (scene != null && !photo) DrawMirrors(scene, sw, sh, q, time);
         var insets = scene != null && !photo ? _scene.InsetCameras() : null;
         if (insets != null) DrawInsets(scene!, insets, w, h, q, time);
 

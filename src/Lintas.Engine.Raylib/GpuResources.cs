@@ -30,7 +30,16 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
     private readonly List<Texture2D> _staleTextures = new();
+    private readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTexture> _staleTargets = new();
     private int _frame;
+
+    private sealed class TargetEntry
+    {
+        public Rl.RenderTexture2D Target;
+        public int LastUsed;
+        public bool Drawn;
+    }
 
     public Rl.Texture2D White { get; private set; }
 
@@ -56,6 +65,14 @@ internal sealed unsafe class GpuResources : IDisposable
             _meshes.Remove(m);
         }
         _staleMeshes.Clear();
+        foreach (var (t, e) in _targets)
+            if (_frame - e.LastUsed > ReleaseAfterFrames) _staleTargets.Add(t);
+        foreach (var t in _staleTargets)
+        {
+            Rl.Raylib.UnloadRenderTexture(_targets[t].Target);
+            _targets.Remove(t);
+        }
+        _staleTargets.Clear();
         foreach (var (t, e) in _textures)
             if (_frame - e.LastUsed > ReleaseAfterFrames) _staleTextures.Add(t);
         foreach (var t in _staleTextures)
@@ -165,8 +182,50 @@ internal sealed unsafe class GpuResources : IDisposable
         return tex;
     }
 
+    public int TargetCount => _targets.Count;
+
+    /// <summary>The GPU target a camera draws <paramref name="texture"/> into, made or resized to this size.</summary>
+    public Rl.RenderTexture2D Target(RenderTexture texture, int width, int height)
+    {
+        if (_targets.TryGetValue(texture, out var e))
+        {
+            e.LastUsed = _frame;
+            if (e.Target.Texture.Width == width && e.Target.Texture.Height == height)
+            {
+                e.Drawn = true;
+                return e.Target;
+            }
+            Rl.Raylib.UnloadRenderTexture(e.Target);
+        }
+        else
+        {
+            e = new TargetEntry();
+            _targets[texture] = e;
+        }
+        e.Target = Rl.Raylib.LoadRenderTexture(width, height);
+        Rl.Raylib.SetTextureFilter(e.Target.Texture, Rl.TextureFilter.Bilinear);
+        e.LastUsed = _frame;
+        e.Drawn = true;
+        return e.Target;
+    }
+
+    /// <summary>The last picture a camera drew into <paramref name="texture"/>; false before its first.</summary>
+    public bool TryGetTarget(RenderTexture texture, out Rl.Texture2D picture)
+    {
+        if (_targets.TryGetValue(texture, out var e) && e.Drawn)
+        {
+            e.LastUsed = _frame;
+            picture = e.Target.Texture;
+            return true;
+        }
+        picture = default;
+        return false;
+    }
+
     public void Dispose()
     {
+        foreach (var e in _targets.Values) Rl.Raylib.UnloadRenderTexture(e.Target);
+        _targets.Clear();
         foreach (var m in _primitives.Values) Rl.Raylib.UnloadMesh(m);
         foreach (var e in _meshes.Values) Rl.Raylib.UnloadMesh(e.Mesh);
         foreach (var e in _textures.Values) Rl.Raylib.UnloadTexture(e.Texture);

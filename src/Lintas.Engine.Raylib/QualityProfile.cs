@@ -7,18 +7,20 @@ public readonly record struct QualityProfile(
     bool Shadows,
     int RainDrops,
     int LightsPerFrame,
-    bool SmoothUi)
+    bool SmoothUi,
+    int MirrorsPerFrame)
 {
     // Very Low .. Ultra. Scales above 1 render more pixels than the window and filter them down: the
     // anti-aliasing of the top levels, which works on any GL driver and can change while the game runs.
+    // Each mirror in view costs a pass of the whole scene: up to High they take turns, one a frame.
     private static readonly QualityProfile[] Levels =
     [
-        new(0.5f, 150f, false, 150, 2, false),
-        new(0.7f, 250f, false, 300, 3, true),
-        new(0.85f, 400f, false, 600, 4, true),
-        new(1f, 600f, true, 900, 6, true),
-        new(1.25f, 1000f, true, 1300, 8, true),
-        new(1.5f, 1600f, true, 1800, 8, true),
+        new(0.5f, 150f, false, 150, 2, false, 1),
+        new(0.7f, 250f, false, 300, 3, true, 1),
+        new(0.85f, 400f, false, 600, 4, true, 1),
+        new(1f, 600f, true, 900, 6, true, 1),
+        new(1.25f, 1000f, true, 1300, 8, true, 2),
+        new(1.5f, 1600f, true, 1800, 8, true, 3),
     ];
 
     public static QualityProfile For(int level) => Levels[Math.Clamp(level, 0, Levels.Length - 1)];

@@ -46,7 +46,7 @@ internal sealed class ReferenceRenderer
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is MeshRenderer { Enabled: true, IsDestroyed: false } r) _renderers.Add(r);
-            else if (comps[i] is Camera { Enabled: true } c && c.Viewport.Width >= 1f && (_camera == null || c.Depth > _camera.Depth)) _camera = c;
+            else if (comps[i] is Camera { Enabled: true, TargetTexture: null } c && c.Viewport.Width >= 1f && (_camera == null || c.Depth > _camera.Depth)) _camera = c;
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject);

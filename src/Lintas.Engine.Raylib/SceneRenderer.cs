@@ -72,6 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RainEmitter> _rain = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _insets = new();
+    private readonly List<Camera> _mirrors = new();
+    /// <summary>Surfaces that show a camera's picture (mirror glass), drawn after the opaque batches.</summary>
+    private readonly List<DrawItem> _live = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _shadowCasters = new();
     private readonly List<Light> _chosenLights = new();
@@ -121,7 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Collects what the scene shows this frame; call once before <see cref="Render"/>.</summary>
     public void Collect(Scene scene)
     {
-        _renderers.Clear(); _lights.Clear(); _flares.Clear(); _lines.Clear(); _texts.Clear(); _rain.Clear(); _cameras.Clear();
+        _renderers.Clear(); _lights.Clear(); _flares.Clear(); _lines.Clear(); _texts.Clear(); _rain.Clear(); _cameras.Clear(); _mirrors.Clear();
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) CollectFrom(roots[i]);
     }
@@ -142,7 +145,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case LineRenderer lr: _lines.Add(lr); break;
                 case TextMesh t: _texts.Add(t); break;
                 case RainEmitter e: _rain.Add(e); break;
-                case Camera cam: _cameras.Add(cam); break;
+                case Camera cam:
+                    _cameras.Add(cam);
+                    if (cam.TargetTexture != null) _mirrors.Add(cam);
+                    break;
             }
         }
         var children = go.Transform.Children;
@@ -175,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             h.Add(r.Transform.LocalToWorldMatrix);
             h.AddRef(r.Mesh);
-            h.Add(r.CastShadows);
+            h.Add(r.CastShadows); h.Add(r.HiddenFromMainView);
             var m = r.Material;
             h.AddRef(m); h.Add(m.Color); h.Add(m.Emission); h.Add(m.Smoothness); h.Add(m.Unlit); h.Add(m.Transparent);
             h.Add(m.MainTexture);
@@ -205,7 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Camera? best = null;
         foreach (var c in _cameras)
-            if (c.Viewport.Width >= 1f && (best == null || c.Depth > best.Depth)) best = c;
+            if (c.TargetTexture == null && c.Viewport.Width >= 1f && (best == null || c.Depth > best.Depth)) best = c;
         return best;
     }
 
@@ -226,13 +232,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             cam.Orthographic ? Rl.CameraProjection.Orthographic : Rl.CameraProjection.Perspective);
     }
 
-    /// <summary>Draws into the current target (screen or texture) of the given pixel size.</summary>
+    /// <summary>Cameras that draw into a picture a material shows (mirrors).</summary>
+    public List<Camera> MirrorCameras => _mirrors;
+
+    /// <summary>A mirror whose glass covers less than this share of the picture's height shows too little to be
+    /// worth a pass of its own (the bus's mirrors seen from the follow camera).</summary>
+    internal const float MinShownHeight = 0.025f;
+
+    /// <summary>Whether <paramref name="view"/>, drawing a picture of this size, shows a surface with the picture of
+    /// <paramref name="texture"/> large enough to see: a mirror out of view is not drawn at all.</summary>
+    public bool Shows(RenderTexture texture, Camera? view, int width, int height)
+    {
+        if (view == null) return false;
+        var rc = ToRaylib(view, out float near, out float far);
+        var viewM = Matrix4x4.CreateLookAt(rc.Position, rc.Target, rc.Up);
+        float aspect = width / (float)Math.Max(1, height);
+        var proj = view.Orthographic
+            ? Matrix4x4.CreateOrthographic(rc.FovY * aspect, rc.FovY, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(rc.FovY * MathUtil.Deg2Rad, aspect, near, far);
+        ExtractPlanes(viewM * proj);
+        float perUnit = view.Orthographic ? 1f / MathF.Max(rc.FovY, 1e-3f) : 0.5f / MathF.Tan(rc.FovY * MathUtil.Deg2Rad * 0.5f);
+        foreach (var r in _renderers)
+        {
+            if (!ReferenceEquals(r.Material.CameraTexture, texture)) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, world);
+            float radius = Radius(r);
+            if (!InFrustum(centre, radius)) continue;
+            float dist = MathF.Max(Vector3.Distance(centre, rc.Position), 1e-3f);
+            float share = view.Orthographic ? radius * perUnit : radius * perUnit / dist;
+            if (share >= MinShownHeight) return true;
+        }
+        return false;
+    }
+
+    // A quad's or a plane's bounds are a unit box, but the surface is flat: its depth must not make a small mirror
+    // count as large.
+    private static float Radius(MeshRenderer r)
+    {
+        var s = r.Transform.LossyScale;
+        var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+        if (r.Mesh.Shape == MeshShape.Quad) e.Z = 0f;
+        else if (r.Mesh.Shape == MeshShape.Plane) e.Y = 0f;
+        return e.Length();
+    }
+
     /// <summary>Cameras that draw into a part of the screen (the minimap), lowest depth first.</summary>
     public List<Camera> InsetCameras()
     {
         _insets.Clear();
         foreach (var c in _cameras)
-            if ((c.Viewport.Width < 1f || c.Viewport.Height < 1f) && c.Viewport.Width > 0f && c.Viewport.Height > 0f) _insets.Add(c);
+            if (c.TargetTexture == null && (c.Viewport.Width < 1f || c.Viewport.Height < 1f) && c.Viewport.Width > 0f && c.Viewport.Height > 0f) _insets.Add(c);
         for (int i = 1; i < _insets.Count; i++)
         {
             var c = _insets[i];
@@ -288,6 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _issued = 0;
         DrawBatches();
+        DrawLive();
         Rl.Rlgl.DrawRenderBatchActive();
         FlushIfWorth(FlushVertices / 2);
         double t2 = Rl.Raylib.GetTime();
@@ -399,7 +450,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Sort(QualityProfile q)
     {
-        _transparent.Clear(); _shadowCasters.Clear();
+        _transparent.Clear(); _shadowCasters.Clear(); _live.Clear();
         // Beyond this distance fog leaves less than half a percent of a lit surface's own colour.
         float fogLimit = _fogDensity > 0f ? 5.3f / _fogDensity : float.MaxValue;
         Stats.Renderers = _renderers.Count;
@@ -408,6 +459,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bake) _cells.BeginFrame(_frame);
         foreach (var r in _renderers)
         {
+            // Hidden from the cab's own view only: a free camera flown out of it sees the whole bus.
+            if (r.HiddenFromMainView && !_inset && FreeView is not { Active: true }) continue;
             var mesh = r.Mesh;
             var world = r.Transform.LocalToWorldMatrix;
             var bmin = mesh.BoundsMin;
@@ -422,8 +475,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 || dist - radius > fogLimit && !r.Material.Unlit
                 || pixels < TinyPixels;
             bool transparent = r.Material.Transparent || r.Material.Color.A < 0.999f;
+            bool live = r.Material.CameraTexture != null;
             StaticCells.Cell? cell = null;
-            bool baked = bake ? _cells.Track(r, radius, !transparent, out cell) : _cells.IsBaked(r, out cell);
+            // A mirror's picture changes every frame: it never goes into a merged mesh.
+            bool baked = !live && (bake ? _cells.Track(r, radius, !transparent, out cell) : _cells.IsBaked(r, out cell));
             if (tooFar || !InFrustum(centre, radius))
             {
                 Stats.Culled++;
@@ -441,6 +496,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Stats.Drawn++;
                 if (!_inset) Stats.Baked++;
             }
+            else if (live) _live.Add(item);
             else if (transparent) _transparent.Add(item);
             else AddToBatch(r, world, detail, radius);
             if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
@@ -622,6 +678,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.Drawn++;
         }
         if (!culling) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Mirror glass: the camera's last picture, unlit. Targets are stored bottom row first, so the surface
+    /// is drawn flipped top to bottom (a quad or a box looks the same) to show the picture upright.</summary>
+    private void DrawLive()
+    {
+        if (_live.Count == 0) return;
+        var flip = Matrix4x4.CreateScale(1f, -1f, 1f);
+        Rl.Rlgl.DisableBackfaceCulling();
+        foreach (var it in _live)
+        {
+            var r = it.Renderer;
+            if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
+            var m = r.Material;
+            bool have = _gpu.TryGetTarget(m.CameraTexture!, out var picture);
+            _single.SetDraw(m.Emission, true, 0f);
+            // Before its first picture the glass is dark, not the white of an empty texture.
+            _single.Material.Maps[0].Color = have ? ToRl(m.Color) : new Rl.Color(20, 22, 26, 255);
+            _single.SetTexture(have ? picture : _gpu.White, !have);
+            Rl.Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Transpose(flip * it.World));
+            Stats.Drawn++;
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The cheap shadow: a soft dark disc on the ground under each nearby caster, darker in sunlight.</summary>

@@ -125,6 +125,7 @@ public static class BusCatalog
         foreach (var door in new[] { parts.LeftDoor, parts.RightDoor, parts.BackDoor })
             shell.AddRange(door.GameObject.GetComponentsInChildren<MeshRenderer>(true));
         seat.shell = [.. shell];
+        MirrorCameras(root.Transform, Shapes[index]);
         var gauges = root.AddComponent<CockpitGauges>();
         gauges.speedNeedle = parts.SpeedNeedle;
         gauges.rpmNeedle = parts.RpmNeedle;
@@ -214,8 +215,9 @@ public static class BusCatalog
 
         // Mirror on an arm at the front left, steering wheel at the right-hand driving seat.
         var arm = Part("MirrorArm", t, Mesh.Box, new Vector3(left - 0.25f, y0 + H * 0.75f, front - 0.1f), new Vector3(0.5f, 0.05f, 0.05f), C(0.15f, 0.15f, 0.15f));
-        var mirror = Part("RearMirror", t, Mesh.Box, new Vector3(left - 0.5f, y0 + H * 0.62f, front - 0.15f), new Vector3(0.08f, 0.4f, 0.22f), Color.White, 0.6f);
+        var mirror = Part("RearMirror", t, Mesh.Box, new Vector3(left - 0.5f, y0 + H * 0.62f, front - 0.15f), new Vector3(0.26f, 0.42f, 0.06f), Color.White, 0.6f);
         mirror.Material.MainTexture = liveries[0];
+        MirrorGlass("RearMirrorGlass", t, new Vector3(left - 0.5f, y0 + H * 0.62f, front - 0.115f), new Vector2(0.22f, 0.38f));
         _ = arm;
         var steer = SteeringWheel(t, new Vector3(right - 0.6f, y0 + 1.42f, front + 1.05f));
         Part("DriverSeat", t, Mesh.Box, new Vector3(right - 0.6f, y0 + 0.6f, front + 1.4f), new Vector3(0.55f, 0.9f, 0.5f), C(0.2f, 0.2f, 0.25f));
@@ -407,6 +409,49 @@ public static class BusCatalog
         return wheel;
     }
 
+    /// <summary>A mirror's glass, facing the driver. Its x scale is negative: a mirror shows what is behind reversed.
+    /// A driving bus gives it a camera (<see cref="MirrorCameras"/>); in the garage it stays dark.</summary>
+    private static void MirrorGlass(string name, Transform parent, Vector3 at, Vector2 size)
+    {
+        var glass = Part(name, parent, Mesh.Quad, at, new Vector3(-size.X, size.Y, 1f), Color.White, 0f);
+        glass.Material.Unlit = true;
+        glass.CastShadows = false;
+        glass.ReceiveShadows = false;
+    }
+
+    /// <summary>Picture size of each mirror at the normal graphics level: small, as a mirror is small on screen.</summary>
+    public const int OuterMirrorWidth = 96, OuterMirrorHeight = 168, InnerMirrorWidth = 288, InnerMirrorHeight = 64;
+
+    /// <summary>A small camera for each mirror, looking back from it; its picture is what the glass shows.</summary>
+    private static void MirrorCameras(Transform root, Shape s)
+    {
+        float back = s.Length / 2;
+        void Add(MeshRenderer? glass, Transform parent, Vector3 at, float yaw, float pitch, float fov, int w, int h)
+        {
+            if (glass == null) return;
+            var go = new GameObject(glass.GameObject.Name.Replace("Glass", "Camera", StringComparison.Ordinal), parent);
+            go.Transform.LocalPosition = at;
+            // Turned round to look along the bus's +Z, the way behind it.
+            go.Transform.LocalRotation = MathUtil.Euler(pitch, 180f + yaw, 0f);
+            var cam = go.AddComponent<Camera>();
+            cam.FieldOfView = fov;
+            cam.NearClip = 0.1f;
+            // What is far behind is a speck in a mirror: a short reach keeps the mirror's pass cheap.
+            cam.FarClip = 250f;
+            cam.TargetTexture = new RenderTexture(w, h, go.Name);
+            glass.Material.CameraTexture = cam.TargetTexture;
+        }
+        var left = root.Find("RearMirrorGlass")?.GameObject.GetComponent<MeshRenderer>();
+        var right = root.Find("RightMirrorGlass")?.GameObject.GetComponent<MeshRenderer>();
+        var inner = root.Find("Cab")?.Find("InnerMirrorGlass")?.GameObject.GetComponent<MeshRenderer>();
+        // Each outer mirror looks a little outwards, along the bus's side and the lane beside it.
+        if (left != null) Add(left, root, left.Transform.LocalPosition, -7f, -4f, 32f, OuterMirrorWidth, OuterMirrorHeight);
+        if (right != null) Add(right, root, right.Transform.LocalPosition, 7f, -4f, 32f, OuterMirrorWidth, OuterMirrorHeight);
+        // A bus's rear glass is small and far from the driver: the inner mirror's camera sits at the back, as a
+        // rear camera would, so it shows the road behind rather than the seats.
+        if (inner != null) Add(inner, root, new Vector3(0f, s.Clearance + s.Height * 0.8f, back + 0.15f), 0f, -6f, 50f, InnerMirrorWidth, InnerMirrorHeight);
+    }
+
     /// <summary>The cab the cockpit view looks out of: dashboard with two dials, windscreen pillars, mirrors.</summary>
     private static (Transform speed, Transform rpm, Vector3 eye) Cab(Transform t, Shape s, int index, float front, float left, float right, float y0)
     {
@@ -438,12 +483,15 @@ public static class BusCatalog
         float pillarY = y0 + s.Height * (s.Decks == 2 ? 0.42f : 0.62f);
         foreach (var x in new[] { left + 0.08f, right - 0.08f })
             Part("Pillar", cab, Mesh.Box, new Vector3(x, pillarY, front + 0.05f), new Vector3(0.12f, pillarH, 0.14f), C(0.12f, 0.12f, 0.13f)).CastShadows = false;
-        Part("InnerMirror", cab, Mesh.Box, new Vector3(0.2f, y0 + s.Height * (s.Decks == 2 ? 0.55f : 0.82f), front + 0.2f), new Vector3(0.5f, 0.12f, 0.03f), C(0.55f, 0.6f, 0.65f), 0.95f);
+        float innerY = y0 + s.Height * (s.Decks == 2 ? 0.55f : 0.82f);
+        Part("InnerMirror", cab, Mesh.Box, new Vector3(0.2f, innerY, front + 0.2f), new Vector3(0.5f, 0.12f, 0.03f), C(0.15f, 0.15f, 0.16f), 0.95f);
+        MirrorGlass("InnerMirrorGlass", cab, new Vector3(0.2f, innerY, front + 0.22f), new Vector2(0.46f, 0.1f));
         Part("RightMirrorArm", t, Mesh.Box, new Vector3(right + 0.25f, y0 + s.Height * 0.75f, front - 0.1f), new Vector3(0.5f, 0.05f, 0.05f), C(0.15f, 0.15f, 0.15f));
-        Part("RightMirror", t, Mesh.Box, new Vector3(right + 0.5f, y0 + s.Height * 0.62f, front - 0.15f), new Vector3(0.08f, 0.4f, 0.22f), C(0.55f, 0.6f, 0.65f), 0.95f);
+        Part("RightMirror", t, Mesh.Box, new Vector3(right + 0.5f, y0 + s.Height * 0.62f, front - 0.15f), new Vector3(0.26f, 0.42f, 0.06f), C(0.15f, 0.15f, 0.16f), 0.6f);
+        MirrorGlass("RightMirrorGlass", t, new Vector3(right + 0.5f, y0 + s.Height * 0.62f, front - 0.115f), new Vector2(0.22f, 0.38f));
         _ = index;
-        // Low enough that the dials and the wheel's rim stand above the HUD's own dashboard on screen.
-        var eye = new Vector3(right - 0.6f, y0 + 1.55f, front + 1.85f);
+        // High enough over the dashboard that the cab keeps to the lower edge and the road fills the picture.
+        var eye = new Vector3(right - 0.6f, y0 + 1.75f, front + 1.85f);
         return (speed, rpm, eye);
     }
 }

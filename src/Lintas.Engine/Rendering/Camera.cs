@@ -12,6 +12,9 @@ public sealed class Camera : Component
     public UI.Rect Viewport { get; set; } = new(0, 0, 1, 1);
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; } = 50f;
+    /// <summary>When set, the camera draws into this picture instead of the screen, and only on frames where
+    /// something that shows it is in view.</summary>
+    public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The camera that draws the whole screen: enabled, full viewport, highest depth.</summary>
     public static Camera? Main
@@ -22,7 +25,7 @@ public sealed class Camera : Component
             if (scene == null) return null;
             Camera? best = null;
             foreach (var c in scene.FindObjectsOfType<Camera>())
-                if (c.Enabled && c.Viewport.Width >= 1f && (best == null || c.Depth > best.Depth)) best = c;
+                if (c.Enabled && c.TargetTexture == null && c.Viewport.Width >= 1f && (best == null || c.Depth > best.Depth)) best = c;
             return best;
         }
     }

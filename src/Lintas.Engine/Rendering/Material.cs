@@ -20,6 +20,19 @@ public sealed class Material
     public bool Transparent { get; set; }
     public int Version { get; private set; }
 
+    /// <summary>A camera's picture shown in place of the main texture (a mirror's glass).</summary>
+    public RenderTexture? CameraTexture
+    {
+        get => _cameraTexture;
+        set
+        {
+            _cameraTexture = value;
+            Version++;
+        }
+    }
+
+    private RenderTexture? _cameraTexture;
+
     public Texture2D? MainTexture
     {
         get => GetTexture(BaseMap);
@@ -46,7 +59,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name) { Color = Color, Emission = Emission, Smoothness = Smoothness, Unlit = Unlit, Transparent = Transparent };
+        var m = new Material(Name) { Color = Color, Emission = Emission, Smoothness = Smoothness, Unlit = Unlit, Transparent = Transparent, _cameraTexture = _cameraTexture };
         foreach (var (k, v) in _textures) m._textures[k] = v;
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;

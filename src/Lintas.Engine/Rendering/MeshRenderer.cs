@@ -16,4 +16,7 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
+    /// <summary>Drawn by every camera but the one on the screen: the bus's shell while the view sits inside it, still
+    /// seen in the mirrors and the minimap.</summary>
+    public bool HiddenFromMainView { get; set; }
 }

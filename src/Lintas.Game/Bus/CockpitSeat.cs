@@ -12,7 +12,8 @@ public sealed class CockpitSeat : Component
 {
     /// <summary>The driver's eye in the bus's own space.</summary>
     public Vector3 eye;
-    /// <summary>Body, roof, glass and doors: seen from inside they would only block the view.</summary>
+    /// <summary>Body, roof, glass and doors: seen from inside they would only block the view. The mirrors still
+    /// show them.</summary>
     public MeshRenderer?[] shell = [];
 
     private FollowCamera? _cam;
@@ -26,10 +27,12 @@ public sealed class CockpitSeat : Component
 
     protected override void Update()
     {
-        bool inside = _cam != null && _cam.Mode == CameraMode.Cockpit && _cam.Target == Transform;
+        // A camera that stops following (a free camera flown out of the cab) sees the whole bus again.
+        bool inside = _cam != null && _cam.Enabled && _cam.Mode == CameraMode.Cockpit && _cam.Target == Transform;
         if (inside == _hidden) return;
         _hidden = inside;
         for (int i = 0; i < shell.Length; i++)
-            if (shell[i] != null) shell[i]!.Enabled = !inside;
+            if (shell[i] != null) shell[i]!.HiddenFromMainView = inside;
+        Scene.GCanv.instance?.ShowDials(!inside);
     }
 }

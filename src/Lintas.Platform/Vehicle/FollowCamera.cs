@@ -32,6 +32,21 @@ public sealed class FollowCamera : Component
     public float WallMargin { get; set; } = 0.6f;
     /// <summary>How fast the view backs out again once nothing stands between it and the bus, metres per second.</summary>
     public float BackOutRate { get; set; } = 12f;
+    /// <summary>How far the cockpit view turns from straight ahead, degrees: sideways (to the side windows and
+    /// mirrors) and up or down.</summary>
+    public float LookYawLimit { get; set; } = 110f;
+    public float LookPitchLimit { get; set; } = 40f;
+    /// <summary>Degrees the cockpit view turns per pixel a mouse drags.</summary>
+    public float LookDegreesPerPixel { get; set; } = 0.2f;
+    /// <summary>How fast the cockpit view swings back ahead once let go, per second.</summary>
+    public float LookReturnRate { get; set; } = 6f;
+
+    /// <summary>The cockpit view's turn from straight ahead, degrees: yaw (positive to the left) and pitch (positive up).</summary>
+    public Vector2 Look => _look;
+
+    private Vector2 _look;
+    private bool _dragging, _wasHeld;
+    private Vector2 _lastPointer;
 
     public void NextMode()
     {
@@ -55,7 +70,37 @@ public sealed class FollowCamera : Component
     {
         var input = GameObject.Scene.Engine.Input;
         if (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.PadSelect)) NextMode();
-        Place(GameObject.Scene.Engine.Time.DeltaTime);
+        float dt = GameObject.Scene.Engine.Time.DeltaTime;
+        FreeLook(input, dt);
+        Place(dt);
+    }
+
+    /// <summary>In the cockpit a mouse drag that starts off the HUD, or the right stick, turns the view; let go, it
+    /// swings back ahead, so the road is where the driver left it.</summary>
+    private void FreeLook(InputState input, float dt)
+    {
+        bool held = input.PointerHeld;
+        var p = input.PointerPosition;
+        if (held && !_wasHeld)
+            _dragging = Mode == CameraMode.Cockpit && GameObject.Scene.Engine.Ui.RaycastTop(GameObject.Scene, p) == null;
+        else if (!held) _dragging = false;
+        if (_dragging) _look += new Vector2(-(p.X - _lastPointer.X), -(p.Y - _lastPointer.Y)) * LookDegreesPerPixel;
+        _wasHeld = held;
+        _lastPointer = p;
+        if (Mode != CameraMode.Cockpit)
+        {
+            _look = Vector2.Zero;
+            return;
+        }
+        // The stick points the view: held over, it looks that way; centred, the view comes back.
+        var stick = new Vector2(input.GetAction("lookX"), input.GetAction("lookY"));
+        if (!_dragging)
+        {
+            var wanted = stick == Vector2.Zero ? Vector2.Zero : new Vector2(-stick.X * LookYawLimit, -stick.Y * LookPitchLimit);
+            _look += (wanted - _look) * MathUtil.Clamp01(LookReturnRate * dt);
+            if (wanted == Vector2.Zero && _look.LengthSquared() < 1e-4f) _look = Vector2.Zero;
+        }
+        _look = new Vector2(Math.Clamp(_look.X, -LookYawLimit, LookYawLimit), Math.Clamp(_look.Y, -LookPitchLimit, LookPitchLimit));
     }
 
     /// <summary>The view stops short of the first solid thing between the bus and where it wants to be, at once when
@@ -126,7 +171,7 @@ public sealed class FollowCamera : Component
                 break;
             default:
                 Transform.Position = target.TransformPoint(CockpitOffset);
-                Transform.Rotation = target.Rotation;
+                Transform.Rotation = _look == Vector2.Zero ? target.Rotation : target.Rotation * MathUtil.Euler(_look.Y, _look.X, 0f);
                 break;
         }
     }

@@ -79,10 +79,83 @@ public sealed class FollowCameraTests
         // Out again gently, not in one jump.
         if (blocks) Assert.True(next < full - 1f);
     }
+
+    [Fact]
+    public void The_cockpit_view_turns_with_a_drag_off_the_hud_and_the_right_stick_and_swings_back_ahead_when_let_go()
+    {
+        using var host = PlatformHost.Start(TestTrack.Build);
+        host.RunFrames(2);
+        var cam = Component.FindObjectOfType<FollowCamera>()!;
+        var bus = BusVehicle.ActivePlayer!.Transform;
+        var input = host.Engine.Input;
+        var scene = host.Scene!;
+        // A spot of the window with no button or panel on it.
+        var free = Vector2.Zero;
+        for (float y = 40; y < host.Engine.Screen.Height && free == Vector2.Zero; y += 40)
+            for (float x = 40; x < host.Engine.Screen.Width; x += 40)
+                if (host.Engine.Ui.RaycastTop(scene, new Vector2(x, y)) == null) { free = new Vector2(x, y); break; }
+        Assert.NotEqual(Vector2.Zero, free);
+
+        void Drag(Vector2 from, Vector2 by)
+        {
+            input.PointerDown(from);
+            host.RunFrames(1);
+            input.PointerMove(from + by);
+            host.RunFrames(1);
+        }
+
+        // Outside the cockpit a drag turns nothing.
+        Drag(free, new Vector2(100, 0));
+        Assert.Equal(Vector2.Zero, cam.Look);
+        input.PointerUp(free);
+        host.RunFrames(1);
+
+        cam.Mode = CameraMode.Cockpit;
+        Drag(free, new Vector2(100, 50));
+        // Dragged right and down: the view looks right and down, and stays while the button is held.
+        Assert.Equal(new Vector2(-100, -50) * cam.LookDegreesPerPixel, cam.Look, new Vec2Tolerance(0.01f));
+        host.RunSeconds(1);
+        Assert.Equal(new Vector2(-100, -50) * cam.LookDegreesPerPixel, cam.Look, new Vec2Tolerance(0.01f));
+        Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Right) > 0.3f);
+        input.PointerUp(free + new Vector2(100, 50));
+        host.RunSeconds(1.5f);
+        Assert.Equal(Vector2.Zero, cam.Look);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, bus.Forward) > 0.9999f);
+
+        // A drag that starts on a control (the gas pedal) is the control's, not the view's.
+        var gas = DrivingControls.Current!.GasPedal!;
+        host.Press(gas);
+        host.RunFrames(1);
+        input.PointerMove(input.PointerPosition + new Vector2(120, 0));
+        host.RunFrames(2);
+        Assert.Equal(Vector2.Zero, cam.Look);
+        host.Release(gas);
+
+        // The stick held over looks as far as it goes; centred, the view comes back; beyond the limits it stops.
+        input.HoldAction("lookX", 1f);
+        host.RunSeconds(1.5f);
+        Assert.Equal(-cam.LookYawLimit, cam.Look.X, 1f);
+        input.ReleaseAction("lookX");
+        host.RunSeconds(1.5f);
+        Assert.Equal(Vector2.Zero, cam.Look);
+        Drag(free, new Vector2(-5000, 5000));
+        Assert.Equal(new Vector2(cam.LookYawLimit, -cam.LookPitchLimit), cam.Look);
+        input.PointerUp(free);
+        // Leaving the cockpit puts the view ahead at once.
+        cam.NextMode();
+        host.RunFrames(1);
+        Assert.Equal(Vector2.Zero, cam.Look);
+    }
 }
 
 internal sealed class Vec3Tolerance(float tol) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tol;
     public int GetHashCode(Vector3 v) => 0;
+}
+
+internal sealed class Vec2Tolerance(float tol) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tol;
+    public int GetHashCode(Vector2 v) => 0;
 }
