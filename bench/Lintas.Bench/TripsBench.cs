@@ -31,12 +31,12 @@ internal static class TripsBench
         if (args.Length > 0 && args[0] is not ("--scenes" or "--gridlock" or "--lost" or "--write" or "--sample" or "--only"))
         {
             // Anything else (--help among them) would otherwise start the quarter-hour run of every trip.
-            Console.Error.WriteLine("trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --lost SECONDS [SCENE] | --write DIR]");
+            Console.Error.WriteLine("trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS [--traffic 1|2] [--bus lifted|stop] [SCENE...] | --lost SECONDS [SCENE] | --write DIR]");
             return args[0] is "--help" or "-h" ? 0 : 2;
         }
         var model = Model();
         if (args.Length > 0 && args[0] == "--scenes") return Scenes(model);
-        if (args.Length > 0 && args[0] == "--gridlock") return Gridlock(model, args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f);
+        if (args.Length > 0 && args[0] == "--gridlock") return Gridlock(model, args);
         if (args.Length > 0 && args[0] == "--lost")
             return Lost(model, args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 1080f, args.Length > 2 ? args[2] : "City 2");
         if (args.Length > 1 && args[0] == "--write") return Write(model, args[1]);
@@ -260,50 +260,98 @@ internal static class TripsBench
     {
         LoadAsTrip(host, model, name);
         host.RunFrames(2);
-        var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
-        if (bus != null)
-        {
-            var rb = bus.GetComponent<Rigidbody>();
-            if (rb != null) rb.IsKinematic = true;
-            bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
-        }
+        if (Lintas.Platform.Vehicle.BusVehicle.ActivePlayer is { } bus) Lift(bus);
         return host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
     }
 
-    /// <summary>Each driving scene's traffic left to itself (the bus lifted out of its way) for a while: how many
-    /// cars at most, and for how long in all, stood still for 30 s or more. Cars that wait for each other for good
-    /// where roads meet show here.</summary>
-    private static int Gridlock(TripModel model, float seconds) => WithDrivingScenes(
-        e => e.Prefs.SetInt("SelectedTrfc", 2),
-        (host, names) =>
+    /// <summary>Each driving scene's traffic for a while, at each traffic setting asked for, with the bus lifted out
+    /// of the way or standing at its first stop for the first 10 minutes (then lifted away): one line per scene with
+    /// how many cars stood still for 30 s or more, and the total. A car waiting at a lowered arm is not standing, nor
+    /// one within 250 m of the bus while it stands. Cars that wait for each other for good where roads meet show here.</summary>
+    private static int Gridlock(TripModel model, string[] args)
+    {
+        float seconds = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f;
+        var settings = new List<int>();
+        var buses = new List<bool>();
+        var only = new List<string>();
+        for (int i = 2; i < args.Length; i++)
         {
-            int worstScene = 0;
-            foreach (var n in names)
-            {
-                var cars = LoadWithBusLifted(host, model, n);
-                var last = new System.Numerics.Vector3[cars.Length];
-                var still = new float[cars.Length];
-                int most = 0;
-                double carSeconds = 0;
-                for (float t = 0; t < seconds; t += 1f)
+            if (args[i] == "--traffic" && i + 1 < args.Length) settings.Add(int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else if (args[i] == "--bus" && i + 1 < args.Length) buses.Add(args[++i] == "stop");
+            else only.Add(args[i]);
+        }
+        if (settings.Count == 0) settings.AddRange([1, 2]);
+        if (buses.Count == 0) buses.AddRange([false, true]);
+        int total = 0;
+        foreach (int setting in settings)
+            foreach (bool atStop in buses)
+                total += WithDrivingScenes(e => e.Prefs.SetInt("SelectedTrfc", setting), (host, names) =>
                 {
-                    host.RunSeconds(1f);
-                    int stuck = 0;
-                    for (int i = 0; i < cars.Length; i++)
-                    {
-                        var p = cars[i].Transform.Position;
-                        bool on = cars[i].GameObject.ActiveInHierarchy;
-                        still[i] = on && System.Numerics.Vector3.Distance(p, last[i]) < 0.2f ? still[i] + 1f : 0f;
-                        last[i] = p;
-                        if (still[i] >= 30f) { stuck++; carSeconds += 1; }
-                    }
-                    most = Math.Max(most, stuck);
+                    Console.WriteLine($"trips (gridlock): traffic {setting}, bus {(atStop ? "standing at its first stop for 10 min" : "lifted out of the way")}, {seconds:0} s");
+                    int standing = 0;
+                    foreach (var n in names)
+                        if (only.Count == 0 || only.Contains(n)) standing += GridlockScene(host, model, n, seconds, atStop);
+                    return standing;
+                });
+        Console.WriteLine($"standing total: {total}");
+        return total == 0 ? 0 : 1;
+    }
+
+    /// <summary>One scene's run: how many cars stood still for 30 s or more at some time.</summary>
+    private static int GridlockScene(HeadlessHost host, TripModel model, string name, float seconds, bool atStop)
+    {
+        const float BusStands = 600f;
+        Lintas.Game.World.LandVehicle[] cars;
+        Lintas.Platform.Vehicle.BusVehicle? bus = null;
+        if (atStop)
+        {
+            LoadAsTrip(host, model, name);
+            host.RunFrames(2);
+            bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
+            cars = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+        }
+        else cars = LoadWithBusLifted(host, model, name);
+        var junctions = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.TrafficJunction>(includeInactive: true);
+        int arms = 0;
+        foreach (var j in junctions) arms += j.giveWayLanes.Length;
+        Console.WriteLine($"trips (gridlock {name}): {junctions.Length} junctions, {arms} give-way lanes");
+        var last = new System.Numerics.Vector3[cars.Length];
+        var still = new float[cars.Length];
+        var stood = new bool[cars.Length];
+        for (float t = 0; t < seconds; t += 1f)
+        {
+            if (atStop && bus != null && t >= BusStands && t < BusStands + 1f) Lift(bus);
+            host.RunSeconds(1f);
+            bool busStands = atStop && t < BusStands && bus != null;
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var car = cars[i];
+                var p = car.Transform.Position;
+                bool on = car.GameObject.ActiveInHierarchy;
+                bool excused = car.detector is { WaitsForCrossing: true }
+                    || (busStands && System.Numerics.Vector3.Distance(p, bus!.Transform.Position) < 250f);
+                still[i] = on && !excused && System.Numerics.Vector3.Distance(p, last[i]) < 0.2f ? still[i] + 1f : 0f;
+                last[i] = p;
+                if (still[i] >= 30f && !stood[i])
+                {
+                    stood[i] = true;
+                    Console.WriteLine($"trips (gridlock {name}): {car.GameObject.Name} on {car.lane?.Name} stands at ({p.X:0}, {p.Z:0}) from {t - 29:0} s");
+                    foreach (var j in junctions) if (System.Numerics.Vector3.Distance(j.Centre, p) < 30) Console.WriteLine("   " + j.Describe());
                 }
-                worstScene = Math.Max(worstScene, most);
-                Console.WriteLine($"trips (gridlock {n}): {cars.Length} cars, at most {most} standing 30 s or more, {carSeconds:0} car-seconds in {seconds:0} s");
             }
-            return worstScene == 0 ? 0 : 1;
-        });
+        }
+        int m = 0;
+        foreach (bool s in stood) if (s) m++;
+        Console.WriteLine($"{name}: {cars.Length} cars, {m} standing");
+        return m;
+    }
+
+    private static void Lift(Lintas.Platform.Vehicle.BusVehicle bus)
+    {
+        var rb = bus.GetComponent<Rigidbody>();
+        if (rb != null) rb.IsKinematic = true;
+        bus.Transform.Position += new System.Numerics.Vector3(0, 60, 0);
+    }
 
     /// <summary>One driving scene's traffic at setting 2 left to itself (the bus lifted out of its way): how many
     /// cars are gone for good (switched off for longer than a respawn takes) after each simulated minute.</summary>
@@ -332,7 +380,7 @@ internal static class TripsBench
                         bool on = cars[i].GameObject.ActiveSelf;
                         if (was[i] && !on)
                         {
-                            var nodes = cars[i].initNode?.Parent;
+                            var nodes = cars[i].lane?.Transform ?? cars[i].initNode?.Parent;
                             var end = nodes != null ? nodes.GetChild(nodes.ChildCount - 1).Position : at[i];
                             if (System.Numerics.Vector3.Distance(at[i], end) > 15f) hits++;
                         }

@@ -38,6 +38,12 @@ public sealed class DrivingSceneBuild
     public GameMgr Manager { get; private set; } = null!;
     public IReadOnlyList<RoadLine> Roads => _roads;
 
+    private List<Lintas.Content.World.TrafficJunctions.Meeting>? _meetings;
+
+    /// <summary>Where the scene's roads meet, found once from the roads.</summary>
+    internal List<Lintas.Content.World.TrafficJunctions.Meeting> Meetings =>
+        _meetings ??= Lintas.Content.World.TrafficJunctions.Find(_roads, _roadLooks.ConvertAll(l => l.width));
+
     /// <summary>The stop roots in file order: child 0 holds the zones, child 1 the waiting passengers.</summary>
     public List<Transform> Stops { get; } = new();
 
@@ -394,6 +400,7 @@ public sealed class DrivingSceneBuild
             var t = PieceTemplates.Find(piece["template"].Str())!;
             t.Build(new PieceContext(this, piece.Declaring(t.PieceKeys), piecesParent, p, h, rng));
         }
+        Lintas.Content.World.TrafficJunctions.Build(Scene, Meetings, World);
         MakeScatter();
         if (Scene.Engine.HasService<DrivingFixedLayer>()) Scene.Engine.GetService<DrivingFixedLayer>().Build(this);
         // After the fixed layer, whose sky sets the common haze: a clear highland or a hazy coast is the file's say.

@@ -36,6 +36,9 @@ public sealed class PieceContext
     public GameMgr Manager => Build.Manager;
     public Lintas.Engine.Scene Scene => Build.Scene;
     public IReadOnlyList<RoadLine> Roads => Build.Roads;
+
+    /// <summary>Where the scene's roads meet.</summary>
+    public IReadOnlyList<Lintas.Content.World.TrafficJunctions.Meeting> Meetings => Build.Meetings;
     public string Name => Json.Str("name", Json.Str("template", "piece"));
 
     /// <summary>The route path object of this scene with exactly this label, or null.</summary>

@@ -13,19 +13,22 @@ public static class TrafficRoad
     public const float NodeSpacing = 10f;
 
     /// <summary>Builds "<paramref name="name"/> A" along the centre line and "<paramref name="name"/> B" back along it.</summary>
-    public static (LandVehicleTraffic there, LandVehicleTraffic back) Build(string name, IReadOnlyList<Vector3> centre, Transform? parent = null) =>
-        (Lane(name + " A", centre, parent), Back(name + " B", centre, parent));
+    public static (LandVehicleTraffic there, LandVehicleTraffic back) Build(string name, IReadOnlyList<Vector3> centre, Transform? parent = null,
+        IReadOnlyList<TrafficJunctions.Meeting>? meetings = null) =>
+        (Lane(name + " A", centre, parent, meetings), Back(name + " B", centre, parent, meetings));
 
     /// <summary>One lane against the centre line's direction.</summary>
-    public static LandVehicleTraffic Back(string name, IReadOnlyList<Vector3> centre, Transform? parent = null)
+    public static LandVehicleTraffic Back(string name, IReadOnlyList<Vector3> centre, Transform? parent = null,
+        IReadOnlyList<TrafficJunctions.Meeting>? meetings = null)
     {
         var reversed = new List<Vector3>(centre);
         reversed.Reverse();
-        return Lane(name, reversed, parent);
+        return Lane(name, reversed, parent, meetings);
     }
 
     /// <summary>One lane in the centre line's direction.</summary>
-    public static LandVehicleTraffic Lane(string name, IReadOnlyList<Vector3> centre, Transform? parent)
+    public static LandVehicleTraffic Lane(string name, IReadOnlyList<Vector3> centre, Transform? parent,
+        IReadOnlyList<TrafficJunctions.Meeting>? meetings = null)
     {
         var line = new List<Vector3>(centre.Count);
         for (int i = 0; i < centre.Count; i++)
@@ -37,6 +40,7 @@ public static class TrafficRoad
             var left = new Vector3(-dir.Z, 0, dir.X) * -1f;
             line.Add(centre[i] + left * LaneOffset);
         }
+        if (meetings != null) line = TrafficJunctions.Fit(line, meetings);
         var go = new GameObject(name, parent);
         Shapes.Nodes(go.Transform, line, NodeSpacing);
         go.AddComponent<PathRoute>();

@@ -27,6 +27,10 @@ public static class WorldTemplates
             new("points", KeyKind.Line, "none", "[x, z] points and road stretches, as paths give them"),
             PieceKey.Choice("ways", "both", "\"there\" is the line's direction only, \"back\" against it", "both", "there", "back"),
         ], Traffic, new PieceCost("a piece for each car at the densest traffic, one per 40 m of lane", TrafficCost));
+        PieceTemplates.Register("junction", "Settings of the junction where roads meet at the place (found from the roads).",
+        [
+            PieceKey.Number("left", "0.5", 0, 1, "share of the cars from the give-way arm that turn left"),
+        ], JunctionPiece);
         for (int i = 0; i < TrafficCars.Kinds.Length; i++)
         {
             int kind = i;
@@ -140,14 +144,28 @@ public static class WorldTemplates
         List(c);
         switch (j.Str("ways", "both"))
         {
-            case "both": TrafficRoad.Build(c.Name, line, c.Parent); break;
-            case "there": TrafficRoad.Lane(c.Name + " A", line, c.Parent); break;
-            case "back": TrafficRoad.Back(c.Name + " B", line, c.Parent); break;
+            case "both": TrafficRoad.Build(c.Name, line, c.Parent, c.Meetings); break;
+            case "there": TrafficRoad.Lane(c.Name + " A", line, c.Parent, c.Meetings); break;
+            case "back": TrafficRoad.Back(c.Name + " B", line, c.Parent, c.Meetings); break;
             default: throw j["ways"].Error("is \"both\", \"there\" (the road's direction) or \"back\"");
         }
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
+
+    /// <summary>The junction nearest the place, within 15 m, takes the piece's settings.</summary>
+    private static void JunctionPiece(PieceContext c)
+    {
+        TrafficJunctions.Meeting? best = null;
+        float bestD = 15f;
+        foreach (var m in c.Meetings)
+        {
+            float d = Vector3.Distance(Flat(m.Centre), Flat(c.Position));
+            if (d < bestD) (best, bestD) = (m, d);
+        }
+        if (best == null) throw c.Fail("no roads meet within 15 m of its place");
+        best.Left = c.Json.Float("left", 0.5f);
+    }
 
     private static Vector3 HeadingDir(float degrees)
     {

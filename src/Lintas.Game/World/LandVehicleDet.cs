@@ -33,6 +33,9 @@ public sealed class LandVehicleDet : Component
     /// <summary>Metres ahead of the car's front in which a crawling car means no room beyond the rails.</summary>
     public const float RoomAhead = 40f;
 
+    /// <summary>Whether a crossing that stops traffic holds the car.</summary>
+    public bool WaitsForCrossing => _held;
+
     /// <summary>How many obstacles stand in the trigger.</summary>
     public int ObstaclesAhead => _ahead.Count;
 
@@ -88,11 +91,14 @@ public sealed class LandVehicleDet : Component
     /// by side where roads meet) would crawl into each other for minutes; the one further west, or south, goes.</summary>
     private bool Waits()
     {
-        if (_held || _noRoom) return true;
+        if (_held || _noRoom || landVhcl is { atLine: true }) return true;
         for (int i = 0; i < _ahead.Count; i++)
             if (!GoesFirst(_ahead[i])) return true;
         return false;
     }
+
+    /// <summary>Whether anything in the trigger, or a junction's line, holds the car up.</summary>
+    internal bool Waiting => Waits();
 
     private bool GoesFirst(Collider other)
     {

@@ -9,6 +9,9 @@ public sealed class LandVehicleList : Component
 
     [SceneSet] public Prefab?[] vhclObjs = [];
 
+    /// <summary>Every traffic car of the scene, for junctions to look along the roads.</summary>
+    public readonly List<LandVehicle> cars = new();
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

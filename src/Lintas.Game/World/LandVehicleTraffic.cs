@@ -18,6 +18,10 @@ public sealed class LandVehicleTraffic : Component
     public int trafficNodes;
     public Transform? spawnNode;
     public PathRoute? pathManager;
+    /// <summary>The junction this lane ends in, giving way there, or null.</summary>
+    public TrafficJunction? endJunction;
+    /// <summary>The junctions this lane runs through on the priority road, in order.</summary>
+    public TrafficJunction?[] throughJunctions = [];
 
     // One line per scene about a bad traffic setting, not one per road.
     private static Lintas.Engine.Scene? _settingLoggedFor;
@@ -71,6 +75,7 @@ public sealed class LandVehicleTraffic : Component
             {
                 lv.initNode = Transform.GetChild(0);
                 lv.moveSpeed = speed;
+                lv.lane = this;
             }
             var follower = car.GetComponent<PathFollower>();
             if (follower != null)

@@ -52,6 +52,17 @@ public sealed class PathFollower : Component
         if (_nextNode >= Path.NodeCount) Arrive();
     }
 
+    /// <summary>Carries on from where the object is along another path, heading for its node
+    /// <paramref name="nextNode"/>, without jumping to a node first (a car turning from one road onto another).</summary>
+    public void Continue(PathRoute path, int nextNode)
+    {
+        Path = path;
+        _nextNode = Math.Clamp(nextNode, 0, path.NodeCount);
+        IsMoving = true;
+        CurrentSpeed = _speed;
+        if (_nextNode >= path.NodeCount) Arrive();
+    }
+
     public void StopMoving()
     {
         IsMoving = false;

@@ -65,6 +65,8 @@ public class SceneKeysTests
         var names = PieceTemplates.Names;
         for (int i = 0; i < names.Count; i++)
         {
+            // A junction's settings belong where roads meet; the junction tests place one.
+            if (names[i] == "junction") continue;
             var piece = new JsonObject { ["template"] = names[i], ["at"] = new JsonArray(i * 40 - 400, 300) };
             foreach (var key in PieceTemplates.Find(names[i])!.Keys.Where(k => k.Required))
                 piece[key.Name] = key.Kind switch

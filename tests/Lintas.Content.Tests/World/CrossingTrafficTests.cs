@@ -160,7 +160,8 @@ public class CrossingTrafficTests
                 bool on = cars[i].GameObject.ActiveSelf;
                 if (was[i] && !on)
                 {
-                    var nodes = cars[i].initNode!.Parent!;
+                    // A car that turned at a junction ends its run on the lane it turned onto.
+                    var nodes = cars[i].lane?.Transform ?? cars[i].initNode!.Parent!;
                     if (Vector3.Distance(at[i], nodes.GetChild(nodes.ChildCount - 1).Position) > 15f) hits.Add($"{cars[i].Name} at {at[i]}");
                 }
                 off[i] = on ? 0 : off[i] + dt;

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Lintas.Content.Scenes;
+using Lintas.Engine;
+using Lintas.Game.World;
+using Lintas.Platform.Paths;
+
+namespace Lintas.Content.World;
+
+/// <summary>
+/// The junctions of a scene, found from its roads: wherever a road ends on another road that runs on, the road
+/// that runs on has priority and the ending road gives way. Lanes are fitted to them: a lane that starts at one
+/// begins past its box, a lane that ends at one runs to its centre and turns onto the priority road there.
+/// </summary>
+public static class TrafficJunctions
+{
+    /// <summary>Metres of a junction's box beyond the priority road's half width.</summary>
+    public const float BoxMargin = 2f;
+    /// <summary>Metres within which a road's end counts as meeting another road's edge.</summary>
+    public const float Reach = 4f;
+
+    public sealed record Meeting(Vector3 Centre, int Priority, List<int> GiveWay, float Radius)
+    {
+        /// <summary>Share of turning cars that go left; from the file's "junction" piece, else half.</summary>
+        public float Left { get; set; } = 0.5f;
+    }
+
+    /// <summary>Where roads end on other roads, from the centre lines and widths alone.</summary>
+    public static List<Meeting> Find(IReadOnlyList<RoadLine> roads, IReadOnlyList<float> widths)
+    {
+        var found = new List<Meeting>();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            foreach (float s in (ReadOnlySpan<float>)[0f, roads[i].Length])
+            {
+                var end = roads[i].At(s);
+                for (int j = 0; j < roads.Count; j++)
+                {
+                    if (j == i) continue;
+                    var other = roads[j];
+                    float at = other.Nearest(end);
+                    // Two roads that join end to end are one road, not a junction.
+                    if (at < 1f || at > other.Length - 1f) continue;
+                    var centre = other.At(at);
+                    if (Flat(centre - end).Length() > widths[j] / 2 + Reach) continue;
+                    var same = found.Find(m => m.Priority == j && Flat(m.Centre - centre).Length() < 12f);
+                    if (same != null) { if (!same.GiveWay.Contains(i)) same.GiveWay.Add(i); }
+                    else found.Add(new Meeting(centre, j, [i], widths[j] / 2 + BoxMargin));
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>A lane's line fitted to the junctions: its first points out of any box, and an end in a box
+    /// brought to that junction's centre.</summary>
+    public static List<Vector3> Fit(List<Vector3> line, IReadOnlyList<Meeting> meetings)
+    {
+        if (meetings.Count == 0) return line;
+        var fitted = new List<Vector3>(line);
+        while (fitted.Count > 2 && Near(fitted[0], meetings, 4f) != null) fitted.RemoveAt(0);
+        if (Near(fitted[^1], meetings, 4f) is { } end)
+        {
+            while (fitted.Count > 2 && Flat(fitted[^1] - end.Centre).Length() < end.Radius + 4f) fitted.RemoveAt(fitted.Count - 1);
+            fitted.Add(new Vector3(end.Centre.X, fitted[^1].Y, end.Centre.Z));
+        }
+        return fitted;
+    }
+
+    private static Meeting? Near(Vector3 p, IReadOnlyList<Meeting> meetings, float margin)
+    {
+        foreach (var m in meetings)
+            if (Flat(p - m.Centre).Length() < m.Radius + margin) return m;
+        return null;
+    }
+
+    /// <summary>The junction objects, each told its lanes: those ending at its centre give way, those running
+    /// through its box have priority and are where turning cars go.</summary>
+    public static void Build(Lintas.Engine.Scene scene, IReadOnlyList<Meeting> meetings, Transform parent)
+    {
+        if (meetings.Count == 0) return;
+        var lanes = scene.FindObjectsOfType<LandVehicleTraffic>(includeInactive: true);
+        var through = new Dictionary<LandVehicleTraffic, List<(int node, TrafficJunction j)>>();
+        var root = new GameObject("Junctions", parent).Transform;
+        for (int k = 0; k < meetings.Count; k++)
+        {
+            var m = meetings[k];
+            var go = new GameObject("Junction " + k, root);
+            go.Transform.Position = m.Centre;
+            var j = go.AddComponent<TrafficJunction>();
+            j.radius = m.Radius;
+            var ends = new List<LandVehicleTraffic>();
+            var runs = new List<LandVehicleTraffic>();
+            var nodes = new List<int>();
+            foreach (var lane in lanes)
+            {
+                var t = lane.Transform;
+                int n = t.ChildCount;
+                if (n < 2) continue;
+                if (Flat(t.GetChild(n - 1).Position - m.Centre).Length() < 1f)
+                {
+                    ends.Add(lane);
+                    continue;
+                }
+                int past = Past(t, m);
+                if (past < 0) continue;
+                runs.Add(lane);
+                nodes.Add(past);
+                if (!through.TryGetValue(lane, out var list)) through[lane] = list = new();
+                list.Add((past, j));
+            }
+            // With no traffic on the priority road there is nowhere to turn: those cars leave the road there.
+            if (runs.Count > 0) foreach (var e in ends) e.endJunction = j;
+            j.giveWayLanes = runs.Count > 0 ? [.. ends] : [];
+            j.priorityLanes = [.. runs];
+            j.exits = [.. runs];
+            j.exitNodes = [.. nodes];
+            j.exitShares = Shares(m, ends, runs, nodes);
+        }
+        foreach (var (lane, list) in through)
+        {
+            list.Sort((a, b) => a.node.CompareTo(b.node));
+            lane.throughJunctions = [.. list.ConvertAll(x => (TrafficJunction?)x.j)];
+        }
+    }
+
+    /// <summary>The node a lane heads for just past the junction's box, when the lane runs through the box; else -1.</summary>
+    private static int Past(Transform lane, Meeting m)
+    {
+        int n = lane.ChildCount;
+        for (int i = 1; i < n - 1; i++)
+        {
+            var a = lane.GetChild(i - 1).Position;
+            var b = lane.GetChild(i).Position;
+            if (SegmentDistance(m.Centre, a, b) >= m.Radius) continue;
+            // From the segment that crosses the box, the first node beyond it.
+            for (int k = i; k < n; k++)
+                if (Flat(lane.GetChild(k).Position - m.Centre).Length() > m.Radius + 1f && Vector3.Dot(Flat(lane.GetChild(k).Position - m.Centre), Flat(b - a)) > 0f)
+                    return k;
+            return -1;
+        }
+        return -1;
+    }
+
+    /// <summary>Each exit's share of the turning cars: left or right as seen from the give-way arm.</summary>
+    private static float[] Shares(Meeting m, List<LandVehicleTraffic> ends, List<LandVehicleTraffic> runs, List<int> nodes)
+    {
+        var shares = new float[runs.Count];
+        Array.Fill(shares, 1f);
+        if (ends.Count == 0) return shares;
+        var t = ends[0].Transform;
+        var approach = Flat(t.GetChild(t.ChildCount - 1).Position - t.GetChild(t.ChildCount - 2).Position);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var exit = Flat(runs[i].Transform.GetChild(nodes[i]).Position - m.Centre);
+            // Seen from above with +X east and +Z north, a positive cross product turns left.
+            bool left = approach.Z * exit.X - approach.X * exit.Z < 0f;
+            shares[i] = left ? m.Left : 1f - m.Left;
+        }
+        return shares;
+    }
+
+    private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = Flat(b - a);
+        var ap = Flat(p - a);
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0 ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0, 1) : 0;
+        return (ap - ab * t).Length();
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Lintas.Engine;
+
+namespace Lintas.Game.World;
+
+/// <summary>
+/// Where roads meet: the priority road's lanes run through the box, the give-way arms' lanes end in it and their
+/// cars turn onto one of the exits. A give-way car goes when the box is empty, its way out is clear and no car on
+/// the priority road would reach the box within its gap; a priority car goes unless the box ahead is taken or its
+/// way out is full. Only one car from a give-way arm is in the box at a time.
+/// </summary>
+public sealed class TrafficJunction : Component
+{
+    /// <summary>Metres from the centre to the box's edge.</summary>
+    public float radius = 6f;
+    public LandVehicleTraffic?[] priorityLanes = [];
+    public LandVehicleTraffic?[] giveWayLanes = [];
+    /// <summary>Where a car from a give-way arm may go, the node it heads for just past the box, and how many of
+    /// the turning cars take each (shares; any scale).</summary>
+    public LandVehicleTraffic?[] exits = [];
+    public int[] exitNodes = [];
+    public float[] exitShares = [];
+
+    /// <summary>Metres between the box's edge and the front of a car waiting at the line.</summary>
+    public const float LineGap = 1f;
+    /// <summary>Seconds a give-way car waits, with its way out clear, before the priority road lets it in: a dense
+    /// stream would otherwise leave it at the line for good.</summary>
+    public const float Courtesy = 8f;
+    /// <summary>Seconds after which a turn still in the box no longer holds the priority road.</summary>
+    public const float ClaimTimeout = 12f;
+    /// <summary>A car slower than this in the way out counts as standing there.</summary>
+    public const float StandingSpeed = 0.5f;
+    /// <summary>Metres within which a priority car is looked at for the gap.</summary>
+    public const float LookOut = 90f;
+
+    private LandVehicle? _claim;
+    private float _claimSince;
+    private LandVehicle? _asks;
+
+    public Vector3 Centre => Transform.Position;
+
+    /// <summary>Who holds the box and the cars near it, for a report on traffic that stands.</summary>
+    public string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append($"claim={_claim?.GameObject.Name}@{_claim?.Transform.Position} asks={_asks?.GameObject.Name}@{_asks?.Transform.Position};");
+        foreach (var c in AllCars())
+            if (c.GameObject.ActiveInHierarchy && Distance(c.Transform.Position) < radius + 15)
+                sb.Append($" [{c.GameObject.Name} {c.lane?.Name} d={Distance(c.Transform.Position):0.0} v={c.splMv?.CurrentSpeed:0.00} line={c.atLine} det={c.detector?.ObstaclesAhead}]");
+        return sb.ToString();
+    }
+
+    /// <summary>Metres from the centre on the ground.</summary>
+    public float Distance(Vector3 p)
+    {
+        var c = Transform.Position;
+        float dx = p.X - c.X, dz = p.Z - c.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Seconds of clear road a car of this length needs to turn in: longer cars take longer.</summary>
+    public static float GapFor(float length) => 2.5f + length / 4f;
+
+    /// <summary>Which exit a turning car takes, drawn by the shares.</summary>
+    public int PickExit()
+    {
+        if (exits.Length == 0) return -1;
+        float total = 0f;
+        for (int i = 0; i < exits.Length; i++) total += i < exitShares.Length ? Math.Max(0f, exitShares[i]) : 1f;
+        if (total <= 0f) return Rng.Range(0, exits.Length);
+        float r = Rng.Range(0f, total);
+        for (int i = 0; i < exits.Length; i++)
+        {
+            r -= i < exitShares.Length ? Math.Max(0f, exitShares[i]) : 1f;
+            if (r < 0f) return i;
+        }
+        return exits.Length - 1;
+    }
+
+    /// <summary>Asked each frame by a car from a give-way arm that stands at the line: true lets it in.</summary>
+    public bool MayTurnIn(LandVehicle car, int exit, float waited)
+    {
+        if (ClaimHeld(car)) return false;
+        if (exit < 0 || exit >= exits.Length || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength))
+        {
+            // Waiting for room ahead, not for the priority road: holding that road up would help nobody.
+            if (_asks == car) _asks = null;
+            return false;
+        }
+        if (waited >= Courtesy && _asks == null) _asks = car;
+        if (!BoxClear(car)) return false;
+        if (_asks != car && !GapClear(car)) return false;
+        if (_asks == car && !GapClear(car) && !PriorityStopped(car)) return false;
+        _claim = car;
+        _claimSince = Time.TimeSinceStart;
+        if (_asks == car) _asks = null;
+        return true;
+    }
+
+    /// <summary>A car from a give-way arm has left the line without going in (switched off, or its way out filled).</summary>
+    public void Withdraw(LandVehicle car)
+    {
+        if (_asks == car) _asks = null;
+        if (_claim == car) _claim = null;
+    }
+
+    /// <summary>Asked by a car on the priority road at the line: true lets it through.</summary>
+    public bool MayPass(LandVehicle car)
+    {
+        if (ClaimHeld(car)) return false;
+        // A give-way car that has waited long enough and could go: the priority road stops for it.
+        if (_asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
+        var lane = car.lane;
+        for (int i = 0; i < exits.Length; i++)
+            if (exits[i] == lane) return WayOutClear(car, lane, exitNodes[i], car.HalfLength);
+        return true;
+    }
+
+    private bool ClaimHeld(LandVehicle asker)
+    {
+        var c = _claim;
+        if (c == null || c == asker) return false;
+        // The turn is done once it has left the box, or gone; a turn stuck in the box lets go after a while.
+        if (!c.GameObject.ActiveInHierarchy || Time.TimeSinceStart - _claimSince > ClaimTimeout
+            || (Distance(c.Transform.Position) > radius + c.HalfLength + 1f && !c.HeadingFor(this)))
+        {
+            _claim = null;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>No other car has any part in the box.</summary>
+    private bool BoxClear(LandVehicle asker)
+    {
+        var cars = AllCars();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            if (c == asker || !c.GameObject.ActiveInHierarchy) continue;
+            if (Distance(c.Transform.Position) < radius + c.HalfLength) return false;
+        }
+        return true;
+    }
+
+    /// <summary>No car on the priority road would reach the box within the asker's gap.</summary>
+    private bool GapClear(LandVehicle asker)
+    {
+        float gap = GapFor(2f * asker.HalfLength);
+        var cars = AllCars();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            if (c == asker || !c.GameObject.ActiveInHierarchy || !OnPriority(c.lane) || c.splMv == null) continue;
+            float d = Distance(c.Transform.Position) - radius - c.HalfLength;
+            if (d > LookOut || !c.HeadingFor(this)) continue;
+            // A car standing short of the box (held at the line, or queued) is not coming.
+            float v = c.splMv.CurrentSpeed;
+            if (v < 0.5f) continue;
+            if (d / v < gap) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Every priority car near the box stands: the priority road has stopped for the asker.</summary>
+    private bool PriorityStopped(LandVehicle asker)
+    {
+        var cars = AllCars();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            if (c == asker || !c.GameObject.ActiveInHierarchy || !OnPriority(c.lane) || c.splMv == null) continue;
+            float d = Distance(c.Transform.Position) - radius - c.HalfLength;
+            if (d < LineGap + 0.5f && c.HeadingFor(this) && c.splMv.CurrentSpeed >= 0.5f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>No car stands in <paramref name="lane"/> just past the box, where a car going through would stop.</summary>
+    private bool WayOutClear(LandVehicle asker, LandVehicleTraffic? lane, int node, float half)
+    {
+        if (lane?.pathManager is not { } path || path.NodeCount == 0) return true;
+        var dir = path.NodePosition(Math.Clamp(node, 0, path.NodeCount - 1)) - Centre;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-4f) return true;
+        dir = Vector3.Normalize(dir);
+        float room = radius + 2f * half + 6f;
+        var cars = AllCars();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            if (c == asker || c.lane != lane || !c.GameObject.ActiveInHierarchy || c.splMv == null) continue;
+            var off = c.Transform.Position - Centre;
+            off.Y = 0;
+            float along = Vector3.Dot(off, dir);
+            if (along <= 0f || along - c.HalfLength > room) continue;
+            if (c.splMv.CurrentSpeed < StandingSpeed) return false;
+        }
+        return true;
+    }
+
+    private bool OnPriority(LandVehicleTraffic? lane)
+    {
+        if (lane == null) return false;
+        for (int i = 0; i < priorityLanes.Length; i++)
+            if (priorityLanes[i] == lane) return true;
+        return false;
+    }
+
+    private static List<LandVehicle> AllCars() => LandVehicleList.instance is { } l ? l.cars : Empty;
+
+    private static readonly List<LandVehicle> Empty = new();
+}
