@@ -28,7 +28,8 @@ public sealed class PanelKeys : Component
     private bool[] _blind = [];
 
     // While the pad's frame moves over the opened panel, the d-pad and A are the frame's, not the gears' or the stop's.
-    private static bool IsNavKey(Key k) => k is Key.PadUp or Key.PadDown or Key.PadLeft or Key.PadRight or Key.PadA;
+    private static bool IsNavKey(Key k) =>
+        k is Key.PadUp or Key.PadDown or Key.PadLeft or Key.PadRight || (k == Key.PadA && Lintas.Game.Scene.PanelPadNav.Framing);
 
     private static bool ActionDown(InputState input, string action, bool nav)
     {

@@ -22,8 +22,11 @@ public sealed class PanelPadNav : Component
     private Button? _pressed;
     private bool _on;
 
-    /// <summary>The d-pad and A belong to the panel's frame now.</summary>
+    /// <summary>The d-pad belongs to the panel's frame now.</summary>
     public static bool Navigating => instance is { _on: true };
+
+    /// <summary>A presses the framed button now; with nothing framed it is the stop buttons' as ever.</summary>
+    public static bool Framing => instance is { _on: true, focused: not null };
 
     protected override void Awake() => instance = this;
 
@@ -43,11 +46,8 @@ public sealed class PanelPadNav : Component
         else if (input.GetKeyDown(Key.PadDown)) Move(new Vector2(0, 1));
         else if (input.GetKeyDown(Key.PadLeft)) Move(new Vector2(-1, 0));
         else if (input.GetKeyDown(Key.PadRight)) Move(new Vector2(1, 0));
-        if (input.GetKeyDown(Key.PadA))
-        {
-            if (focused == null) Move(new Vector2(0, 1));
-            else Press(focused);
-        }
+        // With nothing framed, A stays the stop buttons'; the d-pad starts the frame.
+        if (input.GetKeyDown(Key.PadA) && focused != null) Press(focused);
         if (input.GetKeyUp(Key.PadA)) Release(click: true);
     }
 
@@ -80,6 +80,10 @@ public sealed class PanelPadNav : Component
             foreach (var b in g.GetComponentsInChildren<Button>())
                 if (Usable(b)) _candidates.Add(b);
         }
+        // The stop's buttons too, so the frame never stands between the player and the passengers.
+        if (Lintas.Game.Bus.BusOtherBtns.instance is { } p)
+            foreach (var b in (ReadOnlySpan<Button?>)[p.psgrBtn, p.fuelBtn, p.shipBtn])
+                if (b != null && Usable(b)) _candidates.Add(b);
         return _candidates;
     }
 

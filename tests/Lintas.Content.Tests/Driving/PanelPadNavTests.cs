@@ -55,5 +55,12 @@ public class PanelPadNavTests
         Tap(s, Key.PadRightStick);
         Assert.False(PanelPadNav.Navigating);
         Assert.False(s.Host.Scene!.FindIncludingInactive("PadFrame")!.ActiveInHierarchy);
+
+        // Opened again with nothing framed, A is the stop's as ever.
+        Tap(s, Key.PadRightStick);
+        Assert.True(PanelPadNav.Navigating);
+        Assert.Null(nav.focused);
+        Tap(s, Key.PadA);
+        Assert.True(stopPressed, "A did not reach the stop's button with nothing framed");
     }
 }
