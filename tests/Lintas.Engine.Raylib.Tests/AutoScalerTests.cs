@@ -59,6 +59,16 @@ public sealed class AutoScalerTests
     }
 
     [Fact]
+    public void Deciding_allocates_nothing()
+    {
+        var a = new AutoScaler();
+        for (int i = 0; i < AutoScaler.Batch; i++) a.Add(20 + i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10 * AutoScaler.Batch; i++) a.Add(5 + i % 37);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_restart_drops_the_frames_of_the_batch_under_way()
     {
         var a = new AutoScaler();
