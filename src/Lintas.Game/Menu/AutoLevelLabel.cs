@@ -8,6 +8,9 @@ namespace Lintas.Game.Menu;
 /// current while the page shows, so a player sees what the level settled on.</summary>
 public sealed class AutoLevelLabel : Component
 {
+    // Every label made once: the menu's frames allocate nothing, whenever the figure moves.
+    private static readonly string[] Labels = MakeLabels();
+
     public Text? label;
     private int _shown = -1;
 
@@ -15,15 +18,18 @@ public sealed class AutoLevelLabel : Component
     {
         if (label == null) return;
         int percent = Percent(Quality.AutoScale);
-        // A new text only when the figure moves: the scale changes a few times a minute at most.
         if (percent == _shown) return;
         _shown = percent;
-        label.Value = Format(percent);
+        label.Value = Labels[percent];
     }
 
-    public static int Percent(float scale) => (int)MathF.Round(Math.Clamp(scale, 0f, 1f) * 100f);
+    public static int Percent(float scale) => float.IsFinite(scale) ? (int)MathF.Round(Math.Clamp(scale, 0f, 1f) * 100f) : 100;
 
-    // Plain concatenation: an interpolated string rents a buffer from the shared pool on its first use.
-    public static string Format(int percent) =>
-        QualitySettings.LevelNames[QualitySettings.Auto] + " (" + percent.ToString(CultureInfo.InvariantCulture) + " %)";
+    private static string[] MakeLabels()
+    {
+        var all = new string[101];
+        for (int i = 0; i < all.Length; i++)
+            all[i] = QualitySettings.LevelNames[QualitySettings.Auto] + " (" + i.ToString(CultureInfo.InvariantCulture) + " %)";
+        return all;
+    }
 }
