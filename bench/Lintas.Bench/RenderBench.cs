@@ -47,7 +47,7 @@ internal static class RenderBench
             Console.Error.WriteLine("The render bench needs a display; run it under xvfb-run");
             return 1;
         }
-        int levels = QualitySettings.LevelNames.Count;
+        int levels = QualitySettings.Auto; // the fixed levels: Auto moves its scale while the rounds run
         var ours = new double[counts.Length, levels];
         var ratio = new double[counts.Length, levels];
         var naive = new double[counts.Length];
@@ -81,7 +81,7 @@ internal static class RenderBench
 
     private static void MeasureCount(int objects, int rounds, int frames, string data, int c, double[,] ours, double[,] ratio, double[] naive, int[]? only)
     {
-        int levels = QualitySettings.LevelNames.Count;
+        int levels = QualitySettings.Auto; // the fixed levels: Auto moves its scale while the rounds run
         using var engine = new GameEngine(new EngineOptions { DataDir = data });
         RenderTestScene.Register(engine, night: true, lampsOn: true, extraObjects: objects, withUi: true, rain: true);
         using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
@@ -174,15 +174,15 @@ internal static class RenderBench
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.Append("| objects | naive |");
-        foreach (var name in QualitySettings.LevelNames) sb.Append(' ').Append(name).Append(" |");
+        for (int l = 0; l < QualitySettings.Auto; l++) sb.Append(' ').Append(QualitySettings.LevelNames[l]).Append(" |");
         sb.AppendLine();
         sb.Append("|---|---|");
-        foreach (var _ in QualitySettings.LevelNames) sb.Append("---|");
+        for (int l = 0; l < QualitySettings.Auto; l++) sb.Append("---|");
         sb.AppendLine();
         for (int c = 0; c < counts.Length; c++)
         {
             sb.Append(inv, $"| {counts[c]:#,0} | {naive[c]:0.0} ms |");
-            for (int l = 0; l < QualitySettings.LevelNames.Count; l++) sb.Append(inv, $" {ours[c, l]:0.0} ({ratio[c, l]:0.0#}×) |");
+            for (int l = 0; l < QualitySettings.Auto; l++) sb.Append(inv, $" {ours[c, l]:0.0} ({ratio[c, l]:0.0#}×) |");
             sb.AppendLine();
         }
         sb.AppendLine();
@@ -191,23 +191,5 @@ internal static class RenderBench
         return sb.ToString();
     }
 
-    private static void WriteReadme(string table)
-    {
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "README.md");
-            if (!File.Exists(path)) continue;
-            var text = File.ReadAllText(path);
-            int a = text.IndexOf(TableStart, StringComparison.Ordinal);
-            int b = text.IndexOf(TableEnd, StringComparison.Ordinal);
-            if (a < 0 || b < a) continue;
-            var updated = text[..(a + TableStart.Length)] + "\n" + table + text[b..];
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, updated);
-            File.Move(tmp, path, overwrite: true);
-            Console.WriteLine($"  table written to {path}");
-            return;
-        }
-        Console.WriteLine($"  no README with a '{TableStart}' section found above {Environment.CurrentDirectory}; table not written");
-    }
+    private static void WriteReadme(string table) => ReadmeSection.Write(TableStart, TableEnd, table);
 }

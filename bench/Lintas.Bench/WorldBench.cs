@@ -121,6 +121,8 @@ internal static class WorldBench
         Settings(engine.Prefs);
         using var host = new DesktopHost(engine, new DesktopOptions { DataDir = dir, RememberWindowSize = false, Audio = false });
         engine.Boot(scene);
+        // High, not the default Auto, so the figure stays the fixed level's and compares with earlier runs.
+        engine.Quality.SetLevel(QualitySettings.High);
         for (int i = 0; i < 300; i++) host.StepFrame(1f / 60f);
         const int measured = 240;
 #pragma warning disable RS0030 // the bench measures real time

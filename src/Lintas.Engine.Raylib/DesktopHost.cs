@@ -80,6 +80,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
         engine.App.UrlOpener ??= new DesktopUrlOpener(engine.Log);
         UpdateScreenSize();
+        engine.Quality.AutoScale = _auto.Scale;
     }
 
     /// <summary>Leaves the window open when a host is disposed, for the next host in this process. Opening and
@@ -99,7 +100,19 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public KeyMap KeyMap => _input.Map;
     /// <summary>What the last frame drew.</summary>
     public RenderStats LastStats => _scene.Stats;
-    public QualityProfile Quality => QualityProfile.For(Engine.Quality.Level);
+    public QualityProfile Quality
+    {
+        get
+        {
+            int level = Engine.Quality.Level;
+            var q = QualityProfile.For(level);
+            return level == QualitySettings.Auto ? q with { RenderScale = _auto.Scale } : q;
+        }
+    }
+
+    private readonly AutoScaler _auto = new();
+    internal AutoScaler AutoScaler => _auto;
+    private int _autoLevelSeen = -1;
     /// <summary>Pixel size the 3D scene was last drawn at (the window size times the quality's scale).</summary>
     internal (int width, int height) SceneTargetSize => _lastSceneSize;
 
@@ -181,6 +194,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         Engine.Step(dt);
         double t1 = NowMs;
         _stepMs = t1 - t0;
+        bool auto = Engine.Quality.Level == QualitySettings.Auto;
+        // Frames drawn at another level say nothing about Auto's scale.
+        if (auto && _autoLevelSeen != QualitySettings.Auto) _auto.Restart();
+        _autoLevelSeen = Engine.Quality.Level;
         var scene = Engine.Scenes.ActiveScene;
         if (_audio != null)
         {
@@ -209,6 +226,12 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             if (rest && _resting >= MaxRestingFrames) _insetsDue = true;
             _resting = 0;
             Draw(scene, collected: rest);
+            // The frame's own work, not the pacing's sleep: what has to fit in a sixtieth of a second.
+            if (auto)
+            {
+                _auto.Add(NowMs - t0);
+                Engine.Quality.AutoScale = _auto.Scale;
+            }
         }
         if (_pendingScreenshot)
         {
@@ -222,7 +245,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     private bool Unchanged(Scene? scene)
     {
         var h = new FrameHash();
-        h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.AddRef(scene);
+        h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.Add(_auto.Scale); h.AddRef(scene);
         h.AddRef(Engine.Note.Text);
         var photo = Engine.Photo;
         h.Add(photo.Active);

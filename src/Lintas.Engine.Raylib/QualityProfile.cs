@@ -1,6 +1,6 @@
 namespace Lintas.Engine.Raylib;
 
-/// <summary>What each of the engine's six quality levels costs and shows in the window.</summary>
+/// <summary>What each of the engine's quality levels costs and shows in the window.</summary>
 public readonly record struct QualityProfile(
     float RenderScale,
     float DrawDistance,
@@ -23,5 +23,7 @@ public readonly record struct QualityProfile(
         new(1.5f, 1600f, true, 1800, 8, true, 3),
     ];
 
-    public static QualityProfile For(int level) => Levels[Math.Clamp(level, 0, Levels.Length - 1)];
+    /// <summary>Auto is High with the scale it has settled on; the host puts that scale in.</summary>
+    public static QualityProfile For(int level) =>
+        level == QualitySettings.Auto ? Levels[QualitySettings.High] : Levels[Math.Clamp(level, 0, Levels.Length - 1)];
 }

@@ -121,4 +121,35 @@ public sealed class WindowQualityTests
         Assert.True(low.RainDrops < ultra.RainDrops);
         Assert.Equal(2, ultra.Lights);
     }
+
+    [SkippableFact]
+    public void Auto_draws_high_at_the_scale_its_frames_call_for_and_the_hud_at_full_size()
+    {
+        Display.Require();
+        var data = Path.Combine(Path.GetTempPath(), "lintas-auto-quality-test");
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        RenderTestScene.Register(engine, night: true, lampsOn: true, withUi: true);
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Boot(RenderTestScene.Name);
+
+        Assert.Equal(QualitySettings.Auto, engine.Quality.Level);
+        host.StepFrame(1f / 60f);
+        Assert.Equal((1280, 720), host.SceneTargetSize);
+        Assert.Equal(QualityProfile.For(QualitySettings.High), host.Quality);
+
+        // A batch of frames far over budget: two steps down at once.
+        for (int i = 0; i < AutoScaler.Batch; i++) host.AutoScaler.Add(40);
+        host.StepFrame(1f / 60f);
+        Assert.Equal(0.9f, engine.Quality.AutoScale, 3);
+        Assert.Equal((1152, 648), host.SceneTargetSize);
+        Assert.Equal(QualityProfile.For(QualitySettings.High) with { RenderScale = host.AutoScaler.Scale }, host.Quality);
+
+        // A fixed level draws as it always has; coming back, Auto takes up the scale it had.
+        engine.Quality.SetLevel(QualitySettings.High);
+        host.StepFrame(1f / 60f);
+        Assert.Equal((1280, 720), host.SceneTargetSize);
+        engine.Quality.SetLevel(QualitySettings.Auto);
+        host.StepFrame(1f / 60f);
+        Assert.Equal((1152, 648), host.SceneTargetSize);
+    }
 }

@@ -59,4 +59,21 @@ public class MachineTests
         KeptQuality.Restore(e);
         Assert.Equal(e.Quality.LevelCount - 1, e.Quality.Level);
     }
+
+    [Fact]
+    public void Stores_of_earlier_releases_keep_their_fixed_level_and_a_fresh_store_starts_at_auto()
+    {
+        for (int stored = 0; stored <= 6; stored++)
+        {
+            using var kept = new HeadlessHost();
+            kept.Engine.Prefs.SetInt(KeptQuality.Key, stored);
+            KeptQuality.Restore(kept.Engine);
+            Assert.Equal(stored, kept.Engine.Quality.Level);
+        }
+        Assert.Equal("High", QualitySettings.LevelNames[3]);
+        using var fresh = new HeadlessHost();
+        KeptQuality.Restore(fresh.Engine);
+        Assert.Equal(QualitySettings.Auto, fresh.Engine.Quality.Level);
+        Assert.Equal(QualitySettings.Auto, fresh.Engine.Prefs.GetInt(KeptQuality.Key));
+    }
 }

@@ -35,6 +35,18 @@ public static class MenuIcons
 
     private static void Draw(Texture2D t, string name)
     {
+        if (name == "auto")
+        {
+            // The bars of the fixed levels under a dial: the level that picks its own place among them.
+            for (int i = 0; i < 6; i++)
+            {
+                int h = 6 + i * 5;
+                Rect(t, 4 + i * 10, 60 - h, 8, h, i < 4 ? Ink : Dim);
+            }
+            Ring(t, 32, 18, 13, 3f, Ink);
+            Line(t, new Vector2(32, 18), new Vector2(41, 10), 3f, Ink);
+            return;
+        }
         if (name.StartsWith("quality", StringComparison.Ordinal))
         {
             int level = name[^1] - '0';

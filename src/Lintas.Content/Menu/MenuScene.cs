@@ -543,7 +543,7 @@ public static class MenuScene
 
     private static readonly (string page, string title, string[] labels, string[] icons)[] Pages =
     [
-        ("PanelGraphics", "Graphics quality", [.. QualitySettings.LevelNames], ["quality0", "quality1", "quality2", "quality3", "quality4", "quality5"]),
+        ("PanelGraphics", "Graphics quality", [.. QualitySettings.LevelNames], ["quality0", "quality1", "quality2", "quality3", "quality4", "quality5", "auto"]),
         ("PanelControls", "Driving controls", ["Steering wheel", "Touch buttons", "Tilt"], ["wheel", "buttons", "tilt"]),
         ("PanelTraffic", "Traffic", ["Light traffic", "Busy roads", "Rush hour"], ["cars1", "cars2", "cars3"]),
         ("PanelTime", "Time of day", ["Day and night", "Always midday", "Always midnight"], ["cycle", "sun", "moon"]),
@@ -564,15 +564,19 @@ public static class MenuScene
             UiBuild.Text("Step", page.Transform, "Step " + (p + 1) + " of 5", 20, UiBuild.Top, new Vector2(0, 72), new Vector2(400, 30));
             var opts = UiBuild.Group("Options", page.Transform, UiBuild.Bottom, new Vector2(0, -40), new Vector2(1040, 200));
             int n = labels.Length;
-            float w = n == 6 ? 160 : 300, gap = n == 6 ? 14 : 40;
+            bool many = n > 3;
+            float w = many ? 140 : 300, gap = many ? 10 : 40;
             float total = n * w + (n - 1) * gap;
             for (int i = 0; i < n; i++)
             {
-                var b = Btn("Option" + i, opts.Transform, null, UiBuild.Left, new Vector2((1040 - total) / 2 + i * (w + gap), 0), new Vector2(w, 180), UiBuild.ButtonColor);
+                // Auto, the default, stands first in the row; its stored number stays last (see AutoLevelLabel).
+                int place = p == 0 ? (i == QualitySettings.Auto ? 0 : i + 1) : i;
+                var b = Btn("Option" + i, opts.Transform, null, UiBuild.Left, new Vector2((1040 - total) / 2 + place * (w + gap), 0), new Vector2(w, 180), UiBuild.ButtonColor);
                 var pic = UiBuild.Group("Icon", b.Transform, UiBuild.Top, new Vector2(0, 18), new Vector2(96, 96)).AddComponent<Image>();
                 pic.Texture = MenuIcons.Get(icons[i]);
                 pic.RaycastTarget = false;
-                UiBuild.Text("Label", b.Transform, labels[i], 24, UiBuild.Bottom, new Vector2(0, -10), new Vector2(w - 10, 40), bold: true);
+                var label = UiBuild.Text("Label", b.Transform, labels[i], 24, UiBuild.Bottom, new Vector2(0, -10), new Vector2(w - 10, 40), bold: true);
+                if (p == 0 && i == QualitySettings.Auto) b.GameObject.AddComponent<AutoLevelLabel>().label = label;
                 var badge = UiBuild.Panel("Chosen", b.Transform, UiBuild.TopRight, new Vector2(-8, 8), new Vector2(40, 40), Green, ImageShape.Circle);
                 badge.Icon = "check";
                 badge.RaycastTarget = false;

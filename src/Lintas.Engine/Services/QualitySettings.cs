@@ -1,13 +1,20 @@
 namespace Lintas.Engine;
 
-/// <summary>The six quality levels; the backend maps each to real rendering differences.</summary>
+/// <summary>The quality levels; the backend maps each to real rendering differences. Auto comes after the six
+/// fixed levels so that a stored 0 to 5 keeps meaning what it always has.</summary>
 public sealed class QualitySettings
 {
-    public static readonly IReadOnlyList<string> LevelNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
+    public const int High = 3;
+    public const int Auto = 6;
+    public static readonly IReadOnlyList<string> LevelNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra", "Auto"];
 
-    public int Level { get; private set; } = 3;
+    public int Level { get; private set; } = Auto;
     public int LevelCount => LevelNames.Count;
     public event Action<int>? Changed;
+
+    /// <summary>The share of the window's size Auto draws the 3D picture at right now (0.5 to 1). Only a window
+    /// measures frames; without one Auto draws as High at full size.</summary>
+    public float AutoScale { get; set; } = 1f;
 
     public void SetLevel(int level)
     {
@@ -23,6 +30,7 @@ public static class Quality
     public static int Level => GameEngine.Current.Quality.Level;
     public static IReadOnlyList<string> Names => QualitySettings.LevelNames;
     public static void SetLevel(int level) => GameEngine.Current.Quality.SetLevel(level);
+    public static float AutoScale => GameEngine.Current.Quality.AutoScale;
 }
 
 /// <summary>Size of the window (or the headless host's virtual screen) in pixels.</summary>

@@ -74,7 +74,7 @@ public sealed partial class HomeMenu : Component
     [SceneSet] public Transform? timeOptBtnPrt;
     [SceneSet] public Transform? rainOptBtnPrt;
     public Button?[] ctrlOptBtns = new Button?[3];
-    public Button?[] grphOptBtn = new Button?[6];
+    public Button?[] grphOptBtn = new Button?[7];
     public Button?[] trfcOptBtn = new Button?[3];
     public Button?[] timeOptBtn = new Button?[3];
     public Button?[] rainOptBtn = new Button?[3];

@@ -47,7 +47,7 @@ public class SettingsTests
         int[] stored = [4, 0, 0, 2, 0];
         for (int p = 0; p < 5; p++)
             for (int i = 0; i < all[p].Length; i++) Assert.Equal(i != stored[p], all[p][i]!.Interactable);
-        Assert.Equal(6, m.grphOptBtn.Length);
+        Assert.Equal(7, m.grphOptBtn.Length);
 
         f.Click(m.grphOptBtn[1]);
         Assert.Equal(1, f.Host.Engine.Quality.Level);
@@ -67,6 +67,38 @@ public class SettingsTests
     public void The_menu_start_marks_the_stored_graphics_level_without_applying_it()
     {
         using var f = new MenuFixture(p => p.SetInt(PrefKeys.SelectedGrph, 0));
-        Assert.Equal(3, f.Host.Engine.Quality.Level);
+        Assert.Equal(QualitySettings.Auto, f.Host.Engine.Quality.Level);
+    }
+
+    private static string Label(Button? b) => b!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void Auto_stands_first_shows_the_scale_it_uses_now_and_is_stored_after_the_fixed_levels()
+    {
+        using var f = AtSettings();
+        var m = f.Menu;
+        var auto = m.grphOptBtn[QualitySettings.Auto]!;
+        for (int i = 0; i < QualitySettings.Auto; i++)
+        {
+            Assert.True(auto.GetComponent<RectTransform>()!.ScreenRect.X < m.grphOptBtn[i]!.GetComponent<RectTransform>()!.ScreenRect.X);
+            Assert.Equal(QualitySettings.LevelNames[i], Label(m.grphOptBtn[i]));
+        }
+        // Headless there are no frames to measure: Auto draws at full size.
+        Assert.Equal("Auto (100 %)", Label(auto));
+
+        // The window's measure moves while the page shows; the label follows on the next frame.
+        f.Host.Engine.Quality.AutoScale = 0.85f;
+        f.Host.RunFrames(1);
+        Assert.Equal("Auto (85 %)", Label(auto));
+        f.Host.Engine.Quality.AutoScale = 0.5f;
+        f.Host.RunFrames(1);
+        Assert.Equal("Auto (50 %)", Label(auto));
+
+        f.Click(m.grphOptBtn[1]);
+        f.Click(auto);
+        Assert.Equal(QualitySettings.Auto, f.Host.Engine.Quality.Level);
+        Assert.Equal(6, f.Prefs.GetInt(PrefKeys.SelectedGrph));
+        Assert.False(auto.Interactable);
+        Assert.True(m.grphOptBtn[1]!.Interactable);
     }
 }

@@ -44,17 +44,19 @@ public class ServicesTests
     }
 
     [Fact]
-    public void Quality_levels_are_six_and_clamped()
+    public void Quality_levels_are_six_fixed_and_auto_after_them_clamped_and_auto_by_default()
     {
         using var engine = new GameEngine();
+        Assert.Equal(QualitySettings.Auto, engine.Quality.Level);
+        Assert.Equal(1f, engine.Quality.AutoScale);
         int heard = -1;
         engine.Quality.Changed += l => heard = l;
         engine.Quality.SetLevel(9);
-        Assert.Equal(5, engine.Quality.Level);
-        Assert.Equal(5, heard);
+        Assert.Equal(QualitySettings.Auto, engine.Quality.Level);
+        Assert.Equal(QualitySettings.Auto, heard);
         engine.Quality.SetLevel(-1);
         Assert.Equal(0, engine.Quality.Level);
-        Assert.Equal(6, QualitySettings.LevelNames.Count);
+        Assert.Equal(["Very Low", "Low", "Medium", "High", "Very High", "Ultra", "Auto"], QualitySettings.LevelNames);
     }
 
     [Fact]

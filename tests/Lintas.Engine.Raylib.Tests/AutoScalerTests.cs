@@ -1,0 +1,82 @@
+namespace Lintas.Engine.Raylib.Tests;
+
+public sealed class AutoScalerTests
+{
+    // A frame as a software renderer spends it: a fixed part, and a part that grows with the pixels drawn.
+    private static double Frame(float scale, double fixedMs, double fullPictureMs) => fixedMs + fullPictureMs * scale * scale;
+
+    private static List<float> Run(AutoScaler a, double fixedMs, double fullPictureMs, int batches)
+    {
+        var seen = new List<float>();
+        for (int b = 0; b < batches; b++)
+        {
+            for (int i = 0; i < AutoScaler.Batch; i++) a.Add(Frame(a.Scale, fixedMs, fullPictureMs));
+            seen.Add(a.Scale);
+        }
+        return seen;
+    }
+
+    [Theory]
+    // fixed ms, full picture ms, where it settles
+    [InlineData(3.0, 8.0, 1.0f)]    // light: stays at full size
+    [InlineData(3.0, 25.0, 0.70f)]  // a busy scene: the largest step whose frame fits
+    [InlineData(4.0, 16.0, 0.80f)]
+    [InlineData(9.0, 60.0, 0.5f)]   // nothing fits: the floor, never below it
+    [InlineData(20.0, 5.0, 0.5f)]   // the fixed part alone is over budget
+    public void Settles_on_the_largest_scale_that_holds_the_budget_and_stays_there(double fixedMs, double fullMs, float settled)
+    {
+        var a = new AutoScaler();
+        var seen = Run(a, fixedMs, fullMs, 60);
+        Assert.Equal(settled, a.Scale, 3);
+        // Settled within 10 s of frames at 60 a second, and no step either way in the half minute after.
+        Assert.All(seen.GetRange(20, 40), s => Assert.Equal(settled, s, 3));
+        for (int i = 1; i < seen.Count; i++)
+            Assert.True(MathF.Abs(seen[i] - seen[i - 1]) <= 2 * AutoScaler.Step + 1e-4f, $"jump {seen[i - 1]} -> {seen[i]}");
+        Assert.True(Frame(a.Scale, fixedMs, fullMs) <= AutoScaler.DownMs || a.Scale == AutoScaler.Min);
+    }
+
+    [Fact]
+    public void Comes_back_up_in_steps_when_the_load_goes()
+    {
+        var a = new AutoScaler();
+        Run(a, 3, 60, 30);
+        Assert.Equal(AutoScaler.Min, a.Scale, 3);
+        var up = Run(a, 3, 8, 30);
+        Assert.Equal(AutoScaler.Max, a.Scale, 3);
+        for (int i = 1; i < up.Count; i++) Assert.True(up[i] - up[i - 1] <= AutoScaler.Step + 1e-4f);
+    }
+
+    [Fact]
+    public void A_few_slow_frames_in_a_batch_move_nothing_and_bad_figures_are_ignored()
+    {
+        var a = new AutoScaler();
+        for (int b = 0; b < 10; b++)
+            for (int i = 0; i < AutoScaler.Batch; i++) a.Add(i < 5 ? 250 : 12);
+        Assert.Equal(1f, a.Scale);
+        foreach (var bad in new[] { double.NaN, double.PositiveInfinity, -1 })
+            for (int i = 0; i < AutoScaler.Batch; i++) Assert.False(a.Add(bad));
+        Assert.Equal(1f, a.Scale);
+    }
+
+    [Fact]
+    public void Deciding_allocates_nothing()
+    {
+        var a = new AutoScaler();
+        for (int i = 0; i < AutoScaler.Batch; i++) a.Add(20 + i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10 * AutoScaler.Batch; i++) a.Add(5 + i % 37);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_restart_drops_the_frames_of_the_batch_under_way()
+    {
+        var a = new AutoScaler();
+        for (int i = 0; i < AutoScaler.Batch - 1; i++) a.Add(40);
+        a.Restart();
+        a.Add(40);
+        Assert.Equal(1f, a.Scale);
+        for (int i = 0; i < AutoScaler.Batch - 1; i++) a.Add(40);
+        Assert.True(a.Scale < 1f);
+    }
+}
