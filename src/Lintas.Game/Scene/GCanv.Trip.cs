@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Game.Bus;
 using Lintas.Game.Menu;
 using Lintas.Platform.Ads;
 
@@ -63,7 +64,16 @@ public sealed partial class GCanv
         }
         if (regionFailTxt != null)
             regionFailTxt.Value = "\"" + scene + "\" could not be built: " + reason.ReplaceLineEndings(" ") + "\nYour money, fuel and trip are kept.";
-        regionFailWarn.SetActive(true);
+        ShowWaitingPanel(regionFailWarn);
+    }
+
+    /// <summary>Shows a panel that waits for the player (the finish, the next region): the clean view hides every
+    /// notice, so it ends first, or the trip would wait behind a panel nobody sees.</summary>
+    public void ShowWaitingPanel(GameObject? panel)
+    {
+        if (panel == null) return;
+        if (BusOtherBtns.instance is { eyeOpen: true } buttons) buttons.EyeToggle();
+        panel.SetActive(true);
     }
 
     public void GotoMenu()

@@ -40,7 +40,7 @@ public sealed class NextRegionCensor : Component
         var hud = GCanv.instance;
         if (hud != null)
         {
-            hud.loadingMapWarn?.SetActive(true);
+            hud.ShowWaitingPanel(hud.loadingMapWarn);
             hud.loadingMapWarnBtn?.OnClick.AddListener(LoadNextRegion);
         }
         Prefs.SetFloat(PrefKeys.CurrentTimeOfDay, timeCtrl != null ? timeCtrl.ClockTime : 0f);

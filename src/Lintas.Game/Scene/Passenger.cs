@@ -63,7 +63,7 @@ public sealed class Passenger : Component
         body.passengerPrt?.GameObject.SetActive(false);
     }
 
-    public void TurnOnFinishWarn() => GCanv.instance?.finishWarn?.SetActive(true);
+    public void TurnOnFinishWarn() => GCanv.instance?.ShowWaitingPanel(GCanv.instance.finishWarn);
 
     private static void SetPathLine(bool on)
     {

@@ -36,6 +36,19 @@ public class PanelTests
     }
 
     [Fact]
+    public void A_panel_that_waits_for_the_player_ends_the_clean_view_so_it_is_seen()
+    {
+        using var f = new PanelFixture();
+        f.Host.RunFrames(1);
+        f.Host.Click(f.Panel.eyeBtn!);
+        Assert.True(f.Panel.eyeOpen);
+        var finish = f.Hud.panelNotPrt!.Find("Finish")!.GameObject;
+        f.Hud.ShowWaitingPanel(finish);
+        Assert.False(f.Panel.eyeOpen);
+        Assert.True(finish.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Both_home_buttons_show_an_interstitial_and_start_the_return_to_the_menu_at_once()
     {
         foreach (var pick in new Func<PanelFixture, Button>[] { x => x.Panel.homeBtn!, x => x.Panel.homeOutFuelBtn! })
