@@ -128,12 +128,19 @@ public class NavigationAndModelTests
 
 public class MenuSteadyStateTests
 {
+    // The least of three windows: what every frame allocates shows in each, while a one-off (a cache of the whole
+    // process that another test running beside this one happened to fill late) shows in one at most.
     private static long BytesPerFrame(MenuFixture f)
     {
         f.Host.RunFrames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.RunFrames(120);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.RunFrames(120);
+            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / 120);
+        }
+        return least;
     }
 
     // What the menu's own components add to a frame, measured against the same scene with them switched off;
