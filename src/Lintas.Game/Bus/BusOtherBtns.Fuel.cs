@@ -66,10 +66,23 @@ public sealed partial class BusOtherBtns
         if (Prefs.GetInt(PrefKeys.CurrentMoney) < CranePrice)
         {
             hud.notEnoughMonWarn?.SetActive(true);
+            // Said for a while, not for the rest of the scene: it stands over the road.
+            _notEnoughShownAt = Time.TimeSinceSceneLoad;
+            Invoke(nameof(HideNotEnoughMoney), NotEnoughMoneySeconds);
             return;
         }
         hud.SetNewMoney(CranePrice, false);
         StartCoroutine(CraneBus());
+    }
+
+    public const float NotEnoughMoneySeconds = 4f;
+    private float _notEnoughShownAt = float.NegativeInfinity;
+
+    /// <summary>Hides the not-enough-money notice once its last showing has had its time.</summary>
+    public void HideNotEnoughMoney()
+    {
+        if (Time.TimeSinceSceneLoad - _notEnoughShownAt < NotEnoughMoneySeconds - 0.01f) return;
+        GCanv.instance?.notEnoughMonWarn?.SetActive(false);
     }
 
     public void CraneBusByAds()

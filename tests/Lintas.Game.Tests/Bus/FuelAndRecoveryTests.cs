@@ -111,6 +111,14 @@ public class FuelAndRecoveryTests
         Assert.Equal(!recovered, f.Hud.notEnoughMonWarn!.ActiveSelf);
         Assert.Equal(!recovered, f.Mgr.isSank);
         Assert.Equal(recovered, Vector3.Distance(f.Bus.Transform.Position, f.StartPoint.Position) < 1f);
+        // The notice goes again after its four seconds, counted from the last press.
+        if (recovered) return;
+        f.Host.RunSeconds(2f);
+        f.Host.Click(f.Panel.cranePayBtn!);
+        f.Host.RunSeconds(2.5f);
+        Assert.True(f.Hud.notEnoughMonWarn!.ActiveSelf);
+        f.Host.RunSeconds(2f);
+        Assert.False(f.Hud.notEnoughMonWarn!.ActiveSelf);
     }
 
     [Fact]
