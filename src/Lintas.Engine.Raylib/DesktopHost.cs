@@ -188,8 +188,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         Engine.MakeCurrent();
         UpdateScreenSize();
+        // A key the Keys page waits for is the page's alone: the window's own keys leave it be.
+        bool capturing = Engine.Input.Capturing;
         _input.Poll();
-        HandleHostKeys();
+        HandleHostKeys(capturing);
         double t0 = NowMs;
         Engine.Step(dt);
         double t1 = NowMs;
@@ -265,8 +267,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     private bool _pendingScreenshot;
     private double _stepMs;
 
-    private void HandleHostKeys()
+    private void HandleHostKeys(bool capturing)
     {
+        if (capturing) return;
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullScreen();
         // Read from the engine's keys, which catch a tap shorter than a frame.
         if (Engine.Input.GetKeyDown(Key.F12)) _pendingScreenshot = true;
