@@ -72,15 +72,8 @@ public static class MenuScene
 
         var navCanvas = UiBuild.Canvas("FocusCanvas", 20);
         navCanvas.GetComponent<Canvas>()!.FitReference = true;
-        var ring = UiBuild.Group("FocusRing", navCanvas.Transform, UiBuild.TopLeft, Vector2.Zero, new Vector2(10, 10));
-        var yellow = new Color(1f, 0.86f, 0.2f, 1f);
-        Border(ring.Transform, "Top", new Vector2(0, 0), new Vector2(1, 0), yellow);
-        Border(ring.Transform, "Bottom", new Vector2(0, 1), new Vector2(1, 1), yellow);
-        Border(ring.Transform, "Left", new Vector2(0, 0), new Vector2(0, 1), yellow);
-        Border(ring.Transform, "Right", new Vector2(1, 0), new Vector2(1, 1), yellow);
-        ring.SetActive(false);
         var nav = new GameObject("MenuNav").AddComponent<MenuNav>();
-        nav.focusRing = ring.GetComponent<RectTransform>();
+        nav.focusRing = UiBuild.FocusRing("FocusRing", navCanvas.Transform, 6);
         menu.GameObject.GetComponent<KeysPage>()!.nav = nav;
     }
 
@@ -120,19 +113,6 @@ public static class MenuScene
         float side = size.Y * 0.78f;
         Paint(UiBuild.Group("Icon", b.Transform, UiBuild.Center, Vector2.Zero, new Vector2(side, side)).AddComponent<Image>(), "pic:" + picture);
         return b;
-    }
-
-    private static void Border(Transform ring, string name, Vector2 a0, Vector2 a1, Color c)
-    {
-        var go = new GameObject(name, ring);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = a0;
-        rt.AnchorMax = a1;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(a0.X == a1.X ? 6 : 12, a0.Y == a1.Y ? 6 : 12);
-        var img = go.AddComponent<Image>();
-        img.Color = c;
-        img.RaycastTarget = false;
     }
 
     // ---------------- 3D garage ----------------

@@ -38,6 +38,29 @@ public static class UiBuild
         return go;
     }
 
+    /// <summary>A hidden yellow frame of four bars lying outside whatever rectangle it is later fitted to: the focus
+    /// that the menu's keys and the pad in the opened panel move from button to button.</summary>
+    public static RectTransform FocusRing(string name, Transform parent, float thickness)
+    {
+        var ring = Group(name, parent, TopLeft, Vector2.Zero, new Vector2(10, 10));
+        var yellow = new Color(1f, 0.86f, 0.2f, 1f);
+        foreach (var (bar, min, max) in new[] { ("Top", new Vector2(0, 0), new Vector2(1, 0)), ("Bottom", new Vector2(0, 1), new Vector2(1, 1)),
+                     ("Left", new Vector2(0, 0), new Vector2(0, 1)), ("Right", new Vector2(1, 0), new Vector2(1, 1)) })
+        {
+            var go = new GameObject(bar, ring.Transform);
+            var rt = go.AddComponent<RectTransform>();
+            rt.AnchorMin = min;
+            rt.AnchorMax = max;
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(min.X == max.X ? thickness : 2 * thickness, min.Y == max.Y ? thickness : 2 * thickness);
+            var img = go.AddComponent<Image>();
+            img.Color = yellow;
+            img.RaycastTarget = false;
+        }
+        ring.SetActive(false);
+        return ring.GetComponent<RectTransform>()!;
+    }
+
     /// <summary>An empty rectangle over the whole parent.</summary>
     public static GameObject FullGroup(string name, Transform parent)
     {

@@ -43,11 +43,7 @@ public sealed class MenuNav : Component
         var r = FrameFor(focused!);
         if (r.X == _ringFor.X && r.Y == _ringFor.Y && r.Width == _ringFor.Width && r.Height == _ringFor.Height) return;
         _ringFor = r;
-        focusRing.AnchorMin = Vector2.Zero;
-        focusRing.AnchorMax = Vector2.Zero;
-        focusRing.Pivot = Vector2.Zero;
-        focusRing.AnchoredPosition = new Vector2(r.X - RingGap, r.Y - RingGap);
-        focusRing.SizeDelta = new Vector2(r.Width + 2 * RingGap, r.Height + 2 * RingGap);
+        PlaceRing(focusRing, r, RingGap);
     }
 
     /// <summary>Room between a button and its frame: the frame's bars lie wholly outside what they surround.</summary>
@@ -113,20 +109,37 @@ public sealed class MenuNav : Component
         var list = _candidates;
         if (list.Count == 0) { focused = null; return; }
         if (focused == null || !list.Contains(focused)) { focused = FirstChoice(list) ?? list[0]; return; }
-        var from = UiSystem.CenterOf(focused);
+        focused = Toward(focused, dir, list) ?? focused;
+    }
+
+    /// <summary>The nearest button of <paramref name="list"/> that way from <paramref name="from"/>, straight ahead
+    /// counting for more than off to the side; null when none lies that way.</summary>
+    internal static Button? Toward(Button from, Vector2 dir, List<Button> list)
+    {
+        var at = UiSystem.CenterOf(from);
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in list)
         {
-            if (b == focused) continue;
-            var d = UiSystem.CenterOf(b) - from;
+            if (b == from) continue;
+            var d = UiSystem.CenterOf(b) - at;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = b; }
         }
-        if (best != null) focused = best;
+        return best;
+    }
+
+    /// <summary>Fits a focus frame round <paramref name="r"/> (canvas units) with <paramref name="gap"/> between.</summary>
+    internal static void PlaceRing(RectTransform ring, Rect r, float gap)
+    {
+        ring.AnchorMin = Vector2.Zero;
+        ring.AnchorMax = Vector2.Zero;
+        ring.Pivot = Vector2.Zero;
+        ring.AnchoredPosition = new Vector2(r.X - gap, r.Y - gap);
+        ring.SizeDelta = new Vector2(r.Width + 2 * gap, r.Height + 2 * gap);
     }
 
     public void Step(int delta)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintas.Engine;
 using Lintas.Engine.UI;
+using Lintas.Game.Menu;
 
 namespace Lintas.Game.Scene;
 
@@ -57,12 +58,7 @@ public sealed class PanelPadNav : Component
         bool show = _on && focused != null;
         if (focusRing.GameObject.ActiveSelf != show) focusRing.GameObject.SetActive(show);
         if (!show) return;
-        var r = focused!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
-        focusRing.AnchorMin = Vector2.Zero;
-        focusRing.AnchorMax = Vector2.Zero;
-        focusRing.Pivot = Vector2.Zero;
-        focusRing.AnchoredPosition = new Vector2(r.X - 4, r.Y - 4);
-        focusRing.SizeDelta = new Vector2(r.Width + 8, r.Height + 8);
+        MenuNav.PlaceRing(focusRing, focused!.GameObject.GetComponent<RectTransform>()!.CanvasRect, 4);
     }
 
     private bool Usable(Button b) =>
@@ -103,19 +99,7 @@ public sealed class PanelPadNav : Component
             }
             return;
         }
-        var from = UiSystem.CenterOf(focused);
-        Button? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var b in list)
-        {
-            if (b == focused) continue;
-            var d = UiSystem.CenterOf(b) - from;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            float score = along + MathF.Abs(d.X * dir.Y - d.Y * dir.X) * 2.5f;
-            if (score < bestScore) { bestScore = score; best = b; }
-        }
-        if (best != null) focused = best;
+        focused = MenuNav.Toward(focused, dir, list) ?? focused;
     }
 
     // As a finger does, so a hold control (the horn, the high beam) lasts as long as A: no pointer moves, and the

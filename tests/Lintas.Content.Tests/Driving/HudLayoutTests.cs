@@ -9,7 +9,7 @@ namespace Lintas.Content.Tests.Driving;
 
 public class HudLayoutTests
 {
-    private static void Tap(LayerScene s, Key k)
+    internal static void Tap(LayerScene s, Key k)
     {
         s.Host.Engine.Input.SetKey(k, true);
         s.Host.RunFrames(1);

@@ -8,13 +8,7 @@ namespace Lintas.Content.Tests.Driving;
 /// presses the framed button, while the stop button leaves A to it.</summary>
 public class PanelPadNavTests
 {
-    private static void Tap(LayerScene s, Key k)
-    {
-        s.Host.Engine.Input.SetKey(k, true);
-        s.Host.RunFrames(1);
-        s.Host.Engine.Input.SetKey(k, false);
-        s.Host.RunFrames(2);
-    }
+    private static void Tap(LayerScene s, Key k) => HudLayoutTests.Tap(s, k);
 
     [Fact]
     public void In_the_opened_panel_the_d_pad_frames_a_button_and_A_presses_it_alone()

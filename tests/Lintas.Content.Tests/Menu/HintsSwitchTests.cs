@@ -12,11 +12,7 @@ public class HintsSwitchTests
     {
         using var f = new MenuFixture();
         var m = f.Menu;
-        f.Click(m.playBtn);
-        f.Click(m.fromCities[6]);
-        f.Click(m.toCities[7]);
-        f.Click(m.confirmPathBtn);
-        f.Click(m.nextStgBtn);
+        f.OpenControlsPage();
         Assert.True(f.Shown(m.panelCtrl));
         string Label() => m.hintsBtn!.GetComponentInChildren<Lintas.Engine.UI.Text>()!.Value;
         Assert.Equal(HomeMenu.HintsFirstLabel, Label());

@@ -15,11 +15,7 @@ public class KeysPageTests
     private static KeysPage OpenPage(MenuFixture f)
     {
         var m = f.Menu;
-        f.Click(m.playBtn);
-        f.Click(m.fromCities[6]);
-        f.Click(m.toCities[7]);
-        f.Click(m.confirmPathBtn);
-        f.Click(m.nextStgBtn);
+        f.OpenControlsPage();
         f.Click(m.keysBtn);
         Assert.True(f.Shown(m.panelKeys));
         return KeysPage.instance!;

@@ -33,6 +33,16 @@ internal sealed class MenuFixture : IDisposable
 
     public bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
 
+    /// <summary>Plans Bandar Lampung → Cilegon through the planner and goes on to the controls page.</summary>
+    public void OpenControlsPage()
+    {
+        Click(Menu.playBtn);
+        Click(Menu.fromCities[6]);
+        Click(Menu.toCities[7]);
+        Click(Menu.confirmPathBtn);
+        Click(Menu.nextStgBtn);
+    }
+
     /// <summary>A key pressed for one frame and let go, as a player taps it.</summary>
     public void Tap(Key key)
     {

@@ -145,27 +145,9 @@ public static class ControlPanelLayer
 
     [ThreadStatic] private static List<GCanvLayout.Cap>? _caps;
 
-    /// <summary>The frame the pad moves over the opened panel's buttons: four yellow bars, drawn over the panel.</summary>
-    private static void PadFrame(GameObject root, Transform canvasRoot)
-    {
-        var ring = UiBuild.Group("PadFrame", canvasRoot, UiBuild.TopLeft, Vector2.Zero, new Vector2(10, 10));
-        var yellow = new Color(1f, 0.86f, 0.2f, 1f);
-        foreach (var (name, min, max) in new[] { ("Top", new Vector2(0, 0), new Vector2(1, 0)), ("Bottom", new Vector2(0, 1), new Vector2(1, 1)),
-                     ("Left", new Vector2(0, 0), new Vector2(0, 1)), ("Right", new Vector2(1, 0), new Vector2(1, 1)) })
-        {
-            var go = new GameObject(name, ring.Transform);
-            var rt = go.AddComponent<RectTransform>();
-            rt.AnchorMin = min;
-            rt.AnchorMax = max;
-            rt.Pivot = new Vector2(0.5f, 0.5f);
-            rt.SizeDelta = new Vector2(min.X == max.X ? 5 : 10, min.Y == max.Y ? 5 : 10);
-            var img = go.AddComponent<Image>();
-            img.Color = yellow;
-            img.RaycastTarget = false;
-        }
-        ring.SetActive(false);
-        root.AddComponent<Lintas.Game.Scene.PanelPadNav>().focusRing = ring.GetComponent<RectTransform>();
-    }
+    /// <summary>The frame the pad moves over the opened panel's buttons, drawn over the panel.</summary>
+    private static void PadFrame(GameObject root, Transform canvasRoot) =>
+        root.AddComponent<Lintas.Game.Scene.PanelPadNav>().focusRing = UiBuild.FocusRing("PadFrame", canvasRoot, 5);
 
     /// <summary>Room the folded strip takes at the left edge.</summary>
     private const float StripTile = 30f;
