@@ -77,7 +77,13 @@ internal static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
-        using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
+        using var engine = new GameEngine(new EngineOptions
+        {
+            DataDir = dataDir,
+            Seed = SeedFromClock(),
+            EchoLog = true,
+            SystemLocale = Lintas.Platform.Machine.SystemLocale.Read(Environment.GetEnvironmentVariable),
+        });
         using var logFile = LogFile.Open(engine, dataDir);
         GameStartup.Install(engine);
         if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))
