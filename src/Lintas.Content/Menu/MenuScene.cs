@@ -224,7 +224,7 @@ public static class MenuScene
         var kind = UiBuild.Text("BusKind", info.Transform, "", 22, UiBuild.Top, new Vector2(0, 56), new Vector2(300, 32), color: new Color(0.8f, 0.84f, 0.9f, 1f));
         var title = info.GameObject.AddComponent<GarageBusTitle>();
         title.text = kind;
-        title.names = [.. Enumerable.Range(0, BusCatalog.Count).Select(BusCatalog.NameOf)];
+        title.names = [.. Enumerable.Range(0, BusCatalog.Count).Select(BusCatalog.KindKeyOf)];
         menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 92), new Vector2(300, 44), color: Gold, bold: true);
 
         var prevNext = UiBuild.FullGroup("PrevNextBus", view.Transform);
@@ -265,6 +265,7 @@ public static class MenuScene
         var reward = UiBuild.Panel("RewardNote", view.Transform, UiBuild.Top, new Vector2(0, 96), new Vector2(260, 48), Green);
         var rewardText = UiBuild.Label("Text", reward.Transform, "", 28, bold: true);
         var notes = view.AddComponent<GarageNotes>();
+        shortText.AlsoShows = shortNoteText.AlsoShows = ["garage.moreNeeded"];
         notes.shortText = shortText;
         notes.shortNote = shortNote.GameObject;
         notes.shortNoteText = shortNoteText;
@@ -349,6 +350,8 @@ public static class MenuScene
             new Color(0.8f, 0.86f, 0.95f, 1f));
         routeText.BestFit = false;
         var notes = view.AddComponent<RouteNotes>();
+        toHint.AlsoShows = ["route.greyCities"];
+        routeText.AlsoShows = ["route.direct", "route.via", "route.ferry", "route.noFerry"];
         notes.destinationHint = toHint;
         notes.routeText = routeText;
         notes.way = Cities.Way;
@@ -558,7 +561,11 @@ public static class MenuScene
                 pic.Texture = MenuIcons.Get(icons[i]);
                 pic.RaycastTarget = false;
                 var label = UiBuild.Text("Label", b.Transform, labels[i], 24, UiBuild.Bottom, new Vector2(0, -10), new Vector2(w - 10, 40), bold: true);
-                if (p == 0 && i == QualitySettings.Auto) b.GameObject.AddComponent<AutoLevelLabel>().label = label;
+                if (p == 0 && i == QualitySettings.Auto)
+                {
+                    b.GameObject.AddComponent<AutoLevelLabel>().label = label;
+                    label.AlsoShows = ["quality.autoShare"];
+                }
                 var badge = UiBuild.Panel("Chosen", b.Transform, UiBuild.TopRight, new Vector2(-8, 8), new Vector2(40, 40), Green, ImageShape.Circle);
                 badge.Icon = "check";
                 badge.RaycastTarget = false;
@@ -575,6 +582,7 @@ public static class MenuScene
         menu.keysBtn = Btn("Keys", pages[1].Transform, KeysTexts.OpenButton, UiBuild.TopRight, new Vector2(-20, 20), new Vector2(170, 56), Grey, 24, icon: "settings");
         menu.hintsBtn = Btn("Hints", pages[1].Transform, HomeMenu.HintsFirstKey, UiBuild.TopLeft, new Vector2(20, 20), new Vector2(300, 56), Grey, 22, icon: "info");
         menu.languageBtn = Btn("Language", pages[0].Transform, "settings.language", UiBuild.TopRight, new Vector2(-20, 20), new Vector2(250, 56), Grey, 22, icon: "info");
+        menu.hintsBtn.GetComponentInChildren<Text>(includeInactive: true)!.AlsoShows = [HomeMenu.HintsOnKey];
         menu.panelKeys = BuildKeysPage(view.Transform, menu.GameObject.AddComponent<KeysPage>());
         (menu.grphOptBtnPrt, menu.ctrlOptBtnsPrt, menu.trfcOptBtnPrt, menu.timeOptBtnPrt, menu.rainOptBtnPrt) = (parents[0], parents[1], parents[2], parents[3], parents[4]);
 
@@ -596,6 +604,7 @@ public static class MenuScene
             new Color(1, 1, 1, 0.75f));
         keys.defaultsBtn = Btn("Defaults", page.Transform, KeysTexts.Defaults, UiBuild.TopRight, new Vector2(-20, 8), new Vector2(190, 46), Grey, 22, icon: "back");
         keys.statusTxt = UiBuild.Text("Status", page.Transform, "", 18, UiBuild.BottomLeft, new Vector2(20, -6), new Vector2(1200, 28), TextAnchor.MiddleLeft, Gold);
+        keys.statusTxt.AlsoShows = ["keys.defaultsBack", "keys.notSaved"];
 
         const float colWidth = 600, labelWidth = 220, slotWidth = 112, slotGap = 8, top = 90, rowsHeight = 396;
         var actions = KeyMap.ActionNames;
@@ -612,7 +621,7 @@ public static class MenuScene
         {
             int c = i / perColumn, r = i % perColumn;
             var row = UiBuild.Group(actions[i], rows.Transform, UiBuild.TopLeft, new Vector2(20 + c * (colWidth + 20), top + r * step), new Vector2(colWidth, height));
-            UiBuild.Text("Label", row.Transform, KeysTexts.Label(actions[i]), 20, UiBuild.Left, Vector2.Zero, new Vector2(labelWidth - 10, height), TextAnchor.MiddleLeft);
+            UiBuild.Text("Label", row.Transform, KeysTexts.LabelKey(actions[i]), 20, UiBuild.Left, Vector2.Zero, new Vector2(labelWidth - 10, height), TextAnchor.MiddleLeft);
             for (int s = 0; s < KeysPage.SlotsPerRow; s++)
                 Btn("Slot" + s, row.Transform, KeysTexts.Empty, UiBuild.Left, new Vector2(labelWidth + s * (slotWidth + slotGap), 0), new Vector2(slotWidth, height),
                     s == KeysPage.PadSlot ? new Color(0.22f, 0.26f, 0.34f, 1f) : UiBuild.ButtonColor, 20);
@@ -628,6 +637,7 @@ public static class MenuScene
         var wait = UiBuild.FullPanel("KeyWait", canvas, new Color(0, 0, 0, 0.6f));
         var wc = UiBuild.Panel("Card", wait.Transform, UiBuild.Center, Vector2.Zero, new Vector2(640, 250), Dark);
         keys.waitTxt = UiBuild.Text("Text", wc.Transform, "", 30, UiBuild.Top, new Vector2(0, 24), new Vector2(600, 80), bold: true);
+        keys.waitTxt.AlsoShows = ["keys.pressFor"];
         UiBuild.Text("Hint", wc.Transform, KeysTexts.CancelHint, 20, UiBuild.Top, new Vector2(0, 104), new Vector2(600, 30), color: new Color(1, 1, 1, 0.75f));
         keys.waitCancelBtn = Btn("Cancel", wc.Transform, KeysTexts.Cancel, UiBuild.Bottom, new Vector2(0, -24), new Vector2(220, 66), Grey, 26, icon: "close");
         wait.GameObject.SetActive(false);
@@ -636,6 +646,7 @@ public static class MenuScene
         var conflict = UiBuild.FullPanel("KeyConflict", canvas, new Color(0, 0, 0, 0.6f));
         var cc = UiBuild.Panel("Card", conflict.Transform, UiBuild.Center, Vector2.Zero, new Vector2(640, 250), Dark);
         keys.conflictTxt = UiBuild.Text("Text", cc.Transform, "", 30, UiBuild.Top, new Vector2(0, 30), new Vector2(600, 90), bold: true);
+        keys.conflictTxt.AlsoShows = ["keys.alreadyUsed"];
         keys.swapBtn = Btn("Swap", cc.Transform, KeysTexts.Swap, UiBuild.BottomLeft, new Vector2(40, -28), new Vector2(240, 70), Green, 26, icon: "check");
         keys.conflictCancelBtn = Btn("Cancel", cc.Transform, KeysTexts.Cancel, UiBuild.BottomRight, new Vector2(-40, -28), new Vector2(240, 70), Grey, 26, icon: "close");
         conflict.GameObject.SetActive(false);
@@ -666,6 +677,7 @@ public static class MenuScene
         var fc = UiBuild.Panel("Card", failed.Transform, UiBuild.Center, Vector2.Zero, new Vector2(720, 320), new Color(0.08f, 0.1f, 0.14f, 0.98f));
         UiBuild.Text("Title", fc.Transform, "load.failedTitle", 34, UiBuild.Top, new Vector2(0, 24), new Vector2(660, 50), bold: true);
         menu.loadFailedTxt = UiBuild.Text("Reason", fc.Transform, "", 22, UiBuild.Top, new Vector2(0, 84), new Vector2(660, 120));
+        menu.loadFailedTxt.AlsoShows = ["load.failedBody"];
         menu.loadFailedOkBtn = Btn("Ok", fc.Transform, "map.backToGarage", UiBuild.Bottom, new Vector2(0, -28), new Vector2(340, 72), UiBuild.ButtonColor, 26, icon: "left");
         failed.GameObject.SetActive(false);
         menu.loadFailed = failed.GameObject;

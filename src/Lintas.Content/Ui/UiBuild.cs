@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lintas.Engine;
-using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Content.Ui;
@@ -110,18 +109,13 @@ public static class UiBuild
     private static Text AddText(GameObject go, string value, float fontSize, TextAnchor alignment, Color? color, bool bold)
     {
         var t = go.AddComponent<Text>();
-        // A key of the text table binds the box to it, so it follows the language; anything else (a name, a
-        // number) shows as it is.
-        if (IsKey(value)) t.SetKey(value);
-        else t.Value = value;
+        t.Show(value);
         t.FontSize = fontSize;
         t.Alignment = alignment;
         t.Color = color ?? TextColor;
         t.Bold = bold;
         return t;
     }
-
-    public static bool IsKey(string value) => ShippedTexts.For(ShippedTexts.English).Entries.ContainsKey(value);
 
     /// <summary>A rounded button with an optional label (child "Text") and icon.</summary>
     public static Button Button(string name, Transform parent, string? label, Vector2 anchor, Vector2 position, Vector2 size,

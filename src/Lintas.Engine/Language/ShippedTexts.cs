@@ -23,6 +23,9 @@ public static class ShippedTexts
     public static string Normalize(string? code) =>
         code != null && code.StartsWith(Indonesian, StringComparison.OrdinalIgnoreCase) ? Indonesian : English;
 
+    /// <summary>Whether a text handed to a box is a key of the table (dotted names, never a place or a number).</summary>
+    public static bool IsKey(string value) => For(English).Entries.ContainsKey(value);
+
     public static string FileName(string language) => "texts-" + language + ".json";
 
     private static TextTable Load(string language)

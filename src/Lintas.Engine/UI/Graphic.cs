@@ -93,6 +93,14 @@ public sealed class Text : Graphic
         Reread();
     }
 
+    /// <summary>A key of the text table binds the box to it, so it follows the language; anything else (a name, a
+    /// number) shows as it is.</summary>
+    public void Show(string textOrKey)
+    {
+        if (Language.ShippedTexts.IsKey(textOrKey)) SetKey(textOrKey);
+        else Value = textOrKey;
+    }
+
     /// <summary>Reads the bound key again in the current language.</summary>
     public void Reread()
     {

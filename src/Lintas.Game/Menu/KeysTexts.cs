@@ -43,17 +43,41 @@ public static class KeysTexts
     };
     public static string NotSaved(string reason) => Tr.Format("keys.notSaved", reason);
 
-    // The actions with a name in the text table, "keys.action." and the action.
-    private static readonly HashSet<string> Named = new(StringComparer.Ordinal)
+    // The actions with a name in the text table.
+    private static readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal)
     {
-        "gas", "brake", "steerLeft", "steerRight", "handbrake", "horn", "multiHorn", "signalLeft", "signalRight", "hazards", "lamps", "highBeam", "doors", "wipers", "camera", "passenger", "fuel", "ferry", "cleanView", "back",
+        ["gas"] = Tr.Key("keys.action.gas"),
+        ["brake"] = Tr.Key("keys.action.brake"),
+        ["steerLeft"] = Tr.Key("keys.action.steerLeft"),
+        ["steerRight"] = Tr.Key("keys.action.steerRight"),
+        ["handbrake"] = Tr.Key("keys.action.handbrake"),
+        ["horn"] = Tr.Key("keys.action.horn"),
+        ["multiHorn"] = Tr.Key("keys.action.multiHorn"),
+        ["signalLeft"] = Tr.Key("keys.action.signalLeft"),
+        ["signalRight"] = Tr.Key("keys.action.signalRight"),
+        ["hazards"] = Tr.Key("keys.action.hazards"),
+        ["lamps"] = Tr.Key("keys.action.lamps"),
+        ["highBeam"] = Tr.Key("keys.action.highBeam"),
+        ["doors"] = Tr.Key("keys.action.doors"),
+        ["wipers"] = Tr.Key("keys.action.wipers"),
+        ["camera"] = Tr.Key("keys.action.camera"),
+        ["passenger"] = Tr.Key("keys.action.passenger"),
+        ["fuel"] = Tr.Key("keys.action.fuel"),
+        ["ferry"] = Tr.Key("keys.action.ferry"),
+        ["cleanView"] = Tr.Key("keys.action.cleanView"),
+        ["back"] = Tr.Key("keys.action.back"),
+        ["panel"] = Tr.Key("keys.action.panel"),
+        ["photo"] = Tr.Key("keys.action.photo"),
     };
+
+    /// <summary>The key of the action's name in the text table, or for an action without one its name in words.</summary>
+    public static string LabelKey(string action) => Keys.TryGetValue(action, out var key) ? key : Label(action);
 
     /// <summary>The action's name as the player reads it; an action added later without a label reads as its
     /// own name in words ("photoMode" as "Photo mode").</summary>
     public static string Label(string action)
     {
-        if (Named.Contains(action)) return Tr.Get("keys.action." + action);
+        if (Keys.TryGetValue(action, out var key)) return Tr.Get(key);
         var sb = new System.Text.StringBuilder(action.Length + 4);
         for (int i = 0; i < action.Length; i++)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Game.Menu;
