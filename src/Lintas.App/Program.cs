@@ -10,13 +10,12 @@ namespace Lintas.App;
 internal static class Program
 {
     /// <summary>The help, in the system locale's language; the English is built in for a table that cannot be read.</summary>
-    internal static string Usage
+    internal static string Usage => UsageFor(Environment.GetEnvironmentVariable);
+
+    internal static string UsageFor(Func<string, string?> environment)
     {
-        get
-        {
-            var lang = ShippedTexts.Normalize(Lintas.Platform.Machine.SystemLocale.Read(Environment.GetEnvironmentVariable));
-            return ShippedTexts.For(lang).TryGet("cli.usage", out var t) || ShippedTexts.For(ShippedTexts.English).TryGet("cli.usage", out t) ? t : BuiltInUsage;
-        }
+        var lang = ShippedTexts.Normalize(Lintas.Platform.Machine.SystemLocale.Read(environment));
+        return ShippedTexts.For(lang).TryGet("cli.usage", out var t) || ShippedTexts.For(ShippedTexts.English).TryGet("cli.usage", out t) ? t : BuiltInUsage;
     }
 
     private const string BuiltInUsage = """

@@ -225,6 +225,7 @@ public static class MenuScene
         var title = info.GameObject.AddComponent<GarageBusTitle>();
         title.text = kind;
         title.names = [.. Enumerable.Range(0, BusCatalog.Count).Select(BusCatalog.KindKeyOf)];
+        kind.AlsoShows = title.names;
         menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 92), new Vector2(300, 44), color: Gold, bold: true);
 
         var prevNext = UiBuild.FullGroup("PrevNextBus", view.Transform);

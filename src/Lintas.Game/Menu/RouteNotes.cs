@@ -44,7 +44,13 @@ public sealed class RouteNotes : Component, ITextsChanged
         if (m.panelOkpath != null && !m.panelOkpath.ActiveSelf) _routeFrom = _routeTo = -1;
     }
 
-    public void TextsChanged() => _hintFor = _routeFrom = _routeTo = -1;
+    // The notes write themselves only when their panel opens or the route changes: write them anew here, so a
+    // panel opened later does not show the language before.
+    public void TextsChanged()
+    {
+        if (_hintFor >= 0 && destinationHint != null) destinationHint.Value = DestinationHint(_hintFor);
+        if (_routeFrom >= 0 && routeText != null) routeText.Value = Describe(_routeFrom, _routeTo);
+    }
 
     public static string DestinationHint(int from)
     {
