@@ -45,6 +45,21 @@ public class LanguageChoiceTests
             (f.Prefs.GetString(PrefKeys.Language), label.Value, f.Menu.panelGrpc!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.Value));
     }
 
+    [Fact]
+    public void The_keyboard_reaches_the_language_button_and_presses_it()
+    {
+        using var f = new MenuFixture();
+        f.Click(f.Menu.playBtn);
+        f.Click(f.Menu.fromCities[6]);
+        f.Click(f.Menu.toCities[7]);
+        f.Click(f.Menu.confirmPathBtn);
+        var nav = f.Host.Scene!.FindObjectOfType<MenuNav>()!;
+        for (int i = 0; i < 20 && nav.focused != f.Menu.languageBtn; i++) f.Tap(Key.Tab);
+        Assert.Same(f.Menu.languageBtn, nav.focused);
+        f.Tap(Key.Enter);
+        Assert.Equal(("id", "Lanjut"), (f.Host.Engine.Texts.Language, f.Menu.nextStgBtn!.GetComponentInChildren<Text>()!.Value));
+    }
+
     [Theory]
     [InlineData("id_ID.UTF-8", null, "id", "Kembali")]
     [InlineData("en_US.UTF-8", null, "en", "Back")]
