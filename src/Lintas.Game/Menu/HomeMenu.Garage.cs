@@ -44,7 +44,7 @@ public sealed partial class HomeMenu
         if (currentMoneyT != null && currentMoney != _shownMoney)
         {
             _shownMoney = currentMoney;
-            currentMoneyT.Value = "Rp. " + currentMoney.ToString(CultureInfo.InvariantCulture);
+            currentMoneyT.Value = Tr.Money(currentMoney);
         }
         if (busNameT != null && busNow != _shownBus)
         {

@@ -12,7 +12,7 @@ namespace Lintas.Content.Tests.Menu;
 /// off; beside them an English player walks the same way. Box by box the two screens must read differently, names
 /// and numbers aside, and no Indonesian text may overflow or shrink out of its box.
 /// </summary>
-public class LanguageWalkTests
+public class LanguageWalkTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private sealed record Shown(string Stop, string Box, string Text, TextLint.BoxFit Fit);
 
@@ -91,6 +91,7 @@ public class LanguageWalkTests
             if (e != s.Text) differ++;
             else same.Add($"{s.Stop}: {s.Box} \"{e}\"");
         }
+        output.WriteLine($"{differ} of {compared} texts read differently in Bahasa Indonesia; {id.Count} boxes measured");
         Assert.True(compared > 100, $"only {compared} texts were compared");
         Assert.True(differ >= 0.9 * compared, $"{differ} of {compared} texts differ; the same in both:\n{string.Join('\n', same)}");
         Assert.True(bad.Count == 0, string.Join('\n', bad));
