@@ -489,7 +489,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
     private static readonly byte[] PngExtension = ".png\0"u8.ToArray();
 
-    private static unsafe byte[]? EncodePng(Rl.Image img)
+    internal static unsafe byte[]? EncodePng(Rl.Image img)
     {
         int size = 0;
         byte* data;

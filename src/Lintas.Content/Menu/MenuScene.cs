@@ -122,20 +122,7 @@ public static class MenuScene
     {
         SceneLight.Sun(scene, new Color(0.5f, 0.52f, 0.58f, 1f), new Color(1f, 0.94f, 0.86f, 1f), 1.1f, -50, 35, shadows: true);
 
-        var floor = new GameObject("GarageFloor").AddComponent<MeshRenderer>();
-        floor.Mesh = Mesh.Plane;
-        floor.Material.Color = new Color(0.32f, 0.34f, 0.37f, 1f);
-        floor.Transform.LocalScale = new Vector3(80, 1, 80);
-        var turntable = new GameObject("Turntable").AddComponent<MeshRenderer>();
-        turntable.Mesh = Mesh.Cylinder;
-        turntable.Material.Color = new Color(0.55f, 0.57f, 0.6f, 1f);
-        turntable.Material.Smoothness = 0.6f;
-        turntable.Transform.LocalScale = new Vector3(17, 0.06f, 17);
-        turntable.Transform.Position = new Vector3(0, 0.03f, 0);
-        var wall = new GameObject("BackWall").AddComponent<MeshRenderer>();
-        wall.Material.Color = new Color(0.75f, 0.62f, 0.42f, 1f);
-        wall.Transform.LocalScale = new Vector3(80, 12, 0.5f);
-        wall.Transform.Position = new Vector3(0, 6, -30);
+        DepotHall.Build();
 
         var buses = new GameObject("Buses");
         buses.Transform.Position = new Vector3(0, 0.06f, 0);

@@ -174,6 +174,10 @@ public sealed class DrivingSceneBuild
             Place(s);
             int n = s.Int("passengers", 3);
             if (n < 1 || n > 8) throw s["passengers"].Error("needs 1 to 8 passengers");
+            if (s.Has("layout")) CheckKeys(s["layout"], [], LayoutOf(s["layout"]).Checked);
+            // The piece the stop shows ahead of the bus: a name that matches nothing is a slip in the file.
+            if (s.Has("landmark") && s["landmark"].Str() is var landmark && !HasPieceNamed(landmark))
+                throw s["landmark"].Error($"names '{landmark}', which no piece of the file is called");
         }
         var names = new HashSet<string>(StringComparer.Ordinal);
         Within(r["paths"], SceneLimits.Paths, "paths");
@@ -223,7 +227,7 @@ public sealed class DrivingSceneBuild
     private static readonly string[] PlaceNames = ["at", "heading", "reverse"];
     private static readonly string[] SignKeys = [.. PlaceNames, "text", "colour"];
     private static readonly string[] BorderKeys = [.. PlaceNames, "isNextRegion", "size", "trigger", "barrier"];
-    private static readonly string[] StopKeys = [.. PlaceNames, "name", "passengers", "side"];
+    private static readonly string[] StopKeys = [.. PlaceNames, "name", "passengers", "side", "layout", "landmark"];
     private static readonly string[] PathKeys = ["name", "points"];
     private static readonly string[] RoadPlaceKeys = ["road", "s", "side"];
     private static readonly string[] StretchKeys = ["road", "from", "to", "side"];
@@ -240,6 +244,22 @@ public sealed class DrivingSceneBuild
         PieceKey.Number("on", -1, -1, 1, "with both false: -1 the left side, 1 the right"),
         new("seed", KeyKind.Whole, "the scene's seed", "its own seed"),
     ];
+
+    private bool HasPieceNamed(string name)
+    {
+        foreach (var piece in Pieces())
+            if (piece.Value.ValueKind == JsonValueKind.Object && piece.Has("name") && piece["name"].Value.ValueKind == JsonValueKind.String
+                && piece["name"].Str() == name)
+                return true;
+        return false;
+    }
+
+    private static StopLayouts.Layout LayoutOf(SceneJson layout)
+    {
+        if (layout.Value.ValueKind != JsonValueKind.Object) throw layout.Error("is not an object");
+        string t = layout.Str("template", StopLayouts.Default);
+        return StopLayouts.Find(t) ?? throw layout["template"].Error($"names the unknown stop layout '{t}' (known: {string.Join(", ", StopLayouts.Names)})");
+    }
 
     private static PieceTemplates.Template TemplateOf(SceneJson piece)
     {
@@ -548,7 +568,8 @@ public sealed class DrivingSceneBuild
             float side = s.Float("side", -1f) < 0 ? -1f : 1f;
             Props.Passengers(root.Transform, s.Int("passengers", 3), side, rng);
             Props.ParkingMark(root.Transform);
-            Props.Shelter(root.Transform, side);
+            // A source of its own, so a layout's seeded details never shift the next stop's passengers.
+            MakeLayout(s, root.Transform, p, h, side, new RandomSource(Seed * 53 + i));
             Stops.Add(root.Transform);
             i++;
         }
@@ -563,6 +584,35 @@ public sealed class DrivingSceneBuild
             Manager.dropPointNew = [.. drops];
         }
     }
+
+    private static readonly JsonElement NoLayout = JsonDocument.Parse("{}").RootElement;
+
+    private void MakeLayout(SceneJson stop, Transform root, Vector3 p, float h, float side, RandomSource rng)
+    {
+        var entry = stop.Opt("layout") ?? new SceneJson(NoLayout, stop.File, stop.Where + ".layout");
+        var layout = LayoutOf(entry);
+        // The layout stands beyond the pavement of the road the stop is on.
+        int road = NearestRoad(p);
+        float kerb = road < 0 ? 6f : _roadLooks[road].width / 2 + _roadLooks[road].pavement;
+        var piece = new PieceContext(this, entry.Declaring(layout.LayoutKeys), root, p, h, rng);
+        layout.Build(new StopSite(piece, kerb, side, root.GameObject.Name));
+        StopAreas.Add(StopArea.Of(root, root.Find("Shelter")!));
+    }
+
+    private int NearestRoad(Vector3 p)
+    {
+        int best = -1;
+        float near = float.MaxValue;
+        for (int i = 0; i < _roads.Count; i++)
+        {
+            float d = Vector3.Distance(_roads[i].At(_roads[i].Nearest(p)), p);
+            if (d < near) (near, best) = (d, i);
+        }
+        return best;
+    }
+
+    /// <summary>The ground each stop's layout covers, kept free of scatter.</summary>
+    public List<StopArea> StopAreas { get; } = new();
 
     private static GameObject Zone(Transform parent, string name, string tag)
     {
@@ -594,13 +644,23 @@ public sealed class DrivingSceneBuild
                 {
                     float off = sign * own.Range(side[0], side[1]);
                     var p = road.At(d, off);
-                    if (TooNearARoad(p)) continue;
+                    if (TooNearARoad(p) || InAStop(p)) continue;
                     // Face the road: turning by +90 degrees turns to the left.
                     float h = RoadLine.HeadingOf(road.Direction(d)) + (sign < 0 ? -90f : 90f);
                     template.Build(new PieceContext(this, json, parent, p, h, own));
                 }
             }
         }
+    }
+
+    // Room for a tree's crown or a house's eaves between the scatter's place and a stop's furniture.
+    private const float StopClearance = 5f;
+
+    private bool InAStop(Vector3 p)
+    {
+        foreach (var a in StopAreas)
+            if (a.Contains(p, StopClearance)) return true;
+        return false;
     }
 
     // Scatter along one road must not land on another one, or on its pavement.

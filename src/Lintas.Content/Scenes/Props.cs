@@ -292,7 +292,7 @@ public static class Props
     /// <summary>The text on both faces of a board whose centre is <paramref name="centre"/>, each copy
     /// <paramref name="offset"/> out from the middle. Text reads left to right from the side it faces (its +Z), so
     /// each copy faces away from the board: buses pass a sign from either way.</summary>
-    private static void BoardText(Transform sign, string name, string text, Vector3 centre, float offset, float size)
+    internal static void BoardText(Transform sign, string name, string text, Vector3 centre, float offset, float size)
     {
         foreach (var (suffix, face) in new[] { ("", -1f), ("Back", 1f) })
         {
@@ -364,15 +364,5 @@ public static class Props
         Block(mark.Transform, "Back", new Vector3(0, 0, -7.5f), new Vector3(3.4f, 0.02f, 0.25f), yellow).GetComponent<MeshRenderer>()!.CastShadows = false;
         Block(mark.Transform, "Left", new Vector3(-1.7f, 0, 0), new Vector3(0.25f, 0.02f, 15f), yellow).GetComponent<MeshRenderer>()!.CastShadows = false;
         Block(mark.Transform, "Right", new Vector3(1.7f, 0, 0), new Vector3(0.25f, 0.02f, 15f), yellow).GetComponent<MeshRenderer>()!.CastShadows = false;
-    }
-
-    internal static void Shelter(Transform stop, float side)
-    {
-        var s = new GameObject("Shelter", stop);
-        s.Transform.LocalPosition = new Vector3(-side * 7.5f, 0, 0);
-        var frame = new Color(0.2f, 0.4f, 0.65f);
-        Block(s.Transform, "Roof", new Vector3(0, 2.8f, 0), new Vector3(2.6f, 0.15f, 7f), frame);
-        Block(s.Transform, "Back", new Vector3(-side * 1.2f, 1.4f, 0), new Vector3(0.1f, 2.6f, 7f), new Color(0.75f, 0.85f, 0.9f, 1f));
-        Block(s.Transform, "Bench", new Vector3(-side * 0.7f, 0.5f, 0), new Vector3(0.6f, 0.1f, 5f), new Color(0.5f, 0.35f, 0.2f));
     }
 }

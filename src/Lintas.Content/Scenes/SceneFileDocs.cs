@@ -35,6 +35,21 @@ public static class SceneFileDocs
             if (t.Keys.Count > 0) Table(sb, t.Keys);
         }
         sb.AppendLine();
+        sb.AppendLine("### Stop layouts");
+        sb.AppendLine();
+        sb.AppendLine("A stop's `layout` is `{ \"template\": kind, …settings }`, one of these (a `shelter` when none is given). It is");
+        sb.AppendLine("built beyond the pavement on the stop's side and leaves the zones, the bay and the waiting passengers where");
+        sb.AppendLine("they are; scatter keeps clear of it.");
+        foreach (var name in StopLayouts.Names)
+        {
+            var l = StopLayouts.Find(name)!;
+            sb.AppendLine();
+            sb.AppendLine($"#### `{l.Name}`");
+            sb.AppendLine();
+            sb.AppendLine(l.About);
+            Table(sb, l.Keys);
+        }
+        sb.AppendLine();
         sb.AppendLine("### Scatter");
         sb.AppendLine();
         sb.AppendLine("A scatter entry repeats its `template` along a road, skipped where it would land on a road; besides the keys");

@@ -42,6 +42,9 @@ public sealed class ScenarioValueTests : IDisposable
     [InlineData("""{ "do": "setPref", "key": "CurrentMoney", "int": 3000000000 }""", "'int' must be a whole number")]
     [InlineData("""{ "do": "setPref", "key": "FuelCapacity", "float": 1e39 }""", "'float' must be a number, not 1e39")]
     [InlineData("""{ "do": "dump", "path": " " }""", "'path' must name a file")]
+    [InlineData("""{ "do": "screenshot", "path": "a.png", "maxBytes": 300 }""", "'maxBytes' must be a whole number of bytes, at least 20000")]
+    [InlineData("""{ "do": "screenshot", "path": "a.png", "maxBytes": "small" }""", "'maxBytes' must be a whole number of bytes")]
+    [InlineData("""{ "do": "screenshot", "path": "a.png", "maxBytes": 3e5 }""", "'maxBytes' must be a whole number of bytes")]
     public void A_malformed_value_in_a_step_exits_2_naming_the_step_and_the_field(string step, string message)
     {
         var (code, stdout, stderr) = Run($$"""{ "steps": [ { "do": "wait", "frames": 1 }, {{step}} ] }""");

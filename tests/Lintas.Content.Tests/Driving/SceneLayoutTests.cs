@@ -56,6 +56,120 @@ public class SceneLayoutTests
         Assert.True(faults.Count == 0, name + ":\n" + string.Join("\n", faults.Distinct().Take(20)));
     }
 
+    // The follow camera sees about 90 degrees across from behind the bus; the landmark keeps inside that with room
+    // for the bus itself in the middle of the picture.
+    private const float LandmarkHalfAngle = 35f;
+
+    [Theory]
+    [MemberData(nameof(DrivingSceneNames))]
+    public void Each_stop_shows_its_landmark_ahead_of_the_bus_that_starts_there(string name)
+    {
+        var stops = StopEntries(name);
+        using var host = Booted(name);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var mgr = scene.Find("GameMgr")!.Transform;
+        var stopsParent = mgr.Find("Stops")!;
+        var spawns = mgr.Find("spawnPntPrt")!;
+        var pieces = scene.Find("World")!.Transform.Find("Pieces")!;
+        var faults = new List<string>();
+        for (int i = 0; i < stopsParent.ChildCount; i++)
+        {
+            var stop = stopsParent.GetChild(i);
+            if (!stops[i].TryGetProperty("landmark", out var lm)) { faults.Add($"{stop.GameObject.Name} names no landmark"); continue; }
+            var landmark = pieces.Find(lm.GetString()!);
+            if (landmark == null) { faults.Add($"{stop.GameObject.Name}: no piece {lm}"); continue; }
+            // The spawn point a bus starts from at this stop: close behind it, its front (-Z) towards it.
+            Transform? from = null;
+            for (int k = 0; k < spawns.ChildCount; k++)
+            {
+                var sp = spawns.GetChild(k);
+                var to = Flat(stop.Position - sp.Position);
+                if (to.Length() < 40 && Vector3.Dot(Front(sp), Vector3.Normalize(to)) > 0.9f) from = sp;
+            }
+            if (from == null) { faults.Add($"{stop.GameObject.Name}: no spawn point faces it"); continue; }
+            var ahead = Front(from);
+            var view = Flat(landmark.Position - from.Position);
+            float angle = MathF.Atan2(Vector3.Cross(ahead, view).Y, Vector3.Dot(ahead, view)) * MathUtil.Rad2Deg;
+            if (MathF.Abs(angle) > LandmarkHalfAngle || view.Length() is < 60 or > 450)
+                faults.Add($"{stop.GameObject.Name} at ({stop.Position.X:0}, {stop.Position.Z:0}) facing ({ahead.X:0.00}, {ahead.Z:0.00}): " +
+                           $"{lm} stands {view.Length():0} m away, {angle:0} degrees off the way ahead");
+        }
+        Assert.True(faults.Count == 0, name + ":\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(DrivingSceneNames))]
+    public void Stop_furniture_keeps_off_the_roads_and_scenery_keeps_out_of_it(string name)
+    {
+        var (roads, widths) = Roads(name);
+        using var host = Booted(name);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var stops = scene.Find("GameMgr")!.Transform.Find("Stops")!;
+        var world = scene.Find("World")!.Transform;
+        var faults = new List<string>();
+        var areas = new List<(string stop, StopArea area)>();
+        for (int i = 0; i < stops.ChildCount; i++)
+        {
+            var stop = stops.GetChild(i);
+            var layout = stop.Find("Shelter")!;
+            Assert.NotEmpty(layout.GameObject.GetComponentsInChildren<BoxCollider>(true));
+            foreach (var col in layout.GameObject.GetComponentsInChildren<BoxCollider>(true))
+                foreach (var p in Footprint(col))
+                    for (int r = 0; r < roads.Count; r++)
+                        if (Vector3.Distance(roads[r].At(roads[r].Nearest(p)), p) < widths[r] / 2 + 0.5f)
+                            faults.Add($"{stop.GameObject.Name}/{col.GameObject.Name} stands on road {r} at ({p.X:0}, {p.Z:0})");
+            areas.Add((stop.GameObject.Name, StopArea.Of(stop, layout)));
+        }
+        foreach (var part in new[] { "Pieces", "Scatter" })
+            foreach (var mr in world.Find(part)!.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                if (OnTheRoadByDesign(mr.Transform)) continue;
+                foreach (var (stop, area) in areas)
+                    if (area.Contains(mr.Transform.Position, 0))
+                        faults.Add($"{NameOf(mr.Transform)} stands in the stop {stop}");
+            }
+        Assert.True(faults.Count == 0, name + ":\n" + string.Join("\n", faults.Distinct().Take(20)));
+    }
+
+    [Fact]
+    public void No_two_stops_of_the_game_share_a_look()
+    {
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in Directory.GetFiles(DrivingScenes.Folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            string scene = System.IO.Path.GetFileNameWithoutExtension(path);
+            foreach (var stop in StopEntries(scene))
+            {
+                string where = scene + "/" + stop.GetProperty("name").GetString();
+                // Its kind, roof and colours: what a player tells stops apart by from the spawn.
+                string look = stop.TryGetProperty("layout", out var l)
+                    ? string.Join("|", new[] { "template", "roofShape", "colour", "roof", "awnings" }.Select(k => l.TryGetProperty(k, out var v) ? v.GetRawText() : "-"))
+                    : "none";
+                Assert.True(seen.TryAdd(look, where), $"{where} looks like {seen.GetValueOrDefault(look)}: {look}");
+            }
+        }
+    }
+
+    private static HeadlessHost Booted(string name)
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
+        GameStartup.Install(host.Engine);
+        host.Boot(name);
+        return host;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    // The buses' fronts face their spawn point's -Z.
+    private static Vector3 Front(Transform t) => Vector3.Normalize(Flat(Vector3.Transform(-Vector3.UnitZ, t.Rotation)));
+
+    private static List<JsonElement> StopEntries(string scene)
+    {
+        var text = File.ReadAllText(System.IO.Path.Combine(DrivingScenes.Folder, scene + ".json"));
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return [.. doc.RootElement.GetProperty("stops").EnumerateArray().Select(e => e.Clone())];
+    }
+
     private static bool OnTheRoadByDesign(Transform t)
     {
         for (var n = t; n != null; n = n.Parent)

@@ -23,6 +23,12 @@ public class SceneKeysTests
         { "roads", """{ "points": [[-200, 300], [200, 300]], "widht": 8 }""", "roads[2].widht", "is not a key of a road" },
         { "", """{ "pices": [] }""", "pices", "is not a key of the file" },
         { "", $$"""{ "sign": { "text": "{{new string('A', 81)}}", "at": [0, 0] } }""", "sign.text", "needs 1 to 80 letters" },
+        // A stop's layout is checked like a piece, against its own kind's keys.
+        { "stops", """{ "name": "Market", "at": [0, 300], "layout": { "template": "bazaar" } }""", "stops[1].layout.template", "names the unknown stop layout 'bazaar' (known: harbour, market, shelter, terminal)" },
+        { "stops", """{ "name": "Market", "at": [0, 300], "layout": { "template": "market", "stals": 4 } }""", "stops[1].layout.stals", "is not a key of \"market\"" },
+        { "stops", """{ "name": "Market", "at": [0, 300], "layout": { "template": "terminal", "roofShape": "pagoda" } }""", "stops[1].layout.roofShape", "is 'pagoda'" },
+        { "stops", """{ "name": "Market", "at": [0, 300], "layout": { "template": "terminal", "length": 500 } }""", "stops[1].layout.length", "needs a number from 16 to 120" },
+        { "stops", """{ "name": "Market", "at": [0, 300], "landmark": "Monass" }""", "stops[1].landmark", "names 'Monass', which no piece of the file is called" },
     };
 
     [Theory]
