@@ -45,6 +45,7 @@ public sealed class GameEngine : IDisposable
         if (!Prefs.CanSave) Note.Show(Tr.Get("note.notSavedSession"));
         Scenes = new SceneManager(this);
         Input = new InputState();
+        Input.MapChanged += RereadKeys;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Quality = new QualitySettings();
         Ui = new UiSystem(this);
@@ -152,6 +153,14 @@ public sealed class GameEngine : IDisposable
         if (scene == null) return;
         foreach (var t in scene.FindObjectsOfType<UI.Text>(includeInactive: true)) t.Reread();
         foreach (var c in scene.FindObjectsOfType<ITextsChanged>(includeInactive: true)) c.TextsChanged();
+    }
+
+    // A key rebound names itself at once wherever the scene shows it, not only once the next scene is built.
+    private void RereadKeys()
+    {
+        var scene = Scenes.ActiveScene;
+        if (scene == null) return;
+        foreach (var c in scene.FindObjectsOfType<IKeysChanged>(includeInactive: true)) c.KeysChanged();
     }
 
     internal void LetGoShortcuts() => _shortcuts.LetGo();

@@ -21,8 +21,30 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     internal List<PointerEvent> PointerEvents => _pointerEvents;
 
-    /// <summary>Which keys drive the named actions; the window loads the player's key file into it.</summary>
-    public KeyMap Map { get; set; } = KeyMap.Defaults();
+    private KeyMap _map = KeyMap.Defaults();
+
+    /// <summary>Which keys drive the named actions; the window loads the player's key file into it. A new map, or a
+    /// change to this one, raises <see cref="MapChanged"/>.</summary>
+    public KeyMap Map
+    {
+        get => _map;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _map)) return;
+            _map.Changed -= OnMapChanged;
+            _map = value;
+            _map.Changed += OnMapChanged;
+            OnMapChanged();
+        }
+    }
+
+    /// <summary>The key map was replaced or one of its bindings moved; what names keys should name them again.</summary>
+    public event Action? MapChanged;
+
+    public InputState() => _map.Changed += OnMapChanged;
+
+    private void OnMapChanged() => MapChanged?.Invoke();
 
     /// <summary>The device of the last press: a key, a pad button or stick, or a pointer going down. The engine starts
     /// on the pointer (the touch layout every scene is built in); the window starts on the keyboard. It outlives scene

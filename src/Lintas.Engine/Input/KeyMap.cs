@@ -61,10 +61,14 @@ public sealed class KeyMap
 
     public IReadOnlyList<Key> KeysFor(string action) => _bindings.TryGetValue(action, out var k) ? k : [];
 
+    /// <summary>A binding moved (the input that holds this map passes it on).</summary>
+    internal event Action? Changed;
+
     private void Set(string action, Key[] keys)
     {
         if (!_bindings.ContainsKey(action)) _order.Add(action);
         _bindings[action] = keys;
+        Changed?.Invoke();
     }
 
     public static bool IsPadButton(Key key) => key >= Key.PadA;

@@ -66,6 +66,8 @@ public sealed partial class BusLiv : Component
     protected override void Awake()
     {
         instance = this;
+        // Passengers carried across a border are aboard from the scene's first frame, not only once they are seated.
+        hasPassenger = Prefs.GetInt(PrefKeys.BusHasPassenger) == 1;
         busLeftDoorAn = DoorAnimator(busLeftDoor);
         busRightDoorAn = DoorAnimator(busRightDoor);
         busBackDoorAn = DoorAnimator(busBackDoor);

@@ -23,6 +23,11 @@ public sealed partial class HomeMenu
         Wire(languageBtn, ToggleLanguage);
         ShowHintsChoice();
         CollectOptions(grphOptBtnPrt, grphOptBtn, PrefKeys.SelectedGrph, SelectGrph);
+        // The graphics page marks the level drawn, not the store: the first-run reset erases the level the
+        // platform recorded, and only the engine knows what is in force.
+        _qualitySeen = GameObject.Scene.Engine.Quality;
+        _qualitySeen.Changed += MarkGrph;
+        MarkGrph(_qualitySeen.Level);
         CollectOptions(ctrlOptBtnsPrt, ctrlOptBtns, PrefKeys.SelectedCtrl, SelectCtrl);
         CollectOptions(trfcOptBtnPrt, trfcOptBtn, PrefKeys.SelectedTrfc, SelectTrfc);
         CollectOptions(timeOptBtnPrt, timeOptBtn, PrefKeys.SelectedTime, SelectTime);
@@ -55,7 +60,25 @@ public sealed partial class HomeMenu
     public void SelectGrph(int no)
     {
         Quality.SetLevel(no);
-        Choose(grphOptBtn, PrefKeys.SelectedGrph, no);
+        // The level as the engine took it (a number past the last is drawn as the last), so the page, the store and
+        // the picture agree.
+        Prefs.SetInt(PrefKeys.SelectedGrph, Quality.Level);
+        MarkGrph(Quality.Level);
+    }
+
+    private QualitySettings? _qualitySeen;
+
+    private void MarkGrph(int level)
+    {
+        for (int i = 0; i < grphOptBtn.Length; i++)
+            if (grphOptBtn[i] != null) grphOptBtn[i]!.Interactable = i != level;
+    }
+
+    private void StopMarkingGrph()
+    {
+        // The engine's settings outlive the menu.
+        if (_qualitySeen != null) _qualitySeen.Changed -= MarkGrph;
+        _qualitySeen = null;
     }
 
     public void SelectCtrl(int no) => Choose(ctrlOptBtns, PrefKeys.SelectedCtrl, no);

@@ -133,6 +133,7 @@ public sealed partial class HomeMenu : Component
     {
         if (instance == this) instance = null;
         StopNotices();
+        StopMarkingGrph();
     }
 
     protected override void Start()

@@ -9,7 +9,7 @@ namespace Lintas.Game.Menu;
 /// a slot waits for the next key or pad button (Esc or B cancels); one that another action already uses asks
 /// whether to swap. Every change is written to the key file at once and works from the next frame.
 /// </summary>
-public sealed class KeysPage : Component
+public sealed class KeysPage : Component, IKeysChanged
 {
     public static KeysPage? instance { get => SceneRegistry.Get<KeysPage>(); set => SceneRegistry.Set(value); }
 
@@ -174,8 +174,8 @@ public sealed class KeysPage : Component
 
     private void Apply(KeyMap map, string status)
     {
+        // The new map names itself on the slots through KeysChanged.
         In.Map = map;
-        Refresh();
         var dir = GameObject.Scene.Engine.Options.DataDir;
         try
         {
@@ -209,6 +209,8 @@ public sealed class KeysPage : Component
     {
         if (statusTxt != null) statusTxt.Value = status;
     }
+
+    public void KeysChanged() => Refresh();
 
     /// <summary>Writes every slot's key cap from the live map.</summary>
     public void Refresh()

@@ -12,7 +12,7 @@ namespace Lintas.Game.Scene;
 /// trips and whenever the settings ask for it. Pressing gas in P or N with the handbrake off always asks for D: a bus
 /// that stays put with nothing said looks broken.
 /// </summary>
-public sealed class GCanvHints : Component, ITextsChanged
+public sealed class GCanvHints : Component, ITextsChanged, IKeysChanged
 {
     public const string TripsKey = "HintTrips";
     public const string AlwaysKey = "ShowHints";
@@ -125,6 +125,8 @@ public sealed class GCanvHints : Component, ITextsChanged
     }
 
     public void TextsChanged() => _shown = (Step)(-1);
+
+    public void KeysChanged() => _map = null;
 
     private static string Keys(KeyMap map, string action, Key key, Key pad)
     {

@@ -10,7 +10,7 @@ namespace Lintas.Game.Scene;
 /// and gear gate go, and the control panel folds into a slim strip of its lamps and key caps (the panel key opens it
 /// whole); a pointer press brings the touch layout back at once. Key caps name the pad's buttons after the pad.
 /// </summary>
-public sealed class GCanvLayout : Component, ITextsChanged
+public sealed class GCanvLayout : Component, ITextsChanged, IKeysChanged
 {
     public static GCanvLayout? instance { get => SceneRegistry.Get<GCanvLayout>(); set => SceneRegistry.Set(value); }
 
@@ -108,6 +108,14 @@ public sealed class GCanvLayout : Component, ITextsChanged
 
     public void TextsChanged() => _capsMap = null;
 
+    /// <summary>A key rebound: the caps name the new keys at once.</summary>
+    public void KeysChanged()
+    {
+        var input = GameObject.Scene.Engine.Input;
+        _capsMap = input.Map;
+        WriteCaps(input.Map, input.LastDevice);
+    }
+
     // After the panel's keys and buttons have had their frame, so the strip shows this frame's states.
     protected override void LateUpdate()
     {
@@ -190,7 +198,7 @@ public sealed class GCanvLayout : Component, ITextsChanged
             var (key, pad) = c.action.Length > 0 ? KeyCaps.Bound(map, c.action) : (c.key, c.pad);
             if (c.action.Length > 0)
             {
-                // A fixed key the panel adds beside the map's own still shows when the map has none.
+                // A key the panel binds beside the map's own still shows when the map has none.
                 if (key == Key.None) key = c.key;
                 if (pad == Key.None) pad = c.pad;
             }

@@ -69,11 +69,22 @@ public sealed class FollowCamera : Component
     protected override void LateUpdate()
     {
         var input = GameObject.Scene.Engine.Input;
-        if (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.PadSelect)) NextMode();
+        if (CameraKeyDown(input)) NextMode();
         float dt = GameObject.Scene.Engine.Time.DeltaTime;
         FreeLook(input, dt);
         Place(dt);
     }
+
+    /// <summary>The key map's camera keys, so a key moved on the Keys page moves the camera from there.</summary>
+    private static bool CameraKeyDown(InputState input)
+    {
+        var keys = input.Map.KeysFor(CameraAction);
+        for (int i = 0; i < keys.Count; i++)
+            if (input.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    public const string CameraAction = "camera";
 
     /// <summary>In the cockpit a mouse drag that starts off the HUD, or the right stick, turns the view; let go, it
     /// swings back ahead, so the road is where the driver left it.</summary>

@@ -76,6 +76,47 @@ public class HudLayoutTests
     }
 
     [Fact]
+    public void Key_caps_name_a_rebound_key_at_once_and_the_camera_follows_its_keys()
+    {
+        using var s = new LayerScene();
+        var panel = BusOtherBtns.instance!;
+        var input = s.Host.Engine.Input;
+        var stripSignLeft = Obj(s, "PanelStrip").Transform.Find("Key")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("C/Back", CapOf(panel.cmrBtn!));
+
+        // A binding moved in the live map: no new map, no frame in between.
+        input.Map.SetSlot("signalLeft", false, 0, Key.J);
+        Assert.Equal("J/LB", CapOf(panel.signLftBtn!));
+
+        // A swap took signal left's pad button for the hazards: neither cap names the button where it was.
+        var map = input.Map.Clone();
+        map.Replace("signalLeft", Key.PadLeftShoulder, Key.None);
+        map.SetSlot("hazards", true, 0, Key.PadLeftShoulder);
+        input.Map = map;
+        Assert.Equal("J", CapOf(panel.signLftBtn!));
+        Assert.Equal("Z/LB", CapOf(panel.hzdBtn!));
+        Assert.Equal("J", stripSignLeft.Value);
+
+        // The Keys page's way, a new map: the camera's cap names its new key, and the camera answers it alone.
+        map = input.Map.Clone();
+        map.SetSlot("camera", false, 0, Key.N);
+        input.Map = map;
+        Assert.Equal("N/Back", CapOf(panel.cmrBtn!));
+        var cam = Component.FindObjectOfType<FollowCamera>()!;
+        var mode = cam.Mode;
+        Tap(s, Key.C);
+        Assert.Equal(mode, cam.Mode);
+        Tap(s, Key.N);
+        Assert.NotEqual(mode, cam.Mode);
+
+        // Defaults back, at the keyboard now.
+        input.Map = KeyMap.Defaults();
+        Assert.Equal("Q", CapOf(panel.signLftBtn!));
+        Assert.Equal("C", CapOf(panel.cmrBtn!));
+        Assert.Equal("Q", stripSignLeft.Value);
+    }
+
+    [Fact]
     public void Folded_panel_and_hidden_gate_still_answer_their_keys_and_the_clean_view_leaves_the_panel_folded()
     {
         using var s = new LayerScene();

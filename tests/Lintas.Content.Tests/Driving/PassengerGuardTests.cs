@@ -134,4 +134,31 @@ public class PassengerGuardTests
         AssertNotLocked(host);
         Assert.False(GCanv.instance!.finishWarn!.ActiveSelf);
     }
+
+    [Fact]
+    public void Passengers_carried_across_a_border_are_aboard_on_the_bus_from_the_next_scenes_first_frame()
+    {
+        using var host = Open("City 1", 6, 7);
+        Board(host);
+        host.Click(BusOtherBtns.instance!.hndBrkBtn!);
+        MoveBusTo(host, ActiveChild(GameMgr.instance!.nextRegCsrPrt));
+        host.Click(GCanv.instance!.loadingMapWarnBtn!);
+        Assert.True(host.RunUntil(() => host.Scene!.Name == "City 2", 5));
+
+        // Before the bus is readied and its seats shown: the body already says who rides.
+        var body = BusLiv.instance!;
+        Assert.True(body.hasPassenger);
+        Assert.False(body.passengerSitPrt!.GameObject.ActiveSelf);
+        host.RunSeconds(0.7f);
+        Assert.True(body.hasPassenger);
+        Assert.True(body.passengerSitPrt.GameObject.ActiveSelf);
+
+        // And the drop-off sets them down as it would after a boarding in this scene.
+        var panel = BusOtherBtns.instance!;
+        MoveBusTo(host, DropZone(GameMgr.instance!));
+        Assert.True(panel.psgrBtn!.GameObject.ActiveSelf);
+        host.Click(panel.psgrBtn);
+        Assert.True(host.RunUntil(() => !body.hasPassenger, 60));
+        Assert.Equal(0, host.Engine.Prefs.GetInt("BusHasPassenger"));
+    }
 }

@@ -43,6 +43,8 @@ public class SettingsTests
     {
         using var f = AtSettings(p => { p.SetInt(PrefKeys.SelectedTime, 2); p.SetInt(PrefKeys.SelectedGrph, 4); });
         var m = f.Menu;
+        // The window draws the kept level before the first scene; headless nothing does, so do it here.
+        f.Host.Engine.Quality.SetLevel(4);
         Button?[][] all = [m.grphOptBtn, m.ctrlOptBtns, m.trfcOptBtn, m.timeOptBtn, m.rainOptBtn];
         int[] stored = [4, 0, 0, 2, 0];
         for (int p = 0; p < 5; p++)
@@ -64,10 +66,55 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_menu_start_marks_the_stored_graphics_level_without_applying_it()
+    public void The_menu_start_never_applies_the_stored_graphics_level()
     {
         using var f = new MenuFixture(p => p.SetInt(PrefKeys.SelectedGrph, 0));
         Assert.Equal(QualitySettings.Auto, f.Host.Engine.Quality.Level);
+    }
+
+    private static int Marked(HomeMenu m)
+    {
+        int marked = -1;
+        for (int i = 0; i < m.grphOptBtn.Length; i++)
+        {
+            if (m.grphOptBtn[i]!.Interactable) continue;
+            Assert.Equal(-1, marked);
+            marked = i;
+        }
+        return marked;
+    }
+
+    [Theory]
+    // a fresh store (the first start's reset erases what the platform recorded), the level the platform
+    // recorded before the reset, a store left at Very Low by an older build while Auto is drawn
+    [InlineData(false, -1)]
+    [InlineData(false, QualitySettings.Auto)]
+    [InlineData(true, 0)]
+    public void The_graphics_page_marks_the_level_drawn_and_follows_every_change(bool firstRunDone, int stored)
+    {
+        using var f = new MenuFixture(p => { if (stored >= 0) p.SetInt(PrefKeys.SelectedGrph, stored); }, firstRunDone: firstRunDone);
+        var m = f.Menu;
+        Assert.Equal(QualitySettings.Auto, f.Host.Engine.Quality.Level);
+        Assert.Equal(QualitySettings.Auto, Marked(m));
+
+        f.Click(m.playBtn);
+        f.Click(m.fromCities[2]);
+        f.Click(m.toCities[4]);
+        f.Click(m.confirmPathBtn);
+        Assert.Equal(QualitySettings.Auto, Marked(m));
+        f.Click(m.grphOptBtn[1]);
+        Assert.Equal(1, Marked(m));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.SelectedGrph));
+        // A level set from elsewhere (the window's kept level, a bench) moves the mark too.
+        f.Host.Engine.Quality.SetLevel(4);
+        Assert.Equal(4, Marked(m));
+        f.Click(m.grphOptBtn[QualitySettings.Auto]);
+        Assert.Equal(QualitySettings.Auto, Marked(m));
+        Assert.Equal(QualitySettings.Auto, f.Prefs.GetInt(PrefKeys.SelectedGrph));
+        // Past the last level is drawn as the last, and stored and marked so.
+        m.SelectGrph(9);
+        Assert.Equal(QualitySettings.Auto, Marked(m));
+        Assert.Equal(QualitySettings.Auto, f.Prefs.GetInt(PrefKeys.SelectedGrph));
     }
 
     private static string Label(Button? b) => b!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value;

@@ -125,8 +125,8 @@ public static class ControlPanelLayer
             p.cmrBtn = Two("Camera", hud, "camera", null, new Vector2(2 * (ButtonSize + Gap), 0), keys, "", Key.None, Key.None, clicks);
             p.cmrBtn.OnClick.AddListener(() => Component.FindObjectOfType<FollowCamera>()?.NextMode());
         }
-        // The camera takes C and Back itself; the panel only shows them.
-        Hint(p.cmrBtn.Transform, Key.C, Key.PadSelect);
+        // The camera reads its keys from the map itself; the panel only shows them.
+        Hint(p.cmrBtn.Transform, Key.C, Key.PadSelect, FollowCamera.CameraAction, Key.None, Key.None);
         if (controls != null) GearKeys(controls, keys);
 
         // Full-screen shade behind the music browser; it also keeps the panel from being pressed meanwhile.
@@ -191,7 +191,7 @@ public static class ControlPanelLayer
             var t = UiBuild.Text("Key", strip, "", 13, UiBuild.TopLeft, new Vector2(StripTile + 8, y + 10), new Vector2(34, 18), TextAnchor.MiddleLeft,
                 Color.White, true);
             t.RaycastTarget = false;
-            _caps!.Add(new GCanvLayout.Cap { text = t, action = action, key = key, pad = pad });
+            _caps!.Add(new GCanvLayout.Cap { text = t, action = action, key = Extra(action, key), pad = Extra(action, pad) });
         }
         Tile("SignLeft", "left", p.signLftBtn?.Image, "signalLeft", Key.Q, Key.None);
         Tile("Hazard", "hazard", p.hzdBtn?.Image, "hazards", Key.Z, Key.None);
@@ -311,6 +311,11 @@ public static class ControlPanelLayer
         return b;
     }
 
+    /// <summary>The key itself when the panel binds it beside the map, or none when it is one of the action's own
+    /// defaults: the map alone decides those, and the player may have moved them.</summary>
+    private static Key Extra(string action, Key key) =>
+        action.Length > 0 && KeyMap.Defaults().KeysFor(action).Contains(key) ? Key.None : key;
+
     private static void Finish(Button b, List<PanelKeys.Binding> keys, string action, Key key, Key pad, List<Button>? clicks)
     {
         // A fixed key that is one of the action's defaults is left to the key map, so a key the player moved on the
@@ -333,16 +338,23 @@ public static class ControlPanelLayer
         // The stop, fuel and ferry buttons, and the out-of-fuel pair, answer only while the game shows them.
         var group = b.Transform.Parent?.Name;
         Bind(keys, action, key, pad, b, group is not ("Stops" or "OutOfFuel"));
-        Hint(b.Transform, shownKey, shownPad, action);
+        Hint(b.Transform, shownKey, shownPad, action, key, pad);
         clicks?.Add(b);
     }
 
     /// <summary>Gamepad buttons in letters the game's font has.</summary>
     public static string PadName(Key pad) => KeyCaps.PadName(pad);
 
-    /// <summary>A small key cap in the button's top right corner: the key, and the gamepad button after a slash.</summary>
-    private static void Hint(Transform button, Key key, Key pad, string action = "")
+    /// <summary>A small key cap in the button's top right corner: the key, and the gamepad button after a slash.
+    /// With an action the cap follows the key map; <paramref name="extraKey"/> and <paramref name="extraPad"/> are what
+    /// the panel binds beside the map, shown where the map has none.</summary>
+    private static void Hint(Transform button, Key key, Key pad, string action = "", Key extraKey = Key.None, Key extraPad = Key.None)
     {
+        if (action.Length == 0)
+        {
+            extraKey = key;
+            extraPad = pad;
+        }
         if (key == Key.None && pad == Key.None) return;
         string text = key == Key.None ? PadName(pad) : pad == Key.None ? KeyNames.Short(key) : KeyNames.Short(key) + "/" + PadName(pad);
         float w = 8 + 7 * text.Length;
@@ -351,6 +363,6 @@ public static class ControlPanelLayer
         cap.RaycastTarget = false;
         var t = UiBuild.Label("Text", cap.Transform, text, 12, color: Color.White, bold: true);
         t.GameObject.GetComponent<RectTransform>()!.Stretch(1, 0, 1, 0);
-        _caps?.Add(new GCanvLayout.Cap { text = t, rect = cap.GameObject.GetComponent<RectTransform>(), action = action, key = key, pad = pad });
+        _caps?.Add(new GCanvLayout.Cap { text = t, rect = cap.GameObject.GetComponent<RectTransform>(), action = action, key = extraKey, pad = extraPad });
     }
 }
