@@ -180,14 +180,14 @@ internal static class TripsBench
         // One rewarded video fills the tank for the whole trip; the fuel carries across borders.
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.unliGasBtn1\" }");
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.hndBrkBtn\" }");
-        Step("{ \"do\": \"call\", \"target\": \"BusOtherBtns.ChangeGearStatus\", \"args\": [3] }");
+        Step("{ \"do\": \"key\", \"key\": \"4\" }");
         // The bus starts just short of the stop; the line shows only once the passengers are on board.
         Step("{ \"do\": \"hold\", \"input\": \"gas\", \"value\": 0.8, \"seconds\": 5 }");
         Step("{ \"do\": \"hold\", \"input\": \"brake\", \"value\": 1.0, \"seconds\": 4 }");
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.psgrBtn\" }");
         Step("{ \"do\": \"waitUntil\", \"target\": \"BusLiv.hasPassenger\", \"equals\": true, \"timeout\": 60 }");
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.hndBrkBtn\" }");
-        Step("{ \"do\": \"call\", \"target\": \"BusOtherBtns.ChangeGearStatus\", \"args\": [3] }");
+        Step("{ \"do\": \"key\", \"key\": \"4\" }");
         for (int i = 0; i < scenes.Count - 1; i++)
         {
             Step($"{{ \"do\": \"expect\", \"scene\": \"{scenes[i]}\" }}");

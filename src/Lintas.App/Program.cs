@@ -18,6 +18,15 @@ internal static class Program
           --scene NAME                     start in the scene NAME instead of the splash
           --lint                           check every scene against what its components and the route
                                            rows look for, print what was checked, exit 1 on a problem
+          --replay FILE                    play a recorded trip in the window: Space pauses, - and + change
+                                           the speed (x0.25 to x8), C the camera, F9 the free camera, H the
+                                           HUD, Enter takes over the wheel
+          --headless --replay FILE --verify
+                                           play a recorded trip as fast as possible and compare its end:
+                                           exit 0 when it matches, 1 naming the first difference, 2 when the
+                                           file is damaged or of another version or content
+          --demo                           let the test driver drive random trips until a key is pressed
+          --demo --headless --seconds N    drive the demo for N game seconds without a window
           --data-dir DIR                   keep the saved game and the player's files in DIR
                                            (default: $LINTAS_DATA_DIR, else $XDG_DATA_HOME/lintas-nusantara)
           --help                           show this text
@@ -52,6 +61,8 @@ internal static class Program
             Console.WriteLine("lint: " + trips.Summary);
             return report.Problems.Count == 0 && trips.Problems.Count == 0 ? 0 : 1;
         }
+
+        if (cmd.Replay != null && cmd.Verify) return Replays.ReplayVerify.Run(cmd.Replay, Console.Out, Console.Error);
 
         if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)
         {
@@ -105,6 +116,10 @@ internal sealed record CommandLine
     public float After { get; init; } = 3f;
     public string? Scene { get; init; }
     public string? DataDir { get; init; }
+    public string? Replay { get; init; }
+    public bool Verify { get; init; }
+    public bool Demo { get; init; }
+    public float? Seconds { get; init; }
 
     public static CommandLine Parse(string[] args)
     {
@@ -135,10 +150,27 @@ internal sealed record CommandLine
                     break;
                 case "--scene": c = c with { Scene = Value() }; break;
                 case "--data-dir": c = c with { DataDir = Value() }; break;
+                case "--replay": c = c with { Replay = Value() }; break;
+                case "--verify": c = c with { Verify = true }; break;
+                case "--demo": c = c with { Demo = true }; break;
+                case "--seconds":
+                    var sv = Value();
+                    if (!float.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || n <= 0 || !float.IsFinite(n))
+                        throw new ArgumentException($"--seconds needs a number of seconds above 0, not '{sv}'");
+                    c = c with { Seconds = n };
+                    break;
                 default: throw new ArgumentException($"Unknown option '{a}'");
             }
         }
-        if (c.Headless && c.Scenario == null) throw new ArgumentException("--headless goes with --scenario FILE");
+        if (c.Headless && c.Scenario == null && !(c.Replay != null && c.Verify) && !c.Demo)
+            throw new ArgumentException("--headless goes with --scenario FILE, --replay FILE --verify or --demo");
+        if (c.Verify && (c.Replay == null || !c.Headless)) throw new ArgumentException("--verify goes with --headless --replay FILE");
+        if (c.Seconds != null && !(c.Demo && c.Headless)) throw new ArgumentException("--seconds goes with --demo --headless");
+        if (c.Demo && c.Headless && c.Seconds == null) throw new ArgumentException("--demo --headless needs --seconds N");
+        if (c.Replay != null && (c.Scenario != null || c.Demo || c.Screenshot != null || c.Scene != null))
+            throw new ArgumentException("--replay cannot be used with --scenario, --demo, --screenshot or --scene");
+        if (c.Demo && (c.Scenario != null || c.Screenshot != null || c.Scene != null))
+            throw new ArgumentException("--demo cannot be used with --scenario, --screenshot or --scene");
         if (c.Lint && (c.Scenario != null || c.Screenshot != null || c.Scene != null)) throw new ArgumentException("--lint runs alone");
         if (afterGiven && c.Screenshot == null) throw new ArgumentException("--after goes with --screenshot FILE");
         if (c.Screenshot != null && c.Scenario != null) throw new ArgumentException("--screenshot and --scenario cannot be used together");

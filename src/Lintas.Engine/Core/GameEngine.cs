@@ -109,6 +109,8 @@ public sealed class GameEngine : IDisposable
     public void Step(float deltaSeconds)
     {
         _current = this;
+        // Before anything reads the frame's input: a recorder notes it, a replay puts its own in its place.
+        if (InputTap != null) deltaSeconds = InputTap.OnFrame(this, deltaSeconds);
         if (Photo.Frame(this, deltaSeconds)) return;
         Time.BeginFrame(deltaSeconds);
         Note.Tick(deltaSeconds);
@@ -135,6 +137,19 @@ public sealed class GameEngine : IDisposable
         }
         Scenes.ProcessPendingLoad();
         Prefs.EndFrame(Time.FrameCount);
+        Input.EndFrame();
+    }
+
+    /// <summary>Sees (or replaces) each frame's input and step before the frame runs.</summary>
+    public IInputTap? InputTap { get; set; }
+
+    /// <summary>A frame the host shows without stepping the world (a paused replay): the note fades and the
+    /// input of this frame is let go, so a key held down is not pressed again on the next one.</summary>
+    public void IdleFrame(float deltaSeconds)
+    {
+        _current = this;
+        Note.Tick(deltaSeconds);
+        Input.PointerEvents.Clear();
         Input.EndFrame();
     }
 
