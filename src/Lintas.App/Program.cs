@@ -88,6 +88,7 @@ internal static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
+        if (cmd.Replay != null) return WatchReplay(cmd.Replay, dataDir);
         using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
         using var logFile = LogFile.Open(engine, dataDir);
         GameStartup.Install(engine);
@@ -99,6 +100,21 @@ internal static class Program
         if (cmd.Scene != null) DirectStart.PrepareStore(engine, cmd.Scene);
         if (cmd.Screenshot != null) return Desktop.Screenshot(engine, dataDir, cmd.Scene, Path.GetFullPath(cmd.Screenshot), cmd.After);
         return Desktop.Play(engine, dataDir, cmd.Scene);
+    }
+
+    private static int WatchReplay(string file, string dataDir)
+    {
+        if (Replays.ReplayVerify.Open(file, Console.Error) is not { } replay) return 2;
+        if (Replays.ReplayVerify.WhyNotPlayable(replay, AppServices.DefaultVersion, Replays.ContentHash.Current) is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 2;
+        }
+        // The store is the replay's, in memory; the window's settings and the log are the player's folder's.
+        using var engine = new GameEngine(new EngineOptions { EchoLog = true });
+        using var logFile = LogFile.Open(engine, dataDir);
+        GameStartup.Install(engine);
+        return Desktop.PlayReplay(engine, dataDir, replay);
     }
 
     // Only the interactive game takes a fresh seed; scenarios and screenshots repeat exactly.
