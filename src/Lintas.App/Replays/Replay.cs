@@ -77,7 +77,7 @@ internal sealed class Replay
             w.Write(Quality); w.Write(Device); w.Write(DeviceChanges); w.Write(Width); w.Write(Height); w.Write(Reach);
             w.Write(Ended); w.Write(FinishFrame); w.Write(FinishSeconds);
             var e = End;
-            w.Write(e.Scene); w.Write(e.X); w.Write(e.Y); w.Write(e.Z); w.Write(e.Heading);
+            w.Write(e.Scene ?? ""); w.Write(e.X); w.Write(e.Y); w.Write(e.Z); w.Write(e.Heading);
             w.Write(e.Money); w.Write(e.Fuel); w.Write(e.Passengers); w.Write(e.Clock);
             w.Write(Frames);
             w.Write(Tape.Length);
