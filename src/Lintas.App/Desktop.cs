@@ -51,6 +51,7 @@ internal static class Desktop
         var recorder = new TripRecorder(engine, dataDir);
         engine.InputTap = recorder;
         var resume = new TripResume(engine, recorder);
+        BestTimes.Install(engine, recorder);
         host.BetweenFrames = () => ContinueTrip(host, resume);
         using var signals = QuitOnSignals(engine);
         bool failed = false;
@@ -84,6 +85,7 @@ internal static class Desktop
         using var host = Open(engine, Options(engine, dataDir));
         PlatformServices.UseInteractiveStandIns(engine);
         var recorder = new TripRecorder(engine, dataDir);
+        BestTimes.Install(engine, recorder);
         using var signals = QuitOnSignals(engine);
         return CrashGuard.Run(engine, dataDir, () =>
         {

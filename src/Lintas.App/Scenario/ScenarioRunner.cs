@@ -245,6 +245,7 @@ internal sealed class ScenarioRunner
         Recorder = new Replays.TripRecorder(engine, dataDir);
         engine.InputTap = Recorder;
         Resume = new Replays.TripResume(engine, Recorder);
+        Replays.BestTimes.Install(engine, Recorder);
     }
 
     private static void ApplyHeader(JsonElement root, GameEngine engine)
