@@ -52,7 +52,12 @@ internal static class Desktop
         engine.InputTap = recorder;
         var resume = new TripResume(engine, recorder);
         BestTimes.Install(engine, recorder);
-        host.BetweenFrames = () => ContinueTrip(host, resume);
+        var idle = new IdleDemo(host, recorder);
+        host.BetweenFrames = () =>
+        {
+            ContinueTrip(host, resume);
+            idle.Check();
+        };
         using var signals = QuitOnSignals(engine);
         bool failed = false;
         int code = CrashGuard.Run(engine, dataDir, () =>
@@ -101,6 +106,60 @@ internal static class Desktop
                 recorder.Close();
             }
         }, host.ShowCrashMessage, Console.Error);
+    }
+
+    /// <summary>`--demo` in the window: random trips until a key, a click or the pad, then the game closes.</summary>
+    public static int PlayDemo(GameEngine engine, string dataDir, int seed)
+    {
+        var options = Options(engine, dataDir);
+        options.QuitOnEscapeInScene = null;
+        using var host = Open(engine, options);
+        PlatformServices.UseInteractiveStandIns(engine);
+        using var signals = QuitOnSignals(engine);
+        return CrashGuard.Run(engine, dataDir, () => new Demo(host, seed).Run(), host.ShowCrashMessage, Console.Error);
+    }
+
+    /// <summary>Seconds without a key, a click or the pad on the first screen before the demo starts.</summary>
+    public const float DemoAfter = 60f;
+
+    /// <summary>The splash's demo: after a minute untouched it drives until the player is back, then the game
+    /// starts again from the splash with the store as it was.</summary>
+    private sealed class IdleDemo(DesktopHost host, TripRecorder recorder)
+    {
+        private int _idleFrames;
+        private System.Numerics.Vector2 _pointer;
+        private int _changes = -1;
+
+        public void Check()
+        {
+            var engine = host.Engine;
+            var input = engine.Input;
+            bool touched = input.PointerPosition != _pointer || input.DeviceChanges != _changes || input.PointerHeld || AnyHeld(input);
+            _pointer = input.PointerPosition;
+            _changes = input.DeviceChanges;
+            bool splash = engine.Scenes.ActiveScene?.Name == engine.Scenes.FirstScene;
+            _idleFrames = touched || !splash ? 0 : _idleFrames + 1;
+            if (_idleFrames < DemoAfter * 60) return;
+            _idleFrames = 0;
+            recorder.Enabled = false;
+            try
+            {
+                new Demo(host, Environment.TickCount).Run();
+            }
+            finally
+            {
+                recorder.Enabled = true;
+            }
+            if (!host.CloseRequested && !engine.App.QuitRequested) engine.Scenes.LoadScene(engine.Scenes.FirstScene!);
+        }
+
+        private static bool AnyHeld(InputState input)
+        {
+            var held = input.HeldKeys;
+            for (int k = 1; k < held.Length; k++)
+                if (held[k]) return true;
+            return false;
+        }
     }
 
     /// <summary>The garage's "Continue trip": the kept trip runs at full speed with a progress bar, then the

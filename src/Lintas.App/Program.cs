@@ -63,6 +63,7 @@ internal static class Program
         }
 
         if (cmd.Replay != null && cmd.Verify) return Replays.ReplayVerify.Run(cmd.Replay, Console.Out, Console.Error);
+        if (cmd.Demo && cmd.Headless) return HeadlessDemo(cmd.Seconds!.Value);
 
         if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)
         {
@@ -89,6 +90,14 @@ internal static class Program
             return 2;
         }
         if (cmd.Replay != null) return WatchReplay(cmd.Replay, dataDir);
+        if (cmd.Demo)
+        {
+            // The demo's trips are not the player's: the store stays in memory.
+            using var demoEngine = new GameEngine(new EngineOptions { Seed = SeedFromClock(), EchoLog = true });
+            using var demoLog = LogFile.Open(demoEngine, dataDir);
+            GameStartup.Install(demoEngine);
+            return Desktop.PlayDemo(demoEngine, dataDir, SeedFromClock());
+        }
         using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
         using var logFile = LogFile.Open(engine, dataDir);
         GameStartup.Install(engine);
@@ -100,6 +109,15 @@ internal static class Program
         if (cmd.Scene != null) DirectStart.PrepareStore(engine, cmd.Scene);
         if (cmd.Screenshot != null) return Desktop.Screenshot(engine, dataDir, cmd.Scene, Path.GetFullPath(cmd.Screenshot), cmd.After);
         return Desktop.Play(engine, dataDir, cmd.Scene);
+    }
+
+    private static int HeadlessDemo(float seconds)
+    {
+        using var host = new Lintas.Engine.Hosting.HeadlessHost(new EngineOptions { Seed = 1 });
+        GameStartup.Install(host.Engine);
+        var demo = new Replays.Demo(host, seed: 1, seconds, Console.Out);
+        demo.Run();
+        return demo.Trips > 0 ? 0 : 1;
     }
 
     private static int WatchReplay(string file, string dataDir)

@@ -52,8 +52,12 @@ internal sealed class TripRecorder : IInputTap
     /// <summary>Called when a trip's last frame ran, finished or left.</summary>
     public event Action<Replay>? TripEnded;
 
+    /// <summary>Off while the demo drives: its trips are not the player's.</summary>
+    public bool Enabled { get; set; } = true;
+
     private void OnLoadStarting(string scene)
     {
+        if (!Enabled) return;
         bool driving = _drivingScenes.Contains(scene);
         if (driving && _trip == null) Begin(TripStart.Capture(_engine, scene, ReplayFolder.Now()), new InputTapeWriter(), null);
         else if (!driving && _trip != null) EndTrip();
@@ -90,7 +94,7 @@ internal sealed class TripRecorder : IInputTap
 
     public float OnFrame(GameEngine engine, float deltaSeconds)
     {
-        if (_trip == null || _writer == null) return deltaSeconds;
+        if (_trip == null || _writer == null || !Enabled) return deltaSeconds;
         if (_trip.FinishFrame < 0 && GCanv.instance?.finishWarn is { ActiveInHierarchy: true })
         {
             _trip.FinishFrame = _writer.Frames;
