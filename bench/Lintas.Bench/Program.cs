@@ -16,7 +16,7 @@ internal static class Program
         ("cockpit", "cockpit [--level L] [--rounds N] [--frames N]  (needs a display)", CockpitBench.Run),
         ("scenes", "scenes [--scenes \"City 1,City 3\"] [--seconds N] [--levels 6,3] [--no-readme]  (needs a display)", ScenesBench.Run),
         ("traffic", "traffic [--scene NAME] [--cars N] [--objects N] [--seconds N] [--level N]  (needs a display)", TrafficBench.Run),
-        ("trips", "trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS | --write DIR]", TripsBench.Run),
+        ("trips", "trips [--sample | --only 6-13 ... | --replays DIR | --scenes | --gridlock SECONDS | --write DIR]", TripsBench.Run),
         ("fuzz", "fuzz [flips] [first seed] [seeds]", FuzzBench.Run),
         ("scenefuzz", "scenefuzz [cases a file] [seed] [seconds a case]", SceneFuzzBench.Run),
         ("scenedocs", "scenedocs  (writes the templates part of docs/scene-files.md)", _ => SceneDocsBench.Run()),

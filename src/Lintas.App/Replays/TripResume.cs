@@ -45,9 +45,9 @@ internal sealed class TripResume
         if (garage == null) return;
         var (_, r) = _offer.Value;
         var b = UiBuild.Button(ButtonName, garage.Transform, null, UiBuild.TopRight, new System.Numerics.Vector2(-16, 100),
-            new System.Numerics.Vector2(330, 96), new Color(0.18f, 0.62f, 0.32f, 1f), icon: "play");
-        UiBuild.Text("Text", b.Transform, ReplayTexts.ContinueTrip, 30, UiBuild.Top, new System.Numerics.Vector2(20, 8), new System.Numerics.Vector2(290, 44), bold: true);
-        UiBuild.Text("Trip", b.Transform, r.TripName, 20, UiBuild.Top, new System.Numerics.Vector2(20, 54), new System.Numerics.Vector2(290, 32));
+            new System.Numerics.Vector2(330, 96), new Color(0.18f, 0.62f, 0.32f, 1f));
+        UiBuild.Text("Text", b.Transform, ReplayTexts.ContinueTrip, 30, UiBuild.Top, new System.Numerics.Vector2(0, 8), new System.Numerics.Vector2(310, 44), bold: true);
+        UiBuild.Text("Trip", b.Transform, r.TripName, 20, UiBuild.Top, new System.Numerics.Vector2(0, 54), new System.Numerics.Vector2(310, 32));
         b.OnClick.AddListener(() => _requested = true);
     }
 
