@@ -116,6 +116,7 @@ internal static class Desktop
         using var host = Open(engine, options);
         PlatformServices.UseInteractiveStandIns(engine);
         using var signals = QuitOnSignals(engine);
+        host.Overlay = ReplayTexts.Demo;
         return CrashGuard.Run(engine, dataDir, () => new Demo(host, seed).Run(), host.ShowCrashMessage, Console.Error);
     }
 
@@ -142,6 +143,7 @@ internal static class Desktop
             if (_idleFrames < DemoAfter * 60) return;
             _idleFrames = 0;
             recorder.Enabled = false;
+            host.Overlay = ReplayTexts.Demo;
             try
             {
                 new Demo(host, Environment.TickCount).Run();
@@ -149,6 +151,7 @@ internal static class Desktop
             finally
             {
                 recorder.Enabled = true;
+                host.Overlay = null;
             }
             if (!host.CloseRequested && !engine.App.QuitRequested) engine.Scenes.LoadScene(engine.Scenes.FirstScene!);
         }

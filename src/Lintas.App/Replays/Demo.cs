@@ -20,6 +20,7 @@ internal sealed class Demo : IInputTap
     /// <summary>Seconds on one trip before the next one starts, however far the driver got.</summary>
     public const float TripSeconds = 180f;
     public const float Step = 1f / 60f;
+    public const float Grace = 1f;
 
     private readonly IFrameHost _host;
     private readonly GameEngine _engine;
@@ -55,7 +56,12 @@ internal sealed class Demo : IInputTap
         bool moved = _pointerSeen && input.PointerPosition != _pointer;
         _pointer = input.PointerPosition;
         _pointerSeen = true;
-        if (KeyDown(input) || moved || input.PointerEvents.Exists(e => e.Kind == PointerEventKind.Down)) Interrupted = true;
+        // The first second is the window settling (its mouse position, the key that started the game).
+        if (_elapsed >= Grace && !Interrupted && (KeyDown(input) || moved || input.PointerEvents.Exists(e => e.Kind == PointerEventKind.Down)))
+        {
+            Interrupted = true;
+            engine.Log.Info("The demo ends: the player is back");
+        }
         _elapsed += deltaSeconds;
         _tripElapsed += deltaSeconds;
         _sinceCamera += deltaSeconds;
