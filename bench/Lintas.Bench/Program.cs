@@ -17,6 +17,7 @@ internal static class Program
         ("scenes", "scenes [--scenes \"City 1,City 3\"] [--seconds N] [--levels 6,3] [--no-readme]  (needs a display)", ScenesBench.Run),
         ("traffic", "traffic [--scene NAME] [--cars N] [--objects N] [--seconds N] [--level N]  (needs a display)", TrafficBench.Run),
         ("trips", "trips [--sample | --only 6-13 ... | --replays DIR | --scenes | --gridlock SECONDS | --write DIR]", TripsBench.Run),
+        ("replaysize", "replaysize  (a half-hour replay of keyboard, pad and noise input)", ReplaySizeBench.Run),
         ("fuzz", "fuzz [flips] [first seed] [seeds]", FuzzBench.Run),
         ("scenefuzz", "scenefuzz [cases a file] [seed] [seconds a case]", SceneFuzzBench.Run),
         ("scenedocs", "scenedocs  (writes the templates part of docs/scene-files.md)", _ => SceneDocsBench.Run()),
