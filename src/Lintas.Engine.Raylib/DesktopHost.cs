@@ -172,7 +172,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     /// <summary>Whether the game's own UI is drawn over the world (a replay viewer can hide it).</summary>
     public bool ShowUi { get; set; } = true;
 
-    /// <summary>A line drawn at the bottom of the window, over everything (a replay viewer's state).</summary>
+    /// <summary>A line drawn near the top of the window, over everything (a replay viewer's state).</summary>
     public string? Overlay { get; set; }
 
     // A step made up after a slow frame: the devices are read again, nothing is drawn.
@@ -595,10 +595,11 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
     private void DrawOverlay(string text, int w, int h)
     {
-        float size = MathF.Round(Math.Clamp(h / 36f, 14f, 32f));
+        float size = MathF.Round(Math.Clamp(h / 40f, 13f, 28f));
         var m = _fonts.Measure(text, size, false);
         float pad = size * 0.5f;
-        var box = new Rl.Rectangle((w - m.X) / 2f - pad, h - m.Y - 3 * pad, m.X + 2 * pad, m.Y + pad);
+        // Under the HUD's trip box and hint, clear of the dials and the banner at the bottom.
+        var box = new Rl.Rectangle((w - m.X) / 2f - pad, h * 0.15f, m.X + 2 * pad, m.Y + pad);
         Rl.Raylib.DrawRectangleRounded(box, 0.4f, 8, new Rl.Color(16, 20, 28, 200));
         _fonts.Draw(text, new System.Numerics.Vector2(box.X + pad, box.Y + pad / 2f), size, false, Rl.Color.White);
     }

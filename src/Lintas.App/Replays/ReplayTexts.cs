@@ -8,7 +8,7 @@ public static class ReplayTexts
     public const string ContinueFailed = "The trip could not be continued: {0}";
     public const string Paused = "Paused";
     /// <summary>The viewer's line: speed, time played of the whole, the keys.</summary>
-    public const string ViewerLine = "Replay {0}  x{1}  {2} / {3}   Space pause   - + speed   C camera   F9 free camera   H HUD   Enter take over";
+    public const string ViewerLine = "{0}  x{1}  {2} / {3}   Space pause  - + speed  C camera  F9 free camera  H HUD  Enter drive";
     public const string TakenOver = "You drive from here; the rest of the trip is recorded as a new replay";
     public const string ReplayEnded = "End of the replay: Enter drives on from here, Esc closes";
     public const string DrivingTime = "Driving time {0}";
