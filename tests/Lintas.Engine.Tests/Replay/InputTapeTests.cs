@@ -89,4 +89,25 @@ public class InputTapeTests
         var cut = new ByteTape(tape.Span[..3].ToArray());
         Assert.Throws<InvalidDataException>(() => { var r = new InputTapeReader(cut, 2); r.Next(e); r.Next(e); });
     }
+
+    [Fact]
+    public void Recording_a_frame_allocates_nothing_once_the_names_are_known()
+    {
+        var writer = new InputTapeWriter();
+        using var e = new GameEngine();
+        int f = 0;
+        void Frame()
+        {
+            f++;
+            // Input that changes every frame: the tape grows, which is the only allocation, rarely.
+            e.Input.SetAction("gas", (f % 7) / 7f);
+            e.Input.HoldAction("steer", (f % 5) / 5f - 0.5f);
+            e.Input.SetKey(Key.W, f % 2 == 0);
+            e.Input.PointerMove(new Vector2(f % 300, 20));
+            writer.Capture(e, 1f / 60f);
+            e.Step(1f / 60f);
+        }
+        for (int i = 0; i < 200; i++) Frame();
+        Assert.Equal(0, Allocation.PerCall(Frame, calls: 50));
+    }
 }
