@@ -176,7 +176,7 @@ internal static class Desktop
         {
             int percent = all > 0 ? (int)(100L * done / all) : 100;
             host.DrawProgress(string.Format(CultureInfo.InvariantCulture, ReplayTexts.Continuing, name, percent), all > 0 ? done / (float)all : 1f);
-        });
+        }, () => host.CloseRequested || host.Engine.App.QuitRequested);
         if (why != null) host.Engine.Note.Show(string.Format(CultureInfo.InvariantCulture, ReplayTexts.ContinueFailed, why));
     }
 

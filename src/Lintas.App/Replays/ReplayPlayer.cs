@@ -74,15 +74,19 @@ internal sealed class ReplayPlayer : IInputTap
         return step;
     }
 
-    /// <summary>Steps the engine through every frame left (as fast as it goes), then takes the end.</summary>
-    public void RunToEnd(Action<int, int>? progress = null)
+    /// <summary>Steps the engine through every frame left (as fast as it goes), then takes the end; false when
+    /// <paramref name="stop"/> said to stop first (the window was closed).</summary>
+    public bool RunToEnd(Action<int, int>? progress = null, Func<bool>? stop = null)
     {
         while (!_reader.Done)
         {
             _engine.Step(HostStep);
-            if (progress != null && _reader.Played % 600 == 0) progress(_reader.Played, _reader.Frames);
+            if (_reader.Played % 600 != 0) continue;
+            progress?.Invoke(_reader.Played, _reader.Frames);
+            if (stop != null && stop()) return false;
         }
         CatchEnd();
+        return true;
     }
 
     // The recorded step replaces whatever the host asks for.

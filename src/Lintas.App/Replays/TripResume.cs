@@ -53,7 +53,7 @@ internal sealed class TripResume
 
     /// <summary>Plays the kept trip to its last frame and hands over, when the button was pressed. Null when there
     /// was nothing to do or it went well; otherwise what went wrong (the trip is then left as it was on disk).</summary>
-    public string? RunIfRequested(Action<int, int>? progress = null)
+    public string? RunIfRequested(Action<int, int>? progress = null, Func<bool>? stop = null)
     {
         if (!_requested || _offer == null) return null;
         _requested = false;
@@ -62,7 +62,13 @@ internal sealed class TripResume
         var player = ReplayPlayer.Start(_engine, replay, _recorder, continuePath: path);
         try
         {
-            player.RunToEnd(progress);
+            if (!player.RunToEnd(progress, stop))
+            {
+                // The window closed on the way: the kept file is left as it was, to continue next time.
+                player.Detach();
+                _recorder.Close();
+                return null;
+            }
         }
         catch (InvalidDataException ex)
         {
