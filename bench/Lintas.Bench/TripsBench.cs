@@ -28,10 +28,24 @@ internal static class TripsBench
 
     public static int Run(string[] args)
     {
+        // --replays DIR (with any selection of trips): record each trip into DIR, then verify every replay.
+        string? replays = null;
+        int at = Array.IndexOf(args, "--replays");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("trips: --replays needs a folder");
+                return 2;
+            }
+            replays = Path.GetFullPath(args[at + 1]);
+            Directory.CreateDirectory(replays);
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         if (args.Length > 0 && args[0] is not ("--scenes" or "--gridlock" or "--lost" or "--write" or "--sample" or "--only"))
         {
             // Anything else (--help among them) would otherwise start the quarter-hour run of every trip.
-            Console.Error.WriteLine("trips [--sample | --only 6-13 ... | --scenes | --gridlock SECONDS [--traffic 1|2] [--bus lifted|stop] [SCENE...] | --lost SECONDS [SCENE] | --write DIR]");
+            Console.Error.WriteLine("trips [--sample | --only 6-13 ... | --replays DIR | --scenes | --gridlock SECONDS [--traffic 1|2] [--bus lifted|stop] [SCENE...] | --lost SECONDS [SCENE] | --write DIR]");
             return args[0] is "--help" or "-h" ? 0 : 2;
         }
         var model = Model();
@@ -57,7 +71,9 @@ internal static class TripsBench
         foreach (var (f, t) in trips)
         {
             string name = $"{model.Cities[f].Name} -> {model.Cities[t].Name}";
-            var (ok, sim, real, why) = Drive(TripScenario(model, f, t));
+            string scenario = TripScenario(model, f, t);
+            if (replays != null) scenario = scenario.Replace("{\n  \"seed\"", "{\n  \"record\": true,\n  \"seed\"", StringComparison.Ordinal);
+            var (ok, sim, real, why) = Drive(scenario, replays);
             simTotal += sim;
             realTotal += real;
             if (ok) finished++;
@@ -66,6 +82,7 @@ internal static class TripsBench
         }
         foreach (var f in failed) Console.WriteLine("trips: failed " + f);
         Console.WriteLine($"trips: {finished} of {trips.Count} finished; {simTotal / 60:0.0} min simulated, {realTotal:0.0} s real");
+        if (replays != null) return VerifyAll(replays) && finished == trips.Count ? 0 : 1;
         return finished == trips.Count ? 0 : 1;
     }
 
@@ -93,7 +110,35 @@ internal static class TripsBench
         }
     }
 
-    private static (bool ok, double sim, double real, string why) Drive(string scenario)
+    /// <summary>Plays every replay in the folder back and compares its end; prints each one's size and verify
+    /// time, the largest file and the verify time of the longest trip.</summary>
+    private static bool VerifyAll(string dir)
+    {
+        var files = Directory.GetFiles(dir, "*" + Lintas.App.Replays.Replay.Extension).Order(StringComparer.Ordinal).ToList();
+        int passed = 0;
+        long largest = 0;
+        string largestName = "";
+        int longest = -1;
+        double longestSecs = 0;
+        string longestName = "";
+        foreach (var file in files)
+        {
+            var o = new StringWriter();
+            var sw = Stopwatch.StartNew();
+            int code = Lintas.App.Replays.ReplayVerify.Run(file, o, o);
+            sw.Stop();
+            var r = Lintas.App.Replays.Replay.Load(file);
+            long size = new FileInfo(file).Length;
+            if (code == 0) passed++;
+            if (size > largest) (largest, largestName) = (size, r.TripName);
+            if (r.Frames > longest) (longest, longestSecs, longestName) = (r.Frames, sw.Elapsed.TotalSeconds, r.TripName);
+            Console.WriteLine($"replays: {r.TripName,-34} {size,7} bytes {r.Frames / 3600.0,6:0.0} min {sw.Elapsed.TotalSeconds,6:0.00} s  {o.ToString().Trim()}");
+        }
+        Console.WriteLine($"replays: {passed} of {files.Count} verified; largest {largest} bytes ({largestName}); longest trip {longestName}, {longest / 3600.0:0.0} min, verified in {longestSecs:0.00} s");
+        return passed == files.Count && files.Count > 0;
+    }
+
+    private static (bool ok, double sim, double real, string why) Drive(string scenario, string? keepReplays = null)
     {
         CountingHost? host = null;
         var o = new StringWriter();
@@ -102,7 +147,7 @@ internal static class TripsBench
         var sw = Stopwatch.StartNew();
         try
         {
-            int code = ScenarioRunner.RunText(scenario, engine => host = new CountingHost(engine), o, e, dir);
+            int code = ScenarioRunner.RunText(scenario, engine => host = new CountingHost(engine), o, e, dir, keepReplays != null ? dir : null);
             sw.Stop();
             string why = (o.ToString() + e.ToString()).ReplaceLineEndings(" ").Trim();
             if (code != 0 && host != null) why += " " + Around(host.Engine);
@@ -110,6 +155,9 @@ internal static class TripsBench
         }
         finally
         {
+            var kept = Path.Combine(dir, Lintas.App.Replays.ReplayFolder.Name);
+            if (keepReplays != null && Directory.Exists(kept))
+                foreach (var f in Directory.GetFiles(kept)) File.Move(f, Path.Combine(keepReplays, Path.GetFileName(f)), overwrite: true);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -180,14 +228,14 @@ internal static class TripsBench
         // One rewarded video fills the tank for the whole trip; the fuel carries across borders.
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.unliGasBtn1\" }");
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.hndBrkBtn\" }");
-        Step("{ \"do\": \"call\", \"target\": \"BusOtherBtns.ChangeGearStatus\", \"args\": [3] }");
+        Step("{ \"do\": \"key\", \"key\": \"4\" }");
         // The bus starts just short of the stop; the line shows only once the passengers are on board.
         Step("{ \"do\": \"hold\", \"input\": \"gas\", \"value\": 0.8, \"seconds\": 5 }");
         Step("{ \"do\": \"hold\", \"input\": \"brake\", \"value\": 1.0, \"seconds\": 4 }");
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.psgrBtn\" }");
         Step("{ \"do\": \"waitUntil\", \"target\": \"BusLiv.hasPassenger\", \"equals\": true, \"timeout\": 60 }");
         Step("{ \"do\": \"click\", \"target\": \"BusOtherBtns.hndBrkBtn\" }");
-        Step("{ \"do\": \"call\", \"target\": \"BusOtherBtns.ChangeGearStatus\", \"args\": [3] }");
+        Step("{ \"do\": \"key\", \"key\": \"4\" }");
         for (int i = 0; i < scenes.Count - 1; i++)
         {
             Step($"{{ \"do\": \"expect\", \"scene\": \"{scenes[i]}\" }}");

@@ -28,6 +28,15 @@ internal static class Program
           --scene NAME                     start in the scene NAME instead of the splash
           --lint                           check every scene against what its components and the route
                                            rows look for, print what was checked, exit 1 on a problem
+          --replay FILE                    play a recorded trip in the window: Space pauses, - and + change
+                                           the speed (x0.25 to x8), C the camera, F9 the free camera, H the
+                                           HUD, Enter takes over the wheel
+          --headless --replay FILE --verify
+                                           play a recorded trip as fast as possible and compare its end:
+                                           exit 0 when it matches, 1 naming the first difference, 2 when the
+                                           file is damaged or of another version or content
+          --demo                           let the test driver drive random trips until a key is pressed
+          --demo --headless --seconds N    drive the demo for N game seconds without a window
           --data-dir DIR                   keep the saved game and the player's files in DIR
                                            (default: $LINTAS_DATA_DIR, else $XDG_DATA_HOME/lintas-nusantara)
           --help                           show this text
@@ -66,6 +75,9 @@ internal static class Program
             return report.Problems.Count == 0 && trips.Problems.Count == 0 && texts.Problems.Count == 0 ? 0 : 1;
         }
 
+        if (cmd.Replay != null && cmd.Verify) return Replays.ReplayVerify.Run(cmd.Replay, Console.Out, Console.Error);
+        if (cmd.Demo && cmd.Headless) return HeadlessDemo(cmd.Seconds!.Value);
+
         if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)
         {
             Console.Error.WriteLine(why);
@@ -90,6 +102,20 @@ internal static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
+        if (cmd.Replay != null) return WatchReplay(cmd.Replay, dataDir);
+        if (cmd.Demo)
+        {
+            // The demo's trips are not the player's: the store stays in memory.
+            using var demoEngine = new GameEngine(new EngineOptions
+            {
+                Seed = SeedFromClock(),
+                EchoLog = true,
+                SystemLocale = Lintas.Platform.Machine.SystemLocale.Read(Environment.GetEnvironmentVariable),
+            });
+            using var demoLog = LogFile.Open(demoEngine, dataDir);
+            GameStartup.Install(demoEngine);
+            return Desktop.PlayDemo(demoEngine, dataDir, SeedFromClock());
+        }
         using var engine = new GameEngine(new EngineOptions
         {
             DataDir = dataDir,
@@ -109,6 +135,30 @@ internal static class Program
         return Desktop.Play(engine, dataDir, cmd.Scene);
     }
 
+    private static int HeadlessDemo(float seconds)
+    {
+        using var host = new Lintas.Engine.Hosting.HeadlessHost(new EngineOptions { Seed = 1 });
+        GameStartup.Install(host.Engine);
+        var demo = new Replays.Demo(host, seed: 1, seconds, Console.Out);
+        demo.Run();
+        return demo.Trips > 0 ? 0 : 1;
+    }
+
+    private static int WatchReplay(string file, string dataDir)
+    {
+        if (Replays.ReplayVerify.Open(file, Console.Error) is not { } replay) return 2;
+        if (Replays.ReplayVerify.WhyNotPlayable(replay, AppServices.DefaultVersion, Replays.ContentHash.Current) is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 2;
+        }
+        // The store is the replay's, in memory; the window's settings and the log are the player's folder's.
+        using var engine = new GameEngine(new EngineOptions { EchoLog = true });
+        using var logFile = LogFile.Open(engine, dataDir);
+        GameStartup.Install(engine);
+        return Desktop.PlayReplay(engine, dataDir, replay);
+    }
+
     // Only the interactive game takes a fresh seed; scenarios and screenshots repeat exactly.
     private static int SeedFromClock() => Environment.TickCount;
 }
@@ -124,6 +174,10 @@ internal sealed record CommandLine
     public float After { get; init; } = 3f;
     public string? Scene { get; init; }
     public string? DataDir { get; init; }
+    public string? Replay { get; init; }
+    public bool Verify { get; init; }
+    public bool Demo { get; init; }
+    public float? Seconds { get; init; }
 
     public static CommandLine Parse(string[] args)
     {
@@ -154,10 +208,27 @@ internal sealed record CommandLine
                     break;
                 case "--scene": c = c with { Scene = Value() }; break;
                 case "--data-dir": c = c with { DataDir = Value() }; break;
+                case "--replay": c = c with { Replay = Value() }; break;
+                case "--verify": c = c with { Verify = true }; break;
+                case "--demo": c = c with { Demo = true }; break;
+                case "--seconds":
+                    var sv = Value();
+                    if (!float.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || n <= 0 || !float.IsFinite(n))
+                        throw new ArgumentException($"--seconds needs a number of seconds above 0, not '{sv}'");
+                    c = c with { Seconds = n };
+                    break;
                 default: throw new ArgumentException($"Unknown option '{a}'");
             }
         }
-        if (c.Headless && c.Scenario == null) throw new ArgumentException("--headless goes with --scenario FILE");
+        if (c.Headless && c.Scenario == null && !(c.Replay != null && c.Verify) && !c.Demo)
+            throw new ArgumentException("--headless goes with --scenario FILE, --replay FILE --verify or --demo");
+        if (c.Verify && (c.Replay == null || !c.Headless)) throw new ArgumentException("--verify goes with --headless --replay FILE");
+        if (c.Seconds != null && !(c.Demo && c.Headless)) throw new ArgumentException("--seconds goes with --demo --headless");
+        if (c.Demo && c.Headless && c.Seconds == null) throw new ArgumentException("--demo --headless needs --seconds N");
+        if (c.Replay != null && (c.Scenario != null || c.Demo || c.Screenshot != null || c.Scene != null))
+            throw new ArgumentException("--replay cannot be used with --scenario, --demo, --screenshot or --scene");
+        if (c.Demo && (c.Scenario != null || c.Screenshot != null || c.Scene != null))
+            throw new ArgumentException("--demo cannot be used with --scenario, --screenshot or --scene");
         if (c.Lint && (c.Scenario != null || c.Screenshot != null || c.Scene != null)) throw new ArgumentException("--lint runs alone");
         if (afterGiven && c.Screenshot == null) throw new ArgumentException("--after goes with --screenshot FILE");
         if (c.Screenshot != null && c.Scenario != null) throw new ArgumentException("--screenshot and --scenario cannot be used together");

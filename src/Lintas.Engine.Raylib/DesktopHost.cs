@@ -14,6 +14,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 {
     private const float MaxStep = 0.1f;
     private const float FixedStep = 1f / 60f;
+    private const int MaxCatchUp = 4;
 
     private readonly DesktopOptions _options;
     private readonly DesktopSettings _settings;
@@ -123,14 +124,19 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public void Run()
     {
         Rl.Raylib.SetTargetFPS(0);
-        double last = Rl.Raylib.GetTime(), next = last;
+        double last = Rl.Raylib.GetTime(), next = last, owed = 0;
         while (!_quit && !CloseRequested && !Engine.App.QuitRequested)
         {
             double now = Rl.Raylib.GetTime();
-            float dt = (float)(now - last);
+            owed += Math.Clamp(now - last, 0, MaxStep);
             last = now;
-            if (dt <= 0f) dt = FixedStep;
-            Frame(MathF.Min(dt, MaxStep), mayRest: true);
+            // The world always steps 1/60 s, so a trip plays back the same whatever the frame rate: a slow frame
+            // is made up by steps that are not drawn, a fast one waits for the next.
+            int steps = Math.Clamp((int)(owed / FixedStep + 0.5), 0, MaxCatchUp);
+            owed = Math.Max(0, owed - steps * FixedStep);
+            for (int i = 1; i < steps; i++) StepOnly();
+            if (steps > 0) Frame(FixedStep, mayRest: true);
+            BetweenFrames?.Invoke();
             next += FixedStep;
             double wait = next - Rl.Raylib.GetTime();
             // Fallen far behind (a load, a stall): start afresh rather than race to catch up.
@@ -157,6 +163,44 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     }
 
     public void StepFrame(float deltaSeconds) => Frame(deltaSeconds);
+
+    /// <summary>Runs between the interactive loop's frames, outside the engine's step (a long replay to catch up).</summary>
+    public Action? BetweenFrames { get; set; }
+
+    /// <summary>Takes the place of the engine's step in each frame (a replay viewer steps it at its own speed).</summary>
+    public Action<float>? Stepper { get; set; }
+
+    /// <summary>Whether the game's own UI is drawn over the world (a replay viewer can hide it).</summary>
+    public bool ShowUi { get; set; } = true;
+
+    /// <summary>A line drawn near the top of the window, over everything (a replay viewer's state).</summary>
+    public string? Overlay { get; set; }
+
+    // A step made up after a slow frame: the devices are read again, nothing is drawn.
+    private void StepOnly()
+    {
+        Engine.MakeCurrent();
+        _input.Poll();
+        if (Stepper != null) Stepper(FixedStep);
+        else Engine.Step(FixedStep);
+    }
+
+    /// <summary>Draws a plain progress screen (a trip being caught up) and reads the window's close button.</summary>
+    public void DrawProgress(string text, float fraction)
+    {
+        int w = Math.Max(1, Rl.Raylib.GetScreenWidth()), h = Math.Max(1, Rl.Raylib.GetScreenHeight());
+        Rl.Raylib.BeginDrawing();
+        Rl.Raylib.ClearBackground(new Rl.Color(24, 28, 36, 255));
+        float size = MathF.Round(Math.Clamp(h / 24f, 16f, 40f));
+        var m = _fonts.Measure(text, size, false);
+        _fonts.Draw(text, new System.Numerics.Vector2((w - m.X) / 2f, h * 0.45f), size, false, Rl.Color.White);
+        float bw = w * 0.5f, bh = MathF.Max(8f, h / 60f);
+        var bar = new Rl.Rectangle((w - bw) / 2f, h * 0.45f + size * 1.6f, bw, bh);
+        Rl.Raylib.DrawRectangleRec(bar, new Rl.Color(60, 66, 80, 255));
+        Rl.Raylib.DrawRectangleRec(bar with { Width = bw * Math.Clamp(fraction, 0f, 1f) }, new Rl.Color(250, 200, 40, 255));
+        Rl.Raylib.EndDrawing();
+        CloseRequested = Rl.Raylib.WindowShouldClose();
+    }
 
     /// <summary>A frame as the interactive loop runs it: not drawn when nothing on screen would change.</summary>
     internal void StepFrameResting(float deltaSeconds) => Frame(deltaSeconds, mayRest: true);
@@ -194,7 +238,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _input.Poll();
         HandleHostKeys(capturing);
         double t0 = NowMs;
-        Engine.Step(dt);
+        if (Stepper != null) Stepper(dt);
+        else Engine.Step(dt);
         double t1 = NowMs;
         _stepMs = t1 - t0;
         bool auto = Engine.Quality.Level == QualitySettings.Auto;
@@ -249,7 +294,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         var h = new FrameHash();
         h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.Add(_auto.Scale); h.AddRef(scene);
-        h.AddRef(Engine.Note.Text);
+        h.AddRef(Engine.Note.Text); h.AddRef(Overlay); h.Add(ShowUi);
         var photo = Engine.Photo;
         h.Add(photo.Active);
         if (photo.Active) { h.Add(photo.Position); h.Add(photo.Yaw); h.Add(photo.Pitch); }
@@ -421,9 +466,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
                 Rl.Raylib.DrawTexturePro(t, new Rl.Rectangle(0, 0, t.Width, -t.Height), new Rl.Rectangle(v.X * w, v.Y * h, t.Width, t.Height),
                     System.Numerics.Vector2.Zero, 0, Rl.Color.White);
             }
-        if (scene != null && !photo) _ui.Render(scene);
+        if (scene != null && !photo && ShowUi) _ui.Render(scene);
         // The note is about the game, not part of it: a screenshot leaves it out.
         if (!capture) DrawNote(w, h);
+        if (!capture && Overlay != null) DrawOverlay(Overlay, w, h);
         double t1 = NowMs;
         Rl.Image? shot = null;
         if (capture)
@@ -545,6 +591,17 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         float bw = _noteMeasured.X + 2 * pad, bh = _noteMeasured.Y + pad;
         var box = new Rl.Rectangle((w - bw) / 2f, h * 0.1f, bw, bh);
         Rl.Raylib.DrawRectangleRounded(box, 0.5f, 8, new Rl.Color(16, 20, 28, 225));
+        _fonts.Draw(text, new System.Numerics.Vector2(box.X + pad, box.Y + pad / 2f), size, false, Rl.Color.White);
+    }
+
+    private void DrawOverlay(string text, int w, int h)
+    {
+        float size = MathF.Round(Math.Clamp(h / 40f, 13f, 28f));
+        var m = _fonts.Measure(text, size, false);
+        float pad = size * 0.5f;
+        // Under the HUD's trip box and hint, clear of the dials and the banner at the bottom.
+        var box = new Rl.Rectangle((w - m.X) / 2f - pad, h * 0.15f, m.X + 2 * pad, m.Y + pad);
+        Rl.Raylib.DrawRectangleRounded(box, 0.4f, 8, new Rl.Color(16, 20, 28, 200));
         _fonts.Draw(text, new System.Numerics.Vector2(box.X + pad, box.Y + pad / 2f), size, false, Rl.Color.White);
     }
 

@@ -15,6 +15,8 @@ internal sealed class CeilingHost(IFrameHost inner, int ceilingFrames, float ste
     public int Stepped { get; private set; }
 
     public GameEngine Engine => inner.Engine;
+    /// <summary>Runs after each frame, outside the engine's step.</summary>
+    public Action? AfterFrame { get; init; }
     public bool CanScreenshot => inner.CanScreenshot;
     public bool CloseRequested => inner.CloseRequested;
     public bool Screenshot(string path) => inner.Screenshot(path);
@@ -27,6 +29,7 @@ internal sealed class CeilingHost(IFrameHost inner, int ceilingFrames, float ste
         if (Stepped >= ceilingFrames) throw new StepFailedException(Passed(ceilingFrames, step));
         Stepped++;
         inner.StepFrame(deltaSeconds);
+        AfterFrame?.Invoke();
     }
 
     public void Dispose() => (inner as IDisposable)?.Dispose();

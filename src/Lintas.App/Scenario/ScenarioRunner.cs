@@ -114,6 +114,10 @@ internal sealed class ScenarioRunner
         }
 
         int seed = root.TryGetProperty("seed", out var sd) ? sd.GetInt32() : 1;
+        _root = root;
+        _dataDir = dataDir;
+        _seed = seed;
+        _windowed = windowFactory != null;
         var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = seed });
         engine.Log.Logged += e =>
         {
@@ -133,8 +137,9 @@ internal sealed class ScenarioRunner
             }
             // Headless the run reads the data folder's key file itself, so its keys mean what they mean in the window.
             if (windowFactory == null) engine.Input.Map = KeyMap.Load(dataDir, engine.Log);
-            _host = new CeilingHost(windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step), _runCeilingFrames, Step);
+            _host = new CeilingHost(windowFactory?.Invoke(engine) ?? new HeadlessHost(engine, Step), _runCeilingFrames, Step) { AfterFrame = BetweenFrames };
             _resolver = new TargetResolver(engine);
+            if (root.TryGetProperty("record", out var rec) && rec.GetBoolean()) StartRecording(engine, dataDir);
             string? first = root.TryGetProperty("scene", out var sc) ? sc.GetString() : null;
             if (first != null && !engine.Scenes.Has(first))
             {
@@ -181,6 +186,8 @@ internal sealed class ScenarioRunner
         }
         finally
         {
+            // The run ending is the window closing: a trip under way is kept to continue.
+            Recorder?.Close();
             (_host as IDisposable)?.Dispose();
             if (_host == null) engine.Dispose();
             if (tempDir != null)
@@ -189,6 +196,56 @@ internal sealed class ScenarioRunner
                 catch (IOException) { }
             }
         }
+    }
+
+    private JsonElement _root;
+    private string _dataDir = "";
+    private int _seed;
+    private bool _windowed;
+
+    private void ReportError(LogEntry e)
+    {
+        if (e.Level == LogLevel.Error) _err.WriteLine($"[game error] {e.Message.ReplaceLineEndings(" ")}");
+    }
+
+    /// <summary>The game ends as a closed window ends it and starts again on the same data folder, at its first
+    /// scene, with the header's version, network and ads (the store is what the first run left on disk).</summary>
+    internal void Restart()
+    {
+        if (_windowed) throw new StepFailedException("restart runs headless only");
+        Recorder?.Close();
+        (_host as IDisposable)?.Dispose();
+        var engine = new GameEngine(new EngineOptions { DataDir = _dataDir, Seed = _seed });
+        engine.Log.Logged += ReportError;
+        GameStartup.Install(engine);
+        if (_root.TryGetProperty("version", out var v)) engine.App.Version = v.GetString()!;
+        if (_root.TryGetProperty("network", out var n))
+            engine.App.Reachability = n.GetBoolean() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        if (_root.TryGetProperty("ads", out var a)) engine.GetService<AdService>().Mode = ParseAds(a.GetString()!);
+        engine.Input.Map = KeyMap.Load(_dataDir, engine.Log);
+        _host = new CeilingHost(new HeadlessHost(engine, Step), _runCeilingFrames, Step) { AfterFrame = BetweenFrames };
+        _resolver = new TargetResolver(engine);
+        if (Recorder != null) StartRecording(engine, _dataDir);
+        engine.Boot();
+    }
+
+    internal Replays.TripResume? Resume { get; private set; }
+
+    // A continued trip is played between frames, as the window does it.
+    private void BetweenFrames()
+    {
+        if (Resume?.RunIfRequested() is { } why) throw new StepFailedException("the trip could not be continued: " + why);
+    }
+
+    /// <summary>Header `record`: every trip of the run goes into the data folder's replays/, as the window's do.</summary>
+    internal Replays.TripRecorder? Recorder { get; private set; }
+
+    private void StartRecording(GameEngine engine, string dataDir)
+    {
+        Recorder = new Replays.TripRecorder(engine, dataDir);
+        engine.InputTap = Recorder;
+        Resume = new Replays.TripResume(engine, Recorder);
+        Replays.BestTimes.Install(engine, Recorder);
     }
 
     private static void ApplyHeader(JsonElement root, GameEngine engine)
@@ -232,6 +289,7 @@ internal sealed class ScenarioRunner
         CheckKind(root, "version", JsonValueKind.String);
         CheckKind(root, "prefs", JsonValueKind.Object);
         CheckKind(root, "scene", JsonValueKind.String);
+        CheckBool(root, "record");
         if (root.TryGetProperty("ads", out var ads)) ParseAds(ads.GetString()!);
         if (root.TryGetProperty("prefs", out var prefs))
             foreach (var p in prefs.EnumerateObject())
@@ -322,7 +380,10 @@ internal sealed class ScenarioRunner
     internal void DriveOffFerry()
     {
         ClickIfClickable(HandbrakeButton);
-        Component.FindObjectOfType<Lintas.Game.Bus.BusOtherBtns>()?.ChangeGearStatus(3);
+        // D by its key, as a player would: a replay of the trip then holds the same press.
+        Engine.Input.HoldKey(Key.Digit4);
+        Frames(1);
+        Engine.Input.LetGoKey(Key.Digit4);
     }
 
     /// <summary>Clicks the button at <paramref name="path"/> when it is there and can be clicked.</summary>

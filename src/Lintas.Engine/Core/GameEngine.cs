@@ -117,6 +117,8 @@ public sealed class GameEngine : IDisposable
     public void Step(float deltaSeconds)
     {
         _current = this;
+        // Before anything reads the frame's input: a recorder notes it, a replay puts its own in its place.
+        if (InputTap != null) deltaSeconds = InputTap.OnFrame(this, deltaSeconds);
         if (Photo.Frame(this, deltaSeconds)) return;
         Time.BeginFrame(deltaSeconds);
         Note.Tick(deltaSeconds);
@@ -161,6 +163,19 @@ public sealed class GameEngine : IDisposable
         var scene = Scenes.ActiveScene;
         if (scene == null) return;
         foreach (var c in scene.FindObjectsOfType<IKeysChanged>(includeInactive: true)) c.KeysChanged();
+    }
+
+    /// <summary>Sees (or replaces) each frame's input and step before the frame runs.</summary>
+    public IInputTap? InputTap { get; set; }
+
+    /// <summary>A frame the host shows without stepping the world (a paused replay): the note fades and the
+    /// input of this frame is let go, so a key held down is not pressed again on the next one.</summary>
+    public void IdleFrame(float deltaSeconds)
+    {
+        _current = this;
+        Note.Tick(deltaSeconds);
+        Input.PointerEvents.Clear();
+        Input.EndFrame();
     }
 
     internal void LetGoShortcuts() => _shortcuts.LetGo();

@@ -193,6 +193,23 @@ public sealed class InputState
         _pointerEvents.Add(new PointerEvent(PointerEventKind.Up, position, pointerId));
     }
 
+    // The replay tape reads and writes the whole of a frame's input through these.
+    internal bool[] HeldKeys => _held;
+    internal bool[] DownKeys => _down;
+    internal bool[] UpKeys => _up;
+    internal Dictionary<string, float> FrameActions => _actions;
+    internal Dictionary<string, float> HeldActions => _heldActions;
+    internal static int KeySlots => _heldLength;
+
+    internal void SetFrameState(Vector2 pointer, bool pointerHeld, bool anyKeyDown, InputDevice device, int deviceChanges)
+    {
+        PointerPosition = pointer;
+        PointerHeld = pointerHeld;
+        AnyKeyDown = anyKeyDown;
+        LastDevice = device;
+        DeviceChanges = deviceChanges;
+    }
+
     internal void EndFrame()
     {
         Array.Clear(_down);

@@ -21,6 +21,8 @@ public sealed class SceneManager
     public string? PendingLoad => _pending;
 
     public event Action<Scene>? SceneLoaded;
+    /// <summary>A load is about to be built, with the world still as the frame left it (a replay's start).</summary>
+    public event Action<string>? LoadStarting;
 
     /// <summary>A scene that was asked for but could not be built: its name and why.</summary>
     public event Action<string, string>? LoadFailed;
@@ -66,6 +68,7 @@ public sealed class SceneManager
         if (_pending == null) return;
         var name = _pending;
         _pending = null;
+        LoadStarting?.Invoke(name);
         // The new scene is built before the old one goes, so content that cannot be built leaves the game where it
         // was, with the reason logged, instead of in half a scene.
         var scene = new Scene(_engine, name);

@@ -90,6 +90,14 @@ public sealed class PrefStore
         _dirty = true;
     }
 
+    /// <summary>Puts the store back as it was at a moment kept earlier (a replay's start); saved like any change.</summary>
+    public void ReplaceAll(IEnumerable<KeyValuePair<string, PrefValue>> entries)
+    {
+        _map.Clear();
+        foreach (var (k, v) in entries) _map[k] = v;
+        _dirty = true;
+    }
+
     internal void EndFrame(int frame)
     {
         if (_dirty && frame - _lastFlushFrame >= FlushIntervalFrames)

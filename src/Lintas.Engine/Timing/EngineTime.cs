@@ -29,8 +29,21 @@ public sealed class EngineTime
         if (unscaledDelta > 0) SmoothFps += (1f / unscaledDelta - SmoothFps) * 0.1f;
     }
 
+    /// <summary>Everything the clock holds, for a replay's start.</summary>
+    public TimeState State
+    {
+        get => new(DeltaTime, UnscaledDeltaTime, TimeAsDouble, UnscaledTime, _sceneStart, FrameCount, TimeScale, FixedDeltaTime, SmoothFps);
+        set
+        {
+            (DeltaTime, UnscaledDeltaTime, TimeAsDouble, UnscaledTime, _sceneStart) = (value.Delta, value.UnscaledDelta, value.Time, value.Unscaled, value.SceneStart);
+            (FrameCount, TimeScale, FixedDeltaTime, SmoothFps) = (value.Frame, value.Scale, value.Fixed, value.Fps);
+        }
+    }
+
     internal void OnSceneLoaded() => _sceneStart = TimeAsDouble;
 }
+
+public readonly record struct TimeState(float Delta, float UnscaledDelta, double Time, double Unscaled, double SceneStart, int Frame, float Scale, float Fixed, float Fps);
 
 /// <summary>Static view of the current engine's time.</summary>
 public static class Time

@@ -28,6 +28,7 @@ internal abstract class ScenarioStep
         ["waitUntil"] = WaitUntilStep.Parse,
         ["screenshot"] = ScreenshotStep.Parse,
         ["dump"] = DumpStep.Parse,
+        ["restart"] = RestartStep.Parse,
     };
 
     /// <summary>The step's kind and what it acts on, as a failure line names it.</summary>

@@ -1,0 +1,20 @@
+using Lintas.Engine.Language;
+
+namespace Lintas.App.Replays;
+
+/// <summary>The replay's texts: keys for boxes that follow the language, the table's words for the window's lines.</summary>
+public static class ReplayTexts
+{
+    public const string ContinueTrip = "replay.continueTrip";
+    public const string BestKey = "replay.best";
+    public const string NoBestKey = "replay.noBest";
+    public const string FinishTimesKey = "replay.finishTimes";
+    public static string Continuing => Tr.Get("note.replayContinuing");
+    public static string ContinueFailed => Tr.Get("note.replayContinueFailed");
+    public static string Paused => Tr.Get("note.replayPaused");
+    /// <summary>The viewer's line: speed, time played of the whole, the keys.</summary>
+    public static string ViewerLine => Tr.Get("note.replayViewerLine");
+    public static string TakenOver => Tr.Get("note.replayTakenOver");
+    public static string ReplayEnded => Tr.Get("note.replayEnded");
+    public static string Demo => Tr.Get("note.replayDemo");
+}
