@@ -6,7 +6,8 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+// One fixed place for the instance matrix in both instanced shaders: the divisor raylib sets on a mesh stays with it.
+layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 mvp;
 
