@@ -12,7 +12,8 @@ public readonly record struct QualityProfile(
     int ShadowMapSize = 0,
     float ShadowReach = 0f,
     int ShadowSamples = 0,
-    bool WetRoads = false)
+    bool WetRoads = false,
+    bool LampPools = false)
 {
     // Very Low .. Ultra. Scales above 1 render more pixels than the window and filter them down: the
     // anti-aliasing of the top levels, which works on any GL driver and can change while the game runs.
@@ -23,10 +24,10 @@ public readonly record struct QualityProfile(
     [
         new(0.5f, 150f, false, 150, 2, false, 1),
         new(0.7f, 250f, false, 300, 3, true, 1, WetRoads: true),
-        new(0.85f, 400f, false, 600, 4, true, 1, WetRoads: true),
-        new(1f, 600f, true, 900, 6, true, 1, 1024, 45f, 1, true),
-        new(1.25f, 1000f, true, 1300, 8, true, 2, 2048, 60f, 2, true),
-        new(1.5f, 1600f, true, 1800, 8, true, 3, 2048, 80f, 2, true),
+        new(0.85f, 400f, false, 600, 4, true, 1, WetRoads: true, LampPools: true),
+        new(1f, 600f, true, 900, 6, true, 1, 1024, 45f, 1, true, true),
+        new(1.25f, 1000f, true, 1300, 8, true, 2, 2048, 60f, 2, true, true),
+        new(1.5f, 1600f, true, 1800, 8, true, 3, 2048, 80f, 2, true, true),
     ];
 
     /// <summary>Auto is High with the scale it has settled on; the host puts that scale in.</summary>

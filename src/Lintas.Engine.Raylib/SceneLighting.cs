@@ -31,7 +31,7 @@ internal readonly record struct SceneLighting(
 
     /// <summary>Exposure at full day and at full night: noon is held back from washing out, night is lifted
     /// enough that the road and the shapes beside it still read.</summary>
-    internal const float DayExposure = 0.95f, NightExposure = 2.1f;
+    internal const float DayExposure = 0.95f, NightExposure = 1.7f;
 
     internal static readonly Vector3 RainGrey = new(0.52f, 0.55f, 0.58f);
 

@@ -26,6 +26,8 @@ public struct RenderStats
     public int ShadowCasters;
     /// <summary>Soft blobs drawn under vehicles and objects in place of their shadow.</summary>
     public int Blobs;
+    /// <summary>Street lamps past the light budget drawn as a pool of light on the ground.</summary>
+    public int LampPools;
 }
 
 /// <summary>
@@ -363,6 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
 
         DrawBlobShadows(settings);
+        if (q.LampPools) DrawLampPools(q);
         DrawLines(rc);
         DrawRain(q, time);
 
@@ -476,10 +479,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shaded = q.WetRoads ? _light : _light with { Wet = 0f };
 
         _chosenLights.Clear();
+        // Street lamps are out by day and come up through dusk.
+        bool lampsLit = _light.Night > 0.02f;
         foreach (var l in _lights)
-            if (l.Type != LightType.Directional && l.Intensity > 0f && l.Range > 0f) _chosenLights.Add(l);
+            if (l.Type != LightType.Directional && l.Intensity > 0f && l.Range > 0f && (lampsLit || !l.NightOnly)) _chosenLights.Add(l);
         _chosenLights.Sort(_byCameraDistance);
         int n = Math.Min(Math.Min(q.LightsPerFrame, MaxLights), _chosenLights.Count);
+        _pooled = n;
         for (int i = 0; i < n; i++)
         {
             var l = _chosenLights[i];
@@ -488,7 +494,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPos[i] = new Vector4(p, l.Range * _light.LampReach);
             float cosOuter = l.Type == LightType.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad) : -2f;
             _lightDir[i] = new Vector4(Vector3.Normalize(l.Transform.Forward), cosOuter);
-            _lightColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * (l.Intensity * _light.LampGain);
+            float gain = l.NightOnly ? _light.Night : _light.LampGain;
+            _lightColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * (l.Intensity * gain);
         }
         Stats.Lights = n;
         int samples = _shadowOn ? q.ShadowSamples : 0;
@@ -814,25 +821,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _blobCount;
 
     /// <summary>A unit disc in XZ, opaque black at the centre and clear at the rim.</summary>
-    private static readonly Mesh BlobDisc = MakeDisc(12);
+    private static readonly Mesh BlobDisc = MakeDisc(12, Color.Black);
 
-    private static Mesh MakeDisc(int seg)
+    private static Mesh MakeDisc(int seg, Color centre)
     {
         var v = new Vector3[seg + 1];
         var col = new Color[seg + 1];
         var idx = new int[seg * 3];
         v[0] = Vector3.Zero;
-        col[0] = new Color(0, 0, 0, 1);
+        col[0] = new Color(centre.R, centre.G, centre.B, 1f);
         for (int i = 0; i < seg; i++)
         {
             float a = i * MathF.Tau / seg;
             v[i + 1] = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
-            col[i + 1] = new Color(0, 0, 0, 0);
+            col[i + 1] = new Color(centre.R, centre.G, centre.B, 0f);
             idx[i * 3] = 0; idx[i * 3 + 1] = i + 1; idx[i * 3 + 2] = i + 1 == seg ? 1 : i + 2;
         }
         var n = new Vector3[seg + 1];
         Array.Fill(n, Vector3.UnitY);
-        return new Mesh("blob", v, idx, normals: n, colors: col);
+        return new Mesh(centre.R > 0f ? "pool" : "blob", v, idx, normals: n, colors: col);
     }
 
     private void DrawBlobShadows(RenderSettings s)
@@ -886,6 +893,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instanced.Material.Maps[0].Color = Rl.Color.White;
         }
         _blobCount = 0;
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Lights past the frame's budget start here in <see cref="_chosenLights"/>.</summary>
+    private int _pooled;
+    private Matrix4x4[] _pools = new Matrix4x4[32];
+
+    /// <summary>A unit disc in XZ, white at the centre and clear at the rim, for the light a lamp leaves on the road.</summary>
+    private static readonly Mesh PoolDisc = MakeDisc(16, Color.White);
+
+    /// <summary>Street lamps past the light budget still light the road: a soft pool of their colour added on the
+    /// ground under each, in one draw.</summary>
+    private void DrawLampPools(QualityProfile q)
+    {
+        float night = _light.Night;
+        if (night <= 0.02f) return;
+        int count = 0;
+        float reach = q.DrawDistance * 0.5f;
+        for (int i = _pooled; i < _chosenLights.Count; i++)
+        {
+            var l = _chosenLights[i];
+            if (!l.NightOnly) continue;
+            var p = l.Transform.Position;
+            float ground = l.Transform.Root.Position.Y + 0.06f;
+            float r = MathF.Max(1f, (p.Y - ground) * 0.9f);
+            var centre = new Vector3(p.X, ground, p.Z);
+            if (Vector3.Distance(centre, _camPos) > reach || !InFrustum(centre, r)) continue;
+            float k = night * MathF.Min(1f, l.Intensity) * 0.3f;
+            var c = l.Color;
+            if (count == _pools.Length) Array.Resize(ref _pools, count * 2);
+            var m = new Matrix4x4(
+                r, 0, 0, c.R * k,
+                0, 1, 0, c.G * k,
+                0, 0, r, c.B * k,
+                centre.X, centre.Y, centre.Z, 0);
+            _pools[count++] = Matrix4x4.Transpose(m);
+        }
+        Stats.LampPools = count;
+        if (count == 0 || !_gpu.TryGetMesh(PoolDisc, out var disc)) return;
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
+        _instanced.SetDraw(Color.Black, true, 0f);
+        _instanced.Material.Maps[0].Color = Rl.Color.White;
+        _instanced.SetTexture(_gpu.White, plain: true);
+        Rl.Raylib.DrawMeshInstanced(disc, _instanced.Material, _pools, count);
+        Rl.Raylib.EndBlendMode();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
     }
