@@ -19,7 +19,7 @@ public static class StreetLamps
     private static readonly Color Pole = new(0.42f, 0.44f, 0.46f);
 
     internal static void Register() =>
-        PieceTemplates.Register(Template, "A street lamp: a pole whose arm reaches over the road and lights it after dark.",
+        PieceTemplates.Register(Template, "A street lamp: a pole whose arm reaches over the road and lights it after dark. Every road that runs past houses or buildings gets a row of them by itself; place one by hand where a file wants more.",
         [
             PieceKey.Number("height", 7f, 3f, 20f, "metres of pole"),
             PieceKey.Number("reach", 1.6f, 0.5f, 6f, "metres the arm reaches towards the road"),
