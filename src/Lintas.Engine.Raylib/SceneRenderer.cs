@@ -535,6 +535,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m.Unlit || m.Transparent || m.Color.A < 0.999f || m.CameraTexture != null) continue;
             var mesh = r.Mesh;
             if (mesh.Shape is MeshShape.Plane or MeshShape.Quad) continue;
+            // Far pivots go before their matrix is worked out: no caster reaches further than this from its pivot.
+            if (!_shadow.Near(r.Transform.Position, 80f)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
             var sc = r.Transform.LossyScale;
