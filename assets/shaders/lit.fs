@@ -7,6 +7,7 @@ in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec3 fragEmission;
+in vec3 fragShadow;  // where the pixel falls in the sun's shadow map
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -18,15 +19,23 @@ uniform float smoothness;
 
 // Per frame
 uniform vec3 viewPos;
-uniform vec3 ambient;
+uniform vec3 ambient;       // light from the sky above
+uniform vec3 groundAmbient; // light thrown back by the ground below
 uniform vec3 sunDir;      // direction the sunlight travels
 uniform vec3 sunColor;    // colour already scaled by intensity
 uniform vec3 fogColor;
 uniform float fogDensity; // 0 turns fog off
+uniform float exposure;   // before the tone curve: lower at noon, higher at night
+uniform float wetness;    // 0 dry, 1 a road soaked by rain
 uniform int lightCount;
 uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w range
 uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction of the cone, w cos of the outer half angle (-2 for a point light)
 uniform vec3 lightColor[MAX_LIGHTS];  // colour times intensity
+
+// Sun shadow: one map over the ground around the bus; shadowOn 0 skips it, 2 takes four samples.
+uniform sampler2D shadowMap;
+uniform float shadowOn;
+uniform vec2 shadowTexel;  // one texel of the map: x across it, y in depth
 
 out vec4 finalColor;
 
@@ -38,6 +47,29 @@ float Shine(float x, float n)
 {
     x = max(x, 0.0);
     return x / (n - n * x + x);
+}
+
+// A fitted filmic curve: keeps the darks, rolls bright surfaces off before they clip to white.
+vec3 Tone(vec3 x)
+{
+    return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+}
+
+float SunLit(vec3 n)
+{
+    vec3 p = fragShadow;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    // Steeper faces to the sun need a larger bias against acne.
+    float bias = shadowTexel.y * (1.5 + 3.0 * (1.0 - abs(dot(n, sunDir))));
+    float z = p.z - bias;
+    if (shadowOn < 1.5) return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+    float t = shadowTexel.x * 0.75;
+    float lit = 0.0;
+    lit += z > texture(shadowMap, p.xy + vec2(-t, -t)).r ? 0.0 : 0.25;
+    lit += z > texture(shadowMap, p.xy + vec2(t, -t)).r ? 0.0 : 0.25;
+    lit += z > texture(shadowMap, p.xy + vec2(-t, t)).r ? 0.0 : 0.25;
+    lit += z > texture(shadowMap, p.xy + vec2(t, t)).r ? 0.0 : 0.25;
+    return lit;
 }
 
 void main()
@@ -64,16 +96,27 @@ void main()
         vec3 n = normalize(fragNormal);
         if (!gl_FrontFacing) n = -n;
         vec3 v = toEye / max(eyeDist, 0.0001);
-        // Flat ambient, a little stronger from above so shapes still read where no sun shines.
-        vec3 diffuse = ambient * (0.8 + 0.2 * n.y);
+        // Sky light from above, the ground's bounce from below.
+        vec3 diffuse = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
         vec3 highlight = vec3(0.0);
-        float shininess = mix(4.0, 96.0, smoothness);
-        float shine = smoothness * 0.5;
+        float gloss = smoothness;
+        // Rain: grey, level surfaces (the road) darken and turn glossy; grass and roofs much less.
+        float wet = 0.0;
+        if (wetness > 0.0 && n.y > 0.7)
+        {
+            float sat = max(base.r, max(base.g, base.b)) - min(base.r, min(base.g, base.b));
+            wet = wetness * clamp(1.0 - sat * 4.0, 0.0, 1.0) * clamp((n.y - 0.7) * 4.0, 0.0, 1.0);
+            base.rgb *= 1.0 - 0.35 * wet;
+            gloss = max(gloss, 0.8 * wet);
+        }
+        float shininess = mix(4.0, 96.0, gloss);
+        float shine = gloss * 0.5;
 
         // No sun at night: skip its terms.
         if (sunColor.r + sunColor.g + sunColor.b > 0.0)
         {
             float ns = max(dot(n, -sunDir), 0.0);
+            if (ns > 0.0 && shadowOn > 0.5) ns *= SunLit(n);
             diffuse += sunColor * ns;
             if (ns > 0.0 && shine > 0.0)
                 highlight += sunColor * Shine(dot(n, normalize(-sunDir + v)), shininess) * shine;
@@ -105,7 +148,15 @@ void main()
             if (nl > 0.0 && shine > 0.0)
                 highlight += lc * Shine(dot(n, normalize(l + v)), shininess) * shine;
         }
-        color = base.rgb * diffuse + highlight + emission + fragEmission;
+        color = base.rgb * diffuse + highlight;
+        // A wet road mirrors the sky at a glancing look.
+        if (wet > 0.0)
+        {
+            float g = 1.0 - max(dot(n, v), 0.0);
+            g *= g;
+            color += fogColor * (g * g * 0.6 * wet);
+        }
+        color = Tone(color * exposure + emission + fragEmission);
         color = mix(fogColor, color, fogKeep);
     }
     finalColor = vec4(color, base.a);

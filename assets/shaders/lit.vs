@@ -14,6 +14,10 @@ out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
 out vec3 fragEmission;
+out vec3 fragShadow;
+
+// The sun's view for the shadow map: an orthographic one, so its coordinates interpolate exactly.
+uniform mat4 lightVP;
 
 void main()
 {
@@ -22,5 +26,6 @@ void main()
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor;
     fragEmission = vec3(0.0);
+    fragShadow = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

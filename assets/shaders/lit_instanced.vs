@@ -6,7 +6,8 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+// One fixed place for the instance matrix in both instanced shaders: the divisor raylib sets on a mesh stays with it.
+layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 mvp;
 
@@ -15,6 +16,10 @@ out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
 out vec3 fragEmission;
+out vec3 fragShadow;
+
+// The sun's view for the shadow map: an orthographic one, so its coordinates interpolate exactly.
+uniform mat4 lightVP;
 
 void main()
 {
@@ -30,5 +35,6 @@ void main()
     fragColor = vertexColor * vec4(extra.rgb, 1.0);
     float p = extra.w;
     fragEmission = vec3(floor(p / 65536.0), mod(floor(p / 256.0), 256.0), mod(p, 256.0)) / 255.0;
+    fragShadow = (lightVP * world).xyz * 0.5 + 0.5;
     gl_Position = mvp * world;
 }

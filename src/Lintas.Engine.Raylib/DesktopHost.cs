@@ -442,6 +442,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         // Photo mode shows the world alone: no HUD, so no minimap or other inset, and no mirror pass either.
         bool photo = Engine.Photo.Active;
         _scene.FreeView = photo ? Engine.Photo : null;
+        if (scene != null) _scene.DrawShadowMap(scene, q);
         if (scene != null && !photo) DrawMirrors(scene, sw, sh, q, time);
         var insets = scene != null && !photo ? _scene.InsetCameras() : null;
         if (insets != null) DrawInsets(scene!, insets, w, h, q, time);

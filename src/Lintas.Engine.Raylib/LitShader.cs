@@ -9,7 +9,8 @@ internal sealed unsafe class LitShader : IDisposable
     public Rl.Shader Shader;
     public Rl.Material Material;
     private readonly int _emission, _unlit, _smooth, _textured, _viewPos, _ambient, _sunDir, _sunColor, _fogColor, _fogDensity,
-        _lightCount, _lightPos, _lightDir, _lightColor;
+        _lightCount, _lightPos, _lightDir, _lightColor, _groundAmbient, _exposure, _wetness, _nightGlow, _shadowMap, _lightVP, _shadowOn,
+        _shadowTexel;
     private float _lastEmitR = -1, _lastEmitG = -1, _lastEmitB = -1, _lastUnlit = -1, _lastSmooth = -1, _lastTextured = -1;
 
     public LitShader(string vertexResource, bool instanced)
@@ -24,6 +25,10 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = Loc("viewPos"); _ambient = Loc("ambient"); _sunDir = Loc("sunDir"); _sunColor = Loc("sunColor");
         _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity");
         _lightCount = Loc("lightCount"); _lightPos = Loc("lightPos"); _lightDir = Loc("lightDir"); _lightColor = Loc("lightColor");
+        _groundAmbient = Loc("groundAmbient"); _exposure = Loc("exposure"); _wetness = Loc("wetness"); _nightGlow = Loc("nightGlow");
+        _shadowMap = Loc("shadowMap"); _lightVP = Loc("lightVP"); _shadowOn = Loc("shadowOn"); _shadowTexel = Loc("shadowTexel");
+        // The shadow map sits in a texture unit of its own, clear of the ones raylib binds a material's maps to.
+        Rl.Raylib.SetShaderValue(Shader, _shadowMap, ShadowUnit, Rl.ShaderUniformDataType.Int);
     }
 
     public bool Valid => Rl.Raylib.IsShaderValid(Shader);
@@ -32,15 +37,21 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void Vec3(int loc, Vector3 v) => Rl.Raylib.SetShaderValue(Shader, loc, v, Rl.ShaderUniformDataType.Vec3);
 
-    public void SetFrame(Vector3 viewPos, Vector3 ambient, Vector3 sunDir, Vector3 sunColor, Vector3 fogColor, float fogDensity,
-        int lights, Vector4[] pos, Vector4[] dir, Vector3[] color)
+    /// <summary>The texture unit the shadow map is bound to while the scene draws.</summary>
+    public const int ShadowUnit = 10;
+
+    public void SetFrame(Vector3 viewPos, in SceneLighting light, Vector3 sunDir, int lights, Vector4[] pos, Vector4[] dir, Vector3[] color)
     {
         Vec3(_viewPos, viewPos);
-        Vec3(_ambient, ambient);
+        Vec3(_ambient, light.SkyAmbient);
+        Vec3(_groundAmbient, light.GroundAmbient);
         Vec3(_sunDir, sunDir);
-        Vec3(_sunColor, sunColor);
-        Vec3(_fogColor, fogColor);
-        Rl.Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, Rl.ShaderUniformDataType.Float);
+        Vec3(_sunColor, light.Sun);
+        Vec3(_fogColor, light.Fog);
+        Float(_fogDensity, light.FogDensity);
+        Float(_exposure, light.Exposure);
+        Float(_wetness, light.Wet);
+        Float(_nightGlow, light.Night);
         Rl.Raylib.SetShaderValue(Shader, _lightCount, lights, Rl.ShaderUniformDataType.Int);
         if (lights > 0)
         {
@@ -48,6 +59,20 @@ internal sealed unsafe class LitShader : IDisposable
             Rl.Raylib.SetShaderValueV(Shader, _lightDir, dir, Rl.ShaderUniformDataType.Vec4, lights);
             Rl.Raylib.SetShaderValueV(Shader, _lightColor, color, Rl.ShaderUniformDataType.Vec3, lights);
         }
+    }
+
+    private void Float(int loc, float v)
+    {
+        if (loc >= 0) Rl.Raylib.SetShaderValue(Shader, loc, v, Rl.ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sun's shadow for the next draws: <paramref name="samples"/> 0 is none, 1 a hard edge, 2 a soft one.</summary>
+    public void SetShadow(Matrix4x4 lightViewProjection, int samples, Vector2 texel)
+    {
+        Float(_shadowOn, samples);
+        if (samples == 0) return;
+        Rl.Raylib.SetShaderValueMatrix(Shader, _lightVP, lightViewProjection);
+        Rl.Raylib.SetShaderValue(Shader, _shadowTexel, texel, Rl.ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Per-draw values, sent only when they change.</summary>

@@ -14,6 +14,9 @@ internal static class RenderTestScene
         public Light Sun = null!;
         public Material Sky = null!;
         public Light[] HeadLamps = [];
+        /// <summary>Brake lamps as the buses carry them (off until a test lights them): back and down, the lamp
+        /// table's strength over the catalogue's colour scale.</summary>
+        public Light[] RearLamps = [];
         public MeshRenderer Road = null!;
         public Camera Camera = null!;
         public Button? Button;
@@ -111,6 +114,21 @@ internal static class RenderTestScene
             lamps.Add(l);
         }
         h.HeadLamps = lamps.ToArray();
+        var rears = new List<Light>();
+        foreach (float x in new[] { -1.0f, 1.0f })
+        {
+            var rearGo = new GameObject("brakelamp", bus.Transform);
+            rearGo.Transform.LocalPosition = new Vector3(x, 0.9f, 6.1f);
+            rearGo.Transform.LocalRotation = MathUtil.Euler(-20f, 180f, 0);
+            var l = rearGo.AddComponent<Light>();
+            l.Type = LightType.Spot;
+            l.SpotAngle = 130f;
+            l.Range = 20f;
+            l.Intensity = 0f;
+            l.Color = new Color(0.6f * 0.012f, 0.05f * 0.012f, 0.04f * 0.012f);
+            rears.Add(l);
+        }
+        h.RearLamps = rears.ToArray();
         foreach (float x in new[] { -1.0f, 1.0f })
             Solid("rearlamp", Mesh.Box, new Vector3(x, 0.9f, 6.02f), new Vector3(0.4f, 0.25f, 0.05f), new Color(0.6f, 0.05f, 0.05f), bus.Transform)
                 .Material.Emission = lampsOn ? new Color(0.8f, 0.05f, 0.05f) : Color.Black;

@@ -22,6 +22,12 @@ public struct RenderStats
     public int Flushes;
     /// <summary>Merged meshes built and uploaded this frame.</summary>
     public int CellUploads;
+    /// <summary>Objects drawn into the sun's shadow map this frame (0 when there is none).</summary>
+    public int ShadowCasters;
+    /// <summary>Soft blobs drawn under vehicles and objects in place of their shadow.</summary>
+    public int Blobs;
+    /// <summary>Street lamps past the light budget drawn as a pool of light on the ground.</summary>
+    public int LampPools;
 }
 
 /// <summary>
@@ -44,7 +50,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _single;
     private readonly LitShader _instanced;
     private readonly LitShader _merged;
+    private readonly LitShader[] _shaders;
     private readonly StaticCells _cells = new();
+    private readonly ShadowMap _shadow = new();
+    private bool _shadowOn;
+    private int _sunCasters;
+    private SceneLighting _light;
+    /// <summary>How soaked the road is: it follows the rain over some seconds, not at once.</summary>
+    private float _wet;
+    private float _lastWetTime = float.NaN;
+    internal const float WetSeconds = 6f;
 
     /// <summary>Opaque objects of one mesh, picture and surface kind, drawn in one instanced call.</summary>
     private sealed class Batch
@@ -105,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _single = new LitShader("shaders/lit.vs", instanced: false);
         _instanced = new LitShader("shaders/lit_instanced.vs", instanced: true);
         _merged = new LitShader("shaders/lit_merged.vs", instanced: false);
+        _shaders = [_single, _instanced, _merged];
         _byCameraDistance = (a, b) => Score(a).CompareTo(Score(b));
     }
 
@@ -299,6 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         Stats = default;
+        Stats.ShadowCasters = _shadowOn ? _sunCasters : 0;
         var settings = scene.Render;
         bool inset = camera != null;
         _inset = inset;
@@ -315,6 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _camPos = rc.Position;
         _camForward = Vector3.Normalize(rc.Target - rc.Position);
+        if (!inset) UpdateWetness(time);
 
         DrawSky(settings, cam, width, height);
 
@@ -346,7 +364,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.PrepareMs = (float)((t1 - t0) * 1000);
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
 
-        if (q.Shadows) DrawBlobShadows(settings);
+        DrawBlobShadows(settings);
+        if (q.LampPools) DrawLampPools(q);
         DrawLines(rc);
         DrawRain(q, time);
 
@@ -376,7 +395,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var nightHorizon = new Color(0.04f, 0.06f, 0.13f);
         var top = Color.Lerp(dayTop, nightTop, blend);
         var horizon = Color.Lerp(dayHorizon, nightHorizon, blend);
-        if (s.Fog) horizon = Color.Lerp(horizon, s.FogColor, 0.6f);
+        if (_wet > 0f)
+        {
+            // Overcast: the blue goes to a low grey of the same hour's brightness, darker overhead.
+            top = Color.Lerp(top, Grey(top, 0.62f), _wet);
+            horizon = Color.Lerp(horizon, Grey(horizon, 0.78f), _wet);
+        }
+        if (s.Fog)
+        {
+            var f = SceneLighting.RainyFog(new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), _wet);
+            horizon = Color.Lerp(horizon, new Color(f.X, f.Y, f.Z), 0.6f + 0.3f * _wet);
+        }
         // The horizon sits where the camera's pitch puts it.
         float pitch = MathF.Asin(Math.Clamp(_camForward.Y, -1f, 1f));
         float fov = (cam?.FieldOfView ?? 60f) * MathUtil.Deg2Rad;
@@ -384,7 +413,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int horizonY = (int)Math.Clamp(hy, -h, 2 * h);
         Rl.Raylib.ClearBackground(ToRl(horizon));
         if (horizonY > 0) Rl.Raylib.DrawRectangleGradientV(0, 0, w, horizonY, ToRl(top), ToRl(horizon));
-        if (blend > 0.5f && horizonY > 0)
+        if (blend > 0.5f && horizonY > 0 && _wet < 0.5f)
         {
             // A few fixed stars; they fade in as night falls.
             byte a = (byte)(255 * MathUtil.Clamp01((blend - 0.5f) * 2f));
@@ -400,21 +429,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private static Color Grey(Color c, float k)
+    {
+        float l = (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) * k;
+        return new Color(l, l * 1.02f, l * 1.06f);
+    }
+
     private static uint StarHash(uint x)
     {
         x ^= x >> 16; x *= 0x7FEB352Du; x ^= x >> 15; x *= 0x846CA68Bu; x ^= x >> 16;
         return x;
     }
 
+    private Light? SunOf(RenderSettings s)
+    {
+        var sun = s.Sun;
+        if (sun != null && sun.IsActiveAndEnabled) return sun;
+        foreach (var l in _lights) if (l.Type == LightType.Directional) return l;
+        return null;
+    }
+
+    /// <summary>Brings the road's wetness towards the weather: soaked while rain falls, drying when it stops.
+    /// Called once a frame, from the main view.</summary>
+    private void UpdateWetness(float time)
+    {
+        float target = _rain.Count > 0 ? 1f : 0f;
+        float dt = float.IsNaN(_lastWetTime) ? 1e6f : Math.Clamp(time - _lastWetTime, 0f, 0.25f);
+        // A scene that opens in rain starts wet.
+        if (float.IsNaN(_lastWetTime)) _wet = target;
+        else _wet = target > _wet ? MathF.Min(target, _wet + dt / WetSeconds) : MathF.Max(target, _wet - dt / WetSeconds);
+        _lastWetTime = time;
+    }
+
     private void SetFrameUniforms(RenderSettings s, QualityProfile q)
     {
         var amb = s.AmbientLight;
-        var sun = s.Sun;
-        if (sun == null || !sun.IsActiveAndEnabled)
-        {
-            sun = null;
-            foreach (var l in _lights) if (l.Type == LightType.Directional) { sun = l; break; }
-        }
+        var sun = SunOf(s);
         var sunDir = -Vector3.UnitY;
         var sunColor = Vector3.Zero;
         if (sun != null)
@@ -424,28 +474,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var fc = s.FogColor;
         float density = s.Fog ? MathF.Max(0f, s.FogDensity) : 0f;
-        _fogDensity = density;
+        _light = SceneLighting.For(sunColor, sunDir, new Vector3(amb.R, amb.G, amb.B), new Vector3(fc.R, fc.G, fc.B), density, _wet);
+        _fogDensity = _light.FogDensity;
+        var shaded = q.WetRoads ? _light : _light with { Wet = 0f };
 
         _chosenLights.Clear();
+        // Street lamps are out by day and come up through dusk.
+        bool lampsLit = _light.Night > 0.02f;
         foreach (var l in _lights)
-            if (l.Type != LightType.Directional && l.Intensity > 0f && l.Range > 0f) _chosenLights.Add(l);
+            if (l.Type != LightType.Directional && l.Intensity > 0f && l.Range > 0f && (lampsLit || !l.NightOnly)) _chosenLights.Add(l);
         _chosenLights.Sort(_byCameraDistance);
         int n = Math.Min(Math.Min(q.LightsPerFrame, MaxLights), _chosenLights.Count);
+        _pooled = n;
         for (int i = 0; i < n; i++)
         {
             var l = _chosenLights[i];
             var p = l.Transform.Position;
-            _lightPos[i] = new Vector4(p, l.Range);
+            // By day a lamp lights its lens and a small patch, not the road: weaker and shorter than at night.
+            _lightPos[i] = new Vector4(p, l.Range * _light.LampReach);
             float cosOuter = l.Type == LightType.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad) : -2f;
             _lightDir[i] = new Vector4(Vector3.Normalize(l.Transform.Forward), cosOuter);
-            _lightColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            float gain = l.NightOnly ? _light.Night : _light.LampGain;
+            _lightColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * (l.Intensity * gain);
         }
         Stats.Lights = n;
-        var ambient = new Vector3(amb.R, amb.G, amb.B);
-        var fog = new Vector3(fc.R, fc.G, fc.B);
-        _single.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
-        _instanced.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
-        _merged.SetFrame(_camPos, ambient, sunDir, sunColor, fog, density, n, _lightPos, _lightDir, _lightColor);
+        int samples = _shadowOn ? q.ShadowSamples : 0;
+        var lightVP = _shadow.LightViewProjection;
+        foreach (var shader in _shaders)
+        {
+            shader.SetFrame(_camPos, shaded, sunDir, n, _lightPos, _lightDir, _lightColor);
+            shader.SetShadow(lightVP, samples, _shadow.ShaderTexel);
+        }
+    }
+
+    /// <summary>
+    /// The sun's shadow map for this frame, before any view is drawn: at the levels that have one, by day, over a
+    /// square just ahead of the main (or the photo mode's) camera, which is where the bus is in every view.
+    /// </summary>
+    public void DrawShadowMap(Scene scene, QualityProfile q)
+    {
+        _shadowOn = false;
+        _sunCasters = 0;
+        var sun = SunOf(scene.Render);
+        if (!q.Shadows || q.ShadowMapSize <= 0 || sun == null || sun.Intensity <= 0.01f) return;
+        var sunDir = Vector3.Normalize(sun.Transform.Forward);
+        // A sun under the horizon, or grazing it, throws shadows too long to be worth a pass.
+        if (sunDir.Y > -0.08f) return;
+        var cam = MainCamera();
+        if (cam == null) return;
+        Vector3 pos, fwd;
+        if (FreeView is { Active: true } free) { pos = free.Position; fwd = free.Forward; }
+        else { pos = cam.Transform.Position; fwd = cam.Transform.Forward; }
+        fwd.Y = 0f;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : -Vector3.UnitZ;
+        _shadow.Begin(pos + fwd * (q.ShadowReach * 0.5f), q.ShadowReach, q.ShadowMapSize);
+        foreach (var r in _renderers)
+        {
+            if (!r.CastShadows) continue;
+            var m = r.Material;
+            if (m.Unlit || m.Transparent || m.Color.A < 0.999f || m.CameraTexture != null) continue;
+            var mesh = r.Mesh;
+            if (mesh.Shape is MeshShape.Plane or MeshShape.Quad) continue;
+            // Far pivots go before their matrix is worked out: no caster reaches further than this from its pivot.
+            if (!_shadow.Near(r.Transform.Position, 80f)) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+            var sc = r.Transform.LossyScale;
+            float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f * new Vector3(MathF.Abs(sc.X), MathF.Abs(sc.Y), MathF.Abs(sc.Z))).Length();
+            // Hills and the ground itself only receive.
+            if (radius > 40f || !_shadow.Near(centre, radius)) continue;
+            _shadow.Add(mesh, PrimitiveGeometry.IsRound(mesh.Shape) ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Full, world);
+        }
+        _sunCasters = _shadow.Casters;
+        _shadow.End(_gpu, sunDir);
+        if (!_shadow.Ready) return;
+        _shadow.Bind();
+        _shadowOn = true;
     }
 
     private void Sort(QualityProfile q)
@@ -499,10 +603,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (live) _live.Add(item);
             else if (transparent) _transparent.Add(item);
             else AddToBatch(r, world, detail, radius);
-            if (r.CastShadows && q.Shadows && !r.Material.Unlit && dist < 80f && radius < 12f) _shadowCasters.Add(item);
+            // Blobs where the sun's shadow map does not reach: at the lower levels, and beyond its square.
+            if (r.CastShadows && !r.Material.Unlit && dist < 80f && radius < 12f && !(_shadowOn && _shadow.Near(centre, 0f))) _shadowCasters.Add(item);
         }
         if (bake) _cells.EndFrame();
         _transparent.Sort(_backToFront);
+    }
+
+    /// <summary>A material's light of its own this frame: its night glow comes up as the light goes.</summary>
+    private Color Glowing(Material m)
+    {
+        var g = m.NightEmission;
+        if (_light.Night <= 0f || g.R + g.G + g.B <= 0f) return m.Emission;
+        var e = m.Emission;
+        float k = _light.Night;
+        return new Color(e.R + g.R * k, e.G + g.G * k, e.B + g.B * k, 1f);
     }
 
     private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail, float radius)
@@ -526,7 +641,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Count * 2);
         // The spare column of the affine matrix carries colour and packed emission to the instanced shader.
         var c = m.Color;
-        var e = m.Emission;
+        var e = Glowing(m);
         world.M14 = c.R; world.M24 = c.G; world.M34 = c.B;
         world.M44 = GpuResources.ToByte(e.R) * 65536f + GpuResources.ToByte(e.G) * 256f + GpuResources.ToByte(e.B);
         batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
@@ -671,7 +786,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 culling = wantCulling;
             }
             var m = r.Material;
-            _single.SetDraw(m.Emission, m.Unlit, m.Smoothness);
+            _single.SetDraw(Glowing(m), m.Unlit, m.Smoothness);
             _single.Material.Maps[0].Color = ToRl(m.Color);
             _single.SetTexture(_gpu.GetTexture(m.MainTexture), m.MainTexture == null);
             Rl.Raylib.DrawMesh(mesh, _single.Material, Matrix4x4.Transpose(it.World));
@@ -708,25 +823,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _blobCount;
 
     /// <summary>A unit disc in XZ, opaque black at the centre and clear at the rim.</summary>
-    private static readonly Mesh BlobDisc = MakeDisc(12);
+    private static readonly Mesh BlobDisc = MakeDisc(12, Color.Black);
 
-    private static Mesh MakeDisc(int seg)
+    private static Mesh MakeDisc(int seg, Color centre)
     {
         var v = new Vector3[seg + 1];
         var col = new Color[seg + 1];
         var idx = new int[seg * 3];
         v[0] = Vector3.Zero;
-        col[0] = new Color(0, 0, 0, 1);
+        col[0] = new Color(centre.R, centre.G, centre.B, 1f);
         for (int i = 0; i < seg; i++)
         {
             float a = i * MathF.Tau / seg;
             v[i + 1] = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
-            col[i + 1] = new Color(0, 0, 0, 0);
+            col[i + 1] = new Color(centre.R, centre.G, centre.B, 0f);
             idx[i * 3] = 0; idx[i * 3 + 1] = i + 1; idx[i * 3 + 2] = i + 1 == seg ? 1 : i + 2;
         }
         var n = new Vector3[seg + 1];
         Array.Fill(n, Vector3.UnitY);
-        return new Mesh("blob", v, idx, normals: n, colors: col);
+        return new Mesh(centre.R > 0f ? "pool" : "blob", v, idx, normals: n, colors: col);
     }
 
     private void DrawBlobShadows(RenderSettings s)
@@ -769,6 +884,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 centre.X, ground + 0.03f, centre.Z, 0);
             _blobs[_blobCount++] = Matrix4x4.Transpose(b);
         }
+        Stats.Blobs = _blobCount;
         // One instanced draw for every blob: a disc whose vertex alpha fades to its rim, tinted by the sun's strength.
         if (_blobCount > 0 && _gpu.TryGetMesh(BlobDisc, out var disc))
         {
@@ -779,6 +895,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instanced.Material.Maps[0].Color = Rl.Color.White;
         }
         _blobCount = 0;
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Lights past the frame's budget start here in <see cref="_chosenLights"/>.</summary>
+    private int _pooled;
+    private Matrix4x4[] _pools = new Matrix4x4[32];
+
+    /// <summary>A unit disc in XZ, white at the centre and clear at the rim, for the light a lamp leaves on the road.</summary>
+    private static readonly Mesh PoolDisc = MakeDisc(16, Color.White);
+
+    /// <summary>Street lamps past the light budget still light the road: a soft pool of their colour added on the
+    /// ground under each, in one draw.</summary>
+    private void DrawLampPools(QualityProfile q)
+    {
+        float night = _light.Night;
+        if (night <= 0.02f) return;
+        int count = 0;
+        float reach = q.DrawDistance * 0.5f;
+        for (int i = _pooled; i < _chosenLights.Count; i++)
+        {
+            var l = _chosenLights[i];
+            if (!l.NightOnly) continue;
+            var p = l.Transform.Position;
+            float ground = l.Transform.Root.Position.Y + 0.06f;
+            float r = MathF.Max(1f, (p.Y - ground) * 0.9f);
+            var centre = new Vector3(p.X, ground, p.Z);
+            if (Vector3.Distance(centre, _camPos) > reach || !InFrustum(centre, r)) continue;
+            float k = night * MathF.Min(1f, l.Intensity) * 0.3f;
+            var c = l.Color;
+            if (count == _pools.Length) Array.Resize(ref _pools, count * 2);
+            var m = new Matrix4x4(
+                r, 0, 0, c.R * k,
+                0, 1, 0, c.G * k,
+                0, 0, r, c.B * k,
+                centre.X, centre.Y, centre.Z, 0);
+            _pools[count++] = Matrix4x4.Transpose(m);
+        }
+        Stats.LampPools = count;
+        if (count == 0 || !_gpu.TryGetMesh(PoolDisc, out var disc)) return;
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
+        _instanced.SetDraw(Color.Black, true, 0f);
+        _instanced.Material.Maps[0].Color = Rl.Color.White;
+        _instanced.SetTexture(_gpu.White, plain: true);
+        Rl.Raylib.DrawMeshInstanced(disc, _instanced.Material, _pools, count);
+        Rl.Raylib.EndBlendMode();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
     }
@@ -923,6 +1087,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.Dispose();
         _merged.Dispose();
         _cells.Dispose();
+        _shadow.Dispose();
         _textTextures.Clear();
     }
 }

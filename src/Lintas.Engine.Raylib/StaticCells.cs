@@ -38,7 +38,7 @@ internal sealed unsafe class StaticCells : IDisposable
         public int Version;
         public Mesh Mesh = null!;
         public Material Material = null!;
-        public Color Color, Emission;
+        public Color Color, Emission, NightEmission;
         public float Smoothness;
         public bool Unlit;
         public Texture2D? Texture;
@@ -164,7 +164,7 @@ internal sealed unsafe class StaticCells : IDisposable
         var r = t.Renderer;
         var m = r.Material;
         return ReferenceEquals(m, t.Material) && ReferenceEquals(r.Mesh, t.Mesh) && m.Color == t.Color
-            && m.Emission == t.Emission && m.Smoothness == t.Smoothness && m.Unlit == t.Unlit
+            && m.Emission == t.Emission && m.NightEmission == t.NightEmission && m.Smoothness == t.Smoothness && m.Unlit == t.Unlit
             && ReferenceEquals(m.MainTexture, t.Texture) && !m.Transparent;
     }
 
@@ -177,6 +177,7 @@ internal sealed unsafe class StaticCells : IDisposable
         t.Material = m;
         t.Color = m.Color;
         t.Emission = m.Emission;
+        t.NightEmission = m.NightEmission;
         t.Smoothness = m.Smoothness;
         t.Unlit = m.Unlit;
         t.Texture = m.MainTexture;
@@ -362,7 +363,7 @@ internal sealed unsafe class StaticCells : IDisposable
                 1f / MathF.Max(1e-8f, new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
                 1f / MathF.Max(1e-8f, new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
             var col = t.Color;
-            float emission = GpuResources.ToByte(t.Emission.R) * 65536f + GpuResources.ToByte(t.Emission.G) * 256f + GpuResources.ToByte(t.Emission.B);
+            float emission = Pack(t.Emission), glow = Pack(t.NightEmission);
             int n;
             if (t.Mesh.Shape == MeshShape.Custom)
             {
@@ -371,7 +372,7 @@ internal sealed unsafe class StaticCells : IDisposable
                 var colors = m.Colors != null && m.Colors.Length == n ? m.Colors : null;
                 for (int i = 0; i < n; i++)
                     Put(ref mesh, vo + i, m.Vertices[i], i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY,
-                        i < m.Uvs.Length ? m.Uvs[i] : Vector2.Zero, colors != null ? colors[i] * col : col, emission, world, inv);
+                        i < m.Uvs.Length ? m.Uvs[i] : Vector2.Zero, colors != null ? colors[i] * col : col, emission, glow, world, inv);
                 int ni = IndexCount(m, detail);
                 for (int i = 0; i < ni; i++)
                     mesh.Indices[io + i] = (ushort)(vo + ((uint)m.Indices[i] < (uint)n ? m.Indices[i] : 0));
@@ -381,7 +382,7 @@ internal sealed unsafe class StaticCells : IDisposable
             {
                 var g = Shape(t.Mesh.Shape, detail);
                 n = g.Positions.Count;
-                for (int i = 0; i < n; i++) Put(ref mesh, vo + i, g.Positions[i], g.Normals[i], g.Uvs[i], col, emission, world, inv);
+                for (int i = 0; i < n; i++) Put(ref mesh, vo + i, g.Positions[i], g.Normals[i], g.Uvs[i], col, emission, glow, world, inv);
                 for (int i = 0; i < g.Indices.Count; i++) mesh.Indices[io + i] = (ushort)(vo + g.Indices[i]);
                 io += g.Indices.Count;
             }
@@ -392,7 +393,7 @@ internal sealed unsafe class StaticCells : IDisposable
         return mesh;
     }
 
-    private static void Put(ref Rl.Mesh m, int k, Vector3 p, Vector3 n, Vector2 uv, Color c, float emission, Matrix4x4 world, Vector3 invScale2)
+    private static void Put(ref Rl.Mesh m, int k, Vector3 p, Vector3 n, Vector2 uv, Color c, float emission, float glow, Matrix4x4 world, Vector3 invScale2)
     {
         var wp = Vector3.Transform(p, world);
         // Rotation times scale: the inverse transpose is the matrix itself over the squared scale.
@@ -402,10 +403,13 @@ internal sealed unsafe class StaticCells : IDisposable
         m.Vertices[k * 3] = wp.X; m.Vertices[k * 3 + 1] = wp.Y; m.Vertices[k * 3 + 2] = wp.Z;
         m.Normals[k * 3] = wn.X; m.Normals[k * 3 + 1] = wn.Y; m.Normals[k * 3 + 2] = wn.Z;
         m.TexCoords[k * 2] = uv.X; m.TexCoords[k * 2 + 1] = uv.Y;
-        m.TexCoords2[k * 2] = emission; m.TexCoords2[k * 2 + 1] = 0f;
+        m.TexCoords2[k * 2] = emission; m.TexCoords2[k * 2 + 1] = glow;
         m.Colors[k * 4] = GpuResources.ToByte(c.R); m.Colors[k * 4 + 1] = GpuResources.ToByte(c.G);
         m.Colors[k * 4 + 2] = GpuResources.ToByte(c.B); m.Colors[k * 4 + 3] = 255;
     }
+
+    /// <summary>A colour as 8-bit red, green, blue in one float, which holds such integers exactly.</summary>
+    internal static float Pack(Color c) => GpuResources.ToByte(c.R) * 65536f + GpuResources.ToByte(c.G) * 256f + GpuResources.ToByte(c.B);
 
     private static void Unload(List<Rl.Mesh> meshes)
     {

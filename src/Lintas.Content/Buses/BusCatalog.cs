@@ -250,12 +250,14 @@ public static class BusCatalog
         {
             var go = new GameObject(name, t);
             go.Transform.LocalPosition = pos;
-            if (rear) go.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
+            // Rear lamps shine back and down in a wide cone: the road behind, never the bus's own back.
+            if (rear) go.Transform.LocalRotation = MathUtil.Euler(-20, 180, 0);
             var light = go.AddComponent<Light>();
-            light.Type = rear ? LightType.Point : LightType.Spot;
+            light.Type = LightType.Spot;
+            if (rear) light.SpotAngle = 130f;
             // The lamp table's intensities (250 for the head lamps, 125 at the rear) are large numbers; our
             // renderer multiplies colour by intensity, and about 3 lights a road at night, so the colour is scaled down.
-            light.Color = rear ? C(LampUnits, 0.1f * LampUnits, 0.08f * LampUnits) : C(LampUnits, 0.95f * LampUnits, 0.85f * LampUnits);
+            light.Color = rear ? C(0.6f * LampUnits, 0.05f * LampUnits, 0.04f * LampUnits) : C(LampUnits, 0.95f * LampUnits, 0.85f * LampUnits);
             light.Intensity = 0;
             light.Range = rear ? 10 : 85;
             var lens = Part("Lens", go.Transform, Mesh.Box, Vector3.Zero, new Vector3(0.35f, 0.2f, 0.05f), rear ? C(0.7f, 0.05f, 0.05f) : C(0.95f, 0.95f, 0.9f), 0.9f);

@@ -35,8 +35,9 @@ public static partial class TextLint
     public const float MinShare = 0.6f;
 
     /// <summary>Keys whose text never sits in a box of the game's UI: the console's help, the crash screen, the window's
-    /// one-line note (sized to its text) and parts the code joins into a longer text.</summary>
-    public static readonly string[] Unboxed = ["cli.", "crash.", "start.", "note.", "keys.notWritable", "picker.title"];
+    /// one-line note (sized to its text) and parts the code joins into a longer text. The replay's boxes are added by
+    /// the app over the content's scenes, which the lint builds without it.</summary>
+    public static readonly string[] Unboxed = ["cli.", "crash.", "start.", "note.", "replay.", "keys.notWritable", "picker.title"];
 
     /// <summary>The scenes whose boxes are measured: every driving scene shares one HUD and panel, so one of each kind.</summary>
     public static readonly string[] Scenes = [SplashScene.Name, MenuScene.Name, "City 1", "CityNew 1"];

@@ -562,6 +562,11 @@ public static class MenuScene
                 mark.button = b;
                 mark.mark = badge.GameObject;
             }
+            if (p == 0)
+            {
+                var note = UiBuild.Text("LevelNote", page.Transform, GraphicsTexts.For(QualitySettings.Auto), 19, UiBuild.Bottom, new Vector2(0, -8), new Vector2(1040, 30));
+                page.GameObject.AddComponent<GraphicsLevelNote>().note = note;
+            }
             parents[p] = opts.Transform;
             pages[p] = page.GameObject;
             page.GameObject.SetActive(false);

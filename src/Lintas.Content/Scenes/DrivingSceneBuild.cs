@@ -422,6 +422,7 @@ public sealed class DrivingSceneBuild
         }
         Lintas.Content.World.TrafficJunctions.Build(Scene, Meetings, World);
         MakeScatter();
+        StreetLamps.Line(World, _roads, i => _roadLooks[i].width / 2 + _roadLooks[i].pavement);
         if (Scene.Engine.HasService<DrivingFixedLayer>()) Scene.Engine.GetService<DrivingFixedLayer>().Build(this);
         // After the fixed layer, whose sky sets the common haze: a clear highland or a hazy coast is the file's say.
         if (_root.Has("fog")) Scene.Render.FogDensity = _root["fog"].Float();

@@ -15,6 +15,9 @@ public static class Props
         new(0.9f, 0.75f, 0.62f), new(0.82f, 0.88f, 0.72f), new(0.97f, 0.86f, 0.6f),
     ];
 
+    /// <summary>Windows lit from inside at night: warm lamps, and now and then a cool one.</summary>
+    internal static readonly Color LitWindow = new(0.95f, 0.75f, 0.42f), LitWindowCool = new(0.7f, 0.78f, 0.85f);
+
     private static readonly Color[] Roofs =
     [
         new(0.62f, 0.24f, 0.16f), new(0.45f, 0.2f, 0.14f), new(0.35f, 0.36f, 0.4f), new(0.2f, 0.42f, 0.5f), new(0.55f, 0.3f, 0.2f),
@@ -69,6 +72,7 @@ public static class Props
             PieceKey.Flag("solid", true, "the bus and traffic meet it"),
         ], Box);
         Landmarks.Register();
+        StreetLamps.Register();
     }
 
     public static GameObject Block(Transform parent, string name, Vector3 localPos, Vector3 size, Color colour, Mesh? mesh = null)
@@ -96,7 +100,13 @@ public static class Props
         Block(root.Transform, "Walls", new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall).AddComponent<BoxCollider>();
         var glass = new Color(0.25f, 0.35f, 0.45f);
         for (int f = 0; f < floors; f++)
-            Block(root.Transform, "Windows", new Vector3(0, f * 3.2f + 1.7f, d / 2 + 0.02f), new Vector3(w * 0.85f, 1.1f, 0.05f), glass).GetComponent<MeshRenderer>()!.CastShadows = false;
+        {
+            var band = Block(root.Transform, "Windows", new Vector3(0, f * 3.2f + 1.7f, d / 2 + 0.02f), new Vector3(w * 0.85f, 1.1f, 0.05f), glass).GetComponent<MeshRenderer>()!;
+            band.CastShadows = false;
+            // After dark most floors show a light, in warm and cool rooms; one in four stays dark.
+            int k = (f * 7 + (int)(w * 13f) + (int)(d * 5f)) % 4;
+            if (k != 0) band.Material.NightEmission = k == 1 ? LitWindowCool : LitWindow;
+        }
         var roof = RoofColour(c);
         if (j.Bool("hipped", false))
             Block(root.Transform, "Roof", new Vector3(0, h, 0), new Vector3(w * 1.45f, Math.Min(w, d) * 0.35f, d * 1.45f), roof, Landmarks.Pyramid);

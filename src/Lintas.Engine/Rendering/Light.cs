@@ -18,6 +18,9 @@ public sealed class Light : Component
     /// <summary>Full cone angle in degrees of a spot light.</summary>
     public float SpotAngle { get; set; } = 60f;
     public bool Shadows { get; set; }
+    /// <summary>A lamp that lights only after dark (a street lamp): the backend scales it by how dark the scene
+    /// is, so it needs no switching, and beyond its lamp budget draws a soft pool of its light on the ground.</summary>
+    public bool NightOnly { get; set; }
 }
 
 /// <summary>A screen-space glare drawn where its object appears, at <see cref="Brightness"/>.</summary>

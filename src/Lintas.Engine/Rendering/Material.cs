@@ -13,6 +13,9 @@ public sealed class Material
     public Color Color { get; set; } = Color.White;
     /// <summary>Light the surface gives off by itself (lamp lenses, screens).</summary>
     public Color Emission { get; set; } = Color.Black;
+    /// <summary>Light given off after dark only (lit windows, a bus's interior): the backend adds it on top of
+    /// <see cref="Emission"/> in proportion to how dark the scene is, none at noon, all of it at night.</summary>
+    public Color NightEmission { get; set; } = Color.Black;
     /// <summary>0 matte, 1 mirror-like; the backend uses it for a specular highlight.</summary>
     public float Smoothness { get; set; } = 0.2f;
     /// <summary>Drawn without lighting (sky, UI-like signs).</summary>
@@ -59,7 +62,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name) { Color = Color, Emission = Emission, Smoothness = Smoothness, Unlit = Unlit, Transparent = Transparent, _cameraTexture = _cameraTexture };
+        var m = new Material(Name) { Color = Color, Emission = Emission, NightEmission = NightEmission, Smoothness = Smoothness, Unlit = Unlit, Transparent = Transparent, _cameraTexture = _cameraTexture };
         foreach (var (k, v) in _textures) m._textures[k] = v;
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;
