@@ -565,6 +565,7 @@ public static class MenuScene
             if (p == 0)
             {
                 var note = UiBuild.Text("LevelNote", page.Transform, GraphicsTexts.For(QualitySettings.Auto), 19, UiBuild.Bottom, new Vector2(0, -8), new Vector2(1040, 30));
+                note.AlsoShows = GraphicsTexts.Levels;
                 page.GameObject.AddComponent<GraphicsLevelNote>().note = note;
             }
             parents[p] = opts.Transform;

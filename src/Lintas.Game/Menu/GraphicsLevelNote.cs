@@ -16,6 +16,6 @@ public sealed class GraphicsLevelNote : Component
         int level = Quality.Level;
         if (level == _shown) return;
         _shown = level;
-        note.Value = GraphicsTexts.For(level);
+        note.SetKey(GraphicsTexts.For(level));
     }
 }
