@@ -45,7 +45,7 @@ public static class Props
             [PieceKey.Number("stilts", 0, 0, 20, "metres of posts under it, where the ground floods"), .. Looks], House);
         PieceTemplates.Register("tree", "A tree.",
         [
-            PieceKey.Text("kind", "\"round\"", "round, banyan (a wide dark canopy), teak (tall, pale), pine (a dark cone) or mango (low, dense)"),
+            PieceKey.Text("kind", "\"round\"", "round, banyan (a wide dark canopy with hanging roots), teak (tall, pale), pine (a dark cone), mango (low, dense), broadleaf (a spreading shade tree) or banana"),
             PieceKey.Colour("colour", "by kind", "the crown"),
         ], Tree);
         PieceTemplates.Register("palm", "A coconut palm.", [], Palm);
@@ -137,7 +137,8 @@ public static class Props
     }
 
     /// <summary>A tree of a "kind": round (the default), banyan (a wide dark canopy), teak (tall, broad pale
-    /// leaves), pine (a dark cone of the highlands) or mango (low and dense).</summary>
+    /// leaves), pine (a dark cone of the highlands), mango (low and dense), broadleaf (a spreading shade tree) or
+    /// banana (a fan of broad leaves, the bus brushes through it).</summary>
     private static void Tree(PieceContext c)
     {
         var j = c.Json;
@@ -146,42 +147,77 @@ public static class Props
         float s = c.Rng.Range(0.8f, 1.4f);
         var bark = new Color(0.4f, 0.28f, 0.18f);
         string kind = j.Str("kind", "round");
+        int look = Variant(c);
         switch (kind)
         {
             case "round":
             {
-                Block(t, "Trunk", new Vector3(0, 1.5f * s, 0), new Vector3(0.45f * s, 3f * s, 0.45f * s), bark, Mesh.Cylinder);
+                Trunk(t, new Vector3(0, 1.5f * s, 0), new Vector3(0.45f * s, 3f * s, 0.45f * s), bark);
                 var leaf = j.Color("colour", new Color(0.18f + c.Rng.Range(0f, 0.12f), 0.42f + c.Rng.Range(0f, 0.15f), 0.16f));
-                Crown(t, new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere);
+                Crown(t, new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere, World.Flora.Crown(look));
                 break;
             }
             case "banyan":
-                Block(t, "Trunk", new Vector3(0, 2.5f * s, 0), new Vector3(1.4f * s, 5f * s, 1.4f * s), new Color(0.45f, 0.4f, 0.34f), Mesh.Cylinder);
-                Crown(t, new Vector3(0, 6.5f * s, 0), new Vector3(12f * s, 4.5f * s, 12f * s), j.Color("colour", new Color(0.14f, 0.33f, 0.14f)), Mesh.Sphere);
+                Trunk(t, new Vector3(0, 2.5f * s, 0), new Vector3(1.4f * s, 5f * s, 1.4f * s), new Color(0.45f, 0.4f, 0.34f));
+                // Aerial roots hang from the wide canopy.
+                for (int r = 0; r < 6; r++)
+                {
+                    float a = r * MathF.Tau / 6 + look;
+                    Trunk(t, new Vector3(MathF.Cos(a) * 2.6f * s, 2.3f * s, MathF.Sin(a) * 2.6f * s), new Vector3(0.22f * s, 4.6f * s, 0.22f * s), new Color(0.4f, 0.36f, 0.3f));
+                }
+                Crown(t, new Vector3(0, 6.5f * s, 0), new Vector3(12f * s, 4.5f * s, 12f * s), j.Color("colour", new Color(0.14f, 0.33f, 0.14f)), Mesh.Sphere, World.Flora.WideCrown(look));
                 break;
             case "teak":
-                Block(t, "Trunk", new Vector3(0, 4f * s, 0), new Vector3(0.5f * s, 8f * s, 0.5f * s), new Color(0.5f, 0.42f, 0.32f), Mesh.Cylinder);
-                Crown(t, new Vector3(0, 9f * s, 0), new Vector3(5f * s, 3.4f * s, 5f * s), j.Color("colour", new Color(0.42f + c.Rng.Range(0f, 0.12f), 0.5f, 0.2f)), Mesh.Sphere);
+                Trunk(t, new Vector3(0, 4f * s, 0), new Vector3(0.5f * s, 8f * s, 0.5f * s), new Color(0.5f, 0.42f, 0.32f));
+                Crown(t, new Vector3(0, 9f * s, 0), new Vector3(5f * s, 3.4f * s, 5f * s), j.Color("colour", new Color(0.42f + c.Rng.Range(0f, 0.12f), 0.5f, 0.2f)), Mesh.Sphere, World.Flora.WideCrown(look));
                 break;
             case "pine":
-                Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.4f * s, 2f * s, 0.4f * s), bark, Mesh.Cylinder);
-                Crown(t, new Vector3(0, 1.5f * s, 0), new Vector3(3.4f * s, 9f * s, 3.4f * s), j.Color("colour", new Color(0.1f, 0.3f, 0.18f)), Landmarks.Cone);
+                Trunk(t, new Vector3(0, 1f * s, 0), new Vector3(0.4f * s, 2f * s, 0.4f * s), bark);
+                Crown(t, new Vector3(0, 1.5f * s, 0), new Vector3(3.4f * s, 9f * s, 3.4f * s), j.Color("colour", new Color(0.1f, 0.3f, 0.18f)), Landmarks.Cone, World.Flora.PineCrown(look));
                 break;
             case "mango":
-                Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.5f * s, 2f * s, 0.5f * s), bark, Mesh.Cylinder);
-                Crown(t, new Vector3(0, 3.2f * s, 0), new Vector3(5.5f * s, 4f * s, 5.5f * s), j.Color("colour", new Color(0.1f, 0.36f, 0.12f)), Mesh.Sphere);
+                Trunk(t, new Vector3(0, 1f * s, 0), new Vector3(0.5f * s, 2f * s, 0.5f * s), bark);
+                Crown(t, new Vector3(0, 3.2f * s, 0), new Vector3(5.5f * s, 4f * s, 5.5f * s), j.Color("colour", new Color(0.1f, 0.36f, 0.12f)), Mesh.Sphere, World.Flora.Crown(look));
+                break;
+            case "broadleaf":
+                Trunk(t, new Vector3(0, 2f * s, 0), new Vector3(0.55f * s, 4f * s, 0.55f * s), bark);
+                Crown(t, new Vector3(0, 5.4f * s, 0), new Vector3(8f * s, 3.6f * s, 8f * s), j.Color("colour", new Color(0.2f, 0.45f + c.Rng.Range(0f, 0.1f), 0.18f)), Mesh.Sphere, World.Flora.WideCrown(look));
+                break;
+            case "banana":
+                Plant(t, "Banana", World.Flora.Banana(look), s);
                 break;
             default:
-                throw c.Fail($"names the unknown tree kind '{kind}' (known: banyan, mango, pine, round, teak)");
+                throw c.Fail($"names the unknown tree kind '{kind}' (known: banana, banyan, broadleaf, mango, pine, round, teak)");
         }
     }
 
+    /// <summary>Which of the shared variants a piece takes: from where it stands, so the file's random draws
+    /// (and with them every later piece) stay as they were.</summary>
+    private static int Variant(PieceContext c)
+    {
+        var p = c.Position;
+        uint h = (uint)((int)MathF.Floor(p.X) * 73856093 ^ (int)MathF.Floor(p.Z) * 19349663);
+        h ^= h >> 11;
+        return (int)(h % World.Flora.Variants);
+    }
+
+    private static void Trunk(Transform tree, Vector3 localPos, Vector3 size, Color bark) =>
+        Block(tree, "Trunk", localPos, size, bark, World.Flora.Trunk);
+
+    /// <summary>A whole plant in its own colours, no collider: the bus brushes through its leaves.</summary>
+    private static void Plant(Transform parent, string name, Mesh mesh, float scale)
+    {
+        var go = Block(parent, name, Vector3.Zero, new Vector3(scale), Color.White, mesh);
+        go.GetComponent<MeshRenderer>()!.Material.Smoothness = 0.25f;
+    }
+
     /// <summary>A crown the bus drives under and the follow camera keeps out of: a box about the leaves (round
-    /// crowns squashed flat would make a sphere far too tall), for a cone about its wide lower part.</summary>
-    private static void Crown(Transform tree, Vector3 localPos, Vector3 size, Color colour, Mesh mesh)
+    /// crowns squashed flat would make a sphere far too tall), for a cone about its wide lower part. The collider
+    /// follows the primitive <paramref name="fit"/> the crown stands in for; <paramref name="mesh"/> is what shows.</summary>
+    private static void Crown(Transform tree, Vector3 localPos, Vector3 size, Color colour, Mesh fit, Mesh mesh)
     {
         var leaves = Block(tree, "Crown", localPos, size, colour, mesh).AddComponent<BoxCollider>();
-        if (mesh == Mesh.Sphere) leaves.Size = new Vector3(0.8f);
+        if (fit == Mesh.Sphere) leaves.Size = new Vector3(0.8f);
         else
         {
             leaves.Size = new Vector3(0.6f);
@@ -194,14 +230,7 @@ public static class Props
     {
         var root = c.Root("Palm");
         float s = c.Rng.Range(0.9f, 1.3f);
-        Block(root.Transform, "Trunk", new Vector3(0, 3f * s, 0), new Vector3(0.35f, 6f * s, 0.35f), new Color(0.5f, 0.4f, 0.28f), Mesh.Cylinder);
-        var leaf = new Color(0.2f, 0.5f, 0.2f);
-        for (int i = 0; i < 5; i++)
-        {
-            var frond = Block(root.Transform, "Frond", new Vector3(0, 6.1f * s, 0), new Vector3(0.7f, 0.12f, 3.6f), leaf);
-            frond.Transform.LocalRotation = MathUtil.Euler(18, i * 72, 0);
-            frond.Transform.LocalPosition += Vector3.Transform(new Vector3(0, 0, 1.4f), frond.Transform.LocalRotation);
-        }
+        Plant(root.Transform, "Palm", World.Flora.Palm(Variant(c)), s);
     }
 
     /// <summary>A fuel station ("POM"): canopy, pumps, kiosk, and the refuelling zone under the canopy.</summary>
@@ -322,12 +351,6 @@ public static class Props
         Block(b.Transform, "PostR", new Vector3(width / 2, 0.6f, 0), new Vector3(0.3f, 1.2f, 0.3f), new Color(0.3f, 0.3f, 0.3f));
     }
 
-    private static readonly Color[] Clothes =
-    [
-        new(0.85f, 0.2f, 0.2f), new(0.2f, 0.45f, 0.85f), new(0.95f, 0.8f, 0.2f), new(0.3f, 0.7f, 0.35f), new(0.9f, 0.9f, 0.9f),
-        new(0.55f, 0.3f, 0.65f), new(0.95f, 0.55f, 0.2f),
-    ];
-
     /// <summary>The stop's waiting group (child 1 of the stop): passengers in a row on the pavement, the farthest one
     /// last to arrive, each with its walking follower wired to its start and end calls. <paramref name="side"/> is -1
     /// for the left of the travel direction; an object's local +X is its left-hand side.</summary>
@@ -339,11 +362,9 @@ public static class Props
             var go = new GameObject("Passenger " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), group.Transform);
             go.Transform.LocalPosition = new Vector3(-side * 5.5f, 0.15f, -3f + i * 1.3f);
             go.Transform.LocalRotation = MathUtil.Euler(0, side < 0 ? -90 : 90, 0);
-            var body = Block(go.Transform, "Body", new Vector3(0, 0.85f, 0), new Vector3(0.5f, 0.75f, 0.35f), Clothes[rng.Range(0, Clothes.Length)], Mesh.Capsule);
-            Block(go.Transform, "Legs", new Vector3(0, 0.4f, 0), new Vector3(0.42f, 0.8f, 0.3f), new Color(0.15f, 0.17f, 0.25f));
-            Block(go.Transform, "Head", new Vector3(0, 1.5f, 0), new Vector3(0.3f, 0.32f, 0.3f), new Color(0.72f, 0.52f, 0.38f), Mesh.Sphere);
-            var anim = go.AddComponent<Animator>().Parameter("Sit");
-            anim.AddTrack(AnimatorTrack.Move(body.Transform, "Sit", body.Transform.LocalPosition, body.Transform.LocalPosition - new Vector3(0, 0.3f, 0), 0.4f));
+            // The animator only carries "Sit": the figure's own stride folds it onto a seat.
+            go.AddComponent<Animator>().Parameter("Sit");
+            Lintas.Content.World.People.Build(go.Transform, rng.Range(0, Lintas.Content.World.People.LookCount));
             var passenger = go.AddComponent<Passenger>();
             passenger.isLastPas = i == count - 1;
             var follower = go.AddComponent<PathFollower>();
