@@ -246,7 +246,7 @@ public static class BusCatalog
         sign.faces = [Face("Text", new Vector3(0, y, front - 0.05f), true), Face("RearText", new Vector3(0, rearY, back + 0.05f), false)];
         sign.widths = [W * 0.66f, W * 0.46f];
         sign.heights = [0.17f, 0.14f];
-            }
+    }
 
     private static MeshRenderer Part(string name, Transform parent, Mesh mesh, Vector3 pos, Vector3 scale, Color color, float smooth = 0.3f)
     {

@@ -32,7 +32,7 @@ public static class Props
 
     internal static void Register()
     {
-        PieceTemplates.Register("building", "A town building: a block of floors with window bands and a flat or hipped roof.",
+        PieceTemplates.Register("building", "A town building: a block of floors with framed windows on every wall, a door, and a flat or hipped roof.",
         [
             PieceKey.Whole("floors", "minFloors to maxFloors", 1, 80, "floors of 3.2 m"),
             PieceKey.Whole("minFloors", "1", 1, 80, "the fewest floors when none is given"),
@@ -41,8 +41,12 @@ public static class Props
             PieceKey.Positive("depth", "8 to 14, seeded", 200, "metres away from the road"),
             .. Looks,
         ], Building);
-        PieceTemplates.Register("house", "A low house with a pitched roof and a door towards the road.",
-            [PieceKey.Number("stilts", 0, 0, 20, "metres of posts under it, where the ground floods"), .. Looks], House);
+        PieceTemplates.Register("house", "A low house with windows all round, a door towards the road and a roof of its island's style.",
+        [
+            PieceKey.Number("stilts", 0, 0, 20, "metres of posts under it, where the ground floods"),
+            PieceKey.Text("style", "\"pitched\" (\"hipped\" with the flag)", "the roof: pitched (tiled gables), hipped, tiered (stacked thatch), horned (a ridge that sweeps up at both ends) or round (a round hut under a cone of thatch)"),
+            .. Looks,
+        ], House);
         PieceTemplates.Register("tree", "A tree.",
         [
             PieceKey.Text("kind", "\"round\"", "round, banyan (a wide dark canopy with hanging roots), teak (tall, pale), pine (a dark cone), mango (low, dense), broadleaf (a spreading shade tree) or banana"),
@@ -84,7 +88,8 @@ public static class Props
 
     private static Color Pick(Color[] set, RandomSource rng) => set[rng.Range(0, set.Length)];
 
-    /// <summary>A town building: a block of one to five floors with window bands and a flat or pitched top.</summary>
+    /// <summary>A town building: a block of floors with a grid of framed windows on every wall, a door under a
+    /// canopy towards the road (+Z), and a flat roof behind a parapet or a hipped one.</summary>
     private static void Building(PieceContext c)
     {
         var j = c.Json;
@@ -94,20 +99,40 @@ public static class Props
         float h = floors * 3.2f;
         var wall = Landmarks.Tint(c, "walls", Pick(Walls, c.Rng));
         Block(root.Transform, "Walls", new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall).AddComponent<BoxCollider>();
-        var glass = new Color(0.25f, 0.35f, 0.45f);
-        for (int f = 0; f < floors; f++)
-            Block(root.Transform, "Windows", new Vector3(0, f * 3.2f + 1.7f, d / 2 + 0.02f), new Vector3(w * 0.85f, 1.1f, 0.05f), glass).GetComponent<MeshRenderer>()!.CastShadows = false;
+        var frame = Color.Lerp(wall, Color.White, 0.55f);
+        bool tower = floors > 6;
+        var (glass, frames) = World.Facades.Block(w, d, floors, 3.2f, 0f, tower ? 2.2f : 3f, tower ? 1.7f : 1.3f, tower ? 1.9f : 1.4f, frame, door: true);
+        World.Glazing.Mark(Block(root.Transform, "Windows", Vector3.Zero, Vector3.One, Color.White, glass).GetComponent<MeshRenderer>()!).Material.Smoothness = 0.85f;
+        Block(root.Transform, "Frames", Vector3.Zero, Vector3.One, Color.White, frames);
         var roof = RoofColour(c);
         if (j.Bool("hipped", false))
             Block(root.Transform, "Roof", new Vector3(0, h, 0), new Vector3(w * 1.45f, Math.Min(w, d) * 0.35f, d * 1.45f), roof, Landmarks.Pyramid);
         else
-            Block(root.Transform, "Roof", new Vector3(0, h + 0.2f, 0), new Vector3(w + 0.4f, 0.4f, d + 0.4f), roof);
+        {
+            // A flat roof behind a low parapet, with a stair house and a water tank on the taller blocks.
+            var top = new World.MeshKit();
+            top.Box(new Vector3(0, h + 0.05f, 0), new Vector3(w - 0.2f, 0.1f, d - 0.2f), roof);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                top.Box(new Vector3(0, h + 0.45f, side * (d / 2 - 0.1f)), new Vector3(w + 0.2f, 0.9f, 0.3f), frame);
+                top.Box(new Vector3(side * (w / 2 - 0.1f), h + 0.45f, 0), new Vector3(0.3f, 0.9f, d), frame);
+            }
+            if (floors > 2)
+            {
+                top.Box(new Vector3(w * 0.2f, h + 1.3f, -d * 0.15f), new Vector3(Math.Min(4f, w * 0.3f), 2.6f, Math.Min(4f, d * 0.3f)), wall);
+                top.Tube(World.MeshKit.At(new Vector3(-w * 0.25f, h + 0.1f, d * 0.2f)), 0.8f, 0.8f, 1.6f, new Color(0.35f, 0.5f, 0.7f), 10);
+            }
+            Block(root.Transform, "Roof", Vector3.Zero, Vector3.One, Color.White, top.Build("flat roof"));
+        }
     }
 
     private static Color RoofColour(PieceContext c) => c.Json.Has("roofs") ? Landmarks.Tint(c, "roofs", Roofs[0]) : c.Json.Color("roof", Pick(Roofs, c.Rng));
 
-    /// <summary>A low house with a pitched roof and a door towards the road; on "stilts" metres of posts where the
-    /// ground floods.</summary>
+    /// <summary>The roof shapes of the islands' houses.</summary>
+    internal static readonly string[] HouseStyles = ["pitched", "hipped", "tiered", "horned", "round"];
+
+    /// <summary>A low house with windows all round, a door towards the road (+Z) and a roof of its island's
+    /// "style"; on "stilts" metres of posts where the ground floods.</summary>
     private static void House(PieceContext c)
     {
         var j = c.Json;
@@ -115,18 +140,46 @@ public static class Props
         float w = c.Rng.Range(6f, 9f), d = c.Rng.Range(6f, 8f);
         float lift = j.Float("stilts", 0f);
         var wall = Landmarks.Tint(c, "walls", Pick(Walls, c.Rng));
-        Block(root.Transform, "Walls", new Vector3(0, lift + 1.6f, 0), new Vector3(w, 3.2f, d), wall).AddComponent<BoxCollider>();
+        string style = j.Str("style", j.Bool("hipped", false) ? "hipped" : "pitched");
+        if (Array.IndexOf(HouseStyles, style) < 0) throw c.Fail($"names the unknown house style '{style}' (known: {string.Join(", ", HouseStyles)})");
+        bool round = style == "round";
+        Block(root.Transform, "Walls", new Vector3(0, lift + 1.6f, 0), new Vector3(w, 3.2f, d), wall, round ? Mesh.Cylinder : null).AddComponent<BoxCollider>();
         var roof = RoofColour(c);
-        if (j.Bool("hipped", false))
-            Block(root.Transform, "Roof", new Vector3(0, lift + 3.2f, 0), new Vector3(w * 1.5f, 2.6f, d * 1.5f), roof, Landmarks.Pyramid);
+        var frame = Color.Lerp(wall, new Color(0.3f, 0.2f, 0.14f), 0.6f);
+        if (round)
+        {
+            // A round hut: one low door and a cone of thatch down to the eaves.
+            Block(root.Transform, "Door", new Vector3(0, lift + 0.9f, d / 2 - 0.02f), new Vector3(1f, 1.8f, 0.2f), World.Facades.DoorWood);
+            Block(root.Transform, "Roof", new Vector3(0, lift + 2.7f, 0), new Vector3(w * 1.3f, 3.4f, d * 1.3f), roof, Landmarks.Cone);
+        }
         else
         {
-            var left = Block(root.Transform, "RoofL", new Vector3(-w / 4, lift + 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
-            left.Transform.LocalRotation = MathUtil.Euler(0, 0, 28);
-            var right = Block(root.Transform, "RoofR", new Vector3(w / 4, lift + 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
-            right.Transform.LocalRotation = MathUtil.Euler(0, 0, -28);
+            var (glass, frames) = World.Facades.Block(w, d, 1, 3.2f, lift, 2.6f, 0.9f, 1.0f, frame, door: true);
+            World.Glazing.Mark(Block(root.Transform, "Windows", Vector3.Zero, Vector3.One, Color.White, glass).GetComponent<MeshRenderer>()!).Material.Smoothness = 0.85f;
+            Block(root.Transform, "Frames", Vector3.Zero, Vector3.One, Color.White, frames);
+            var k = new World.MeshKit();
+            var eaves = World.MeshKit.At(new Vector3(0, lift + 3.2f, 0));
+            switch (style)
+            {
+                case "pitched":
+                    k.Roof(eaves, w + 1.2f, d + 0.8f, 2f, d + 0.8f, roof);
+                    break;
+                case "hipped":
+                    k.Roof(eaves, w + 1.4f, d + 1.2f, 2.2f, d * 0.35f, roof);
+                    break;
+                case "tiered":
+                    // Tiers of dark thatch, each smaller and higher, as the island's pavilions have them.
+                    k.Roof(eaves, w + 2f, d + 1.6f, 1.4f, d * 0.5f, roof);
+                    k.Box(World.MeshKit.At(new Vector3(0, lift + 4.9f, 0)), new Vector3(w * 0.45f, 0.7f, d * 0.45f), wall);
+                    k.Roof(World.MeshKit.At(new Vector3(0, lift + 5.2f, 0)), w * 0.8f, d * 0.75f, 1.8f, 0.3f, roof * 0.85f);
+                    break;
+                case "horned":
+                    // The ridge sweeps up into horns at both ends.
+                    k.Roof(eaves, w + 1f, d + 2.4f, 2.6f, d + 2.4f, roof, lift: 1.8f, steps: 10);
+                    break;
+            }
+            Block(root.Transform, "Roof", Vector3.Zero, Vector3.One, Color.White, k.Build(style + " roof"));
         }
-        Block(root.Transform, "Door", new Vector3(0, lift + 1.05f, d / 2 + 0.03f), new Vector3(1.1f, 2.1f, 0.06f), new Color(0.4f, 0.26f, 0.16f));
         if (lift > 0)
         {
             var post = new Color(0.32f, 0.22f, 0.14f);

@@ -48,6 +48,18 @@ internal sealed class MeshKit
 
     public void Box(in Matrix4x4 place, Vector3 size, Color colour) => RoundedBox(place, size, 0f, colour);
 
+    /// <summary>One flat rectangle facing the placement's +Z (a window pane, a painted sign): four vertices.</summary>
+    public void Panel(in Matrix4x4 place, Vector2 size, Color colour)
+    {
+        var n = Vector3.UnitZ;
+        float hx = size.X / 2, hy = size.Y / 2;
+        int a = Add(new Vector3(-hx, -hy, 0), n, new Vector2(0, 1), colour, place);
+        int b = Add(new Vector3(hx, -hy, 0), n, new Vector2(1, 1), colour, place);
+        int c = Add(new Vector3(hx, hy, 0), n, new Vector2(1, 0), colour, place);
+        int d = Add(new Vector3(-hx, hy, 0), n, new Vector2(0, 0), colour, place);
+        Quad(a, b, c, d);
+    }
+
     /// <summary>A box whose edges and corners are rounded to <paramref name="radius"/>. Each face's picture
     /// coordinates run over the whole face as a unit box's do, so a livery painted for a box fits it.</summary>
     public void RoundedBox(in Matrix4x4 place, Vector3 size, float radius, Color colour, int segments = 3)
