@@ -41,10 +41,10 @@ public static class Props
             PieceKey.Positive("depth", "8 to 14, seeded", 200, "metres away from the road"),
             .. Looks,
         ], Building);
-        PieceTemplates.Register("house", "A low house with windows all round, a door towards the road and a roof of its island's style.",
+        PieceTemplates.Register("house", "A low house with windows all round, a door towards the road and a roof of its island's shape.",
         [
             PieceKey.Number("stilts", 0, 0, 20, "metres of posts under it, where the ground floods"),
-            PieceKey.Text("style", "\"pitched\" (\"hipped\" with the flag)", "the roof: pitched (tiled gables), hipped, tiered (stacked thatch), horned (a ridge that sweeps up at both ends) or round (a round hut under a cone of thatch)"),
+            PieceKey.Choice("roofShape", "gable", "the roof: tiled gables, hipped (also with the flag), tiered thatch, horns (a ridge that sweeps up at both ends) or round (a round hut under a cone of thatch)", HouseRoofs),
             .. Looks,
         ], House);
         PieceTemplates.Register("tree", "A tree.",
@@ -128,11 +128,11 @@ public static class Props
 
     private static Color RoofColour(PieceContext c) => c.Json.Has("roofs") ? Landmarks.Tint(c, "roofs", Roofs[0]) : c.Json.Color("roof", Pick(Roofs, c.Rng));
 
-    /// <summary>The roof shapes of the islands' houses.</summary>
-    internal static readonly string[] HouseStyles = ["pitched", "hipped", "tiered", "horned", "round"];
+    /// <summary>The roof shapes of the islands' houses, named as the stops' roofs are.</summary>
+    internal static readonly string[] HouseRoofs = ["gable", "hipped", "tiered", "horns", "round"];
 
     /// <summary>A low house with windows all round, a door towards the road (+Z) and a roof of its island's
-    /// "style"; on "stilts" metres of posts where the ground floods.</summary>
+    /// "roofShape"; on "stilts" metres of posts where the ground floods.</summary>
     private static void House(PieceContext c)
     {
         var j = c.Json;
@@ -140,8 +140,7 @@ public static class Props
         float w = c.Rng.Range(6f, 9f), d = c.Rng.Range(6f, 8f);
         float lift = j.Float("stilts", 0f);
         var wall = Landmarks.Tint(c, "walls", Pick(Walls, c.Rng));
-        string style = j.Str("style", j.Bool("hipped", false) ? "hipped" : "pitched");
-        if (Array.IndexOf(HouseStyles, style) < 0) throw c.Fail($"names the unknown house style '{style}' (known: {string.Join(", ", HouseStyles)})");
+        string style = j.Str("roofShape", j.Bool("hipped", false) ? "hipped" : "gable");
         bool round = style == "round";
         Block(root.Transform, "Walls", new Vector3(0, lift + 1.6f, 0), new Vector3(w, 3.2f, d), wall, round ? Mesh.Cylinder : null).AddComponent<BoxCollider>();
         var roof = RoofColour(c);
@@ -161,7 +160,7 @@ public static class Props
             var eaves = World.MeshKit.At(new Vector3(0, lift + 3.2f, 0));
             switch (style)
             {
-                case "pitched":
+                case "gable":
                     k.Roof(eaves, w + 1.2f, d + 0.8f, 2f, d + 0.8f, roof);
                     break;
                 case "hipped":
@@ -173,7 +172,7 @@ public static class Props
                     k.Box(World.MeshKit.At(new Vector3(0, lift + 4.9f, 0)), new Vector3(w * 0.45f, 0.7f, d * 0.45f), wall);
                     k.Roof(World.MeshKit.At(new Vector3(0, lift + 5.2f, 0)), w * 0.8f, d * 0.75f, 1.8f, 0.3f, roof * 0.85f);
                     break;
-                case "horned":
+                case "horns":
                     // The ridge sweeps up into horns at both ends.
                     k.Roof(eaves, w + 1f, d + 2.4f, 2.6f, d + 2.4f, roof, lift: 1.8f, steps: 10);
                     break;

@@ -64,9 +64,9 @@ public class LandmarkTemplatesTests
     [
       { "template": "house", "at": [100, 200] },
       { "template": "house", "at": [120, 200], "hipped": true },
-      { "template": "house", "at": [140, 200], "style": "tiered" },
-      { "template": "house", "at": [160, 200], "style": "horned", "stilts": 2 },
-      { "template": "house", "at": [180, 200], "style": "round" },
+      { "template": "house", "at": [140, 200], "roofShape": "tiered" },
+      { "template": "house", "at": [160, 200], "roofShape": "horns", "stilts": 2 },
+      { "template": "house", "at": [180, 200], "roofShape": "round" },
       { "template": "building", "at": [200, 200], "floors": 3 },
       { "template": "building", "at": [260, 200], "floors": 44, "width": 26, "depth": 26 },
       { "template": "tree", "at": [100, 300] },
@@ -119,7 +119,7 @@ public class LandmarkTemplatesTests
 
     [Theory]
     [InlineData("""[ { "template": "tree", "at": [0, 40], "kind": "oak" } ]""", null, "pieces[0]", "unknown tree kind 'oak' (known: banana, banyan, broadleaf, mango")]
-    [InlineData("""[ { "template": "house", "at": [0, 40], "style": "pagoda" } ]""", null, "pieces[0]", "unknown house style 'pagoda' (known: pitched, hipped, tiered, horned, round)")]
+    [InlineData("""[ { "template": "house", "at": [0, 40], "roofShape": "pagoda" } ]""", null, "pieces[0].roofShape", "is 'pagoda'")]
     [InlineData("""[ { "template": "mountain", "at": [0, 900], "height": 0 } ]""", null, "pieces[0]", "positive height")]
     [InlineData("[]", 0.5f, "fog", "from 0.0005 to 0.02")]
     public void A_file_that_asks_the_impossible_is_refused_naming_the_entry(string pieces, float? fog, string where, string problem)
