@@ -11,10 +11,7 @@ namespace Lintas.Content.World;
 public static class TrafficCars
 {
     /// <summary>One kind of car: its collider's size, the paints its copies take in turn, wheel size and horn.</summary>
-    public sealed record Kind(string Name, Vector3 Size, Color[] Paints, float WheelRadius, int Horn)
-    {
-        public Color Paint => Paints[0];
-    }
+    public sealed record Kind(string Name, Vector3 Size, Color[] Paints, float WheelRadius, int Horn);
 
     private static Color C(float r, float g, float b) => new(r, g, b, 1f);
 
