@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 
 namespace Lintas.App;
 
@@ -43,13 +44,29 @@ internal static class CrashGuard
         string? report = WriteReport(engine, dataDir, ex);
         var lines = new List<string>
         {
-            "The game stopped because of an error.",
-            saved ? "Your progress was saved." : "Your latest progress could not be saved; the last saved game is unchanged.",
-            "What happened: " + EngineLog.Describe(ex),
+            Say(engine, "crash.stopped", "The game stopped because of an error."),
+            saved
+                ? Say(engine, "crash.saved", "Your progress was saved.")
+                : Say(engine, "crash.notSaved", "Your latest progress could not be saved; the last saved game is unchanged."),
+            Say(engine, "crash.what", "What happened:") + " " + EngineLog.Describe(ex),
         };
-        if (report != null) lines.Add("Details: " + report);
-        lines.Add("Press any key to close.");
+        if (report != null) lines.Add(Say(engine, "crash.details", "Details:") + " " + report);
+        lines.Add(Say(engine, "crash.close", "Press any key to close."));
         return lines;
+    }
+
+    // The message must get out even when the text tables could not be read: the English is built in here.
+    private static string Say(GameEngine engine, string key, string english)
+    {
+        try
+        {
+            var text = engine.Texts.Get(key);
+            return text == key || text.Length == 0 ? english : text;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return english;
+        }
     }
 
     private static string? WriteReport(GameEngine engine, string dataDir, Exception ex)

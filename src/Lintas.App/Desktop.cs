@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.Hosting;
 using Lintas.Engine.Raylib;
 using Lintas.Platform;
@@ -81,6 +82,6 @@ internal static class Desktop
     {
         if (engine.Scenes.ActiveScene != null) return null;
         var (name, reason) = engine.Scenes.LastFailure ?? (scene ?? engine.Scenes.FirstScene ?? "", "it was not built");
-        return [$"The scene \"{name}\" could not be loaded", reason, "Press any key to close the game."];
+        return [Tr.Format("start.sceneFailed", name), reason, Tr.Get("start.pressKey")];
     }
 }

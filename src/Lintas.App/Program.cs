@@ -2,13 +2,23 @@ using System.Globalization;
 using Lintas.App.Scenario;
 using Lintas.Content;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Platform;
 
 namespace Lintas.App;
 
 internal static class Program
 {
-    internal const string Usage = """
+    /// <summary>The help, in the system locale's language; the English is built in for a table that cannot be read.</summary>
+    internal static string Usage => UsageFor(Environment.GetEnvironmentVariable);
+
+    internal static string UsageFor(Func<string, string?> environment)
+    {
+        var lang = ShippedTexts.Normalize(Lintas.Platform.Machine.SystemLocale.Read(environment));
+        return ShippedTexts.For(lang).TryGet("cli.usage", out var t) || ShippedTexts.For(ShippedTexts.English).TryGet("cli.usage", out t) ? t : BuiltInUsage;
+    }
+
+    private const string BuiltInUsage = """
         Usage: play [options]
           (no options)                     play the game in a window
           --scenario FILE                  run a scenario file in the window at a fixed step
@@ -50,7 +60,10 @@ internal static class Program
             var trips = Lintas.Content.Lint.TripLint.Run();
             foreach (var p in trips.Problems) Console.Error.WriteLine(p);
             Console.WriteLine("lint: " + trips.Summary);
-            return report.Problems.Count == 0 && trips.Problems.Count == 0 ? 0 : 1;
+            var texts = Lintas.Content.Lint.TextLint.Run();
+            foreach (var p in texts.Problems) Console.Error.WriteLine(p);
+            Console.WriteLine("lint: " + texts.Summary);
+            return report.Problems.Count == 0 && trips.Problems.Count == 0 && texts.Problems.Count == 0 ? 0 : 1;
         }
 
         if (!cmd.Headless && Desktop.WhyNoWindow() is { } why)
@@ -77,7 +90,13 @@ internal static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
-        using var engine = new GameEngine(new EngineOptions { DataDir = dataDir, Seed = SeedFromClock(), EchoLog = true });
+        using var engine = new GameEngine(new EngineOptions
+        {
+            DataDir = dataDir,
+            Seed = SeedFromClock(),
+            EchoLog = true,
+            SystemLocale = Lintas.Platform.Machine.SystemLocale.Read(Environment.GetEnvironmentVariable),
+        });
         using var logFile = LogFile.Open(engine, dataDir);
         GameStartup.Install(engine);
         if (cmd.Scene != null && !engine.Scenes.Has(cmd.Scene))

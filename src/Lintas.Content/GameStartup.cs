@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Game.Trips;
 using Lintas.Content.Scenes;
 using Lintas.Platform;
@@ -26,5 +27,14 @@ public static class GameStartup
         PlatformServices.Install(engine);
         engine.SetService(new DrivingFixedLayer(build => Driving.DrivingLayer.Build(build.Manager)));
         GameContent.Register(engine.Scenes);
+        engine.Texts.Language = LanguageOf(engine);
+    }
+
+    /// <summary>The player's choice of language, or on a fresh install the system's locale.</summary>
+    public static string LanguageOf(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var chosen = engine.Prefs.GetString(Lintas.Game.Menu.PrefKeys.Language);
+        return chosen is ShippedTexts.English or ShippedTexts.Indonesian ? chosen : ShippedTexts.Normalize(engine.Options.SystemLocale);
     }
 }

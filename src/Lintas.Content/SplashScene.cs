@@ -33,12 +33,11 @@ public static class SplashScene
         // Opaque enough that neither the title nor the scene shows through the text.
         var gdpr = UiBuild.FullPanel("GDPR", canvas.Transform, new Color(0, 0, 0, 0.72f)).GameObject;
         var card = UiBuild.Panel("Card", gdpr.Transform, UiBuild.Center, new Vector2(0, 40), new Vector2(760, 420), new Color(0.1f, 0.12f, 0.17f, 1f));
-        UiBuild.Text("Heading", card.Transform, "Before you drive", 40, UiBuild.Top, new Vector2(0, 28), new Vector2(680, 60), bold: true);
+        UiBuild.Text("Heading", card.Transform, "splash.heading", 40, UiBuild.Top, new Vector2(0, 28), new Vector2(680, 60), bold: true);
         UiBuild.Text("Body", card.Transform,
-            "This game keeps your money, buses and settings on this computer only. Between trips it may show its own " +
-            "promotional cards; nothing is sent anywhere and nothing tracks you.\n\nPress Accept to continue.",
+            "splash.body",
             24, UiBuild.Top, new Vector2(0, 100), new Vector2(680, 200), TextAnchor.UpperLeft);
-        var accept = UiBuild.Button("Accept", card.Transform, "Accept", UiBuild.Bottom, new Vector2(0, -30), new Vector2(280, 72),
+        var accept = UiBuild.Button("Accept", card.Transform, "splash.accept", UiBuild.Bottom, new Vector2(0, -30), new Vector2(280, 72),
             new Color(0.15f, 0.65f, 0.35f, 1f), 30, shortcut: Key.Enter);
         gdpr.SetActive(false);
 
@@ -113,7 +112,7 @@ public static class SplashScene
         var title = UiBuild.Text("Title", ribbon.Transform, name, 84, UiBuild.Top, new Vector2(0, 12), new Vector2(960, 112), bold: true,
             color: new Color(1f, 0.97f, 0.88f, 1f));
         title.Shadow = true;
-        UiBuild.Text("Tagline", ribbon.Transform, "Antar penumpang dari kota ke kota", 30, UiBuild.Top, new Vector2(0, 140), new Vector2(900, 44),
+        UiBuild.Text("Tagline", ribbon.Transform, "splash.tagline", 30, UiBuild.Top, new Vector2(0, 140), new Vector2(900, 44),
             color: new Color(0.98f, 0.8f, 0.35f, 1f));
     }
 }

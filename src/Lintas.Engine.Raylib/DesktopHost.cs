@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Engine.Hosting;
+using Lintas.Engine.Language;
 using Rl = Raylib_cs;
 
 namespace Lintas.Engine.Raylib;
@@ -467,7 +468,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         Rl.Raylib.UnloadImage(img);
         if (png == null)
         {
-            problem = "the picture could not be encoded";
+            problem = Tr.Get("note.screenshotEncode");
             Engine.Log.Warning($"Could not write the screenshot {path}: {problem}");
             return false;
         }
@@ -516,12 +517,12 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             if (TrySaveScreenshot(path, out var problem))
             {
                 Engine.Log.Info($"Screenshot saved: {path}");
-                Engine.Note.Show("Screenshot saved: " + Path.Combine("screenshots", name));
+                Engine.Note.Show(Tr.Format("note.screenshotSaved", Path.Combine("screenshots", name)));
             }
-            else Engine.Note.Show("Screenshot not saved: " + problem);
+            else Engine.Note.Show(Tr.Format("note.screenshotNotSaved", problem));
             return;
         }
-        Engine.Note.Show("Screenshot not saved: the screenshots folder has no free number left");
+        Engine.Note.Show(Tr.Format("note.screenshotNotSaved", Tr.Get("note.screenshotsFull")));
     }
 
     private string? _noteText;

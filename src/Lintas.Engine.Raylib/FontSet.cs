@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Rl = Raylib_cs;
 
 namespace Lintas.Engine.Raylib;
@@ -8,7 +7,7 @@ namespace Lintas.Engine.Raylib;
 /// when drawn smaller.</summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    public const int AtlasSize = 48;
+    public const int AtlasSize = Language.FontMetrics.AtlasSize;
     public const float Spacing = 0f;
 
     public Rl.Font Regular { get; }
@@ -21,23 +20,12 @@ internal sealed unsafe class FontSet : IDisposable
         Bold = Load("fonts/DejaVuSans-Bold.ttf", codepoints);
     }
 
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        // Arrows, bullets, ellipsis, euro, check and cross marks used in panels.
-        list.AddRange([0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x2212, 0x00D7]);
-        return list.ToArray();
-    }
+    private static int[] Codepoints() => Language.FontMetrics.Codepoints();
 
     private static Rl.Font Load(string resource, int[] codepoints)
     {
-        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream(resource)
-            ?? throw new InvalidOperationException($"Missing built-in font {resource}");
-        using var ms = new MemoryStream();
-        s.CopyTo(ms);
-        var font = Rl.Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), AtlasSize, codepoints, codepoints.Length);
+        var data = Language.FontMetrics.FontFile(resource);
+        var font = Rl.Raylib.LoadFontFromMemory(".ttf", data, AtlasSize, codepoints, codepoints.Length);
         Rl.Raylib.GenTextureMipmaps(ref font.Texture);
         Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
         return font;

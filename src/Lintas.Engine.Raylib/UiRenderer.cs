@@ -14,26 +14,34 @@ internal sealed class UiRenderer
     private readonly GpuResources _gpu;
     private readonly FontSet _fonts;
     private readonly List<Canvas> _canvases = new();
-    private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Text, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly TextLayout.Measure _measure;
     private readonly List<Text> _staleLayouts = new();
     private readonly Dictionary<Key, string> _hints = new();
     private int _frame;
 
-    private sealed class TextLayout
+    private sealed class CachedLayout
     {
         public string Value = "";
-        public float Width, Height, Size;
+        public float Width, Height;
         public bool Bold, BestFit;
         public float FontSize;
-        public List<string> Lines = new();
-        public List<float> LineWidths = new();
         public int LastUsed;
+        public readonly TextLayout Layout = new();
+
+        public List<string> Lines => Layout.Lines;
+        public List<float> LineWidths => Layout.LineWidths;
+        public float Size => Layout.Size;
+
+        public void Compute(string value, float w, float h, float size, bool bold, bool bestFit, TextLayout.Measure measure) =>
+            Layout.Compute(value, w, h, size, bold, bestFit, measure);
     }
 
     public UiRenderer(GpuResources gpu, FontSet fonts)
     {
         _gpu = gpu;
         _fonts = fonts;
+        _measure = (line, size, bold) => _fonts.Measure(line, size, bold).X;
     }
 
     public void Render(Scene scene)
@@ -229,7 +237,7 @@ internal sealed class UiRenderer
         if (string.IsNullOrEmpty(t.Value)) return;
         if (r.Width <= 1 || r.Height <= 1) return;
         var layout = Layout(t, r.Width, r.Height, t.FontSize * k);
-        float lineH = layout.Size * 1.15f;
+        float lineH = layout.Size * TextLayout.LineHeight;
         float total = lineH * layout.Lines.Count;
         int a = (int)t.Alignment;
         int col = a % 3, row = a / 3;
@@ -247,76 +255,15 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Lines and size for a text in a box, cached until the text, box or size changes.</summary>
-    private TextLayout Layout(Text t, float w, float h, float size)
+    private CachedLayout Layout(Text t, float w, float h, float size)
     {
-        if (!_layouts.TryGetValue(t, out var l)) _layouts[t] = l = new TextLayout();
+        if (!_layouts.TryGetValue(t, out var l)) _layouts[t] = l = new CachedLayout();
         l.LastUsed = _frame;
         if (l.Value == t.Value && l.Width == w && l.Height == h && l.FontSize == size && l.Bold == t.Bold && l.BestFit == t.BestFit)
             return l;
         l.Value = t.Value; l.Width = w; l.Height = h; l.FontSize = size; l.Bold = t.Bold; l.BestFit = t.BestFit;
-        float s = MathF.Max(4f, size);
-        if (t.BestFit)
-        {
-            // Shrink until the text fits; wrap only when shrinking alone would make it tiny.
-            Wrap(l, t.Value, float.MaxValue, s, t.Bold);
-            float fit = Fit(l, w, h, s);
-            if (fit < s * 0.6f)
-            {
-                for (float trial = s; trial >= 6f; trial *= 0.9f)
-                {
-                    Wrap(l, t.Value, w, trial, t.Bold);
-                    if (Fit(l, w, h, trial) >= trial - 0.01f) { s = trial; goto done; }
-                }
-                Wrap(l, t.Value, float.MaxValue, s, t.Bold);
-            }
-            s = fit;
-            Wrap(l, t.Value, float.MaxValue, s, t.Bold);
-        }
-        else Wrap(l, t.Value, w, s, t.Bold);
-    done:
-        l.Size = s;
-        for (int i = 0; i < l.LineWidths.Count; i++) l.LineWidths[i] = _fonts.Measure(l.Lines[i], s, t.Bold).X;
+        l.Compute(t.Value, w, h, size, t.Bold, t.BestFit, _measure);
         return l;
-    }
-
-    private static float Fit(TextLayout l, float w, float h, float s)
-    {
-        float widest = 0;
-        foreach (var lw in l.LineWidths) widest = MathF.Max(widest, lw);
-        float k = 1f;
-        if (widest > w) k = w / widest;
-        float total = s * 1.15f * l.Lines.Count;
-        if (total > h) k = MathF.Min(k, h / total);
-        return MathF.Max(4f, s * k);
-    }
-
-    private void Wrap(TextLayout l, string text, float maxWidth, float size, bool bold)
-    {
-        l.Lines.Clear();
-        l.LineWidths.Clear();
-        // "\r\n" and a lone "\r" are line breaks too; the font has no glyph for a carriage return.
-        foreach (var para in text.ReplaceLineEndings("\n").Split('\n'))
-        {
-            var words = para.Split(' ');
-            string line = "";
-            foreach (var word in words)
-            {
-                string trial = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && _fonts.Measure(trial, size, bold).X > maxWidth)
-                {
-                    Add(l, line, size, bold);
-                    line = word;
-                }
-                else line = trial;
-            }
-            Add(l, line, size, bold);
-        }
-    }
-
-    private void Add(TextLayout l, string line, float size, bool bold)
-    {
-        l.Lines.Add(line);
-        l.LineWidths.Add(_fonts.Measure(line, size, bold).X);
     }
 
     private void DropStaleLayouts()

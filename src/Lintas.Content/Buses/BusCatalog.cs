@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintas.Content.Audio;
 using Lintas.Content.World;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Game.Bus;
 using Lintas.Platform.Paths;
 
@@ -59,6 +60,13 @@ public static class BusCatalog
         Array.ConvertAll(Shapes, s => Array.ConvertAll(s.Liveries, LiveryTextures.Make)));
 
     public static string NameOf(int index) => Shapes[index].Name;
+
+    // The kinds as the garage names them, in the models' order; the models' own names stay English (object names).
+    private static readonly string[] KindKeys =
+        [Tr.Key("bus.city"), Tr.Key("bus.coach"), Tr.Key("bus.doubleDecker"), Tr.Key("bus.sleeper"), Tr.Key("bus.minibus")];
+
+    /// <summary>The key of the model's kind in the text table.</summary>
+    public static string KindKeyOf(int index) => KindKeys[index];
 
     /// <summary>The built-in liveries of bus <paramref name="index"/>; shared by every copy of that bus.</summary>
     public static Texture2D[] Liveries(int index) => LiveryCache.Value[index];

@@ -40,6 +40,7 @@ public static class DrivingHud
         hintBox.RaycastTarget = false;
         var hints = canvas.GameObject.AddComponent<GCanvHints>();
         hints.hintTxt = UiBuild.Label("HintTxt", hintBox.Transform, "", 18, color: new Color(1f, 0.9f, 0.45f, 1f), bold: true);
+        hints.hintTxt.AlsoShows = GCanvHints.AllKeys;
         hints.hintBox = hintBox.GameObject;
         hintBox.GameObject.SetActive(false);
 
@@ -62,7 +63,7 @@ public static class DrivingHud
         Bar(frame.Transform, new Vector2(1, 0), new Vector2(1, 1), edge);
         if (turning) return;
         UiBuild.Panel("North", frame.Transform, UiBuild.Top, new Vector2(0, -14), new Vector2(28, 22), edge).RaycastTarget = false;
-        UiBuild.Text("N", frame.Transform, "N", 16, UiBuild.Top, new Vector2(0, -14), new Vector2(28, 22), bold: true);
+        UiBuild.Text("N", frame.Transform, "hud.north", 16, UiBuild.Top, new Vector2(0, -14), new Vector2(28, 22), bold: true);
     }
 
     private static void Bar(Transform parent, Vector2 from, Vector2 to, Color color)
@@ -86,7 +87,7 @@ public static class DrivingHud
 
         var speedo = UiBuild.Panel("Speedometer", t, UiBuild.Left, new Vector2(6, 0), new Vector2(124, 124), DialFace, ImageShape.Circle);
         // The speed needle reaches full scale at 145 / 0.75 km/h; the ticks stand where the needle points.
-        Scale(speedo.Transform, 40, 145f / 0.75f, "km/h");
+        Scale(speedo.Transform, 40, 145f / 0.75f, "hud.kmh");
         hud.veloNeedle = DialNeedle.Build("VeloNeedle", speedo.Transform, 38, 7, Needle);
         var rev = UiBuild.Panel("RevCounter", t, UiBuild.Right, new Vector2(-6, 0), new Vector2(124, 124), DialFace, ImageShape.Circle);
         Scale(rev.Transform, 1, 4f, "x1000 rpm");

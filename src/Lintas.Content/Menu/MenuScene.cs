@@ -5,6 +5,7 @@ using Lintas.Content.Buses;
 using Lintas.Content.Map;
 using Lintas.Content.Ui;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Game.Menu;
@@ -196,18 +197,19 @@ public static class MenuScene
         menu.currentMoneyT = UiBuild.Text("CurrentMoney", money.Transform, "Rp. 0", 28, UiBuild.Right, new Vector2(-12, 0), new Vector2(190, 50), TextAnchor.MiddleRight, Gold, bold: true);
         UiBuild.Text("GameName", bar.Transform, "", 40, UiBuild.Center, new Vector2(-60, 0), new Vector2(520, 60), bold: true);
 
-        var gift = Btn("GiftButton", bar.Transform, "Gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "pic:gift");
+        var gift = Btn("GiftButton", bar.Transform, "menu.gift", UiBuild.Right, new Vector2(-300, 0), new Vector2(120, 56), Gold, 24, icon: "pic:gift");
         menu.giftBtn = gift;
         var links = UiBuild.Group("LinkButtons", bar.Transform, UiBuild.Right, new Vector2(-10, 0), new Vector2(280, 60));
         menu.botBtnsPrt = links.Transform;
         string[] icons = ["check", "pic:youtube", "pic:instagram", "lock"];
         string[] names = ["Rate", "YouTube", "Instagram", "Privacy"];
+        string[] hints = [Tr.Key("menu.rate"), "YouTube", "Instagram", Tr.Key("menu.privacy")];
         for (int i = 0; i < 4; i++)
         {
             var b = icons[i].StartsWith("pic:", StringComparison.Ordinal)
                 ? PicBtn(names[i] + "Button", links.Transform, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icons[i][4..])
                 : Btn(names[i] + "Button", links.Transform, null, UiBuild.Left, new Vector2(i * 70, -8), new Vector2(60, 42), Grey, icon: icons[i]);
-            UiBuild.Text("Hint", b.Transform, names[i], 12, UiBuild.Bottom, new Vector2(0, 16), new Vector2(70, 14));
+            UiBuild.Text("Hint", b.Transform, hints[i], 12, UiBuild.Bottom, new Vector2(0, 16), new Vector2(70, 14));
         }
     }
 
@@ -222,7 +224,8 @@ public static class MenuScene
         var kind = UiBuild.Text("BusKind", info.Transform, "", 22, UiBuild.Top, new Vector2(0, 56), new Vector2(300, 32), color: new Color(0.8f, 0.84f, 0.9f, 1f));
         var title = info.GameObject.AddComponent<GarageBusTitle>();
         title.text = kind;
-        title.names = [.. Enumerable.Range(0, BusCatalog.Count).Select(BusCatalog.NameOf)];
+        title.names = [.. Enumerable.Range(0, BusCatalog.Count).Select(BusCatalog.KindKeyOf)];
+        kind.AlsoShows = title.names;
         menu.busPriceT = UiBuild.Text("BusPrice", info.Transform, "", 30, UiBuild.Top, new Vector2(0, 92), new Vector2(300, 44), color: Gold, bold: true);
 
         var prevNext = UiBuild.FullGroup("PrevNextBus", view.Transform);
@@ -232,27 +235,27 @@ public static class MenuScene
 
         var owner = UiBuild.Group("OwnerButtons", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(760, 90));
         menu.botBusOptBtns = owner;
-        Btn("PrevLivery", owner.Transform, "Livery", UiBuild.Left, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "left");
-        Btn("Play", owner.Transform, "Drive", UiBuild.Center, Vector2.Zero, new Vector2(260, 90), Green, 34, icon: "play");
-        Btn("NextLivery", owner.Transform, "Livery", UiBuild.Right, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "right");
+        Btn("PrevLivery", owner.Transform, "garage.livery", UiBuild.Left, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "left");
+        Btn("Play", owner.Transform, "garage.drive", UiBuild.Center, Vector2.Zero, new Vector2(260, 90), Green, 34, icon: "play");
+        Btn("NextLivery", owner.Transform, "garage.livery", UiBuild.Right, Vector2.Zero, new Vector2(220, 80), Grey, 26, icon: "right");
 
         var buy = UiBuild.Group("BuyButton", view.Transform, UiBuild.Bottom, new Vector2(0, -24), new Vector2(300, 90));
         menu.buyBtnPrnt = buy;
-        Btn("Buy", buy.Transform, "Buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "pic:banknotes");
+        Btn("Buy", buy.Transform, "garage.buy", UiBuild.Center, Vector2.Zero, new Vector2(300, 90), Gold, 34, icon: "pic:banknotes");
 
         var own = UiBuild.Group("OwnLivery", view.Transform, UiBuild.BottomRight, new Vector2(-16, -130), new Vector2(250, 130));
-        var pick = Btn("PickPicture", own.Transform, "Your picture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "pic:picture");
-        var reset = Btn("ResetPicture", own.Transform, "Built-in paint", UiBuild.Bottom, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "back");
+        var pick = Btn("PickPicture", own.Transform, "garage.yourPicture", UiBuild.Top, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "pic:picture");
+        var reset = Btn("ResetPicture", own.Transform, "garage.builtInPaint", UiBuild.Bottom, Vector2.Zero, new Vector2(250, 58), Grey, 22, icon: "back");
         view.AddComponent<OpenFileScript>().openFileButton = pick;
         var rl = view.AddComponent<ResetLivery>();
         rl.resetButton = reset;
         rl.busLivHome = menu.busesPrt!.GetChild(0).GameObject.GetComponent<BusLivHome>();
 
-        UiBuild.Text("KeysHint", view.Transform, "Arrows or d-pad: choose\nEnter or A: press\nEsc or B: back", 16, UiBuild.BottomLeft,
+        UiBuild.Text("KeysHint", view.Transform, "menu.keysHint", 16, UiBuild.BottomLeft,
             new Vector2(20, -24), new Vector2(220, 66), TextAnchor.LowerLeft, new Color(1, 1, 1, 0.75f)).Shadow = true;
 
         var notEnough = UiBuild.Panel("NotEnough", view.Transform, UiBuild.Center, new Vector2(0, 130), new Vector2(520, 110), Red);
-        UiBuild.Text("Text", notEnough.Transform, "Not enough money", 32, UiBuild.Top, new Vector2(0, 10), new Vector2(500, 48), bold: true);
+        UiBuild.Text("Text", notEnough.Transform, "garage.notEnough", 32, UiBuild.Top, new Vector2(0, 10), new Vector2(500, 48), bold: true);
         var shortText = UiBuild.Text("Missing", notEnough.Transform, "", 24, UiBuild.Top, new Vector2(0, 58), new Vector2(500, 38));
         notEnough.GameObject.SetActive(false);
         menu.notEnough = notEnough.GameObject;
@@ -263,6 +266,7 @@ public static class MenuScene
         var reward = UiBuild.Panel("RewardNote", view.Transform, UiBuild.Top, new Vector2(0, 96), new Vector2(260, 48), Green);
         var rewardText = UiBuild.Label("Text", reward.Transform, "", 28, bold: true);
         var notes = view.AddComponent<GarageNotes>();
+        shortText.AlsoShows = shortNoteText.AlsoShows = ["garage.moreNeeded"];
         notes.shortText = shortText;
         notes.shortNote = shortNote.GameObject;
         notes.shortNoteText = shortNoteText;
@@ -325,28 +329,30 @@ public static class MenuScene
             pin.GameObject.SetActive(false);
         }
 
-        menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "Choose the departure city", "Back to the garage", markerTex, out _);
-        menu.panelTo = CityPanel(view.Transform, "PanelTo", "Choose the destination", "Other departure", markerTex, out var toHint);
+        menu.panelFrom = CityPanel(view.Transform, "PanelFrom", "map.chooseFrom", "map.backToGarage", markerTex, out _);
+        menu.panelTo = CityPanel(view.Transform, "PanelTo", "map.chooseTo", "map.otherFrom", markerTex, out var toHint);
 
         // Opaque: it may stand over an inset's land and frame, which must not show through its text.
         var ok = UiBuild.Panel("PanelOkPath", view.Transform, ConfirmationPlaces[0].Anchor, ConfirmationPlaces[0].Offset, ConfirmationSize,
             new Color(0.08f, 0.1f, 0.14f, 1f));
         var okInfo = UiBuild.Group("Route", ok.Transform, UiBuild.Top, new Vector2(0, 10), new Vector2(540, 110));
-        UiBuild.Text("FromLabel", okInfo.Transform, "From", 20, UiBuild.TopLeft, new Vector2(10, 0), new Vector2(90, 34), TextAnchor.MiddleLeft);
+        UiBuild.Text("FromLabel", okInfo.Transform, "map.from", 20, UiBuild.TopLeft, new Vector2(10, 0), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.fromCityTxt = UiBuild.Text("FromCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 0), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
-        UiBuild.Text("ToLabel", okInfo.Transform, "To", 20, UiBuild.TopLeft, new Vector2(10, 36), new Vector2(90, 34), TextAnchor.MiddleLeft);
+        UiBuild.Text("ToLabel", okInfo.Transform, "map.to", 20, UiBuild.TopLeft, new Vector2(10, 36), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.toCityTxt = UiBuild.Text("ToCity", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 36), new Vector2(430, 34), TextAnchor.MiddleLeft, bold: true);
-        UiBuild.Text("IncomeLabel", okInfo.Transform, "Income", 20, UiBuild.TopLeft, new Vector2(10, 72), new Vector2(90, 34), TextAnchor.MiddleLeft);
+        UiBuild.Text("IncomeLabel", okInfo.Transform, "map.income", 20, UiBuild.TopLeft, new Vector2(10, 72), new Vector2(90, 34), TextAnchor.MiddleLeft);
         menu.potIncomeTxt = UiBuild.Text("PotentialIncome", okInfo.Transform, "", 26, UiBuild.TopLeft, new Vector2(100, 72), new Vector2(430, 34), TextAnchor.MiddleLeft, Gold, bold: true);
         var okButtons = UiBuild.Group("Buttons", ok.Transform, UiBuild.Bottom, new Vector2(0, -12), new Vector2(540, 62));
-        Btn("Confirm", okButtons.Transform, "Confirm route", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
-        Btn("Close", okButtons.Transform, "Change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "left");
+        Btn("Confirm", okButtons.Transform, "map.confirm", UiBuild.Right, Vector2.Zero, new Vector2(300, 60), Green, 26, icon: "check");
+        Btn("Close", okButtons.Transform, "map.change", UiBuild.Left, Vector2.Zero, new Vector2(200, 60), Grey, 24, icon: "left");
         // After the buttons: the planner finds them as the panel's second child.
         // Wrapped rather than shrunk: the longest trip names eleven cities and two straits.
         var routeText = UiBuild.Text("RouteDetails", ok.Transform, "", 17, UiBuild.Top, new Vector2(0, 122), new Vector2(530, 86), TextAnchor.UpperLeft,
             new Color(0.8f, 0.86f, 0.95f, 1f));
         routeText.BestFit = false;
         var notes = view.AddComponent<RouteNotes>();
+        toHint.AlsoShows = ["route.greyCities"];
+        routeText.AlsoShows = ["route.direct", "route.via", "route.ferry", "route.noFerry"];
         notes.destinationHint = toHint;
         notes.routeText = routeText;
         notes.way = Cities.Way;
@@ -391,7 +397,7 @@ public static class MenuScene
     /// clear of them.</summary>
     public static readonly (string Title, Rect Box)[] InsetTitles =
     [
-        ("Java and Bali", new Rect(IslandsMap.Java.Area.X + 12, IslandsMap.Java.Area.YMax - 30, 120, 22)),
+        (Tr.Key("map.javaBali"), new Rect(IslandsMap.Java.Area.X + 12, IslandsMap.Java.Area.YMax - 30, 120, 22)),
         ("Sulawesi", new Rect(IslandsMap.Sulawesi.Area.X + 10, IslandsMap.Sulawesi.Area.Y + 6, 80, 22)),
     ];
 
@@ -470,7 +476,7 @@ public static class MenuScene
         var panel = UiBuild.FullGroup(name, view);
         var head = UiBuild.Panel("Header", panel.Transform, UiBuild.TopRight, HeaderOffset, HeaderSize, Dark);
         UiBuild.Text("Title", head.Transform, title, 30, UiBuild.TopLeft, new Vector2(16, 8), new Vector2(480, 44), TextAnchor.MiddleLeft, bold: true);
-        hint = UiBuild.Text("Hint", head.Transform, "Click a city on the map, or use the arrow keys and Enter", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
+        hint = UiBuild.Text("Hint", head.Transform, "map.hint", 18, UiBuild.TopLeft, new Vector2(16, 52), new Vector2(500, 32), TextAnchor.MiddleLeft);
         Btn("Close", head.Transform, closeLabel, UiBuild.Right, new Vector2(-12, 0), new Vector2(220, 64), Grey, 20, icon: "left");
 
         var body = UiBuild.FullGroup("Body", panel.Transform);
@@ -523,11 +529,11 @@ public static class MenuScene
 
     private static readonly (string page, string title, string[] labels, string[] icons)[] Pages =
     [
-        ("PanelGraphics", "Graphics quality", [.. QualitySettings.LevelNames], ["quality0", "quality1", "quality2", "quality3", "quality4", "quality5", "auto"]),
-        ("PanelControls", "Driving controls", ["Steering wheel", "Touch buttons", "Tilt"], ["wheel", "buttons", "tilt"]),
-        ("PanelTraffic", "Traffic", ["Light traffic", "Busy roads", "Rush hour"], ["cars1", "cars2", "cars3"]),
-        ("PanelTime", "Time of day", ["Day and night", "Always midday", "Always midnight"], ["cycle", "sun", "moon"]),
-        ("PanelRain", "Weather", ["Random rain", "Always rain", "Never rain"], ["random", "rain", "norain"]),
+        ("PanelGraphics", Tr.Key("settings.graphics"), [.. QualitySettings.LevelKeys], ["quality0", "quality1", "quality2", "quality3", "quality4", "quality5", "auto"]),
+        ("PanelControls", Tr.Key("settings.controls"), [Tr.Key("settings.wheel"), Tr.Key("settings.buttons"), Tr.Key("settings.tilt")], ["wheel", "buttons", "tilt"]),
+        ("PanelTraffic", Tr.Key("settings.traffic"), [Tr.Key("settings.trafficLight"), Tr.Key("settings.trafficBusy"), Tr.Key("settings.trafficRush")], ["cars1", "cars2", "cars3"]),
+        ("PanelTime", Tr.Key("settings.time"), [Tr.Key("settings.dayNight"), Tr.Key("settings.midday"), Tr.Key("settings.midnight")], ["cycle", "sun", "moon"]),
+        ("PanelRain", Tr.Key("settings.weather"), [Tr.Key("settings.rainRandom"), Tr.Key("settings.rainAlways"), Tr.Key("settings.rainNever")], ["random", "rain", "norain"]),
     ];
 
     private static void BuildSettingsUi(Transform canvas, HomeMenu menu)
@@ -541,7 +547,7 @@ public static class MenuScene
             var (pageName, title, labels, icons) = Pages[p];
             var page = UiBuild.Panel(pageName, view.Transform, UiBuild.Center, new Vector2(0, -10), new Vector2(1080, 360), Dark);
             UiBuild.Text("Title", page.Transform, title, 38, UiBuild.Top, new Vector2(0, 16), new Vector2(900, 56), bold: true);
-            UiBuild.Text("Step", page.Transform, "Step " + (p + 1) + " of 5", 20, UiBuild.Top, new Vector2(0, 72), new Vector2(400, 30));
+            UiBuild.Text("Step", page.Transform, "", 20, UiBuild.Top, new Vector2(0, 72), new Vector2(400, 30)).SetKey("settings.step", p + 1);
             var opts = UiBuild.Group("Options", page.Transform, UiBuild.Bottom, new Vector2(0, -40), new Vector2(1040, 200));
             int n = labels.Length;
             bool many = n > 3;
@@ -556,7 +562,11 @@ public static class MenuScene
                 pic.Texture = MenuIcons.Get(icons[i]);
                 pic.RaycastTarget = false;
                 var label = UiBuild.Text("Label", b.Transform, labels[i], 24, UiBuild.Bottom, new Vector2(0, -10), new Vector2(w - 10, 40), bold: true);
-                if (p == 0 && i == QualitySettings.Auto) b.GameObject.AddComponent<AutoLevelLabel>().label = label;
+                if (p == 0 && i == QualitySettings.Auto)
+                {
+                    b.GameObject.AddComponent<AutoLevelLabel>().label = label;
+                    label.AlsoShows = ["quality.autoShare"];
+                }
                 var badge = UiBuild.Panel("Chosen", b.Transform, UiBuild.TopRight, new Vector2(-8, 8), new Vector2(40, 40), Green, ImageShape.Circle);
                 badge.Icon = "check";
                 badge.RaycastTarget = false;
@@ -571,13 +581,15 @@ public static class MenuScene
         }
         (menu.panelGrpc, menu.panelCtrl, menu.panelTrfc, menu.panelTime, menu.panelRain) = (pages[0], pages[1], pages[2], pages[3], pages[4]);
         menu.keysBtn = Btn("Keys", pages[1].Transform, KeysTexts.OpenButton, UiBuild.TopRight, new Vector2(-20, 20), new Vector2(170, 56), Grey, 24, icon: "settings");
-        menu.hintsBtn = Btn("Hints", pages[1].Transform, HomeMenu.HintsFirstLabel, UiBuild.TopLeft, new Vector2(20, 20), new Vector2(300, 56), Grey, 22, icon: "info");
+        menu.hintsBtn = Btn("Hints", pages[1].Transform, HomeMenu.HintsFirstKey, UiBuild.TopLeft, new Vector2(20, 20), new Vector2(300, 56), Grey, 22, icon: "info");
+        menu.languageBtn = Btn("Language", pages[0].Transform, "settings.language", UiBuild.TopRight, new Vector2(-20, 20), new Vector2(250, 56), Grey, 22, icon: "info");
+        menu.hintsBtn.GetComponentInChildren<Text>(includeInactive: true)!.AlsoShows = [HomeMenu.HintsOnKey];
         menu.panelKeys = BuildKeysPage(view.Transform, menu.GameObject.AddComponent<KeysPage>());
         (menu.grphOptBtnPrt, menu.ctrlOptBtnsPrt, menu.trfcOptBtnPrt, menu.timeOptBtnPrt, menu.rainOptBtnPrt) = (parents[0], parents[1], parents[2], parents[3], parents[4]);
 
         var bottom = UiBuild.Group("PageButtons", view.Transform, UiBuild.Bottom, new Vector2(0, -30), new Vector2(1080, 80));
-        Btn("Back", bottom.Transform, "Back", UiBuild.Left, Vector2.Zero, new Vector2(240, 76), Grey, 28, icon: "left");
-        Btn("Next", bottom.Transform, "Next", UiBuild.Right, Vector2.Zero, new Vector2(240, 76), Green, 28, icon: "right");
+        Btn("Back", bottom.Transform, "menu.back", UiBuild.Left, Vector2.Zero, new Vector2(240, 76), Grey, 28, icon: "left");
+        Btn("Next", bottom.Transform, "menu.next", UiBuild.Right, Vector2.Zero, new Vector2(240, 76), Green, 28, icon: "right");
         menu.botButtonStgs = bottom.Transform;
     }
 
@@ -593,6 +605,7 @@ public static class MenuScene
             new Color(1, 1, 1, 0.75f));
         keys.defaultsBtn = Btn("Defaults", page.Transform, KeysTexts.Defaults, UiBuild.TopRight, new Vector2(-20, 8), new Vector2(190, 46), Grey, 22, icon: "back");
         keys.statusTxt = UiBuild.Text("Status", page.Transform, "", 18, UiBuild.BottomLeft, new Vector2(20, -6), new Vector2(1200, 28), TextAnchor.MiddleLeft, Gold);
+        keys.statusTxt.AlsoShows = ["keys.defaultsBack", "keys.notSaved"];
 
         const float colWidth = 600, labelWidth = 220, slotWidth = 112, slotGap = 8, top = 90, rowsHeight = 396;
         var actions = KeyMap.ActionNames;
@@ -609,7 +622,7 @@ public static class MenuScene
         {
             int c = i / perColumn, r = i % perColumn;
             var row = UiBuild.Group(actions[i], rows.Transform, UiBuild.TopLeft, new Vector2(20 + c * (colWidth + 20), top + r * step), new Vector2(colWidth, height));
-            UiBuild.Text("Label", row.Transform, KeysTexts.Label(actions[i]), 20, UiBuild.Left, Vector2.Zero, new Vector2(labelWidth - 10, height), TextAnchor.MiddleLeft);
+            UiBuild.Text("Label", row.Transform, KeysTexts.LabelKey(actions[i]), 20, UiBuild.Left, Vector2.Zero, new Vector2(labelWidth - 10, height), TextAnchor.MiddleLeft);
             for (int s = 0; s < KeysPage.SlotsPerRow; s++)
                 Btn("Slot" + s, row.Transform, KeysTexts.Empty, UiBuild.Left, new Vector2(labelWidth + s * (slotWidth + slotGap), 0), new Vector2(slotWidth, height),
                     s == KeysPage.PadSlot ? new Color(0.22f, 0.26f, 0.34f, 1f) : UiBuild.ButtonColor, 20);
@@ -625,6 +638,7 @@ public static class MenuScene
         var wait = UiBuild.FullPanel("KeyWait", canvas, new Color(0, 0, 0, 0.6f));
         var wc = UiBuild.Panel("Card", wait.Transform, UiBuild.Center, Vector2.Zero, new Vector2(640, 250), Dark);
         keys.waitTxt = UiBuild.Text("Text", wc.Transform, "", 30, UiBuild.Top, new Vector2(0, 24), new Vector2(600, 80), bold: true);
+        keys.waitTxt.AlsoShows = ["keys.pressFor"];
         UiBuild.Text("Hint", wc.Transform, KeysTexts.CancelHint, 20, UiBuild.Top, new Vector2(0, 104), new Vector2(600, 30), color: new Color(1, 1, 1, 0.75f));
         keys.waitCancelBtn = Btn("Cancel", wc.Transform, KeysTexts.Cancel, UiBuild.Bottom, new Vector2(0, -24), new Vector2(220, 66), Grey, 26, icon: "close");
         wait.GameObject.SetActive(false);
@@ -633,6 +647,7 @@ public static class MenuScene
         var conflict = UiBuild.FullPanel("KeyConflict", canvas, new Color(0, 0, 0, 0.6f));
         var cc = UiBuild.Panel("Card", conflict.Transform, UiBuild.Center, Vector2.Zero, new Vector2(640, 250), Dark);
         keys.conflictTxt = UiBuild.Text("Text", cc.Transform, "", 30, UiBuild.Top, new Vector2(0, 30), new Vector2(600, 90), bold: true);
+        keys.conflictTxt.AlsoShows = ["keys.alreadyUsed"];
         keys.swapBtn = Btn("Swap", cc.Transform, KeysTexts.Swap, UiBuild.BottomLeft, new Vector2(40, -28), new Vector2(240, 70), Green, 26, icon: "check");
         keys.conflictCancelBtn = Btn("Cancel", cc.Transform, KeysTexts.Cancel, UiBuild.BottomRight, new Vector2(-40, -28), new Vector2(240, 70), Grey, 26, icon: "close");
         conflict.GameObject.SetActive(false);
@@ -646,29 +661,30 @@ public static class MenuScene
         var gift = UiBuild.FullPanel("GiftDialog", canvas, new Color(0, 0, 0, 0.55f));
         var card = UiBuild.Panel("Card", gift.Transform, UiBuild.Center, Vector2.Zero, new Vector2(560, 320), Dark);
         UiBuild.Text("Message", card.Transform, "", 34, UiBuild.Top, new Vector2(0, 30), new Vector2(500, 140), bold: true);
-        Btn("Close", card.Transform, "Not now", UiBuild.BottomLeft, new Vector2(30, -30), new Vector2(220, 70), Grey, 26, icon: "close");
-        Btn("Watch", card.Transform, "Watch", UiBuild.BottomRight, new Vector2(-30, -30), new Vector2(220, 70), Green, 26, icon: "video");
+        Btn("Close", card.Transform, "gift.notNow", UiBuild.BottomLeft, new Vector2(30, -30), new Vector2(220, 70), Grey, 26, icon: "close");
+        Btn("Watch", card.Transform, "gift.watch", UiBuild.BottomRight, new Vector2(-30, -30), new Vector2(220, 70), Green, 26, icon: "video");
         gift.GameObject.SetActive(false);
         menu.giftConDial = gift.GameObject;
 
         var conn = UiBuild.FullPanel("NoConnection", canvas, new Color(0, 0, 0, 0.6f));
         var cc = UiBuild.Panel("Card", conn.Transform, UiBuild.Center, Vector2.Zero, new Vector2(620, 300), Dark);
-        UiBuild.Text("Title", cc.Transform, "No internet connection", 36, UiBuild.Top, new Vector2(0, 30), new Vector2(560, 56), bold: true);
-        UiBuild.Text("Body", cc.Transform, "Connect to the internet, then try again.", 24, UiBuild.Top, new Vector2(0, 96), new Vector2(560, 60));
-        menu.connectionBtn = Btn("TryAgain", cc.Transform, "Try again", UiBuild.Bottom, new Vector2(0, -30), new Vector2(260, 72), UiBuild.ButtonColor, 28, icon: "next");
+        UiBuild.Text("Title", cc.Transform, "conn.title", 36, UiBuild.Top, new Vector2(0, 30), new Vector2(560, 56), bold: true);
+        UiBuild.Text("Body", cc.Transform, "conn.body", 24, UiBuild.Top, new Vector2(0, 96), new Vector2(560, 60));
+        menu.connectionBtn = Btn("TryAgain", cc.Transform, "conn.retry", UiBuild.Bottom, new Vector2(0, -30), new Vector2(260, 72), UiBuild.ButtonColor, 28, icon: "next");
         conn.GameObject.SetActive(false);
         menu.connection = conn.GameObject;
 
         var failed = UiBuild.FullPanel("LoadFailed", canvas, new Color(0, 0, 0, 0.6f));
         var fc = UiBuild.Panel("Card", failed.Transform, UiBuild.Center, Vector2.Zero, new Vector2(720, 320), new Color(0.08f, 0.1f, 0.14f, 0.98f));
-        UiBuild.Text("Title", fc.Transform, "The trip could not start", 34, UiBuild.Top, new Vector2(0, 24), new Vector2(660, 50), bold: true);
+        UiBuild.Text("Title", fc.Transform, "load.failedTitle", 34, UiBuild.Top, new Vector2(0, 24), new Vector2(660, 50), bold: true);
         menu.loadFailedTxt = UiBuild.Text("Reason", fc.Transform, "", 22, UiBuild.Top, new Vector2(0, 84), new Vector2(660, 120));
-        menu.loadFailedOkBtn = Btn("Ok", fc.Transform, "Back to the garage", UiBuild.Bottom, new Vector2(0, -28), new Vector2(340, 72), UiBuild.ButtonColor, 26, icon: "left");
+        menu.loadFailedTxt.AlsoShows = ["load.failedBody"];
+        menu.loadFailedOkBtn = Btn("Ok", fc.Transform, "map.backToGarage", UiBuild.Bottom, new Vector2(0, -28), new Vector2(340, 72), UiBuild.ButtonColor, 26, icon: "left");
         failed.GameObject.SetActive(false);
         menu.loadFailed = failed.GameObject;
 
         var loading = UiBuild.FullPanel("Loading", canvas, new Color(0.05f, 0.08f, 0.12f, 1f));
-        UiBuild.Text("Title", loading.Transform, "Loading...", 48, UiBuild.Center, new Vector2(0, -60), new Vector2(800, 70), bold: true);
+        UiBuild.Text("Title", loading.Transform, "load.loading", 48, UiBuild.Center, new Vector2(0, -60), new Vector2(800, 70), bold: true);
         var track = UiBuild.Panel("BarBack", loading.Transform, UiBuild.Center, new Vector2(0, 30), new Vector2(700, 30), new Color(1, 1, 1, 0.15f));
         var fill = UiBuild.Panel("Bar", track.Transform, UiBuild.Left, Vector2.Zero, new Vector2(700, 30), Gold);
         fill.Fill = ImageFill.Horizontal;

@@ -109,7 +109,7 @@ public static class UiBuild
     private static Text AddText(GameObject go, string value, float fontSize, TextAnchor alignment, Color? color, bool bold)
     {
         var t = go.AddComponent<Text>();
-        t.Value = value;
+        t.Show(value);
         t.FontSize = fontSize;
         t.Alignment = alignment;
         t.Color = color ?? TextColor;

@@ -1,3 +1,4 @@
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Engine;
@@ -12,6 +13,8 @@ public sealed class EngineOptions
     /// <summary>Tests want component failures to surface as exceptions instead of log lines.</summary>
     public bool RethrowComponentExceptions { get; init; }
     public bool EchoLog { get; init; }
+    /// <summary>The system's locale (LC_ALL, else LANG) as the platform read it at start, for a fresh install's language.</summary>
+    public string? SystemLocale { get; init; }
 }
 
 /// <summary>
@@ -33,11 +36,13 @@ public sealed class GameEngine : IDisposable
         string? prefsPath = options.DataDir != null ? Path.Combine(options.DataDir, PrefStore.FileName) : null;
         if (options.DataDir != null) DataFile.CleanTemporaryFiles(options.DataDir);
         App = new AppServices(Log) { DataPath = options.DataDir ?? Path.GetTempPath() };
+        _current = this;
+        Texts.Changed += RereadTexts;
         Prefs = new PrefStore(prefsPath, Log);
         Prefs.SaveProblemChanged += problem => Note.Show(problem == null
-            ? "Progress saved again"
-            : $"Progress could not be saved ({HudNote.Plain(problem)}); the game keeps trying");
-        if (!Prefs.CanSave) Note.Show("Progress is not saved this session: the saved game could not be read nor moved aside");
+            ? Tr.Get("note.savedAgain")
+            : Tr.Format("note.notSaved", HudNote.Plain(problem)));
+        if (!Prefs.CanSave) Note.Show(Tr.Get("note.notSavedSession"));
         Scenes = new SceneManager(this);
         Input = new InputState();
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
@@ -56,6 +61,8 @@ public sealed class GameEngine : IDisposable
     public EngineTime Time { get; }
     public RandomSource Rng { get; }
     public PrefStore Prefs { get; }
+    /// <summary>The language the game shows and its texts.</summary>
+    public TextCatalog Texts { get; } = new();
     public AppServices App { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; }
@@ -136,6 +143,15 @@ public sealed class GameEngine : IDisposable
         Scenes.ProcessPendingLoad();
         Prefs.EndFrame(Time.FrameCount);
         Input.EndFrame();
+    }
+
+    // Every box bound to a key reads it again, and components that compose their own texts write them anew.
+    private void RereadTexts()
+    {
+        var scene = Scenes.ActiveScene;
+        if (scene == null) return;
+        foreach (var t in scene.FindObjectsOfType<UI.Text>(includeInactive: true)) t.Reread();
+        foreach (var c in scene.FindObjectsOfType<ITextsChanged>(includeInactive: true)) c.TextsChanged();
     }
 
     internal void LetGoShortcuts() => _shortcuts.LetGo();

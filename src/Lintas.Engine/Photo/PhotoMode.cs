@@ -13,7 +13,7 @@ public sealed class PhotoMode
     public const string Action = "photo";
 
     /// <summary>Shown on entering; the key that leaves is read from the key map.</summary>
-    internal const string EnterNote = "Photo mode: WASD and Q/E fly, drag to look, F12 saves the picture, {0} goes back";
+    internal const string EnterNote = "note.photoMode";
 
     /// <summary>Metres a second; Shift flies faster.</summary>
     public const float MoveSpeed = 8f;
@@ -80,7 +80,7 @@ public sealed class PhotoMode
         engine.LetGoShortcuts();
         var keys = engine.Input.Map.KeysFor(Action);
         string back = keys.Count > 0 ? KeyNames.Short(keys[0]) : "Esc";
-        engine.Note.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, EnterNote, back));
+        engine.Note.Show(Language.Tr.Format(EnterNote, back));
         return true;
     }
 

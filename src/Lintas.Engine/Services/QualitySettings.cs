@@ -6,7 +6,14 @@ public sealed class QualitySettings
 {
     public const int High = 3;
     public const int Auto = 6;
+    /// <summary>The levels' names in English, for logs and benches; the menu shows <see cref="LevelKeys"/>.</summary>
     public static readonly IReadOnlyList<string> LevelNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra", "Auto"];
+    /// <summary>The levels' names in the text table.</summary>
+    public static readonly IReadOnlyList<string> LevelKeys =
+    [
+        Language.Tr.Key("quality.veryLow"), Language.Tr.Key("quality.low"), Language.Tr.Key("quality.medium"), Language.Tr.Key("quality.high"),
+        Language.Tr.Key("quality.veryHigh"), Language.Tr.Key("quality.ultra"), Language.Tr.Key("quality.auto"),
+    ];
 
     public int Level { get; private set; } = Auto;
     public int LevelCount => LevelNames.Count;

@@ -60,9 +60,53 @@ public enum TextAnchor
 /// <summary>A text in a UI rectangle. It does not catch the pointer unless asked.</summary>
 public sealed class Text : Graphic
 {
+    private string _value = "";
+
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    /// <summary>What the box shows. Setting it unbinds the box from its key: the text is the caller's own.</summary>
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            _value = value ?? "";
+            Key = null;
+            Args = null;
+        }
+    }
+
+    /// <summary>The key of the text table the box shows, read again when the language changes; null for a text of
+    /// the caller's own (a name, a number).</summary>
+    public string? Key { get; private set; }
+    public object?[]? Args { get; private set; }
+
+    /// <summary>Other keys this box shows at other moments (a notice line that changes), so the lint measures them
+    /// in it too.</summary>
+    public string[]? AlsoShows { get; set; }
+
+    /// <summary>Shows the table's text for <paramref name="key"/>, its {0}, {1} … filled from <paramref name="args"/>.</summary>
+    public void SetKey(string key, params object?[] args)
+    {
+        Key = key;
+        Args = args.Length == 0 ? null : args;
+        Reread();
+    }
+
+    /// <summary>A key of the text table binds the box to it, so it follows the language; anything else (a name, a
+    /// number) shows as it is.</summary>
+    public void Show(string textOrKey)
+    {
+        if (Language.ShippedTexts.IsKey(textOrKey)) SetKey(textOrKey);
+        else Value = textOrKey;
+    }
+
+    /// <summary>Reads the bound key again in the current language.</summary>
+    public void Reread()
+    {
+        if (Key == null) return;
+        _value = Args == null ? Language.Tr.Get(Key) : Language.Tr.Format(Key, Args);
+    }
     public float FontSize { get; set; } = 24f;
     public bool Bold { get; set; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Platform.Dialogs;
 
 namespace Lintas.Game.Bus;
@@ -14,8 +15,8 @@ public sealed class FBNow : Component
 {
     public const string MusicFolder = "storage/emulated/0/Music/";
     public const string MusicFileName = "Music.mp3";
-    public const string DialogTitle = "Load Files and Folders";
-    public const string DialogButton = "Select";
+    public const string DialogTitle = "browser.loadTitle";
+    public const string DialogButton = "browser.select";
 
     public static readonly string[] ExcludedExtensions =
     [

@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Game.Bus;
@@ -7,7 +8,7 @@ namespace Lintas.Game.Bus;
 public sealed class FBPlay : Component
 {
     public const string MusicNameObject = "MusicName";
-    public const string LoadingText = "Loading music...";
+    public static string LoadingText => Tr.Get("music.loading");
     public static readonly Color PlayingColor = new(1f, 0f, 0f, 175f / 255f);
     public static readonly Color StoppedColor = new(1f, 1f, 1f, 175f / 255f);
 

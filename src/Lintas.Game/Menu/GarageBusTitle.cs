@@ -7,6 +7,7 @@ namespace Lintas.Game.Menu;
 public sealed class GarageBusTitle : Component
 {
     public Text? text;
+    /// <summary>The kinds' text keys, by bus.</summary>
     public string[] names = [];
 
     private int _shown = -1;
@@ -16,6 +17,6 @@ public sealed class GarageBusTitle : Component
         var menu = HomeMenu.instance;
         if (menu == null || text == null || menu.busNow == _shown) return;
         _shown = menu.busNow;
-        text.Value = (uint)_shown < (uint)names.Length ? names[_shown] : "";
+        text.Show((uint)_shown < (uint)names.Length ? names[_shown] : "");
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Game.Menu;
@@ -11,7 +12,8 @@ namespace Lintas.Game.Menu;
 public sealed class GarageLivery : Component
 {
     public Text? text;
-    public string customName = "Your picture";
+    /// <summary>The key of the text shown while the player's picture is on.</summary>
+    public string customName = Tr.Key("garage.yourPicture");
 
     private int _bus = -1, _no = -1, _count = -1;
     private bool _custom;
@@ -30,7 +32,7 @@ public sealed class GarageLivery : Component
 
         if (text != null)
         {
-            if (custom) text.Value = customName;
+            if (custom) text.SetKey(customName);
             else if (count > 0)
             {
                 int shown = Math.Clamp(no, 0, count - 1);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Game.Menu;
@@ -56,9 +57,9 @@ public sealed class GarageNotes : Component
         if (prices == null || (uint)m.busNow >= (uint)prices.Length) return;
         int missing = prices[m.busNow] - m.currentMoney;
         if (missing <= 0) return;
-        var text = "Rp. " + missing.ToString(CultureInfo.InvariantCulture) + " more needed";
-        if (shortText != null) shortText.Value = text;
-        if (shortNoteText != null) shortNoteText.Value = text;
+        var amount = missing.ToString(CultureInfo.InvariantCulture);
+        shortText?.SetKey("garage.moreNeeded", amount);
+        shortNoteText?.SetKey("garage.moreNeeded", amount);
         _shortLeft = shortSeconds;
     }
 

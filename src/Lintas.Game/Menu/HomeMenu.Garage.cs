@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Platform.Ads;
@@ -43,12 +44,12 @@ public sealed partial class HomeMenu
         if (currentMoneyT != null && currentMoney != _shownMoney)
         {
             _shownMoney = currentMoney;
-            currentMoneyT.Value = "Rp. " + currentMoney.ToString(CultureInfo.InvariantCulture);
+            currentMoneyT.Value = Tr.Money(currentMoney);
         }
         if (busNameT != null && busNow != _shownBus)
         {
             _shownBus = busNow;
-            busNameT.Value = "Bus " + (busNow + 1).ToString(CultureInfo.InvariantCulture);
+            busNameT.SetKey("garage.busName", (busNow + 1).ToString(CultureInfo.InvariantCulture));
         }
         int last = (busesPrt?.ChildCount ?? 0) - 1;
         prevBtn?.GameObject.SetActive(busNow != 0);

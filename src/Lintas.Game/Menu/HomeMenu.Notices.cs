@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Game.Menu;
@@ -51,7 +52,7 @@ public sealed partial class HomeMenu
         ShowPageAlone(null);
         BackToSelectTo();
         CloseMapMenu();
-        if (loadFailedTxt != null) loadFailedTxt.Value = "The driving scene \"" + scene + "\" could not be built: " + reason + "\nYour money, buses and settings are kept.";
+        loadFailedTxt?.SetKey("load.failedBody", scene, reason);
         loadFailed?.SetActive(true);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Game.Scene;
@@ -19,6 +20,7 @@ public sealed partial class HomeMenu
         Wire(nextStgBtn, NextBtnStg);
         Wire(keysBtn, OpenKeysMenu);
         Wire(hintsBtn, ToggleHints);
+        Wire(languageBtn, ToggleLanguage);
         ShowHintsChoice();
         CollectOptions(grphOptBtnPrt, grphOptBtn, PrefKeys.SelectedGrph, SelectGrph);
         CollectOptions(ctrlOptBtnsPrt, ctrlOptBtns, PrefKeys.SelectedCtrl, SelectCtrl);
@@ -58,8 +60,10 @@ public sealed partial class HomeMenu
 
     public void SelectCtrl(int no) => Choose(ctrlOptBtns, PrefKeys.SelectedCtrl, no);
 
-    public const string HintsOnLabel = "Hints: every trip";
-    public const string HintsFirstLabel = "Hints: first trips";
+    public static string HintsOnLabel => Tr.Get(HintsOnKey);
+    public static string HintsFirstLabel => Tr.Get(HintsFirstKey);
+    public const string HintsOnKey = "settings.hintsEvery";
+    public const string HintsFirstKey = "settings.hintsFirst";
 
     /// <summary>Shows the driving hints on every trip, or again only on the first ones.</summary>
     public void ToggleHints()
@@ -71,7 +75,18 @@ public sealed partial class HomeMenu
     private void ShowHintsChoice()
     {
         var label = hintsBtn?.GetComponentInChildren<Text>(includeInactive: true);
-        if (label != null) label.Value = Prefs.GetInt(GCanvHints.AlwaysKey) == 1 ? HintsOnLabel : HintsFirstLabel;
+        label?.SetKey(Prefs.GetInt(GCanvHints.AlwaysKey) == 1 ? HintsOnKey : HintsFirstKey);
+    }
+
+    /// <summary>Switches between English and Bahasa Indonesia; every text of the menu shows the new one at once.</summary>
+    public void ToggleLanguage() =>
+        SelectLanguage(GameEngine.Current.Texts.Language == ShippedTexts.Indonesian ? ShippedTexts.English : ShippedTexts.Indonesian);
+
+    public static void SelectLanguage(string language)
+    {
+        var lang = ShippedTexts.Normalize(language);
+        Prefs.SetString(PrefKeys.Language, lang);
+        GameEngine.Current.Texts.Language = lang;
     }
     public void SelectTrfc(int no) => Choose(trfcOptBtn, PrefKeys.SelectedTrfc, no);
     public void SelectTime(int no) => Choose(timeOptBtn, PrefKeys.SelectedTime, no);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Game.Trips;
@@ -86,6 +87,8 @@ public sealed partial class HomeMenu : Component
     [SceneSet] public Button? keysBtn;
     /// <summary>Trip hints on every trip, or only the first ones: the label says which.</summary>
     [SceneSet] public Button? hintsBtn;
+    /// <summary>The graphics page's language button: English or Bahasa Indonesia.</summary>
+    [SceneSet] public Button? languageBtn;
 
     // ---- shell ----
     [SceneSet] public GameObject? menuSltBus;
@@ -151,7 +154,7 @@ public sealed partial class HomeMenu : Component
         giftTxt = Lookup.At<Text>(this, card, 0, nameof(giftTxt));
         closeGiftConDialBtn = Lookup.At<Button>(this, card, 1, nameof(closeGiftConDialBtn));
         watchAdBtn = Lookup.At<Button>(this, card, 2, nameof(watchAdBtn));
-        if (giftTxt != null) giftTxt.Value = "Watch Video, \r\nget Rp." + Tunables.iklanRewardRupiah.ToString(CultureInfo.InvariantCulture);
+        giftTxt?.SetKey("gift.message", Tunables.iklanRewardRupiah.ToString(CultureInfo.InvariantCulture));
         Wire(giftBtn, OpenGiftConDial);
         Wire(closeGiftConDialBtn, OpenGiftConDial);
         Wire(watchAdBtn, WatchAd);

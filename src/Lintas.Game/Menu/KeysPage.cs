@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Game.Menu;
@@ -183,7 +184,7 @@ public sealed class KeysPage : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            string reason = ex is UnauthorizedAccessException ? "the data folder cannot be written" : ex.Message;
+            string reason = ex is UnauthorizedAccessException ? Tr.Get("keys.notWritable") : ex.Message;
             GameObject.Scene.Engine.Log.Warning($"Key file could not be written: {reason}");
             Show(KeysTexts.NotSaved(reason));
         }

@@ -30,6 +30,8 @@ public static class PrefKeys
     public const string NextRegion = "NextRegion";
     public const string CurrentTimeOfDay = "CurrentTimeOfDay";
     public const string RotSpeed = "RotSpeed";
+    /// <summary>"en" or "id"; unset, the game follows the system's locale.</summary>
+    public const string Language = "Language";
 
     public const int GarageBusCount = 5;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Trips;
 
@@ -10,7 +11,7 @@ namespace Lintas.Game.Menu;
 /// and which ferries it takes; the confirmation stands clear of the route. Texts are rebuilt only when the
 /// departure or the route changes.
 /// </summary>
-public sealed class RouteNotes : Component
+public sealed class RouteNotes : Component, ITextsChanged
 {
     public Text? destinationHint;
     public Text? routeText;
@@ -43,12 +44,20 @@ public sealed class RouteNotes : Component
         if (m.panelOkpath != null && !m.panelOkpath.ActiveSelf) _routeFrom = _routeTo = -1;
     }
 
+    // The notes write themselves only when their panel opens or the route changes: write them anew here, so a
+    // panel opened later does not show the language before.
+    public void TextsChanged()
+    {
+        if (_hintFor >= 0 && destinationHint != null) destinationHint.Value = DestinationHint(_hintFor);
+        if (_routeFrom >= 0 && routeText != null) routeText.Value = Describe(_routeFrom, _routeTo);
+    }
+
     public static string DestinationHint(int from)
     {
         var trips = TripModel.Current;
         if (!trips.IsCity(from)) return "";
         var group = trips.Groups[trips.GroupOf(from)];
-        return "Grey cities are outside " + group.Name + ": no trip from " + trips.Cities[from].Name + " goes there.";
+        return Tr.Format("route.greyCities", group.Name, trips.Cities[from].Name);
     }
 
     /// <summary>"Via …" with the cities between the two ends, then "Ferry: …" with each strait crossed.</summary>
@@ -58,10 +67,10 @@ public sealed class RouteNotes : Component
         if (!trips.IsCity(from) || !trips.IsCity(to) || way == null) return "";
         var cities = way(from, to);
         _sb.Clear();
-        if (cities.Count <= 2) _sb.Append("Direct road");
+        if (cities.Count <= 2) _sb.Append(Tr.Get("route.direct"));
         else
         {
-            _sb.Append("Via ");
+            _sb.Append(Tr.Get("route.via")).Append(' ');
             for (int i = 1; i < cities.Count - 1; i++)
             {
                 if (i > 1) _sb.Append(", ");
@@ -72,10 +81,10 @@ public sealed class RouteNotes : Component
         for (int i = 1; i < cities.Count; i++)
         {
             if (ferryBetween?.Invoke(cities[i - 1], cities[i]) is not { } strait) continue;
-            _sb.Append(none ? "\nFerry: " : ", ").Append(strait);
+            _sb.Append(none ? "\n" + Tr.Get("route.ferry") + " " : ", ").Append(strait);
             none = false;
         }
-        if (none) _sb.Append("\nNo ferry");
+        if (none) _sb.Append('\n').Append(Tr.Get("route.noFerry"));
         return _sb.ToString();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Game.Menu;
@@ -201,7 +202,7 @@ public sealed partial class GCanv
         return (int)MathF.Round(q, MidpointRounding.ToEven);
     }
 
-    internal static string MoneyText(int amount) => "Rp. " + amount.ToString(CultureInfo.InvariantCulture);
+    internal static string MoneyText(int amount) => Tr.Money(amount);
     internal static string IncomeText(int amount) => "RP. " + amount.ToString(CultureInfo.InvariantCulture);
 
     private static bool Online => Application.InternetReachability != NetworkReachability.NotReachable;

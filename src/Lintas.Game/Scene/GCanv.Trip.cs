@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Game.Bus;
 using Lintas.Game.Menu;
 using Lintas.Platform.Ads;
@@ -63,7 +64,7 @@ public sealed partial class GCanv
             return;
         }
         if (regionFailTxt != null)
-            regionFailTxt.Value = "\"" + scene + "\" could not be built: " + reason.ReplaceLineEndings(" ") + "\nYour money, fuel and trip are kept.";
+            regionFailTxt.SetKey("region.failedBody", scene, reason.ReplaceLineEndings(" "));
         ShowWaitingPanel(regionFailWarn);
     }
 

@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 using Lintas.Game.Menu;
@@ -11,7 +12,7 @@ namespace Lintas.Game.Scene;
 /// trips and whenever the settings ask for it. Pressing gas in P or N with the handbrake off always asks for D: a bus
 /// that stays put with nothing said looks broken.
 /// </summary>
-public sealed class GCanvHints : Component
+public sealed class GCanvHints : Component, ITextsChanged
 {
     public const string TripsKey = "HintTrips";
     public const string AlwaysKey = "ShowHints";
@@ -20,15 +21,19 @@ public sealed class GCanvHints : Component
     public const float GasInNeutral = 1f;
     public const float SettleTime = 0.6f;
 
-    // The line's texts, in one place; {0} is the key and pad button.
-    public const string ReleaseText = "Release the handbrake ({0})";
-    public const string SelectDText = "Select D ({0})";
-    public const string FollowText = "Follow the line to the stop";
-    public const string StopText = "Stop in the bay";
-    public const string PassengersText = "Press Passengers ({0})";
-    public const string WaitText = "Wait until all passengers sit";
-    public const string BorderText = "Drive to the border";
-    public const string ContinueText = "Continue ({0})";
+    // The line's texts; {0} is the key and pad button.
+    public static string ReleaseText => Tr.Get(ReleaseKey);
+    public static string SelectDText => Tr.Get(SelectDKey);
+    public static string FollowText => Tr.Get(FollowKey);
+    public static string StopText => Tr.Get(StopKey);
+    public static string PassengersText => Tr.Get(PassengersKey);
+    public static string WaitText => Tr.Get(WaitKey);
+    public static string BorderText => Tr.Get(BorderKey);
+    public static string ContinueText => Tr.Get(ContinueKey);
+    public const string ReleaseKey = "hint.release", SelectDKey = "hint.selectD", FollowKey = "hint.follow", StopKey = "hint.stop",
+        PassengersKey = "hint.passengers", WaitKey = "hint.wait", BorderKey = "hint.border", ContinueKey = "hint.continue";
+    /// <summary>Every text the line shows, for the lint to measure in its box.</summary>
+    public static readonly string[] AllKeys = [ReleaseKey, SelectDKey, FollowKey, StopKey, PassengersKey, WaitKey, BorderKey, ContinueKey];
 
     public enum Step { None, Release, SelectD, Follow, Stop, Passengers, Wait, Border, Continue }
 
@@ -104,20 +109,22 @@ public sealed class GCanvHints : Component
         _map = map;
         string text = step switch
         {
-            Step.Release => string.Format(System.Globalization.CultureInfo.InvariantCulture, ReleaseText, Keys(map, "handbrake", Key.Space, Key.None)),
-            Step.SelectD => string.Format(System.Globalization.CultureInfo.InvariantCulture, SelectDText, Both(KeyCaps.GearKeys[3], KeyCaps.GearPad[3])),
+            Step.Release => Tr.Format(ReleaseKey, Keys(map, "handbrake", Key.Space, Key.None)),
+            Step.SelectD => Tr.Format(SelectDKey, Both(KeyCaps.GearKeys[3], KeyCaps.GearPad[3])),
             Step.Follow => FollowText,
             Step.Stop => StopText,
-            Step.Passengers => string.Format(System.Globalization.CultureInfo.InvariantCulture, PassengersText, Keys(map, "passenger", Key.P, Key.PadA)),
+            Step.Passengers => Tr.Format(PassengersKey, Keys(map, "passenger", Key.P, Key.PadA)),
             Step.Wait => WaitText,
             Step.Border => BorderText,
-            Step.Continue => string.Format(System.Globalization.CultureInfo.InvariantCulture, ContinueText, Both(Key.Enter, Key.PadA)),
+            Step.Continue => Tr.Format(ContinueKey, Both(Key.Enter, Key.PadA)),
             _ => "",
         };
         if (hintTxt != null) hintTxt.Value = text;
         var box = hintBox ?? hintTxt?.GameObject;
         box?.SetActive(text.Length > 0);
     }
+
+    public void TextsChanged() => _shown = (Step)(-1);
 
     private static string Keys(KeyMap map, string action, Key key, Key pad)
     {

@@ -1,4 +1,5 @@
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Game.Bus;
 
@@ -9,7 +10,7 @@ namespace Lintas.Game.Scene;
 /// and gear gate go, and the control panel folds into a slim strip of its lamps and key caps (the panel key opens it
 /// whole); a pointer press brings the touch layout back at once. Key caps name the pad's buttons after the pad.
 /// </summary>
-public sealed class GCanvLayout : Component
+public sealed class GCanvLayout : Component, ITextsChanged
 {
     public static GCanvLayout? instance { get => SceneRegistry.Get<GCanvLayout>(); set => SceneRegistry.Set(value); }
 
@@ -24,7 +25,7 @@ public sealed class GCanvLayout : Component
         public string action;
         public Key key;
         public Key pad;
-        /// <summary>A notice that names its key: the whole text, with {0} for the key.</summary>
+        /// <summary>A notice that names its key: the key of its text, with {0} for the key.</summary>
         public string format;
     }
 
@@ -104,6 +105,8 @@ public sealed class GCanvLayout : Component
             WriteCaps(input.Map, input.LastDevice);
         }
     }
+
+    public void TextsChanged() => _capsMap = null;
 
     // After the panel's keys and buttons have had their frame, so the strip shows this frame's states.
     protected override void LateUpdate()
@@ -192,7 +195,7 @@ public sealed class GCanvLayout : Component
                 if (pad == Key.None) pad = c.pad;
             }
             string s = KeyCaps.Text(key, pad, device);
-            if (c.format is { Length: > 0 }) s = string.Format(System.Globalization.CultureInfo.InvariantCulture, c.format, s);
+            if (c.format is { Length: > 0 }) s = Tr.Format(c.format, s);
             if (c.text.Value != s) c.text.Value = s;
             if (c.rect != null)
             {

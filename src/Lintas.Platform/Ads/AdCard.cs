@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Platform.Ads;
@@ -13,12 +14,7 @@ public sealed class AdCard : Component
 {
     public static readonly string[] Tips =
     [
-        "Tip: release the handbrake before you press the gas.",
-        "Tip: fuel stations refill the tank for Rp. 200.",
-        "Tip: stop inside the bus stop to let passengers on.",
-        "Tip: wait at level crossings until the barriers rise.",
-        "Tip: drive onto the ferry deck and press the ship button.",
-        "Tip: a rewarded video triples the fare of a finished trip.",
+        Tr.Key("ad.tip1"), Tr.Key("ad.tip2"), Tr.Key("ad.tip3"), Tr.Key("ad.tip4"), Tr.Key("ad.tip5"), Tr.Key("ad.tip6"),
     ];
 
     private static Texture2D? _art;
@@ -57,7 +53,9 @@ public sealed class AdCard : Component
 
         Label("Title", frame.Transform, "Lintas Nusantara", 40, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(700, 50), true);
         card.Tip = Label("Tip", frame.Transform, Tips[_shown++ % Tips.Length], 24, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(700, 40), false);
+        card.Tip.AlsoShows = Tips;
         card.Countdown = Label("Countdown", frame.Transform, "", 22, new Vector2(0, 1), new Vector2(30, -20), new Vector2(420, 40), false);
+        card.Countdown.AlsoShows = ["ad.rewardIn", "ad.closeIn"];
 
         var close = new GameObject("CloseButton", frame.Transform);
         close.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-24, -16), new Vector2(220, 52));
@@ -66,7 +64,8 @@ public sealed class AdCard : Component
         img.Shape = ImageShape.Rounded;
         card.CloseButton = close.AddComponent<Button>();
         card.CloseButton.Image = img;
-        Label("Text", close.Transform, rewarded != null ? "Close (no reward)" : "Close", 22, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 48), true);
+        Label("Text", close.Transform, rewarded != null ? "ad.closeNoReward" : "ad.close", 22, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 48), true)
+            .AlsoShows = ["ad.close", "ad.closeNoReward"];
         card.CloseButton.OnClick.AddListener(card.CloseEarly);
         card.CloseButton.Interactable = rewarded != null;
         card.Refresh();
@@ -87,7 +86,7 @@ public sealed class AdCard : Component
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>().Place(anchor, pos, box);
         var t = go.AddComponent<Text>();
-        t.Value = value;
+        t.Show(value);
         t.FontSize = size;
         t.Bold = bold;
         t.Color = Color.White;
@@ -98,7 +97,7 @@ public sealed class AdCard : Component
     {
         int secs = (int)MathF.Ceiling(Math.Max(0f, Remaining));
         string s = secs.ToString(CultureInfo.InvariantCulture);
-        Countdown.Value = IsRewarded ? "Reward in " + s + " s" : secs > 0 ? "You can close this in " + s + " s" : "";
+        Countdown.Value = IsRewarded ? Tr.Format("ad.rewardIn", s) : secs > 0 ? Tr.Format("ad.closeIn", s) : "";
     }
 
     protected override void Update()

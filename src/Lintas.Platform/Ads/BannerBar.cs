@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Platform.Ads;
@@ -21,7 +22,7 @@ public sealed class BannerBar : Component
         var text = new GameObject("Text", strip.Transform);
         text.AddComponent<RectTransform>().Stretch(8, 4, 8, 4);
         var t = text.AddComponent<Text>();
-        t.Value = "Lintas Nusantara - drive the islands";
+        t.SetKey("ad.banner");
         t.FontSize = 22;
         t.Color = Color.White;
         return root.AddComponent<BannerBar>();

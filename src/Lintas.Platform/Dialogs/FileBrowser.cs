@@ -1,5 +1,6 @@
 using System.Collections;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 
 namespace Lintas.Platform.Dialogs;
 
@@ -10,7 +11,7 @@ namespace Lintas.Platform.Dialogs;
 /// </summary>
 public sealed class FileBrowser
 {
-    public const string AllFilesName = "All Files";
+    public const string AllFilesName = "browser.allFiles";
     /// <summary>The largest file <see cref="CopyFile"/> takes: more than an hour of music at the best MP3 quality.</summary>
     public const long MaxCopyBytes = 256L << 20;
 

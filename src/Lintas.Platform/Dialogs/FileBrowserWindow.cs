@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Platform.Dialogs;
@@ -55,17 +56,21 @@ public sealed class FileBrowserWindow : Component
         var f = frame.Transform;
 
         Txt("Title", f, title, 30, new Vector2(0, 0), new Vector2(24, 14), new Vector2(700, 40), TextAnchor.MiddleLeft, true);
-        w.UpButton = Btn("Up", f, "Up", new Vector2(0, 0), new Vector2(24, 64), new Vector2(80, 40));
+        w.UpButton = Btn("Up", f, "browser.up", new Vector2(0, 0), new Vector2(24, 64), new Vector2(80, 40));
         w.UpButton.OnClick.AddListener(w.GoUp);
         w.PathText = Txt("Path", f, "", 20, new Vector2(0, 0), new Vector2(116, 64), new Vector2(640, 40), TextAnchor.MiddleLeft, false);
         w.FilterButton = Btn("Filter", f, "", new Vector2(1, 0), new Vector2(-24, 64), new Vector2(200, 40));
         w.FilterButton.OnClick.AddListener(w.NextFilter);
         w.FilterText = w.FilterButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        w.FilterText.AlsoShows = [FileBrowser.AllFilesName, .. FilePicker.FilterKeys];
 
         float y = 120;
         foreach (var (name, path, icon) in browser.QuickLinks)
         {
-            var q = Btn("Link " + name, f, icon != null ? "     " + name : name, new Vector2(0, 0), new Vector2(24, y), new Vector2(180, 40));
+            var shown = PlaceName(name);
+            var q = Btn("Link " + name, f, icon != null ? "     " + shown : shown, new Vector2(0, 0), new Vector2(24, y), new Vector2(180, 40));
+            // Whichever folders this machine has, each place's name must fit a link.
+            q.GetComponentInChildren<Text>(includeInactive: true)!.AlsoShows = [.. Places.Values];
             if (icon != null)
             {
                 var pic = Img("Icon", q.Transform, Color.White);
@@ -90,7 +95,7 @@ public sealed class FileBrowserWindow : Component
         next.OnClick.AddListener(() => w.Page(1));
         w.SelectButton = Btn("Select", f, loadText, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(160, 44));
         w.SelectButton.OnClick.AddListener(w.Confirm);
-        w.CancelButton = Btn("Cancel", f, "Cancel", new Vector2(1, 1), new Vector2(-200, -24), new Vector2(160, 44));
+        w.CancelButton = Btn("Cancel", f, "browser.cancel", new Vector2(1, 1), new Vector2(-200, -24), new Vector2(160, 44));
         w.CancelButton.OnClick.AddListener(w.Cancel);
 
         w.Open(folder);
@@ -102,6 +107,19 @@ public sealed class FileBrowserWindow : Component
         w.Refresh();
         return w;
     }
+
+    // The folders every machine has read in the player's language; a device keeps its own name.
+    private static readonly Dictionary<string, string> Places = new(StringComparer.Ordinal)
+    {
+        ["Home"] = Tr.Key("browser.home"),
+        ["Desktop"] = Tr.Key("browser.desktop"),
+        ["Pictures"] = Tr.Key("browser.pictures"),
+        ["Downloads"] = Tr.Key("browser.downloads"),
+        ["Music"] = Tr.Key("browser.music"),
+        ["Users"] = Tr.Key("browser.users"),
+    };
+
+    private static string PlaceName(string name) => Places.TryGetValue(name, out var key) ? Tr.Get(key) : name;
 
     private static Image Img(string name, Transform parent, Color c)
     {
@@ -117,7 +135,7 @@ public sealed class FileBrowserWindow : Component
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>().Place(anchor, pos, box);
         var t = go.AddComponent<Text>();
-        t.Value = value;
+        t.Show(value);
         t.FontSize = size;
         t.Alignment = align;
         t.Bold = bold;
@@ -199,7 +217,7 @@ public sealed class FileBrowserWindow : Component
     private void Refresh()
     {
         PathText.Value = Folder;
-        FilterText.Value = _browser.Filters.Count > 0 ? _browser.Filters[FilterIndex].Name : FileBrowser.AllFilesName;
+        FilterText.Show(_browser.Filters.Count > 0 ? _browser.Filters[FilterIndex].Name : FileBrowser.AllFilesName);
         for (int r = 0; r < _rows.Count; r++)
         {
             int i = _page * RowsPerPage + r;

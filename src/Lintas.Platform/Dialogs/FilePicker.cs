@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 
 namespace Lintas.Platform.Dialogs;
 
@@ -76,17 +77,24 @@ public sealed class FilePicker
         _ => "",
     };
 
+    /// <summary>Every filter name the picker may give the browser, for the lint to measure in its button.</summary>
+    public static readonly string[] FilterKeys =
+    [
+        Tr.Key("picker.png"), Tr.Key("picker.jpeg"), Tr.Key("picker.mp3"), Tr.Key("picker.ogg"), Tr.Key("picker.wav"),
+        Tr.Key("picker.images"), Tr.Key("picker.sounds"), Tr.Key("picker.files"),
+    ];
+
     /// <summary>The name a player reads for a MIME type's filter: "PNG images", never "image/png".</summary>
     public static string FilterName(string mimeType) => mimeType.ToLowerInvariant() switch
     {
-        "image/png" => "PNG images",
-        "image/jpeg" => "JPEG images",
-        "audio/mpeg" => "MP3 music",
-        "audio/ogg" => "Ogg music",
-        "audio/wav" or "audio/x-wav" => "WAV sounds",
-        var m when m.StartsWith("image/", StringComparison.Ordinal) => "Images",
-        var m when m.StartsWith("audio/", StringComparison.Ordinal) => "Music and sounds",
-        _ => "Files",
+        "image/png" => Tr.Get("picker.png"),
+        "image/jpeg" => Tr.Get("picker.jpeg"),
+        "audio/mpeg" => Tr.Get("picker.mp3"),
+        "audio/ogg" => Tr.Get("picker.ogg"),
+        "audio/wav" or "audio/x-wav" => Tr.Get("picker.wav"),
+        var m when m.StartsWith("image/", StringComparison.Ordinal) => Tr.Get("picker.images"),
+        var m when m.StartsWith("audio/", StringComparison.Ordinal) => Tr.Get("picker.sounds"),
+        _ => Tr.Get("picker.files"),
     };
 
     private void OpenInApp(string mime, Action<string?> callback)
@@ -98,7 +106,7 @@ public sealed class FilePicker
         if (ext.Length > 0) browser.SetDefaultFilter(ext);
         browser.SetExcludedExtensions();
         bool shown = browser.ShowLoadDialog(paths => callback(paths.Length > 0 ? paths[0] : null), () => callback(null),
-            PickMode.Files, false, null, null, "Choose a file", "Select");
+            PickMode.Files, false, null, null, Tr.Key("picker.title"), Tr.Key("browser.select"));
         if (!shown) callback(null);
     }
 
@@ -115,7 +123,7 @@ public sealed class FilePicker
         if (tool == "zenity")
         {
             psi.ArgumentList.Add("--file-selection");
-            psi.ArgumentList.Add("--title=Choose a file");
+            psi.ArgumentList.Add("--title=" + Tr.Get("picker.title"));
             // A trailing separator opens the folder itself rather than preselecting it.
             psi.ArgumentList.Add("--filename=" + Path.TrimEndingDirectorySeparator(FileBrowser.DefaultFolder()) + Path.DirectorySeparatorChar);
             if (ext.Length > 0) psi.ArgumentList.Add("--file-filter=" + FilterName(mime) + " | *" + ext);

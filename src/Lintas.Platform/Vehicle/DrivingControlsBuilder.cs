@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Engine;
+using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 
 namespace Lintas.Platform.Vehicle;
@@ -19,14 +20,14 @@ public static class DrivingControlsBuilder
         root.AddComponent<Canvas>().SortingOrder = sortingOrder;
         var controls = root.AddComponent<DrivingControls>();
 
-        controls.GasPedal = MakeButton("GasPedal", root.Transform, "GAS", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 180), PedalColor);
-        controls.BrakePedal = MakeButton("BrakePedal", root.Transform, "BRAKE", new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 150), PedalColor);
+        controls.GasPedal = MakeButton("GasPedal", root.Transform, "controls.gas", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 180), PedalColor);
+        controls.BrakePedal = MakeButton("BrakePedal", root.Transform, "controls.brake", new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 150), PedalColor);
         controls.HandbrakeButton = MakeButton("Handbrake", root.Transform, "(!)", new Vector2(1, 1), new Vector2(-330, -40), new Vector2(80, 80), new Color(0.7f, 0.1f, 0.08f, 0.9f));
         controls.HandbrakeButton.Image!.Shape = ImageShape.Circle;
         controls.SteerLeft = MakeButton("SteerLeft", root.Transform, "<", new Vector2(0, 1), new Vector2(40, -40), new Vector2(140, 140), KeyColor);
         controls.SteerRight = MakeButton("SteerRight", root.Transform, ">", new Vector2(0, 1), new Vector2(200, -40), new Vector2(140, 140), KeyColor);
         // Left of the minimap, which takes the top right corner.
-        controls.CameraButton = MakeButton("CameraButton", root.Transform, "CAM", new Vector2(1, 0), new Vector2(-292, 30), new Vector2(80, 56), KeyColor);
+        controls.CameraButton = MakeButton("CameraButton", root.Transform, "controls.camera", new Vector2(1, 0), new Vector2(-292, 30), new Vector2(80, 56), KeyColor);
 
         controls.Wheel = BuildWheel(root.Transform, controls);
 
@@ -40,7 +41,7 @@ public static class DrivingControlsBuilder
         var gateLabel = new GameObject("Label", gate.Transform);
         gateLabel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(80, 20));
         var gl = gateLabel.AddComponent<Text>();
-        gl.Value = "GEAR";
+        gl.SetKey("controls.gear");
         gl.FontSize = 16;
         gl.Bold = true;
         gl.Color = new Color(0.8f, 0.82f, 0.86f, 1f);
@@ -105,7 +106,7 @@ public static class DrivingControlsBuilder
         var t = new GameObject("Text", go.Transform);
         t.AddComponent<RectTransform>().Stretch(4, 4, 4, 4);
         var text = t.AddComponent<Text>();
-        text.Value = label;
+        text.Show(label);
         text.FontSize = 28;
         text.Bold = true;
         text.Color = textColor ?? Color.White;

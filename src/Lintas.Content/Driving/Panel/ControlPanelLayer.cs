@@ -44,7 +44,7 @@ public static class ControlPanelLayer
 
         // Child 0: what the clean view leaves on screen besides the eye.
         var clean = UiBuild.Group("CleanView", root.Transform, UiBuild.TopLeft, new Vector2(Col0 + ButtonSize * 2 + Gap * 3, 362), new Vector2(300, ButtonSize));
-        UiBuild.Text("Hint", clean.Transform, "Panel hidden: V or the eye shows it", 16, UiBuild.Left, Vector2.Zero, new Vector2(300, 30),
+        UiBuild.Text("Hint", clean.Transform, "panel.hidden", 16, UiBuild.Left, Vector2.Zero, new Vector2(300, 30),
             TextAnchor.MiddleLeft);
         clean.SetActive(false);
 
@@ -67,15 +67,15 @@ public static class ControlPanelLayer
         p.lampsBtn = Two("Lamps", left, "lamp", null, At(0, 1), keys, "lamps", Key.L, Key.None, lampClicks);
         p.dimLampBtn = Two("HighBeam", left, "highbeam", null, At(1, 1), keys, "highBeam", Key.K, Key.PadLeftStick, lampClicks);
         p.wipeBtn = Two("Wipers", left, "wiper", null, At(2, 1), keys, "wipers", Key.I, Key.None, clicks);
-        p.hornTeloletBtn = Two("Telolet", left, "music", "MULTI", At(0, 2), keys, "multiHorn", Key.T, Key.None, clicks);
+        p.hornTeloletBtn = Two("Telolet", left, "music", "panel.multi", At(0, 2), keys, "multiHorn", Key.T, Key.None, clicks);
         var horn = Two("Horn", left, "horn", null, At(1, 2), keys, "horn", Key.H, Key.None, null);
         p.hndBrkBtn = HandbrakeButton(left, At(3, 0), keys);
-        p.doorLftBtn = Two("DoorLeft", left, "door", "L", At(0, 3), keys, "doors", Key.O, Key.None, clicks);
-        p.doorRgtBtn = Two("DoorRight", left, "door", "R", At(1, 3), keys, "", Key.LeftBracket, Key.None, clicks);
-        p.dooBckBtn = Two("DoorBack", left, "door", "B", At(2, 3), keys, "", Key.RightBracket, Key.None, clicks);
+        p.doorLftBtn = Two("DoorLeft", left, "door", "panel.doorLeft", At(0, 3), keys, "doors", Key.O, Key.None, clicks);
+        p.doorRgtBtn = Two("DoorRight", left, "door", "panel.doorRight", At(1, 3), keys, "", Key.LeftBracket, Key.None, clicks);
+        p.dooBckBtn = Two("DoorBack", left, "door", "panel.doorBack", At(2, 3), keys, "", Key.RightBracket, Key.None, clicks);
         p.cranePayBtn = Action("CranePay", left, "up", "Rp 200", At(3, 1), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.Digit9, Key.None, clicks);
-        p.craneAdsBtn = Action("CraneAds", left, "video", "CRANE", At(3, 2), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.Digit0, Key.None, clicks);
-        p.unliGasBtn1 = Action("UnlimitedFuel", left, "fuel", "UNLI", At(3, 3), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.U, Key.None, clicks);
+        p.craneAdsBtn = Action("CraneAds", left, "video", "panel.crane", At(3, 2), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.Digit0, Key.None, clicks);
+        p.unliGasBtn1 = Action("UnlimitedFuel", left, "fuel", "panel.unli", At(3, 3), new Vector2(ButtonSize, ButtonSize), Gold, keys, "", Key.U, Key.None, clicks);
         // The plain horn and the lights follow press and release, not the click.
         horn.OnPress.AddListener(p.HornOn);
         horn.OnRelease.AddListener(p.HornOff);
@@ -92,7 +92,8 @@ public static class ControlPanelLayer
         p.stopMp3Btn.Image!.IconColor = Ink;
         p.playMp3Btn.Interactable = false;
         p.stopMp3Btn.Interactable = false;
-        UiBuild.Text("MusicName", music, "Your music (B)", 16, UiBuild.TopLeft, new Vector2(156, 6), new Vector2(116, 44), TextAnchor.MiddleLeft);
+        UiBuild.Text("MusicName", music, "panel.yourMusic", 16, UiBuild.TopLeft, new Vector2(156, 6), new Vector2(116, 44), TextAnchor.MiddleLeft)
+            .AlsoShows = ["music.loading"];
         // Sources live beside the panel, not in it: the clean view hides the panel's groups, and a hidden source stops.
         var sounds = new GameObject("PanelSounds", canvasRoot).Transform;
         var player = new GameObject("MusicPlayer", sounds);
@@ -102,16 +103,16 @@ public static class ControlPanelLayer
 
         // Over the dashboard: what the bus detector shows at stops, fuel stations and ferry ramps.
         var stops = UiBuild.Group("Stops", root.Transform, UiBuild.Bottom, new Vector2(0, -196), new Vector2(660, 64)).Transform;
-        p.psgrBtn = Action("Passengers", stops, "passenger", "Passengers", new Vector2(0, 0), new Vector2(210, 64), Green, keys, "passenger", Key.P, Key.PadA, clicks);
-        p.fuelBtn = Action("Refuel", stops, "fuel", "Refuel Rp 200", new Vector2(225, 0), new Vector2(210, 64), Green, keys, "fuel", Key.F, Key.PadA, clicks);
-        p.shipBtn = Action("Ferry", stops, "ferry", "Board ferry", new Vector2(450, 0), new Vector2(210, 64), Green, keys, "ferry", Key.G, Key.PadA, clicks);
-        p.pickupBtn = Action("Pickup", stops, "passenger", "Pick up", new Vector2(225, -70), new Vector2(210, 60), Green, keys, "", Key.None, Key.None, null);
+        p.psgrBtn = Action("Passengers", stops, "passenger", "panel.passengers", new Vector2(0, 0), new Vector2(210, 64), Green, keys, "passenger", Key.P, Key.PadA, clicks);
+        p.fuelBtn = Action("Refuel", stops, "fuel", "panel.refuel", new Vector2(225, 0), new Vector2(210, 64), Green, keys, "fuel", Key.F, Key.PadA, clicks);
+        p.shipBtn = Action("Ferry", stops, "ferry", "panel.ferry", new Vector2(450, 0), new Vector2(210, 64), Green, keys, "ferry", Key.G, Key.PadA, clicks);
+        p.pickupBtn = Action("Pickup", stops, "passenger", "panel.pickup", new Vector2(225, -70), new Vector2(210, 60), Green, keys, "", Key.None, Key.None, null);
         foreach (var b in new[] { p.psgrBtn, p.fuelBtn, p.shipBtn, p.pickupBtn }) b.GameObject.SetActive(false);
 
         // With an empty tank: the way home and unlimited fuel, shown with the empty-tank notice.
         var outOfFuel = UiBuild.Group("OutOfFuel", root.Transform, UiBuild.Top, new Vector2(0, 214), new Vector2(420, 64)).Transform;
-        p.homeOutFuelBtn = Action("HomeOutFuel", outOfFuel, "home", "Menu", new Vector2(0, 0), new Vector2(200, 64), new Color(0.85f, 0.88f, 0.95f, 1f), keys, "", Key.None, Key.None, clicks);
-        p.unliGasBtn2 = Action("UnlimitedFuelVideo", outOfFuel, "video", "Unlimited fuel", new Vector2(220, 0), new Vector2(200, 64), Gold, keys, "", Key.None, Key.None, clicks);
+        p.homeOutFuelBtn = Action("HomeOutFuel", outOfFuel, "home", "panel.menu", new Vector2(0, 0), new Vector2(200, 64), new Color(0.85f, 0.88f, 0.95f, 1f), keys, "", Key.None, Key.None, clicks);
+        p.unliGasBtn2 = Action("UnlimitedFuelVideo", outOfFuel, "video", "panel.unlimitedFuel", new Vector2(220, 0), new Vector2(200, 64), Gold, keys, "", Key.None, Key.None, clicks);
         var follow = root.AddComponent<PanelShowWith>();
         follow.target = outOfFuel.GameObject;
         follow.followName = "FuelEmpty";
@@ -305,7 +306,7 @@ public static class ControlPanelLayer
         var b = UiBuild.Button("HandBrake", ring.Transform, null, UiBuild.Center, Vector2.Zero, new Vector2(ButtonSize - 10, ButtonSize - 10), Color.White, 20, "lock");
         b.Image!.Shape = ImageShape.Circle;
         b.Image.IconColor = Ink;
-        UiBuild.Text("Letter", b.Transform, "BRAKE", 10, UiBuild.Bottom, new Vector2(0, -1), new Vector2(ButtonSize - 10, 13), color: Ink, bold: true);
+        UiBuild.Text("Letter", b.Transform, "panel.brake", 10, UiBuild.Bottom, new Vector2(0, -1), new Vector2(ButtonSize - 10, 13), color: Ink, bold: true);
         Finish(b, keys, "handbrake", Key.Space, Key.None, null);
         return b;
     }
