@@ -26,32 +26,49 @@ internal static class Facades
         int perFloor = 0;
         foreach (var (len, _) in Walls(w, d)) perFloor += Math.Max(1, (int)(len / spacing));
         // Four vertices a pane: widen the spacing until the whole block fits.
-        while (perFloor * floors * 4 > MaxGlassVertices && spacing < 40f)
+        while (floors <= 4 && perFloor * floors * 4 > MaxGlassVertices && spacing < 40f)
         {
             spacing *= 1.5f;
             paneW *= 1.5f;
             perFloor = 0;
             foreach (var (len, _) in Walls(w, d)) perFloor += Math.Max(1, (int)(len / spacing));
         }
+        bool tall = floors > 4;
         foreach (var (len, place) in Walls(w, d))
         {
             int count = Math.Max(1, (int)(len / spacing));
             float step = len / count;
-            for (int f = 0; f < floors; f++)
+            float pw0 = MathF.Min(paneW, step * 0.8f);
+            if (tall)
             {
-                float y = baseY + f * floorHeight + floorHeight * 0.55f;
+                // A tall block: one column of glass per bay from the first floor's window to the last, crossed by a
+                // band at each floor, so the grid reads with a few quads a wall instead of one per pane.
+                float bottom = baseY + floorHeight * 0.55f - paneH / 2, top = baseY + (floors - 1) * floorHeight + floorHeight * 0.55f + paneH / 2;
                 for (int i = 0; i < count; i++)
                 {
                     float x = -len / 2 + step * (i + 0.5f);
-                    bool doorHere = door && f == 0 && place.M43 > 0 && i == count / 2;
-                    if (doorHere) continue;
-                    float pw = MathF.Min(paneW, step * 0.8f);
-                    Pane(glass, place, new Vector3(x, y, 0.06f), new Vector2(pw, paneH), Glazing.Tint);
-                    // A frame behind each pane of a low house; a tall block gets one sill band a floor instead.
-                    if (floors <= 4) frames.Panel(Matrix4x4.CreateTranslation(x, y, 0.04f) * place, new Vector2(pw + 0.22f, paneH + 0.22f), frame);
+                    float from = door && place.M43 > 0 && i == count / 2 ? bottom + floorHeight : bottom;
+                    Pane(glass, place, new Vector3(x, (from + top) / 2, 0.06f), new Vector2(pw0, top - from), Glazing.Tint);
                 }
-                if (floors > 4) frames.Box(Matrix4x4.CreateTranslation(0, y - paneH / 2 - 0.08f, 0.06f) * place, new Vector3(len + 0.1f, 0.16f, 0.12f), frame);
+                float gap = floorHeight - paneH;
+                for (int f = 0; f + 1 < floors; f++)
+                {
+                    float y = baseY + (f + 1) * floorHeight + floorHeight * 0.55f - paneH / 2 - gap / 2;
+                    frames.Panel(Matrix4x4.CreateTranslation(0, y, 0.08f) * place, new Vector2(len, gap), frame);
+                }
             }
+            else
+                for (int f = 0; f < floors; f++)
+                {
+                    float y = baseY + f * floorHeight + floorHeight * 0.55f;
+                    for (int i = 0; i < count; i++)
+                    {
+                        float x = -len / 2 + step * (i + 0.5f);
+                        if (door && f == 0 && place.M43 > 0 && i == count / 2) continue;
+                        Pane(glass, place, new Vector3(x, y, 0.06f), new Vector2(pw0, paneH), Glazing.Tint);
+                        frames.Panel(Matrix4x4.CreateTranslation(x, y, 0.04f) * place, new Vector2(pw0 + 0.22f, paneH + 0.22f), frame);
+                    }
+                }
             if (door && place.M43 > 0)
             {
                 float doorH = MathF.Min(2.3f, floorHeight * 0.8f);

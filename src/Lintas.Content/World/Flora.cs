@@ -33,8 +33,8 @@ internal static class Flora
     /// <summary>A banana plant about 3.5 m tall: a short stem under a fan of broad leaves.</summary>
     public static Mesh Banana(int variant) => Bananas.Value[variant % Variants];
 
-    private static readonly Lazy<Mesh[]> Crowns = new(() => Make(v => Clumps(v, 5 + v, 0.5f, 0.32f, "crown")));
-    private static readonly Lazy<Mesh[]> WideCrowns = new(() => Make(v => Clumps(v, 7 + v, 0.5f, 0.26f, "wide crown", flat: 0.62f)));
+    private static readonly Lazy<Mesh[]> Crowns = new(() => Make(v => Clumps(v, 4 + v, 0.5f, 0.32f, "crown")));
+    private static readonly Lazy<Mesh[]> WideCrowns = new(() => Make(v => Clumps(v, 5 + v, 0.5f, 0.28f, "wide crown", flat: 0.62f)));
     private static readonly Lazy<Mesh[]> Pines = new(() => Make(MakePine));
     private static readonly Lazy<Mesh[]> Palms = new(() => Make(MakePalm));
     private static readonly Lazy<Mesh[]> Bananas = new(() => Make(MakeBanana));
@@ -56,7 +56,7 @@ internal static class Flora
     private static Mesh Clumps(int variant, int count, float reach, float size, string name, float flat = 1f)
     {
         var k = new MeshKit();
-        k.Blob(Matrix4x4.Identity, new Vector3(reach * 0.72f, reach * 0.7f * flat, reach * 0.72f), Grey(0.85f), 10, 7, 0.25f, variant, Grey(0.55f));
+        k.Blob(Matrix4x4.Identity, new Vector3(reach * 0.72f, reach * 0.7f * flat, reach * 0.72f), Grey(0.85f), 8, 6, 0.25f, variant, Grey(0.55f));
         for (int i = 0; i < count; i++)
         {
             float a = MathF.Tau * (i + Hash(variant, i)) / count;
@@ -64,7 +64,7 @@ internal static class Flora
             var at = new Vector3(MathF.Cos(a) * (reach - size) * 0.95f, up * reach, MathF.Sin(a) * (reach - size) * 0.95f);
             float sz = size * (0.8f + 0.4f * Hash(variant * 3, i));
             float tone = 0.78f + 0.22f * Hash(i * 5, variant);
-            k.Blob(Matrix4x4.CreateTranslation(at), new Vector3(sz, sz * 0.85f * MathF.Max(flat, 0.7f), sz), Grey(tone), 8, 6, 0.3f, variant * 31 + i, Grey(tone * 0.6f));
+            k.Blob(Matrix4x4.CreateTranslation(at), new Vector3(sz, sz * 0.85f * MathF.Max(flat, 0.7f), sz), Grey(tone), 7, 5, 0.3f, variant * 31 + i, Grey(tone * 0.6f));
         }
         return k.Build(name + " " + variant);
     }
@@ -122,10 +122,10 @@ internal static class Flora
             var place = Matrix4x4.CreateRotationX(pitch * MathUtil.Deg2Rad) * Matrix4x4.CreateRotationY(a * MathUtil.Deg2Rad) * crown;
             k.Leaf(place, 3.4f + 0.6f * Hash(i * 3, variant), 0.9f, 1.4f, Frond * (0.85f + 0.25f * Hash(variant, i * 7)), 5);
         }
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 3; i++)
         {
-            float a = MathF.Tau * i / 4;
-            k.Blob(Matrix4x4.CreateTranslation(top + new Vector3(MathF.Cos(a) * 0.22f, -0.22f, MathF.Sin(a) * 0.22f)), new Vector3(0.12f), new Color(0.45f, 0.42f, 0.15f, 1f), 6, 4);
+            float a = MathF.Tau * i / 3;
+            k.Blob(Matrix4x4.CreateTranslation(top + new Vector3(MathF.Cos(a) * 0.22f, -0.22f, MathF.Sin(a) * 0.22f)), new Vector3(0.12f), new Color(0.45f, 0.42f, 0.15f, 1f), 5, 3);
         }
         return k.Build("palm " + variant);
     }

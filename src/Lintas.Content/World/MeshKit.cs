@@ -155,7 +155,7 @@ internal sealed class MeshKit
     }
 
     /// <summary>A wheel lying along the placement's X axis: a dark tyre with a bright rim and hub on both faces.</summary>
-    public void Wheel(in Matrix4x4 place, float radius, float width, Color tyre, Color rim, int sides = 14)
+    public void Wheel(in Matrix4x4 place, float radius, float width, Color tyre, Color rim, int sides = 14, int lugs = 4)
     {
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(width / 2, 0, 0) * place;
         Tube(turn, radius, radius, width, tyre, sides, caps: false);
@@ -185,13 +185,14 @@ internal sealed class MeshKit
                 if (face > 0) Tri(centre, a, b); else Tri(centre, b, a);
             }
             var hub = Matrix4x4.CreateRotationZ(-face * MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0, 0) * place;
-            Tube(hub, radius * 0.22f, radius * 0.16f, 0.05f, rim * 0.8f, 8, caps: true);
+            Tube(hub, radius * 0.22f, radius * 0.16f, 0.05f, rim * 0.8f, 6, caps: true);
             // Lug marks so the wheel's turn shows.
-            for (int l = 0; l < 4; l++)
+            for (int l = 0; l < lugs; l++)
             {
-                float a = MathF.Tau * l / 4;
+                float a = MathF.Tau * l / lugs;
                 var at = new Vector3(x * 1.03f, MathF.Cos(a) * radius * 0.42f, MathF.Sin(a) * radius * 0.42f);
-                Box(Matrix4x4.CreateTranslation(at) * place, new Vector3(0.03f, radius * 0.12f, radius * 0.12f), rim * 0.55f);
+                var mark = Matrix4x4.CreateRotationY(face * MathF.PI / 2) * Matrix4x4.CreateTranslation(at) * place;
+                Panel(mark, new Vector2(radius * 0.12f, radius * 0.12f), rim * 0.55f);
             }
         }
     }

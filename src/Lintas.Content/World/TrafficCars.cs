@@ -143,8 +143,8 @@ public static class TrafficCars
             case "Saloon":
             {
                 // A low three-box body: bonnet, a glasshouse set back, the boot.
-                p.RoundedBox(At(0, r + 0.22f, 0), new Vector3(w, 0.6f, l), 0.2f, White, 3);
-                p.RoundedBox(At(0, r + 0.72f, 0.2f), new Vector3(w * 0.84f, 0.52f, l * 0.46f), 0.18f, White, 3);
+                p.RoundedBox(At(0, r + 0.22f, 0), new Vector3(w, 0.6f, l), 0.2f, White, 2);
+                p.RoundedBox(At(0, r + 0.72f, 0.2f), new Vector3(w * 0.84f, 0.52f, l * 0.46f), 0.18f, White, 2);
                 GlassBand(f, new Vector3(0, r + 0.72f, 0.2f), new Vector3(w * 0.85f, 0.34f, l * 0.44f + 0.06f));
                 foreach (float side in new[] { -1f, 1f }) p.Box(At(side * w * 0.425f, r + 0.72f, 0.25f), new Vector3(0.03f, 0.36f, 0.1f), White);
                 Ends(f, w, front, back, r + 0.22f);
@@ -153,7 +153,7 @@ public static class TrafficCars
             case "PickUp":
             {
                 p.RoundedBox(At(0, r + 0.26f, 0), new Vector3(w, 0.66f, l), 0.16f, White, 2);
-                p.RoundedBox(At(0, r + 0.86f, -0.75f), new Vector3(w * 0.94f, 0.62f, 1.8f), 0.14f, White, 3);
+                p.RoundedBox(At(0, r + 0.86f, -0.75f), new Vector3(w * 0.94f, 0.62f, 1.8f), 0.14f, White, 2);
                 GlassBand(f, new Vector3(0, r + 0.9f, -0.8f), new Vector3(w * 0.95f, 0.34f, 1.72f));
                 // The open bed: a dark floor inside low walls.
                 f.Box(At(0, r + 0.6f, 1.25f), new Vector3(w * 0.86f, 0.04f, 2.3f), Dark);
@@ -165,8 +165,8 @@ public static class TrafficCars
             case "Minivan":
             {
                 // A short sloping nose and a tall cabin over most of the length.
-                p.RoundedBox(At(0, r + 0.3f, 0), new Vector3(w, 0.74f, l), 0.2f, White, 3);
-                p.RoundedBox(At(0, r + 0.95f, 0.35f), new Vector3(w * 0.94f, 0.74f, l * 0.78f), 0.2f, White, 3);
+                p.RoundedBox(At(0, r + 0.3f, 0), new Vector3(w, 0.74f, l), 0.2f, White, 2);
+                p.RoundedBox(At(0, r + 0.95f, 0.35f), new Vector3(w * 0.94f, 0.74f, l * 0.78f), 0.2f, White, 2);
                 p.RoundedBox(MeshKit.At(new Vector3(0, r + 0.68f, -l * 0.25f), new Vector3(-18, 0, 0)), new Vector3(w * 0.92f, 0.2f, 1.1f), 0.08f, White, 2);
                 GlassBand(f, new Vector3(0, r + 1.0f, 0.35f), new Vector3(w * 0.95f, 0.42f, l * 0.78f + 0.04f));
                 Ends(f, w, front, back, r + 0.3f);
@@ -176,7 +176,7 @@ public static class TrafficCars
             {
                 // A flat-fronted cab and a tall wooden cargo body in painted planks.
                 float cabL = 1.9f;
-                p.RoundedBox(At(0, r + 0.95f, front + cabL / 2), new Vector3(w, 1.9f, cabL), 0.18f, White, 3);
+                p.RoundedBox(At(0, r + 0.95f, front + cabL / 2), new Vector3(w, 1.9f, cabL), 0.18f, White, 2);
                 f.RoundedBox(At(0, r + 1.45f, front - 0.005f), new Vector3(w * 0.86f, 0.75f, 0.06f), 0.05f, Glass, 1);
                 foreach (float side in new[] { -1f, 1f })
                     f.Box(At(side * (w / 2 + 0.005f), r + 1.45f, front + 0.7f), new Vector3(0.02f, 0.6f, 0.8f), Glass);
@@ -224,7 +224,7 @@ public static class TrafficCars
             default:
             {
                 // The town minibus: one tall box, a low bonnet, glass all round and a band of the route's colour.
-                p.RoundedBox(At(0, r + 0.82f, 0.2f), new Vector3(w, 1.6f, l - 0.4f), 0.22f, White, 3);
+                p.RoundedBox(At(0, r + 0.82f, 0.2f), new Vector3(w, 1.6f, l - 0.4f), 0.22f, White, 2);
                 p.RoundedBox(At(0, r + 0.35f, front + 0.5f), new Vector3(w * 0.98f, 0.7f, 1.0f), 0.18f, White, 2);
                 GlassBand(f, new Vector3(0, r + 1.25f, 0.2f), new Vector3(w + 0.01f, 0.55f, l - 0.44f));
                 f.Box(At(0, r + 0.72f, 0.2f), new Vector3(w + 0.02f, 0.1f, l - 0.5f), C(0.95f, 0.85f, 0.2f));
@@ -235,7 +235,7 @@ public static class TrafficCars
         }
         var rim = k.Name == "Truck" ? C(0.75f, 0.6f, 0.15f) : Chrome;
         float width = k.Name == "Motorbike" ? 0.12f : k.Name == "Truck" ? 0.32f : 0.22f;
-        wheel.Wheel(Matrix4x4.Identity, r, width, C(0.07f, 0.07f, 0.08f), rim, 12);
+        wheel.Wheel(Matrix4x4.Identity, r, width, C(0.07f, 0.07f, 0.08f), rim, 10, lugs: 3);
         return new Look(p.Build(k.Name + " paint"), f.Build(k.Name + " fittings"), wheel.Build(k.Name + " wheel"));
     }
 }
