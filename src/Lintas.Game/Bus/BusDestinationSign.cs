@@ -17,7 +17,24 @@ public sealed class BusDestinationSign : Component
 
     public string Shown { get; private set; } = "";
 
-    protected override void Start() => Show(Prefs.GetString(PrefKeys.SelectedToName));
+    private CockpitSeat? _seat;
+    private bool _inside;
+
+    protected override void Start()
+    {
+        _seat = GetComponentInParent<CockpitSeat>();
+        Show(Prefs.GetString(PrefKeys.SelectedToName));
+    }
+
+    // From the cab the boards' texts would stand over the windscreen, back to front: they go while the view is inside.
+    protected override void LateUpdate()
+    {
+        bool inside = _seat != null && _seat.ViewInside;
+        if (inside == _inside) return;
+        _inside = inside;
+        for (int i = 0; i < faces.Length; i++)
+            if (faces[i] != null) faces[i]!.Enabled = !inside;
+    }
 
     public void Show(string city)
     {
