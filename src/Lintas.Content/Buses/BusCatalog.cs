@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Content.Audio;
+using Lintas.Content.World;
 using Lintas.Engine;
 using Lintas.Engine.Language;
 using Lintas.Game.Bus;
@@ -127,8 +128,9 @@ public static class BusCatalog
         var seat = root.AddComponent<CockpitSeat>();
         seat.eye = parts.CockpitEye;
         var shell = new List<MeshRenderer?> { parts.Body, parts.LeftDoor, parts.RightDoor, parts.BackDoor };
-        foreach (var name in new[] { "Roof", "AirConditioner", "DestinationSign", "FrontBumper" })
+        foreach (var name in new[] { "Trim" })
             shell.Add(root.Transform.Find(name)?.GameObject.GetComponent<MeshRenderer>());
+        shell.AddRange(root.Transform.Find("DestinationSign")!.GameObject.GetComponentsInChildren<MeshRenderer>(true));
         shell.AddRange(root.Transform.Find("Windows")!.GameObject.GetComponentsInChildren<MeshRenderer>(true));
         foreach (var door in new[] { parts.LeftDoor, parts.RightDoor, parts.BackDoor })
             shell.AddRange(door.GameObject.GetComponentsInChildren<MeshRenderer>(true));
@@ -143,9 +145,116 @@ public static class BusCatalog
     /// <summary>Colour scale of the lamps' lights, so the table's intensities come out as a night road's light.</summary>
     public const float LampUnits = 0.012f;
 
-    private static readonly Color Glass = C(0.12f, 0.17f, 0.22f);
+    private static readonly Color Glass = Glazing.Tint;
     private static readonly Color Rubber = C(0.06f, 0.06f, 0.07f);
-    private static readonly Color Metal = C(0.55f, 0.57f, 0.6f);
+    private static readonly Color Frame = C(0.06f, 0.06f, 0.07f);
+    private static readonly Color Bumper = C(0.17f, 0.17f, 0.19f);
+
+    /// <summary>The shared meshes of one bus model: the rounded body the livery is painted on, its trim, a wheel.</summary>
+    private sealed record Look(Mesh Body, Mesh Trim, Mesh Wheel);
+
+    private static readonly Lazy<Look[]> Looks = new(() => Array.ConvertAll(Enumerable.Range(0, Shapes.Length).ToArray(), MakeLook));
+
+    private static float CornerRadius(int index) => index == 4 ? 0.32f : 0.26f;
+    private static float WheelRadius(int index) => index == 4 ? 0.38f : 0.52f;
+    private static float WindowHeight(Shape s) => s.Decks == 2 ? s.Height * 0.24f : s.Height * 0.36f;
+    private static float WindowY(Shape s) => s.Clearance + s.Height - WindowHeight(s) / 2 - (s.Decks == 2 ? 0.25f : 0.3f);
+    private static float DeckWindowY(Shape s, int deck) => deck == 0 && s.Decks == 2 ? s.Clearance + s.Height * 0.42f : WindowY(s);
+
+    private static float[] AxleZ(Shape s, int index)
+    {
+        float front = -s.Length / 2, back = s.Length / 2;
+        return s.Axles == 3 ? [front + 2.4f, back - 2.6f, back - 1.3f] : [front + (index == 4 ? 1.3f : 2.4f), back - (index == 4 ? 1.5f : 2.8f)];
+    }
+
+    private static Look MakeLook(int index)
+    {
+        var s = Shapes[index];
+        float L = s.Length, W = s.Width, H = s.Height, y0 = s.Clearance;
+        float front = -L / 2, back = L / 2, rad = CornerRadius(index);
+        var body = new MeshKit();
+        body.RoundedBox(Matrix4x4.Identity, new Vector3(W, H, L), rad, Color.White, 3);
+
+        var trim = new MeshKit();
+        float winH = WindowHeight(s);
+        float glassW = W - 2 * rad + 0.1f;
+        // A dark frame behind each band of side glass, and pillars over it so the band reads as windows.
+        for (int deck = 0; deck < s.Decks; deck++)
+        {
+            float y = DeckWindowY(s, deck);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float start = side < 0 ? front + (deck == 0 ? 1.9f : 0.4f) : front + 1.1f, end = back - 0.5f;
+                trim.Box(new Vector3(side * (W / 2 + 0.004f), y, (start + end) / 2), new Vector3(0.02f, winH + 0.14f, end - start + 0.14f), Frame);
+                int panes = Math.Max(2, (int)MathF.Round((end - start) / 1.3f));
+                for (int k = 1; k < panes; k++)
+                {
+                    float z = start + (end - start) * k / panes;
+                    trim.Box(new Vector3(side * (W / 2 + 0.05f), y, z), new Vector3(0.02f, winH + 0.02f, 0.09f), Frame);
+                }
+            }
+        }
+        float screenY = y0 + H * (s.Decks == 2 ? 0.42f : 0.62f), screenH = s.Decks == 2 ? H * 0.32f : H * 0.5f;
+        trim.Box(new Vector3(0, screenY, front - 0.004f), new Vector3(glassW + 0.14f, screenH + 0.14f, 0.02f), Frame);
+        trim.Box(new Vector3(0, screenY, front - 0.045f), new Vector3(0.06f, screenH, 0.02f), Frame);
+        if (s.Decks == 2)
+        {
+            // The upper deck's wide front window.
+            float upY = y0 + H * 0.78f;
+            trim.Box(new Vector3(0, upY, front - 0.004f), new Vector3(glassW + 0.1f, H * 0.2f + 0.1f, 0.02f), Frame);
+            trim.Box(new Vector3(0, upY, front - 0.02f), new Vector3(glassW - 0.1f, H * 0.2f, 0.03f), Glass);
+        }
+        trim.Box(new Vector3(0, WindowY(s), back + 0.004f), new Vector3(glassW - 0.06f, winH + 0.14f, 0.02f), Frame);
+        trim.RoundedBox(MeshKit.At(new Vector3(0, y0 + 0.16f, front - 0.06f)), new Vector3(W + 0.02f, 0.32f, 0.24f), 0.08f, Bumper, 2);
+        trim.RoundedBox(MeshKit.At(new Vector3(0, y0 + 0.16f, back + 0.06f)), new Vector3(W + 0.02f, 0.32f, 0.24f), 0.08f, Bumper, 2);
+        // Grille between the head lamps, and the engine's louvres at the back.
+        trim.Box(new Vector3(0, y0 + 0.55f, front - 0.012f), new Vector3(W - 1.3f, 0.26f, 0.02f), Frame);
+        for (int k = 0; k < 3; k++)
+            trim.Box(new Vector3(0, y0 + 0.47f + k * 0.08f, front - 0.026f), new Vector3(W - 1.34f, 0.025f, 0.01f), C(0.45f, 0.46f, 0.48f));
+        for (int k = 0; k < 5; k++)
+            trim.Box(new Vector3(0, y0 + 0.75f + k * 0.1f, back + 0.008f), new Vector3(W - 1.1f, 0.05f, 0.02f), Frame);
+        // A light roof panel within the rounded edges, the air conditioner on it where the model has one.
+        trim.RoundedBox(MeshKit.At(new Vector3(0, y0 + H + 0.005f, 0)), new Vector3(W - 2 * rad - 0.05f, 0.04f, L - 2 * rad - 0.3f), 0.02f, C(0.88f, 0.89f, 0.9f), 1);
+        if (s.RoofBox)
+            trim.RoundedBox(MeshKit.At(new Vector3(0, y0 + H + 0.17f, 0.5f)), new Vector3(1.6f, 0.32f, 3f), 0.1f, C(0.84f, 0.85f, 0.87f), 2);
+        // A dark skirt along the foot of each side.
+        float r = WheelRadius(index);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            trim.Box(new Vector3(side * (W / 2 + 0.003f), y0 + 0.07f, 0), new Vector3(0.02f, 0.14f, L - 2 * rad), Bumper);
+        }
+
+        var wheel = new MeshKit();
+        wheel.Wheel(Matrix4x4.Identity, r, 0.32f, Rubber, index is 1 or 3 ? C(0.82f, 0.84f, 0.86f) : C(0.7f, 0.71f, 0.72f), 16);
+        return new Look(body.Build("bus body " + index), trim.Build("bus trim " + index), wheel.Build("bus wheel " + index));
+    }
+
+    private static void Window(MeshRenderer glass) => Glazing.Mark(glass);
+
+    /// <summary>The destination boards over the windscreen and on the back, dark, with the trip's destination in
+    /// amber; each text faces out from its own end of the bus.</summary>
+    private static void DestinationBoard(Transform t, Shape s, float front, float back, float y0)
+    {
+        var holder = new GameObject("DestinationSign", t).Transform;
+        float W = s.Width, y = y0 + s.Height - 0.18f, rearY = y0 + s.Height - 0.24f;
+        var dark = C(0.04f, 0.04f, 0.045f);
+        Part("Board", holder, Mesh.Box, new Vector3(0, y, front - 0.03f), new Vector3(W * 0.7f, 0.24f, 0.03f), dark, 0.8f).Material.Emission = C(0.05f, 0.03f, 0.01f);
+        Part("RearBoard", holder, Mesh.Box, new Vector3(0, rearY, back + 0.03f), new Vector3(W * 0.5f, 0.2f, 0.03f), dark, 0.8f).Material.Emission = C(0.05f, 0.03f, 0.01f);
+        TextMesh Face(string name, Vector3 at, bool forward)
+        {
+            var go = new GameObject(name, holder);
+            go.Transform.LocalPosition = at;
+            // A text reads from its +Z side; the bus's front is its -Z.
+            if (forward) go.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
+            var tm = go.AddComponent<TextMesh>();
+            tm.Color = C(1f, 0.68f, 0.15f);
+            return tm;
+        }
+        var sign = holder.GameObject.AddComponent<BusDestinationSign>();
+        sign.faces = [Face("Text", new Vector3(0, y, front - 0.05f), true), Face("RearText", new Vector3(0, rearY, back + 0.05f), false)];
+        sign.widths = [W * 0.66f, W * 0.46f];
+        sign.heights = [0.17f, 0.14f];
+    }
 
     private static MeshRenderer Part(string name, Transform parent, Mesh mesh, Vector3 pos, Vector3 scale, Color color, float smooth = 0.3f)
     {
@@ -168,41 +277,35 @@ public static class BusCatalog
         var t = root.Transform;
         var liveries = Liveries(index);
 
-        var body = Part("Body", t, Mesh.Box, new Vector3(0, y0 + H / 2, 0), new Vector3(W, H, L), Color.White, 0.45f);
+        var look = Looks.Value[index];
+        var body = Part("Body", t, look.Body, new Vector3(0, y0 + H / 2, 0), Vector3.One, Color.White, 0.45f);
         body.Material.MainTexture = liveries[0];
-        Part("Roof", t, Mesh.Box, new Vector3(0, y0 + H + 0.04f, 0), new Vector3(W - 0.1f, 0.08f, L - 0.2f), C(0.9f, 0.9f, 0.92f));
-        if (s.RoofBox) Part("AirConditioner", t, Mesh.Box, new Vector3(0, y0 + H + 0.2f, 0.5f), new Vector3(1.6f, 0.3f, 3f), C(0.85f, 0.86f, 0.88f));
-        Part("FrontBumper", t, Mesh.Box, new Vector3(0, y0 + 0.15f, front - 0.08f), new Vector3(W + 0.04f, 0.3f, 0.2f), C(0.2f, 0.2f, 0.22f));
-        Part("RearBumper", t, Mesh.Box, new Vector3(0, y0 + 0.15f, back + 0.08f), new Vector3(W + 0.04f, 0.3f, 0.2f), C(0.2f, 0.2f, 0.22f));
+        // Frames, pillars, bumpers, grille and roof in one mesh: the parts of the shell that are not paint or glass.
+        Part("Trim", t, look.Trim, Vector3.Zero, Vector3.One, Color.White, 0.35f);
 
-        // Windows: windscreen, rear glass and a band along each side (two for a double-decker).
+        // Tinted glass: windscreen, rear glass and a band along each side (two for a double-decker). The side
+        // windows' material is named for the night light that shows the lit saloon through them.
         var windows = new GameObject("Windows", t).Transform;
-        float winH = s.Decks == 2 ? H * 0.24f : H * 0.36f;
-        float winY = y0 + H - winH / 2 - (s.Decks == 2 ? 0.25f : 0.3f);
+        float winH = WindowHeight(s), winY = WindowY(s);
+        float glassW = W - 2 * CornerRadius(index) + 0.1f;
         Part("Windscreen", windows, Mesh.Box, new Vector3(0, y0 + H * (s.Decks == 2 ? 0.42f : 0.62f), front - 0.02f),
-            new Vector3(W - 0.2f, s.Decks == 2 ? H * 0.32f : H * 0.5f, 0.04f), Glass, 0.9f);
-        Part("RearGlass", windows, Mesh.Box, new Vector3(0, winY, back + 0.02f), new Vector3(W - 0.4f, winH, 0.04f), Glass, 0.9f);
+            new Vector3(glassW, s.Decks == 2 ? H * 0.32f : H * 0.5f, 0.04f), Glass, 0.9f);
+        Part("RearGlass", windows, Mesh.Box, new Vector3(0, winY, back + 0.02f), new Vector3(glassW - 0.2f, winH, 0.04f), Glass, 0.9f);
         for (int deck = 0; deck < s.Decks; deck++)
         {
-            float y = deck == 0 && s.Decks == 2 ? y0 + H * 0.42f : winY;
+            float y = DeckWindowY(s, deck);
             float start = front + (deck == 0 ? 1.9f : 0.4f), end = back - 0.5f;
-            Part("LeftWindows" + deck, windows, Mesh.Box, new Vector3(left - 0.02f, y, (start + end) / 2), new Vector3(0.04f, winH, end - start), Glass, 0.9f);
-            Part("RightWindows" + deck, windows, Mesh.Box, new Vector3(right + 0.02f, y, (front + 1.1f + end) / 2), new Vector3(0.04f, winH, end - front - 1.1f), Glass, 0.9f);
+            Window(Part("LeftWindows" + deck, windows, Mesh.Box, new Vector3(left - 0.02f, y, (start + end) / 2), new Vector3(0.04f, winH, end - start), Glass, 0.9f));
+            Window(Part("RightWindows" + deck, windows, Mesh.Box, new Vector3(right + 0.02f, y, (front + 1.1f + end) / 2), new Vector3(0.04f, winH, end - front - 1.1f), Glass, 0.9f));
         }
-        Part("DestinationSign", t, Mesh.Box, new Vector3(0, y0 + H - 0.18f, front - 0.03f), new Vector3(W * 0.7f, 0.22f, 0.03f), C(0.05f, 0.05f, 0.05f))
-            .Material.Emission = C(0.9f, 0.55f, 0.1f) * 0.6f;
+        DestinationBoard(t, s, front, back, y0);
 
-        // Wheels.
+        // Wheels: a tyre with a bright rim and hub, so their turning shows.
         var wheels = new GameObject("Wheels", t).Transform;
-        float r = index == 4 ? 0.38f : 0.52f;
-        float[] axleZ = s.Axles == 3 ? [front + 2.4f, back - 2.6f, back - 1.3f] : [front + (index == 4 ? 1.3f : 2.4f), back - (index == 4 ? 1.5f : 2.8f)];
-        for (int a = 0; a < axleZ.Length; a++)
-            foreach (var side in new[] { left + 0.12f, right - 0.12f })
-            {
-                var w = Part("Wheel" + a + (side < 0 ? "L" : "R"), wheels, Mesh.Cylinder, new Vector3(side, r, axleZ[a]), new Vector3(r * 2, 0.32f, r * 2), Rubber, 0.1f);
-                w.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
-                Part("Hub", w.Transform, Mesh.Cylinder, Vector3.Zero, new Vector3(0.55f, 1.05f, 0.55f), Metal, 0.7f);
-            }
+        float r = WheelRadius(index);
+        foreach (var z in AxleZ(s, index))
+            foreach (var side in new[] { left + 0.14f, right - 0.14f })
+                Part("Wheel" + Array.IndexOf(AxleZ(s, index), z) + (side < 0 ? "L" : "R"), wheels, look.Wheel, new Vector3(side, r, z), Vector3.One, Color.White, 0.25f);
 
         // Doors: each renderer under a hinge whose animator swings it open.
         float doorH = Math.Min(2.1f, H + y0 - 0.45f) - y0 + 0.1f;
@@ -313,15 +416,13 @@ public static class BusCatalog
         var doorOutside = new Vector3(left - 2.5f, 0, front + 1.1f);
         var doorStep = new Vector3(left + 0.3f, y0, front + 1.1f);
         var aisle = new Vector3(0, y0 + 0.1f, front + 1.6f);
-        Color[] shirts = [C(0.9f, 0.3f, 0.2f), C(0.2f, 0.5f, 0.85f), C(0.95f, 0.85f, 0.3f), C(0.3f, 0.7f, 0.4f), C(0.6f, 0.3f, 0.7f), C(0.95f, 0.95f, 0.95f)];
         for (int p = 0; p < s.Passengers; p++)
         {
             var seat = seatPlaces[(p * 3) % seatPlaces.Count];
             var pas = new GameObject("Passenger" + p, sitPrt.Transform);
             pas.Transform.LocalPosition = seat;
-            Part("Torso", pas.Transform, Mesh.Capsule, new Vector3(0, 0.35f, 0), new Vector3(0.38f, 0.35f, 0.26f), shirts[p % shirts.Length], 0.2f);
-            Part("Head", pas.Transform, Mesh.Sphere, new Vector3(0, 0.82f, 0), new Vector3(0.22f), C(0.62f, 0.45f, 0.33f), 0.2f);
             var an = pas.AddComponent<Animator>();
+            People.Build(pas.Transform, p * 3 + index);
             an.AddTrack(AnimatorTrack.Move(pas.Transform, "Sit", seat + new Vector3(0, 0.3f, 0), seat, 0.5f));
 
             var inPath = new GameObject("EnterPath" + p, enter).Transform;

@@ -35,7 +35,7 @@ public static class Props
 
     internal static void Register()
     {
-        PieceTemplates.Register("building", "A town building: a block of floors with window bands and a flat or hipped roof.",
+        PieceTemplates.Register("building", "A town building: a block of floors with framed windows on every wall, a door, and a flat or hipped roof.",
         [
             PieceKey.Whole("floors", "minFloors to maxFloors", 1, 80, "floors of 3.2 m"),
             PieceKey.Whole("minFloors", "1", 1, 80, "the fewest floors when none is given"),
@@ -44,11 +44,15 @@ public static class Props
             PieceKey.Positive("depth", "8 to 14, seeded", 200, "metres away from the road"),
             .. Looks,
         ], Building);
-        PieceTemplates.Register("house", "A low house with a pitched roof and a door towards the road.",
-            [PieceKey.Number("stilts", 0, 0, 20, "metres of posts under it, where the ground floods"), .. Looks], House);
+        PieceTemplates.Register("house", "A low house with windows all round, a door towards the road and a roof of its island's shape.",
+        [
+            PieceKey.Number("stilts", 0, 0, 20, "metres of posts under it, where the ground floods"),
+            PieceKey.Choice("roofShape", "gable", "the roof: tiled gables, hipped (also with the flag), tiered thatch, horns (a ridge that sweeps up at both ends) or round (a round hut under a cone of thatch)", HouseRoofs),
+            .. Looks,
+        ], House);
         PieceTemplates.Register("tree", "A tree.",
         [
-            PieceKey.Text("kind", "\"round\"", "round, banyan (a wide dark canopy), teak (tall, pale), pine (a dark cone) or mango (low, dense)"),
+            PieceKey.Text("kind", "\"round\"", "round, banyan (a wide dark canopy with hanging roots), teak (tall, pale), pine (a dark cone), mango (low, dense), broadleaf (a spreading shade tree) or banana"),
             PieceKey.Colour("colour", "by kind", "the crown"),
         ], Tree);
         PieceTemplates.Register("palm", "A coconut palm.", [], Palm);
@@ -88,7 +92,8 @@ public static class Props
 
     private static Color Pick(Color[] set, RandomSource rng) => set[rng.Range(0, set.Length)];
 
-    /// <summary>A town building: a block of one to five floors with window bands and a flat or pitched top.</summary>
+    /// <summary>A town building: a block of floors with a grid of framed windows on every wall, a door under a
+    /// canopy towards the road (+Z), and a flat roof behind a parapet or a hipped one.</summary>
     private static void Building(PieceContext c)
     {
         var j = c.Json;
@@ -98,26 +103,45 @@ public static class Props
         float h = floors * 3.2f;
         var wall = Landmarks.Tint(c, "walls", Pick(Walls, c.Rng));
         Block(root.Transform, "Walls", new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall).AddComponent<BoxCollider>();
-        var glass = new Color(0.25f, 0.35f, 0.45f);
-        for (int f = 0; f < floors; f++)
-        {
-            var band = Block(root.Transform, "Windows", new Vector3(0, f * 3.2f + 1.7f, d / 2 + 0.02f), new Vector3(w * 0.85f, 1.1f, 0.05f), glass).GetComponent<MeshRenderer>()!;
-            band.CastShadows = false;
-            // After dark most floors show a light, in warm and cool rooms; one in four stays dark.
-            int k = (f * 7 + (int)(w * 13f) + (int)(d * 5f)) % 4;
-            if (k != 0) band.Material.NightEmission = k == 1 ? LitWindowCool : LitWindow;
-        }
+        var frame = Color.Lerp(wall, Color.White, 0.55f);
+        bool tower = floors > 6;
+        var (glass, frames) = World.Facades.Block(w, d, floors, 3.2f, 0f, tower ? 2.2f : 3f, tower ? 1.7f : 1.3f, tower ? 1.9f : 1.4f, frame, door: true);
+        var panes = World.Glazing.Mark(Block(root.Transform, "Windows", Vector3.Zero, Vector3.One, Color.White, glass).GetComponent<MeshRenderer>()!);
+        panes.Material.Smoothness = 0.85f;
+        panes.CastShadows = false;
+        // After dark most buildings show lights, in warm and cool rooms; one in four stays dark.
+        int k = (floors * 7 + (int)(w * 13f) + (int)(d * 5f)) % 4;
+        panes.Material.NightEmission = k switch { 0 => Color.Black, 1 => LitWindowCool, _ => LitWindow };
+        Block(root.Transform, "Frames", Vector3.Zero, Vector3.One, Color.White, frames);
         var roof = RoofColour(c);
         if (j.Bool("hipped", false))
             Block(root.Transform, "Roof", new Vector3(0, h, 0), new Vector3(w * 1.45f, Math.Min(w, d) * 0.35f, d * 1.45f), roof, Landmarks.Pyramid);
         else
-            Block(root.Transform, "Roof", new Vector3(0, h + 0.2f, 0), new Vector3(w + 0.4f, 0.4f, d + 0.4f), roof);
+        {
+            // A flat roof behind a low parapet, with a stair house and a water tank on the taller blocks.
+            var top = new World.MeshKit();
+            top.Box(new Vector3(0, h + 0.05f, 0), new Vector3(w - 0.2f, 0.1f, d - 0.2f), roof);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                top.Box(new Vector3(0, h + 0.45f, side * (d / 2 - 0.1f)), new Vector3(w + 0.2f, 0.9f, 0.3f), frame);
+                top.Box(new Vector3(side * (w / 2 - 0.1f), h + 0.45f, 0), new Vector3(0.3f, 0.9f, d), frame);
+            }
+            if (floors > 2)
+            {
+                top.Box(new Vector3(w * 0.2f, h + 1.3f, -d * 0.15f), new Vector3(Math.Min(4f, w * 0.3f), 2.6f, Math.Min(4f, d * 0.3f)), wall);
+                top.Tube(World.MeshKit.At(new Vector3(-w * 0.25f, h + 0.1f, d * 0.2f)), 0.8f, 0.8f, 1.6f, new Color(0.35f, 0.5f, 0.7f), 10);
+            }
+            Block(root.Transform, "Roof", Vector3.Zero, Vector3.One, Color.White, top.Build("flat roof"));
+        }
     }
 
     private static Color RoofColour(PieceContext c) => c.Json.Has("roofs") ? Landmarks.Tint(c, "roofs", Roofs[0]) : c.Json.Color("roof", Pick(Roofs, c.Rng));
 
-    /// <summary>A low house with a pitched roof and a door towards the road; on "stilts" metres of posts where the
-    /// ground floods.</summary>
+    /// <summary>The roof shapes of the islands' houses, named as the stops' roofs are.</summary>
+    internal static readonly string[] HouseRoofs = ["gable", "hipped", "tiered", "horns", "round"];
+
+    /// <summary>A low house with windows all round, a door towards the road (+Z) and a roof of its island's
+    /// "roofShape"; on "stilts" metres of posts where the ground floods.</summary>
     private static void House(PieceContext c)
     {
         var j = c.Json;
@@ -125,18 +149,45 @@ public static class Props
         float w = c.Rng.Range(6f, 9f), d = c.Rng.Range(6f, 8f);
         float lift = j.Float("stilts", 0f);
         var wall = Landmarks.Tint(c, "walls", Pick(Walls, c.Rng));
-        Block(root.Transform, "Walls", new Vector3(0, lift + 1.6f, 0), new Vector3(w, 3.2f, d), wall).AddComponent<BoxCollider>();
+        string style = j.Str("roofShape", j.Bool("hipped", false) ? "hipped" : "gable");
+        bool round = style == "round";
+        Block(root.Transform, "Walls", new Vector3(0, lift + 1.6f, 0), new Vector3(w, 3.2f, d), wall, round ? Mesh.Cylinder : null).AddComponent<BoxCollider>();
         var roof = RoofColour(c);
-        if (j.Bool("hipped", false))
-            Block(root.Transform, "Roof", new Vector3(0, lift + 3.2f, 0), new Vector3(w * 1.5f, 2.6f, d * 1.5f), roof, Landmarks.Pyramid);
+        var frame = Color.Lerp(wall, new Color(0.3f, 0.2f, 0.14f), 0.6f);
+        if (round)
+        {
+            // A round hut: one low door and a cone of thatch down to the eaves.
+            Block(root.Transform, "Door", new Vector3(0, lift + 0.9f, d / 2 - 0.02f), new Vector3(1f, 1.8f, 0.2f), World.Facades.DoorWood);
+            Block(root.Transform, "Roof", new Vector3(0, lift + 2.7f, 0), new Vector3(w * 1.3f, 3.4f, d * 1.3f), roof, Landmarks.Cone);
+        }
         else
         {
-            var left = Block(root.Transform, "RoofL", new Vector3(-w / 4, lift + 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
-            left.Transform.LocalRotation = MathUtil.Euler(0, 0, 28);
-            var right = Block(root.Transform, "RoofR", new Vector3(w / 4, lift + 3.9f, 0), new Vector3(w / 2 + 0.8f, 0.25f, d + 0.6f), roof);
-            right.Transform.LocalRotation = MathUtil.Euler(0, 0, -28);
+            var (glass, frames) = World.Facades.Block(w, d, 1, 3.2f, lift, 2.6f, 0.9f, 1.0f, frame, door: true);
+            World.Glazing.Mark(Block(root.Transform, "Windows", Vector3.Zero, Vector3.One, Color.White, glass).GetComponent<MeshRenderer>()!).Material.Smoothness = 0.85f;
+            Block(root.Transform, "Frames", Vector3.Zero, Vector3.One, Color.White, frames);
+            var k = new World.MeshKit();
+            var eaves = World.MeshKit.At(new Vector3(0, lift + 3.2f, 0));
+            switch (style)
+            {
+                case "gable":
+                    k.Roof(eaves, w + 1.2f, d + 0.8f, 2f, d + 0.8f, roof);
+                    break;
+                case "hipped":
+                    k.Roof(eaves, w + 1.4f, d + 1.2f, 2.2f, d * 0.35f, roof);
+                    break;
+                case "tiered":
+                    // Tiers of dark thatch, each smaller and higher, as the island's pavilions have them.
+                    k.Roof(eaves, w + 2f, d + 1.6f, 1.4f, d * 0.5f, roof);
+                    k.Box(World.MeshKit.At(new Vector3(0, lift + 4.9f, 0)), new Vector3(w * 0.45f, 0.7f, d * 0.45f), wall);
+                    k.Roof(World.MeshKit.At(new Vector3(0, lift + 5.2f, 0)), w * 0.8f, d * 0.75f, 1.8f, 0.3f, roof * 0.85f);
+                    break;
+                case "horns":
+                    // The ridge sweeps up into horns at both ends.
+                    k.Roof(eaves, w + 1f, d + 2.4f, 2.6f, d + 2.4f, roof, lift: 1.8f, steps: 10);
+                    break;
+            }
+            Block(root.Transform, "Roof", Vector3.Zero, Vector3.One, Color.White, k.Build(style + " roof"));
         }
-        Block(root.Transform, "Door", new Vector3(0, lift + 1.05f, d / 2 + 0.03f), new Vector3(1.1f, 2.1f, 0.06f), new Color(0.4f, 0.26f, 0.16f));
         if (lift > 0)
         {
             var post = new Color(0.32f, 0.22f, 0.14f);
@@ -147,7 +198,8 @@ public static class Props
     }
 
     /// <summary>A tree of a "kind": round (the default), banyan (a wide dark canopy), teak (tall, broad pale
-    /// leaves), pine (a dark cone of the highlands) or mango (low and dense).</summary>
+    /// leaves), pine (a dark cone of the highlands), mango (low and dense), broadleaf (a spreading shade tree) or
+    /// banana (a fan of broad leaves, the bus brushes through it).</summary>
     private static void Tree(PieceContext c)
     {
         var j = c.Json;
@@ -156,42 +208,77 @@ public static class Props
         float s = c.Rng.Range(0.8f, 1.4f);
         var bark = new Color(0.4f, 0.28f, 0.18f);
         string kind = j.Str("kind", "round");
+        int look = Variant(c);
         switch (kind)
         {
             case "round":
             {
-                Block(t, "Trunk", new Vector3(0, 1.5f * s, 0), new Vector3(0.45f * s, 3f * s, 0.45f * s), bark, Mesh.Cylinder);
+                Trunk(t, new Vector3(0, 1.5f * s, 0), new Vector3(0.45f * s, 3f * s, 0.45f * s), bark);
                 var leaf = j.Color("colour", new Color(0.18f + c.Rng.Range(0f, 0.12f), 0.42f + c.Rng.Range(0f, 0.15f), 0.16f));
-                Crown(t, new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere);
+                Crown(t, new Vector3(0, 4f * s, 0), new Vector3(3.6f * s, 3.2f * s, 3.6f * s), leaf, Mesh.Sphere, World.Flora.Crown(look));
                 break;
             }
             case "banyan":
-                Block(t, "Trunk", new Vector3(0, 2.5f * s, 0), new Vector3(1.4f * s, 5f * s, 1.4f * s), new Color(0.45f, 0.4f, 0.34f), Mesh.Cylinder);
-                Crown(t, new Vector3(0, 6.5f * s, 0), new Vector3(12f * s, 4.5f * s, 12f * s), j.Color("colour", new Color(0.14f, 0.33f, 0.14f)), Mesh.Sphere);
+                Trunk(t, new Vector3(0, 2.5f * s, 0), new Vector3(1.4f * s, 5f * s, 1.4f * s), new Color(0.45f, 0.4f, 0.34f));
+                // Aerial roots hang from the wide canopy.
+                for (int r = 0; r < 6; r++)
+                {
+                    float a = r * MathF.Tau / 6 + look;
+                    Trunk(t, new Vector3(MathF.Cos(a) * 2.6f * s, 2.3f * s, MathF.Sin(a) * 2.6f * s), new Vector3(0.22f * s, 4.6f * s, 0.22f * s), new Color(0.4f, 0.36f, 0.3f));
+                }
+                Crown(t, new Vector3(0, 6.5f * s, 0), new Vector3(12f * s, 4.5f * s, 12f * s), j.Color("colour", new Color(0.14f, 0.33f, 0.14f)), Mesh.Sphere, World.Flora.WideCrown(look));
                 break;
             case "teak":
-                Block(t, "Trunk", new Vector3(0, 4f * s, 0), new Vector3(0.5f * s, 8f * s, 0.5f * s), new Color(0.5f, 0.42f, 0.32f), Mesh.Cylinder);
-                Crown(t, new Vector3(0, 9f * s, 0), new Vector3(5f * s, 3.4f * s, 5f * s), j.Color("colour", new Color(0.42f + c.Rng.Range(0f, 0.12f), 0.5f, 0.2f)), Mesh.Sphere);
+                Trunk(t, new Vector3(0, 4f * s, 0), new Vector3(0.5f * s, 8f * s, 0.5f * s), new Color(0.5f, 0.42f, 0.32f));
+                Crown(t, new Vector3(0, 9f * s, 0), new Vector3(5f * s, 3.4f * s, 5f * s), j.Color("colour", new Color(0.42f + c.Rng.Range(0f, 0.12f), 0.5f, 0.2f)), Mesh.Sphere, World.Flora.WideCrown(look));
                 break;
             case "pine":
-                Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.4f * s, 2f * s, 0.4f * s), bark, Mesh.Cylinder);
-                Crown(t, new Vector3(0, 1.5f * s, 0), new Vector3(3.4f * s, 9f * s, 3.4f * s), j.Color("colour", new Color(0.1f, 0.3f, 0.18f)), Landmarks.Cone);
+                Trunk(t, new Vector3(0, 1f * s, 0), new Vector3(0.4f * s, 2f * s, 0.4f * s), bark);
+                Crown(t, new Vector3(0, 1.5f * s, 0), new Vector3(3.4f * s, 9f * s, 3.4f * s), j.Color("colour", new Color(0.1f, 0.3f, 0.18f)), Landmarks.Cone, World.Flora.PineCrown(look));
                 break;
             case "mango":
-                Block(t, "Trunk", new Vector3(0, 1f * s, 0), new Vector3(0.5f * s, 2f * s, 0.5f * s), bark, Mesh.Cylinder);
-                Crown(t, new Vector3(0, 3.2f * s, 0), new Vector3(5.5f * s, 4f * s, 5.5f * s), j.Color("colour", new Color(0.1f, 0.36f, 0.12f)), Mesh.Sphere);
+                Trunk(t, new Vector3(0, 1f * s, 0), new Vector3(0.5f * s, 2f * s, 0.5f * s), bark);
+                Crown(t, new Vector3(0, 3.2f * s, 0), new Vector3(5.5f * s, 4f * s, 5.5f * s), j.Color("colour", new Color(0.1f, 0.36f, 0.12f)), Mesh.Sphere, World.Flora.Crown(look));
+                break;
+            case "broadleaf":
+                Trunk(t, new Vector3(0, 2f * s, 0), new Vector3(0.55f * s, 4f * s, 0.55f * s), bark);
+                Crown(t, new Vector3(0, 5.4f * s, 0), new Vector3(8f * s, 3.6f * s, 8f * s), j.Color("colour", new Color(0.2f, 0.45f + c.Rng.Range(0f, 0.1f), 0.18f)), Mesh.Sphere, World.Flora.WideCrown(look));
+                break;
+            case "banana":
+                Plant(t, "Banana", World.Flora.Banana(look), s);
                 break;
             default:
-                throw c.Fail($"names the unknown tree kind '{kind}' (known: banyan, mango, pine, round, teak)");
+                throw c.Fail($"names the unknown tree kind '{kind}' (known: banana, banyan, broadleaf, mango, pine, round, teak)");
         }
     }
 
+    /// <summary>Which of the shared variants a piece takes: from where it stands, so the file's random draws
+    /// (and with them every later piece) stay as they were.</summary>
+    private static int Variant(PieceContext c)
+    {
+        var p = c.Position;
+        uint h = (uint)((int)MathF.Floor(p.X) * 73856093 ^ (int)MathF.Floor(p.Z) * 19349663);
+        h ^= h >> 11;
+        return (int)(h % World.Flora.Variants);
+    }
+
+    private static void Trunk(Transform tree, Vector3 localPos, Vector3 size, Color bark) =>
+        Block(tree, "Trunk", localPos, size, bark, World.Flora.Trunk);
+
+    /// <summary>A whole plant in its own colours, no collider: the bus brushes through its leaves.</summary>
+    private static void Plant(Transform parent, string name, Mesh mesh, float scale)
+    {
+        var go = Block(parent, name, Vector3.Zero, new Vector3(scale), Color.White, mesh);
+        go.GetComponent<MeshRenderer>()!.Material.Smoothness = 0.25f;
+    }
+
     /// <summary>A crown the bus drives under and the follow camera keeps out of: a box about the leaves (round
-    /// crowns squashed flat would make a sphere far too tall), for a cone about its wide lower part.</summary>
-    private static void Crown(Transform tree, Vector3 localPos, Vector3 size, Color colour, Mesh mesh)
+    /// crowns squashed flat would make a sphere far too tall), for a cone about its wide lower part. The collider
+    /// follows the primitive <paramref name="fit"/> the crown stands in for; <paramref name="mesh"/> is what shows.</summary>
+    private static void Crown(Transform tree, Vector3 localPos, Vector3 size, Color colour, Mesh fit, Mesh mesh)
     {
         var leaves = Block(tree, "Crown", localPos, size, colour, mesh).AddComponent<BoxCollider>();
-        if (mesh == Mesh.Sphere) leaves.Size = new Vector3(0.8f);
+        if (fit == Mesh.Sphere) leaves.Size = new Vector3(0.8f);
         else
         {
             leaves.Size = new Vector3(0.6f);
@@ -204,14 +291,7 @@ public static class Props
     {
         var root = c.Root("Palm");
         float s = c.Rng.Range(0.9f, 1.3f);
-        Block(root.Transform, "Trunk", new Vector3(0, 3f * s, 0), new Vector3(0.35f, 6f * s, 0.35f), new Color(0.5f, 0.4f, 0.28f), Mesh.Cylinder);
-        var leaf = new Color(0.2f, 0.5f, 0.2f);
-        for (int i = 0; i < 5; i++)
-        {
-            var frond = Block(root.Transform, "Frond", new Vector3(0, 6.1f * s, 0), new Vector3(0.7f, 0.12f, 3.6f), leaf);
-            frond.Transform.LocalRotation = MathUtil.Euler(18, i * 72, 0);
-            frond.Transform.LocalPosition += Vector3.Transform(new Vector3(0, 0, 1.4f), frond.Transform.LocalRotation);
-        }
+        Plant(root.Transform, "Palm", World.Flora.Palm(Variant(c)), s);
     }
 
     /// <summary>A fuel station ("POM"): canopy, pumps, kiosk, and the refuelling zone under the canopy.</summary>
@@ -332,12 +412,6 @@ public static class Props
         Block(b.Transform, "PostR", new Vector3(width / 2, 0.6f, 0), new Vector3(0.3f, 1.2f, 0.3f), new Color(0.3f, 0.3f, 0.3f));
     }
 
-    private static readonly Color[] Clothes =
-    [
-        new(0.85f, 0.2f, 0.2f), new(0.2f, 0.45f, 0.85f), new(0.95f, 0.8f, 0.2f), new(0.3f, 0.7f, 0.35f), new(0.9f, 0.9f, 0.9f),
-        new(0.55f, 0.3f, 0.65f), new(0.95f, 0.55f, 0.2f),
-    ];
-
     /// <summary>The stop's waiting group (child 1 of the stop): passengers in a row on the pavement, the farthest one
     /// last to arrive, each with its walking follower wired to its start and end calls. <paramref name="side"/> is -1
     /// for the left of the travel direction; an object's local +X is its left-hand side.</summary>
@@ -349,11 +423,9 @@ public static class Props
             var go = new GameObject("Passenger " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), group.Transform);
             go.Transform.LocalPosition = new Vector3(-side * 5.5f, 0.15f, -3f + i * 1.3f);
             go.Transform.LocalRotation = MathUtil.Euler(0, side < 0 ? -90 : 90, 0);
-            var body = Block(go.Transform, "Body", new Vector3(0, 0.85f, 0), new Vector3(0.5f, 0.75f, 0.35f), Clothes[rng.Range(0, Clothes.Length)], Mesh.Capsule);
-            Block(go.Transform, "Legs", new Vector3(0, 0.4f, 0), new Vector3(0.42f, 0.8f, 0.3f), new Color(0.15f, 0.17f, 0.25f));
-            Block(go.Transform, "Head", new Vector3(0, 1.5f, 0), new Vector3(0.3f, 0.32f, 0.3f), new Color(0.72f, 0.52f, 0.38f), Mesh.Sphere);
-            var anim = go.AddComponent<Animator>().Parameter("Sit");
-            anim.AddTrack(AnimatorTrack.Move(body.Transform, "Sit", body.Transform.LocalPosition, body.Transform.LocalPosition - new Vector3(0, 0.3f, 0), 0.4f));
+            // The animator only carries "Sit": the figure's own stride folds it onto a seat.
+            go.AddComponent<Animator>().Parameter("Sit");
+            Lintas.Content.World.People.Build(go.Transform, rng.Range(0, Lintas.Content.World.People.LookCount));
             var passenger = go.AddComponent<Passenger>();
             passenger.isLastPas = i == count - 1;
             var follower = go.AddComponent<PathFollower>();

@@ -19,6 +19,9 @@ public sealed class CockpitSeat : Component
     private FollowCamera? _cam;
     private bool _hidden;
 
+    /// <summary>The screen's view sits in this bus's cab.</summary>
+    public bool ViewInside => _hidden;
+
     protected override void Start()
     {
         _cam = FindObjectOfType<FollowCamera>();

@@ -50,11 +50,16 @@ public class CockpitTests
             Assert.All(hud.speedmLampIndis, d => Assert.Equal(!inside, d!.GameObject.ActiveInHierarchy));
             Assert.Equal(inside, body.HiddenFromMainView);
             Assert.True(body.Enabled, "the mirrors still see the body");
+            // The destination boards' texts would read back to front over the windscreen from the cab.
+            var boards = bus.GetComponentsInChildren<TextMesh>(true);
+            Assert.Equal(2, boards.Length);
+            Assert.All(boards, t => Assert.Equal(!inside, t.Enabled));
             if (!inside) continue;
             // The follow camera let go (a free camera leaving the cab): the bus shows whole, the cab's turn is over.
             cam.Enabled = false;
             host.RunFrames(1);
             Assert.False(body.HiddenFromMainView);
+            Assert.All(bus.GetComponentsInChildren<TextMesh>(true), t => Assert.True(t.Enabled));
             Assert.All(hud.speedmLampIndis, d => Assert.True(d!.GameObject.ActiveInHierarchy));
             cam.Enabled = true;
             host.RunFrames(1);

@@ -47,6 +47,8 @@ public class SignTextTests
         var signs = new Dictionary<Transform, (Transform board, List<TextMesh> texts)>();
         foreach (var t in host.Engine.Scenes.ActiveScene!.FindObjectsOfType<TextMesh>(true))
         {
+            // A bus's destination boards drive with it: its model's tests read them, from ahead and behind.
+            if (t.GetComponentInParent<Rigidbody>() != null) continue;
             var holder = t.Transform.Parent!;
             if (!signs.TryGetValue(holder, out var s))
                 signs[holder] = s = (holder.Find("Board") ?? throw new InvalidOperationException($"{t.Text} has no board"), []);

@@ -61,7 +61,8 @@ public class NavigationAndModelTests
         for (int i = 0; i < BusCatalog.Count; i++)
         {
             var p = BusCatalog.Build(i);
-            sizes.Add((p.Body.Transform.LocalScale.Z, p.Body.Transform.LocalScale.Y));
+            var extent = (p.Body.Mesh.BoundsMax - p.Body.Mesh.BoundsMin) * p.Body.Transform.LocalScale;
+            sizes.Add((extent.Z, extent.Y));
             Assert.True(p.Liveries.Length >= 3);
             Assert.Equal(p.Liveries.Length, p.Liveries.Distinct().Count());
             foreach (var door in new[] { p.LeftDoor, p.RightDoor, p.BackDoor })
