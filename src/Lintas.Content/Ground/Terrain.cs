@@ -107,6 +107,9 @@ public sealed class Terrain
     /// <summary>Whether a place lies on this land.</summary>
     public bool Contains(float x, float z) => x >= _x0 && z >= _z0 && x <= _x0 + (_nx - 1) * _dx && z <= _z0 + (_nz - 1) * _dz;
 
+    /// <summary>Whether a place lies out in one of the seas given.</summary>
+    public bool InSea(float x, float z) => CoastDistance(new Vector2(x, z)) <= 0;
+
     /// <summary>Metres, about, from a place to the nearest thing that stands on the land (after <see cref="Shape"/>).</summary>
     public float ThingDistance(float x, float z)
     {

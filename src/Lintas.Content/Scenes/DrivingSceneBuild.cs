@@ -39,6 +39,9 @@ public sealed class DrivingSceneBuild
     public GameMgr Manager { get; private set; } = null!;
     public IReadOnlyList<RoadLine> Roads => _roads;
 
+    /// <summary>Each road's width and its pavement beyond the edge (0 without kerbs).</summary>
+    public (float width, float pavement) RoadLook(int i) => (_roadLooks[i].width, _roadLooks[i].kerb ? _roadLooks[i].pavement : 0f);
+
     private List<Lintas.Content.World.TrafficJunctions.Meeting>? _meetings;
 
     /// <summary>Where the scene's roads meet, found once from the roads.</summary>
@@ -51,7 +54,8 @@ public sealed class DrivingSceneBuild
     public Transform World { get; private set; } = null!;
     internal Transform PathsParent { get; private set; } = null!;
 
-    public static void Build(Lintas.Engine.Scene scene, string json, string fileName)
+    /// <summary>Builds the scene from the file's text; the builder it returns still knows the roads and the land.</summary>
+    public static DrivingSceneBuild Build(Lintas.Engine.Scene scene, string json, string fileName)
     {
         JsonDocument doc;
         try
@@ -67,6 +71,7 @@ public sealed class DrivingSceneBuild
             var b = new DrivingSceneBuild(scene, new SceneJson(doc.RootElement, fileName, ""));
             b.Check();
             b.Make();
+            return b;
         }
     }
 
@@ -527,9 +532,11 @@ public sealed class DrivingSceneBuild
         bool ends = cuts.AsphaltFrom[i] > 0 || cuts.AsphaltTo[i] < line.Length;
         Surface(road.Transform, "Asphalt", RoadMesh.Asphalt("road" + N(i), line, cuts.AsphaltFrom[i], cuts.AsphaltTo[i], half, ends ? 0.014f : 0.02f, Seed * 31 + i), colour);
         var white = new Color(0.93f, 0.93f, 0.9f);
-        float from = cuts.MarksFrom[i], to = cuts.MarksTo[i];
+        var (from, to) = cuts.Marks(i, 0);
         Surface(road.Transform, "CentreMarks", RoadMesh.Dashes("dashes" + N(i), line, 0, 0.15f, 3f, 9f, 0.035f, from, to), white);
+        (from, to) = cuts.Marks(i, -1);
         Surface(road.Transform, "EdgeLeft", RoadMesh.Strip("edgeL" + N(i), line, cuts.Spans(i, from, to, -1), -half + 0.25f, -half + 0.4f, 0.035f), white);
+        (from, to) = cuts.Marks(i, 1);
         Surface(road.Transform, "EdgeRight", RoadMesh.Strip("edgeR" + N(i), line, cuts.Spans(i, from, to, 1), half - 0.4f, half - 0.25f, 0.035f), white);
     }
 
@@ -548,7 +555,8 @@ public sealed class DrivingSceneBuild
         var dark = new Color(0.16f, 0.16f, 0.17f);
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
         {
-            var spans = cuts.Spans(i, cuts.KerbFrom[i], cuts.KerbTo[i], side);
+            var (from, to) = cuts.Kerb(i, side);
+            var spans = cuts.Spans(i, from, to, side);
             string n = side < 0 ? "Left" : "Right";
             float inner = side * half, outer = side * (half + 0.3f);
             Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.15f, 1f, stone, dark), Color.White);
