@@ -168,13 +168,13 @@ public sealed class Terrain
         var c = _look.Grass * (0.8f + 0.38f * patch + 0.08f * fine);
         // Dry, yellowed stretches and lush dark hollows.
         float dry = SmoothStep(0.56f, 0.74f, _noise.Fractal(x - 611f, z + 223f, 150f, 2));
-        c = Color.Lerp(c, new Color(c.R * 1.22f + 0.04f, c.G * 1.08f + 0.02f, c.B * 0.7f), dry * 0.8f);
+        c = Color.Lerp(c, new Color(c.R * 1.12f + 0.03f, c.G * 1.04f + 0.01f, c.B * 0.8f), dry * 0.6f);
         // Bare soil: in patches, on steep slopes, on the verge beside a road without pavement, around what stands.
         var normal = NormalAt(i, k);
         float soil = SmoothStep(0.68f, 0.78f, _noise.Fractal(x + 317f, z + 709f, 70f, 3)) * 0.8f;
         soil = MathF.Max(soil, SmoothStep(0.9f, 0.72f, normal.Y));
         soil = MathF.Max(soil, (1f - SmoothStep(0.5f, 4f, _road[n])) * 0.75f);
-        soil = MathF.Max(soil, (1f - SmoothStep(0f, 3f, _thing[n])) * 0.45f);
+        soil = MathF.Max(soil, (1f - SmoothStep(0f, 3f, _thing[n])) * 0.3f);
         c = Color.Lerp(c, _look.Soil * (0.82f + 0.3f * fine), soil);
         if (_look.Fields > 0 && Paddy(x, z, n, h) is { } paddy) c = paddy;
         // Sand near the water, darker where the waves wet it, the sea floor beyond.
@@ -207,9 +207,9 @@ public sealed class Terrain
         if (MathF.Min(eu, ev) < 1.6f) return new Color(0.47f, 0.42f, 0.27f);
         float kind = _noise.Hash(iu, iv);
         float shade = 0.92f + 0.16f * _noise.At(x, z, 6f);
-        return kind < 0.55f ? new Color(0.38f, 0.66f, 0.2f) * shade
-            : kind < 0.8f ? new Color(0.7f, 0.7f, 0.28f) * shade
-            : new Color(0.44f, 0.56f, 0.55f) * shade;
+        return kind < 0.6f ? new Color(0.35f, 0.58f, 0.19f) * shade
+            : kind < 0.86f ? new Color(0.56f, 0.58f, 0.25f) * shade
+            : new Color(0.34f, 0.45f, 0.41f) * shade;
     }
 
     /// <summary>How much a place is level farmland, 0 to 1: broad stretches of it near the roads, none in the hills.</summary>
