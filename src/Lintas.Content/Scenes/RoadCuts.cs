@@ -74,7 +74,11 @@ public sealed class RoadCuts
         float limit = MathF.Min(Look, road.Length);
         // The place d metres in from this end, s metres to the right in this road's own direction.
         Vector3 At(float d, float side) => road.At(atStart ? d : road.Length - d, side);
-        float Off(Vector3 p) => Flat(other.At(other.Nearest(p)) - p).Length();
+        // Only the other road's samples within reach of this end can be the nearest: the walk stays close.
+        var end = At(0, 0);
+        var near = Near(other, end, limit + half + otherKerb + 10f);
+        float NearestOn(Vector3 p) => Nearest(other, near, p);
+        float Off(Vector3 p) => Flat(other.At(NearestOn(p)) - p).Length();
         // The first distance from the end past which a line at this side lies beyond the other road's band.
         float Leaves(float side, float band)
         {
@@ -105,7 +109,7 @@ public sealed class RoadCuts
             for (float side = -half - 0.3f; side <= half + 0.31f; side += (half + 0.3f) / 4)
             {
                 var p = At(d, side);
-                float s = other.Nearest(p);
+                float s = NearestOn(p);
                 var c = other.At(s);
                 if (Flat(c - p).Length() > otherKerb + 0.3f) continue;
                 any = true;
@@ -137,6 +141,33 @@ public sealed class RoadCuts
             }
         }
         return spans;
+    }
+
+    /// <summary>The segments of <paramref name="line"/> (by their first sample) with an end within
+    /// <paramref name="reach"/> of <paramref name="p"/>.</summary>
+    private static List<int> Near(RoadLine line, Vector3 p, float reach)
+    {
+        var list = new List<int>();
+        var pts = line.Points;
+        for (int i = 0; i + 1 < pts.Count; i++)
+            if (Flat(pts[i] - p).Length() < reach || Flat(pts[i + 1] - p).Length() < reach) list.Add(i);
+        return list;
+    }
+
+    private static float Nearest(RoadLine line, List<int> segments, Vector3 p)
+    {
+        var pts = line.Points;
+        float best = float.MaxValue, bestS = 0;
+        foreach (int i in segments)
+        {
+            var a = pts[i];
+            var ab = pts[i + 1] - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1) : 0;
+            float d = Vector3.DistanceSquared(a + ab * t, p);
+            if (d < best) { best = d; bestS = line.DistanceAt(i) + t * (line.DistanceAt(i + 1) - line.DistanceAt(i)); }
+        }
+        return bestS;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
