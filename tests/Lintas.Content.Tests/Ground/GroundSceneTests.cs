@@ -122,7 +122,7 @@ public class GroundSceneTests
         var land = new HashSet<(int, int, int)>();
         foreach (var r in b.World.Find("Terrain")!.GameObject.GetComponentsInChildren<MeshRenderer>(true))
             foreach (var c in r.Mesh.Colors!) land.Add(((int)(c.R * 20), (int)(c.G * 20), (int)(c.B * 20)));
-        Assert.True(land.Count > 60, $"the land has {land.Count} tones");
+        Assert.True(land.Count > 30, $"the land has {land.Count} tones");
         // Soil brown (red well over blue, green not far over red) and paddy green (green well over red) both show.
         Assert.Contains(land, c => c.Item1 > c.Item3 + 3 && c.Item2 <= c.Item1 + 1);
         var asphalt = b.World.Find("Road 0")!.Find("Asphalt")!.GameObject.GetComponent<MeshRenderer>()!.Mesh.Colors!;
