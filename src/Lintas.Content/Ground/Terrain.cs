@@ -37,7 +37,7 @@ public sealed class Terrain
     private readonly GroundNoise _noise;
     private readonly float _x0, _z0, _dx, _dz;
     private readonly int _nx, _nz;
-    private readonly float[] _road, _thing, _coast, _height;
+    private readonly float[] _road, _thing, _coast, _height, _town;
     private readonly Color[] _colour;
     private readonly List<(Vector2 c, Vector2 u, Vector2 v)> _seas = new();
     private bool _shaped;
@@ -57,6 +57,8 @@ public sealed class Terrain
         _thing = new float[n];
         _coast = new float[n];
         _height = new float[n];
+        _town = new float[n];
+        Array.Fill(_town, float.MaxValue);
         _colour = new Color[n];
         Array.Fill(_road, float.MaxValue);
         Array.Fill(_thing, float.MaxValue);
@@ -79,10 +81,12 @@ public sealed class Terrain
     }
 
     /// <summary>Keeps level the ground under a rectangle: its centre and its two half sides as vectors.</summary>
-    public void KeepArea(Vector2 centre, Vector2 halfU, Vector2 halfV)
+    /// <summary>A <paramref name="building"/> also makes the place a town (see <see cref="BuildingDistance"/>).</summary>
+    public void KeepArea(Vector2 centre, Vector2 halfU, Vector2 halfV, bool building = false)
     {
         var reach = new Vector2(MathF.Abs(halfU.X) + MathF.Abs(halfV.X), MathF.Abs(halfU.Y) + MathF.Abs(halfV.Y)) + new Vector2(ExactReach);
         Stamp(_thing, centre - reach, centre + reach, p => RectDistance(p, centre, halfU, halfV));
+        if (building) Stamp(_town, centre - reach, centre + reach, p => RectDistance(p, centre, halfU, halfV));
     }
 
     /// <summary>Water over a rectangle: the land inside goes down under it, and turns to sand near it.</summary>
@@ -110,11 +114,11 @@ public sealed class Terrain
     /// <summary>Whether a place lies out in one of the seas given.</summary>
     public bool InSea(float x, float z) => CoastDistance(new Vector2(x, z)) <= 0;
 
-    /// <summary>Metres, about, from a place to the nearest thing that stands on the land (after <see cref="Shape"/>).</summary>
-    public float ThingDistance(float x, float z)
+    /// <summary>Metres, about, from a place to the nearest building, up to 12 m; farther reads as more.</summary>
+    public float BuildingDistance(float x, float z)
     {
         int i = Math.Clamp((int)MathF.Round((x - _x0) / _dx), 0, _nx - 1), k = Math.Clamp((int)MathF.Round((z - _z0) / _dz), 0, _nz - 1);
-        return _thing[k * _nx + i];
+        return _town[k * _nx + i];
     }
 
     /// <summary>Works out every point's height and colour from the roads, things and seas given so far.</summary>

@@ -466,7 +466,7 @@ public sealed class DrivingSceneBuild
     {
         var skip = new HashSet<Transform>(landscape);
         foreach (var (name, _) in _lands) skip.Add(World.Find(name)!);
-        var keep = new List<(Vector2 c, Vector2 u, Vector2 v)>();
+        var keep = new List<(Vector2 c, Vector2 u, Vector2 v, bool building)>();
         Footprints(World, skip, keep);
         Footprints(mgr, skip, keep);
         foreach (var (_, land) in _lands)
@@ -476,7 +476,7 @@ public sealed class DrivingSceneBuild
                 var (width, kerb, pavement, _) = _roadLooks[i];
                 land.KeepRoad(_roads[i], width / 2 + (kerb ? pavement : 1f));
             }
-            foreach (var (c, u, v) in keep) land.KeepArea(c, u, v);
+            foreach (var (c, u, v, building) in keep) land.KeepArea(c, u, v, building);
             foreach (var piece in Pieces())
             {
                 if (piece["template"].Str() != "sea") continue;
@@ -503,7 +503,7 @@ public sealed class DrivingSceneBuild
     }
 
     /// <summary>The ground each drawn thing stands on, as a rectangle in the plane; roads are kept by their lines.</summary>
-    private static void Footprints(Transform t, HashSet<Transform> skip, List<(Vector2 c, Vector2 u, Vector2 v)> into)
+    private static void Footprints(Transform t, HashSet<Transform> skip, List<(Vector2 c, Vector2 u, Vector2 v, bool building)> into)
     {
         if (skip.Contains(t) || t.GameObject.Name.StartsWith("Road ", StringComparison.Ordinal)) return;
         if (t.GameObject.GetComponent<MeshRenderer>() is { } r)
@@ -511,7 +511,11 @@ public sealed class DrivingSceneBuild
             var m = t.LocalToWorldMatrix;
             var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
             var c = Vector3.Transform((r.Mesh.BoundsMax + r.Mesh.BoundsMin) * 0.5f, m);
-            into.Add((new Vector2(c.X, c.Z), new Vector2(m.M11, m.M13) * e.X, new Vector2(m.M31, m.M33) * e.Z));
+            var u = new Vector2(m.M11, m.M13) * e.X;
+            var v = new Vector2(m.M31, m.M33) * e.Z;
+            // A block of some size and height is a building; crowns, leaves, posts and boards are not.
+            bool building = r.Mesh.Shape == MeshShape.Box && u.Length() * v.Length() * 4 >= 30f && new Vector3(m.M21, m.M22, m.M23).Length() * e.Y * 2 >= 2f;
+            into.Add((new Vector2(c.X, c.Z), u, v, building));
         }
         for (int i = 0; i < t.ChildCount; i++) Footprints(t.GetChild(i), skip, into);
     }
@@ -541,7 +545,7 @@ public sealed class DrivingSceneBuild
     }
 
     /// <summary>Kerb stones along every road that has them, painted in black and white blocks, and paved
-    /// pavements behind them where the road runs through a town (something stands within reach); elsewhere the
+    /// pavements behind them where the road runs through a town (a building stands within reach); elsewhere the
     /// verge is the land's own.</summary>
     private void MakeKerbs(int i)
     {
@@ -569,10 +573,10 @@ public sealed class DrivingSceneBuild
         }
     }
 
-    /// <summary>The parts of <paramref name="spans"/> where something stands near the road on that side.</summary>
+    /// <summary>The parts of <paramref name="spans"/> where a building stands near the road on that side.</summary>
     private List<(float from, float to)> InTown(RoadLine line, List<(float from, float to)> spans, float side)
     {
-        const float Step = 6f, Reach = 9f;
+        const float Step = 6f, Reach = 10f;
         var town = new List<(float, float)>();
         foreach (var (from, to) in spans)
         {
@@ -583,7 +587,7 @@ public sealed class DrivingSceneBuild
                 var p = line.At(at, side);
                 bool near = false;
                 foreach (var (_, land) in _lands)
-                    if (land.Contains(p.X, p.Z) && land.ThingDistance(p.X, p.Z) < Reach) near = true;
+                    if (land.Contains(p.X, p.Z) && land.BuildingDistance(p.X, p.Z) < Reach) near = true;
                 if (near && start < 0) start = MathF.Max(from, at - Step);
                 if ((!near || at >= to) && start >= 0)
                 {
