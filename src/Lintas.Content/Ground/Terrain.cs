@@ -30,8 +30,12 @@ public sealed class Terrain
     /// <summary>Metres of sand up from the water's edge.</summary>
     public const float BeachWidth = 28f;
 
-    // Distances are measured exactly this far out and carried further by the grid.
+    // Distances are measured exactly at least this far out and carried further by the grid.
     private const float ExactReach = 12f;
+    /// <summary>The most grid points along a side.</summary>
+    private const int MostPoints = 400;
+
+    private readonly float _keepLevel, _exactReach;
 
     private readonly GroundLook _look;
     private readonly GroundNoise _noise;
@@ -46,10 +50,14 @@ public sealed class Terrain
     {
         _look = look;
         _noise = new GroundNoise(seed);
-        _nx = Math.Max(2, (int)MathF.Ceiling(size.X / Spacing) + 1);
-        _nz = Math.Max(2, (int)MathF.Ceiling(size.Y / Spacing) + 1);
+        // A land far larger than a region is drawn coarser, so its grid stays within bounds.
+        float spacing = MathF.Max(Spacing, MathF.Max(size.X, size.Y) / MostPoints);
+        _nx = Math.Max(2, (int)MathF.Ceiling(size.X / spacing) + 1);
+        _nz = Math.Max(2, (int)MathF.Ceiling(size.Y / spacing) + 1);
         _dx = size.X / (_nx - 1);
         _dz = size.Y / (_nz - 1);
+        _keepLevel = MathF.Max(KeepLevel, MathF.Sqrt(_dx * _dx + _dz * _dz) * 1.1f);
+        _exactReach = MathF.Max(ExactReach, _keepLevel + 2 * MathF.Max(_dx, _dz));
         _x0 = centre.X - size.X / 2;
         _z0 = centre.Y - size.Y / 2;
         int n = _nx * _nz;
@@ -75,7 +83,7 @@ public sealed class Terrain
         {
             var a = new Vector2(pts[i].X, pts[i].Z);
             var b = new Vector2(pts[i + 1].X, pts[i + 1].Z);
-            Stamp(_road, Vector2.Min(a, b) - new Vector2(reach + ExactReach), Vector2.Max(a, b) + new Vector2(reach + ExactReach),
+            Stamp(_road, Vector2.Min(a, b) - new Vector2(reach + _exactReach), Vector2.Max(a, b) + new Vector2(reach + _exactReach),
                 p => SegmentDistance(p, a, b) - reach);
         }
     }
@@ -84,7 +92,7 @@ public sealed class Terrain
     /// <summary>A <paramref name="building"/> also makes the place a town (see <see cref="BuildingDistance"/>).</summary>
     public void KeepArea(Vector2 centre, Vector2 halfU, Vector2 halfV, bool building = false)
     {
-        var reach = new Vector2(MathF.Abs(halfU.X) + MathF.Abs(halfV.X), MathF.Abs(halfU.Y) + MathF.Abs(halfV.Y)) + new Vector2(ExactReach);
+        var reach = new Vector2(MathF.Abs(halfU.X) + MathF.Abs(halfV.X), MathF.Abs(halfU.Y) + MathF.Abs(halfV.Y)) + new Vector2(_exactReach);
         Stamp(_thing, centre - reach, centre + reach, p => RectDistance(p, centre, halfU, halfV));
         if (building) Stamp(_town, centre - reach, centre + reach, p => RectDistance(p, centre, halfU, halfV));
     }
@@ -126,7 +134,9 @@ public sealed class Terrain
     {
         Spread(_road);
         Spread(_thing);
-        for (int k = 0; k < _nz; k++)
+        // Every point on its own, rows side by side: the same result in any order, and a scene loads sooner.
+        Parallel.For(0, _nz, k =>
+        {
             for (int i = 0; i < _nx; i++)
             {
                 int n = k * _nx + i;
@@ -134,8 +144,12 @@ public sealed class Terrain
                 _coast[n] = CoastDistance(new Vector2(x, z));
                 _height[n] = Height(x, z, n);
             }
-        for (int k = 0; k < _nz; k++)
+        });
+        // Colours read the slopes, so all heights come first.
+        Parallel.For(0, _nz, k =>
+        {
             for (int i = 0; i < _nx; i++) _colour[k * _nx + i] = Colour(i, k);
+        });
         _shaped = true;
     }
 
@@ -145,7 +159,7 @@ public sealed class Terrain
         // Hills grow with the distance from the roads; close to one a rise makes a cutting. What stands beside
         // the road keeps a level patch of its own.
         float r = (_noise.Fractal(x, z, 260f, 4) - 0.36f) * 2.4f;
-        float keep = SmoothStep(KeepLevel, KeepLevel + 12f, road) * SmoothStep(ThingLevel, ThingLevel + 10f, thing);
+        float keep = SmoothStep(_keepLevel, _keepLevel + 12f, road) * SmoothStep(ThingLevel, ThingLevel + 10f, thing);
         float far = 0.3f + 0.7f * SmoothStep(15f, 120f, road);
         float h = _look.Relief * r * far;
         if (h < 0) h = MathF.Max(h, -DeepestDip);
@@ -158,7 +172,7 @@ public sealed class Terrain
             : 0.02f + (coast - BeachWidth) * 0.5f;
         h = MathF.Min(h, cap);
         // In the water only roads (the causeway to a dock) stay up; on land everything that stands there does.
-        if (coast <= 0) keep = SmoothStep(KeepLevel, KeepLevel + 6f, road);
+        if (coast <= 0) keep = SmoothStep(_keepLevel, _keepLevel + 6f, road);
         return h * keep;
     }
 
@@ -278,7 +292,7 @@ public sealed class Terrain
             for (int i = i0; i <= i1; i++)
             {
                 float d = MathF.Max(0f, distance(new Vector2(_x0 + i * _dx, _z0 + k * _dz)));
-                if (d > ExactReach) continue;
+                if (d > _exactReach) continue;
                 int n = k * _nx + i;
                 if (d < field[n]) field[n] = d;
             }
