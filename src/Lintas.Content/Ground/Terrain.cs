@@ -35,13 +35,13 @@ public sealed class Terrain
     /// <summary>The most grid points along a side.</summary>
     private const int MostPoints = 400;
 
-    private readonly float _keepLevel, _exactReach;
+    private readonly float _keepLevel, _thingLevel, _exactReach;
 
     private readonly GroundLook _look;
     private readonly GroundNoise _noise;
     private readonly float _x0, _z0, _dx, _dz;
     private readonly int _nx, _nz;
-    private readonly float[] _road, _thing, _coast, _height, _town;
+    private readonly float[] _road, _thing, _coast, _height, _town, _farm;
     private readonly Color[] _colour;
     private readonly List<(Vector2 c, Vector2 u, Vector2 v)> _seas = new();
     private bool _shaped;
@@ -57,6 +57,7 @@ public sealed class Terrain
         _dx = size.X / (_nx - 1);
         _dz = size.Y / (_nz - 1);
         _keepLevel = MathF.Max(KeepLevel, MathF.Sqrt(_dx * _dx + _dz * _dz) * 1.1f);
+        _thingLevel = MathF.Max(ThingLevel, MathF.Sqrt(_dx * _dx + _dz * _dz) * 0.75f);
         _exactReach = MathF.Max(ExactReach, _keepLevel + 2 * MathF.Max(_dx, _dz));
         _x0 = centre.X - size.X / 2;
         _z0 = centre.Y - size.Y / 2;
@@ -66,6 +67,7 @@ public sealed class Terrain
         _coast = new float[n];
         _height = new float[n];
         _town = new float[n];
+        _farm = new float[n];
         Array.Fill(_town, float.MaxValue);
         _colour = new Color[n];
         Array.Fill(_road, float.MaxValue);
@@ -158,13 +160,13 @@ public sealed class Terrain
         float road = _road[n], thing = _thing[n], coast = _coast[n];
         // Hills grow with the distance from the roads; close to one a rise makes a cutting. What stands beside
         // the road keeps a level patch of its own.
-        float r = (_noise.Fractal(x, z, 260f, 4) - 0.36f) * 2.4f;
-        float keep = SmoothStep(_keepLevel, _keepLevel + 12f, road) * SmoothStep(ThingLevel, ThingLevel + 10f, thing);
+        float r = (_noise.Fractal(x, z, 260f, 3) - 0.36f) * 2.4f;
+        float keep = SmoothStep(_keepLevel, _keepLevel + 12f, road) * SmoothStep(_thingLevel, _thingLevel + 10f, thing);
         float far = 0.3f + 0.7f * SmoothStep(15f, 120f, road);
         float h = _look.Relief * r * far;
         if (h < 0) h = MathF.Max(h, -DeepestDip);
         // Farmland is level, its paddies a little below the road, which runs on a low bank between them.
-        float farm = Farmland(x, z, road);
+        float farm = _farm[n] = Farmland(x, z, road);
         h += (PaddyLevel - h) * farm;
         // The coast: sand sloping into the water, the sea floor going down beyond it, hills only behind the beach.
         float cap = coast < 0 ? MathF.Max(-4f, WaterLevel + coast * 0.06f)
@@ -182,14 +184,14 @@ public sealed class Terrain
         float x = _x0 + i * _dx, z = _z0 + k * _dz;
         float h = _height[n];
         float fine = _noise.At(x, z, 7f);
-        float patch = _noise.Fractal(x + 131f, z - 57f, 48f, 3);
+        float patch = _noise.Fractal(x + 131f, z - 57f, 48f, 2);
         var c = _look.Grass * (0.8f + 0.38f * patch + 0.08f * fine);
         // Dry, yellowed stretches and lush dark hollows.
         float dry = SmoothStep(0.56f, 0.74f, _noise.Fractal(x - 611f, z + 223f, 150f, 2));
         c = Color.Lerp(c, new Color(c.R * 1.12f + 0.03f, c.G * 1.04f + 0.01f, c.B * 0.8f), dry * 0.6f);
         // Bare soil: in patches, on steep slopes, on the verge beside a road without pavement, around what stands.
         var normal = NormalAt(i, k);
-        float soil = SmoothStep(0.68f, 0.78f, _noise.Fractal(x + 317f, z + 709f, 70f, 3)) * 0.8f;
+        float soil = SmoothStep(0.68f, 0.78f, _noise.Fractal(x + 317f, z + 709f, 70f, 2)) * 0.8f;
         soil = MathF.Max(soil, SmoothStep(0.9f, 0.72f, normal.Y));
         soil = MathF.Max(soil, (1f - SmoothStep(0.5f, 4f, _road[n])) * 0.75f);
         soil = MathF.Max(soil, (1f - SmoothStep(0f, 3f, _thing[n])) * 0.3f);
@@ -214,7 +216,7 @@ public sealed class Terrain
     /// ripening yellow or flooded for planting, with earth bunds between them.</summary>
     private Color? Paddy(float x, float z, int n, float h)
     {
-        if (_thing[n] < 3f || _road[n] < 3f || Farmland(x, z, _road[n]) < 0.5f || _coast[n] < BeachWidth + 10f) return null;
+        if (_thing[n] < 3f || _road[n] < 3f || _farm[n] < 0.5f || _coast[n] < BeachWidth + 10f) return null;
         // Plots follow one direction per scene, not the grid.
         float a = _noise.Hash(7, 11) * MathF.PI;
         float u = x * MathF.Cos(a) + z * MathF.Sin(a), v = -x * MathF.Sin(a) + z * MathF.Cos(a);

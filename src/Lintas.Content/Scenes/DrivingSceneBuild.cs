@@ -563,7 +563,7 @@ public sealed class DrivingSceneBuild
             var spans = cuts.Spans(i, from, to, side);
             string n = side < 0 ? "Left" : "Right";
             float inner = side * half, outer = side * (half + 0.3f);
-            Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.15f, 1f, stone, dark), Color.White);
+            Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.15f, 1.5f, stone, dark), Color.White);
             if (pavement <= 0.3f) continue;
             var town = InTown(line, spans, side * (half + pavement + 4f));
             if (town.Count == 0) continue;
