@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Lintas.Content.Ground;
 using Lintas.Engine;
 using Lintas.Game.Scene;
 using Lintas.Platform.Paths;
@@ -38,6 +39,9 @@ public sealed class DrivingSceneBuild
     public GameMgr Manager { get; private set; } = null!;
     public IReadOnlyList<RoadLine> Roads => _roads;
 
+    /// <summary>Each road's width and its pavement beyond the edge (0 without kerbs).</summary>
+    public (float width, float pavement) RoadLook(int i) => (_roadLooks[i].width, _roadLooks[i].kerb ? _roadLooks[i].pavement : 0f);
+
     private List<Lintas.Content.World.TrafficJunctions.Meeting>? _meetings;
 
     /// <summary>Where the scene's roads meet, found once from the roads.</summary>
@@ -50,7 +54,8 @@ public sealed class DrivingSceneBuild
     public Transform World { get; private set; } = null!;
     internal Transform PathsParent { get; private set; } = null!;
 
-    public static void Build(Lintas.Engine.Scene scene, string json, string fileName)
+    /// <summary>Builds the scene from the file's text; the builder it returns still knows the roads and the land.</summary>
+    public static DrivingSceneBuild Build(Lintas.Engine.Scene scene, string json, string fileName)
     {
         JsonDocument doc;
         try
@@ -66,6 +71,7 @@ public sealed class DrivingSceneBuild
             var b = new DrivingSceneBuild(scene, new SceneJson(doc.RootElement, fileName, ""));
             b.Check();
             b.Make();
+            return b;
         }
     }
 
@@ -222,7 +228,7 @@ public sealed class DrivingSceneBuild
         template.Cost is { } cost ? Math.Max(1, cost.Of(new PieceCostContext(piece, this))) : 1;
 
     private static readonly string[] TopKeys = ["kind", "regionNo", "seed", "fog", "ground", "roads", "spawnPoints", "borders", "stops", "paths", "sign", "pieces", "scatter"];
-    private static readonly string[] GroundKeys = ["size", "center", "colour"];
+    private static readonly string[] GroundKeys = ["size", "center", "colour", "soil", "sand", "relief", "fields"];
     private static readonly string[] RoadKeys = ["points", "width", "kerb", "pavement", "colour"];
     private static readonly string[] PlaceNames = ["at", "heading", "reverse"];
     private static readonly string[] SignKeys = [.. PlaceNames, "text", "colour"];
@@ -275,6 +281,12 @@ public sealed class DrivingSceneBuild
                 if (f <= 0 || f > 2 * SceneLimits.World) throw g["size"].Error($"needs a width and depth above zero, up to {2 * SceneLimits.World:0} m");
         if (g.Has("center")) g["center"].Point();
         g.Color("colour", Color.White);
+        g.Color("soil", Color.White);
+        g.Color("sand", Color.White);
+        if (g.Has("relief") && g["relief"].Float() is var relief && (relief < 0 || relief > 200))
+            throw g["relief"].Error("needs a height of hills from 0 to 200 metres");
+        if (g.Has("fields") && g["fields"].Float() is var fields && (fields < 0 || fields > 1))
+            throw g["fields"].Error("needs a share of rice fields from 0 to 1");
     }
 
     /// <summary>Checks a piece's keys: its own <paramref name="common"/> ones and its template's.</summary>
@@ -414,15 +426,20 @@ public sealed class DrivingSceneBuild
 
         var piecesParent = new GameObject("Pieces", World).Transform;
         var rng = new RandomSource(Seed);
+        var landscape = new List<Transform>();
         foreach (var piece in Pieces())
         {
             var (p, h) = Place(piece);
             var t = PieceTemplates.Find(piece["template"].Str())!;
+            int before = piecesParent.ChildCount;
             t.Build(new PieceContext(this, piece.Declaring(t.PieceKeys), piecesParent, p, h, rng));
+            if (Array.IndexOf(OverTheLand, t.Name) >= 0)
+                for (int c = before; c < piecesParent.ChildCount; c++) landscape.Add(piecesParent.GetChild(c));
         }
         Lintas.Content.World.TrafficJunctions.Build(Scene, Meetings, World);
         MakeScatter();
         StreetLamps.Line(World, _roads, i => _roadLooks[i].width / 2 + _roadLooks[i].pavement);
+        MakeTerrain(mgrGo.Transform, landscape);
         if (Scene.Engine.HasService<DrivingFixedLayer>()) Scene.Engine.GetService<DrivingFixedLayer>().Build(this);
         // After the fixed layer, whose sky sets the common haze: a clear highland or a hazy coast is the file's say.
         if (_root.Has("fog")) Scene.Render.FogDensity = _root["fog"].Float();
@@ -447,29 +464,161 @@ public sealed class DrivingSceneBuild
         var ground = new GameObject(name, World);
         ground.Transform.Position = new Vector3(centre.X, -0.5f, centre.Z);
         ground.Transform.LocalScale = new Vector3(size[0], 1, size[1]);
+        // The physics ground stays one level box; what is drawn is the terrain, made once everything stands.
         ground.AddComponent<BoxCollider>();
-        var mr = ground.AddComponent<MeshRenderer>();
-        mr.Material.Color = g?.Color("colour", new Color(0.36f, 0.52f, 0.3f)) ?? new Color(0.36f, 0.52f, 0.3f);
-        mr.CastShadows = false;
+        var look = new GroundLook(
+            g?.Color("colour", GroundLook.DefaultGrass) ?? GroundLook.DefaultGrass,
+            g?.Color("soil", GroundLook.DefaultSoil) ?? GroundLook.DefaultSoil,
+            g?.Color("sand", GroundLook.DefaultSand) ?? GroundLook.DefaultSand,
+            g is { } r && r.Has("relief") ? r["relief"].Float() : GroundLook.DefaultRelief,
+            g is { } f && f.Has("fields") ? f["fields"].Float() : GroundLook.DefaultFields);
+        _lands.Add((name, new Terrain(new Vector2(centre.X, centre.Z), new Vector2(size[0], size[1]), look, Seed * 7919 + _lands.Count)));
     }
+
+    private readonly List<(string name, Terrain terrain)> _lands = new();
+
+    /// <summary>The scene's land, shaped once roads, pieces and scatter stand.</summary>
+    public IReadOnlyList<Terrain> Lands => _lands.ConvertAll(l => l.terrain);
+
+    // Pieces that are themselves landscape, over or beyond the land: the land does not level itself under them.
+    private static readonly string[] OverTheLand = ["mountain", "hill", "sea", "bridge"];
+
+    private void MakeTerrain(Transform mgr, List<Transform> landscape)
+    {
+        var skip = new HashSet<Transform>(landscape);
+        foreach (var (name, _) in _lands) skip.Add(World.Find(name)!);
+        var keep = new List<(Vector2 c, Vector2 u, Vector2 v, bool building)>();
+        Footprints(World, skip, keep);
+        Footprints(mgr, skip, keep);
+        foreach (var (_, land) in _lands)
+        {
+            for (int i = 0; i < _roads.Count; i++)
+            {
+                var (width, kerb, pavement, _) = _roadLooks[i];
+                land.KeepRoad(_roads[i], width / 2 + (kerb ? pavement : 1f));
+            }
+            foreach (var (c, u, v, building) in keep) land.KeepArea(c, u, v, building);
+            foreach (var piece in Pieces())
+            {
+                if (piece["template"].Str() != "sea") continue;
+                var (p, h) = Place(piece);
+                var size = piece["size"].Floats(2, 2);
+                var rot = MathUtil.Euler(0, h, 0);
+                var ax = Vector3.Transform(Vector3.UnitX, rot) * (size[0] / 2);
+                var az = Vector3.Transform(Vector3.UnitZ, rot) * (size[1] / 2);
+                land.AddSea(new Vector2(p.X, p.Z), new Vector2(ax.X, ax.Z), new Vector2(az.X, az.Z));
+            }
+            land.Shape();
+        }
+        for (int i = 0; i < _roads.Count; i++) MakeKerbs(i);
+        var parent = new GameObject("Terrain", World).Transform;
+        foreach (var (name, land) in _lands)
+            foreach (var mesh in land.Meshes(name))
+            {
+                var go = new GameObject(mesh.Name, parent);
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.Mesh = mesh;
+                mr.CastShadows = false;
+                mr.Material.Smoothness = 0.05f;
+            }
+    }
+
+    /// <summary>The ground each drawn thing stands on, as a rectangle in the plane; roads are kept by their lines.</summary>
+    private static void Footprints(Transform t, HashSet<Transform> skip, List<(Vector2 c, Vector2 u, Vector2 v, bool building)> into)
+    {
+        if (skip.Contains(t) || t.GameObject.Name.StartsWith("Road ", StringComparison.Ordinal)) return;
+        if (t.GameObject.GetComponent<MeshRenderer>() is { } r)
+        {
+            var m = t.LocalToWorldMatrix;
+            var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
+            var c = Vector3.Transform((r.Mesh.BoundsMax + r.Mesh.BoundsMin) * 0.5f, m);
+            var u = new Vector2(m.M11, m.M13) * e.X;
+            var v = new Vector2(m.M31, m.M33) * e.Z;
+            // A block of some size and height is a building; crowns, leaves, posts and boards are not.
+            bool building = r.Mesh.Shape == MeshShape.Box && u.Length() * v.Length() * 4 >= 30f && new Vector3(m.M21, m.M22, m.M23).Length() * e.Y * 2 >= 2f;
+            into.Add((new Vector2(c.X, c.Z), u, v, building));
+        }
+        for (int i = 0; i < t.ChildCount; i++) Footprints(t.GetChild(i), skip, into);
+    }
+
+    private RoadCuts? _cuts;
+
+    /// <summary>Where each road's parts stop where roads meet, found once from the roads.</summary>
+    public RoadCuts Cuts => _cuts ??= RoadCuts.Find(_roads, _roadLooks.ConvertAll(l => l.width), _roadLooks.ConvertAll(l => l.kerb ? l.pavement : 0f));
 
     private void MakeRoad(int i)
     {
         var line = _roads[i];
-        var (width, kerb, pavement, colour) = _roadLooks[i];
+        var (width, _, _, colour) = _roadLooks[i];
+        var cuts = Cuts;
         var road = new GameObject("Road " + N(i), World);
         float half = width / 2;
-        Surface(road.Transform, "Asphalt", RoadMesh.Ribbon("road" + N(i), line, -half, half, 0.02f), colour);
+        // A road that ends on another lies a hair under it, so where they overlap the one that runs on shows.
+        bool ends = cuts.AsphaltFrom[i] > 0 || cuts.AsphaltTo[i] < line.Length;
+        Surface(road.Transform, "Asphalt", RoadMesh.Asphalt("road" + N(i), line, cuts.AsphaltFrom[i], cuts.AsphaltTo[i], half, ends ? 0.014f : 0.02f, Seed * 31 + i), colour);
         var white = new Color(0.93f, 0.93f, 0.9f);
-        Surface(road.Transform, "CentreMarks", RoadMesh.Dashes("dashes" + N(i), line, 0, 0.15f, 3f, 9f, 0.035f), white);
-        Surface(road.Transform, "EdgeLeft", RoadMesh.Ribbon("edgeL" + N(i), line, -half + 0.25f, -half + 0.4f, 0.035f), white);
-        Surface(road.Transform, "EdgeRight", RoadMesh.Ribbon("edgeR" + N(i), line, half - 0.4f, half - 0.25f, 0.035f), white);
-        if (kerb)
+        var (from, to) = cuts.Marks(i, 0);
+        Surface(road.Transform, "CentreMarks", RoadMesh.Dashes("dashes" + N(i), line, 0, 0.15f, 3f, 9f, 0.035f, from, to), white);
+        (from, to) = cuts.Marks(i, -1);
+        Surface(road.Transform, "EdgeLeft", RoadMesh.Strip("edgeL" + N(i), line, cuts.Spans(i, from, to, -1), -half + 0.25f, -half + 0.4f, 0.035f), white);
+        (from, to) = cuts.Marks(i, 1);
+        Surface(road.Transform, "EdgeRight", RoadMesh.Strip("edgeR" + N(i), line, cuts.Spans(i, from, to, 1), half - 0.4f, half - 0.25f, 0.035f), white);
+    }
+
+    /// <summary>Kerb stones along every road that has them, painted in black and white blocks, and paved
+    /// pavements behind them where the road runs through a town (a building stands within reach); elsewhere the
+    /// verge is the land's own.</summary>
+    private void MakeKerbs(int i)
+    {
+        var (width, kerb, pavement, _) = _roadLooks[i];
+        if (!kerb) return;
+        var line = _roads[i];
+        var road = World.Find("Road " + N(i))!;
+        float half = width / 2;
+        var cuts = Cuts;
+        var stone = new Color(0.9f, 0.9f, 0.86f);
+        var dark = new Color(0.16f, 0.16f, 0.17f);
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
         {
-            var kerbColour = new Color(0.62f, 0.62f, 0.6f);
-            Surface(road.Transform, "KerbLeft", RoadMesh.Ribbon("kerbL" + N(i), line, -half - pavement, -half, 0.17f, 0.15f), kerbColour);
-            Surface(road.Transform, "KerbRight", RoadMesh.Ribbon("kerbR" + N(i), line, half, half + pavement, 0.17f, 0.15f), kerbColour);
+            var (from, to) = cuts.Kerb(i, side);
+            var spans = cuts.Spans(i, from, to, side);
+            string n = side < 0 ? "Left" : "Right";
+            float inner = side * half, outer = side * (half + 0.3f);
+            Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.15f, 1.5f, stone, dark), Color.White);
+            if (pavement <= 0.3f) continue;
+            var town = InTown(line, spans, side * (half + pavement + 4f));
+            if (town.Count == 0) continue;
+            float a = side * (half + 0.3f), b = side * (half + pavement);
+            Surface(road, "Pavement" + n, RoadMesh.Strip("pave" + n + N(i), line, town, MathF.Min(a, b), MathF.Max(a, b), 0.16f, 0.14f, 1.5f,
+                new Color(0.56f, 0.53f, 0.49f), new Color(0.53f, 0.5f, 0.47f)), Color.White);
         }
+    }
+
+    /// <summary>The parts of <paramref name="spans"/> where a building stands near the road on that side.</summary>
+    private List<(float from, float to)> InTown(RoadLine line, List<(float from, float to)> spans, float side)
+    {
+        const float Step = 6f, Reach = 10f;
+        var town = new List<(float, float)>();
+        foreach (var (from, to) in spans)
+        {
+            float start = -1;
+            for (float s = from; s < to + Step; s += Step)
+            {
+                float at = MathF.Min(s, to);
+                var p = line.At(at, side);
+                bool near = false;
+                foreach (var (_, land) in _lands)
+                    if (land.Contains(p.X, p.Z) && land.BuildingDistance(p.X, p.Z) < Reach) near = true;
+                if (near && start < 0) start = MathF.Max(from, at - Step);
+                if ((!near || at >= to) && start >= 0)
+                {
+                    town.Add((start, MathF.Min(to, at + Step)));
+                    start = -1;
+                }
+                if (at >= to) break;
+            }
+        }
+        return town;
     }
 
     private static void Surface(Transform parent, string name, Mesh mesh, Color colour)

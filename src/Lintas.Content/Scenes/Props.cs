@@ -330,10 +330,7 @@ public static class Props
         var j = c.Json;
         var size = j["size"].Floats(2, 2);
         var root = c.Root("Sea");
-        var water = Block(root.Transform, "Water", new Vector3(0, -0.3f, 0), new Vector3(size[0], 0.1f, size[1]), j.Color("colour", new Color(0.12f, 0.38f, 0.58f)));
-        var mr = water.GetComponent<MeshRenderer>()!;
-        mr.CastShadows = false;
-        mr.Material.Smoothness = 0.85f;
+        Ground.SeaSurface.Build(root.Transform, "Water", size[0], size[1], Ground.Terrain.WaterLevel, j.Color("colour", new Color(0.12f, 0.38f, 0.58f)));
         var laut = new GameObject("Laut", root.Transform) { Tag = "Laut" };
         laut.Transform.LocalPosition = new Vector3(0, -1f, 0);
         var col = laut.AddComponent<BoxCollider>();
