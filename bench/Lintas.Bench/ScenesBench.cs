@@ -16,7 +16,9 @@ namespace Lintas.Bench;
 /// Frame time in the window as a player meets it: each driving scene loaded as the first trip from it would, the
 /// test driver steering the bus along its route line, at 1280x720, for a while at each level. Prints per scene and
 /// level the median and the 99th percentile of the frame time and, at Auto, the scale it settled on (where it
-/// stood at the end) and the least it used; the table goes into the README.
+/// stood at the end) and the least it used; the table goes into the README. Under each figure a profile line
+/// says where the frame went (the median of each phase, draw calls, vertices, and the CPU time per frame of the
+/// drawing thread and of all threads, which the machine's load disturbs least).
 /// Run under Xvfb: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Lintas.Bench -- scenes`
 /// (options: `--scenes "City 1,City 3"`, `--seconds S`, `--levels 6,3`, `--no-readme`).
 /// </summary>
