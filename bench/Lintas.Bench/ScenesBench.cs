@@ -199,6 +199,11 @@ internal static class ScenesBench
             }
         }
         double mainPerFrame = (ThreadCpuMs() - cpuMain) / times.Length;
+        // What a frame with a minimap pass costs over one without (a skipped pass takes a few µs): the pass's
+        // own time when nothing overlaps it.
+        var withInset = new List<double>();
+        var without = new List<double>();
+        for (int k = 0; k < times.Length; k++) (timed.Parts[3][k] > 0.2 ? withInset : without).Add(times[k]);
         double allPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAll).TotalMilliseconds / times.Length;
         Array.Sort(times);
         var inv = CultureInfo.InvariantCulture;
@@ -220,6 +225,15 @@ internal static class ScenesBench
         double insetMean = 0;
         foreach (var x in timed.Parts[3]) insetMean += x;
         profile.Append(inv, $" | minimap mean {insetMean / timed.Parts[3].Length:0.00} ms");
+        if (withInset.Count > 0 && without.Count > 0)
+        {
+            withInset.Sort();
+            without.Sort();
+            double pass = 0;
+            foreach (var x in timed.Parts[3]) if (x > 0.2) pass += x;
+            profile.Append(inv,
+                $", a frame with it {withInset[withInset.Count / 2] - without[without.Count / 2]:0.00} ms over one without (its pass {pass / withInset.Count:0.00} ms)");
+        }
         if (timed.ScaleChanges > 0)
             profile.Append(inv, $" | {timed.ScaleChanges} scale changes, the frame after each {timed.ScaleChangeMs / timed.ScaleChanges:0.0} ms on average");
         // CPU time is what the machine's load disturbs least: the drawing thread's own, and every thread's

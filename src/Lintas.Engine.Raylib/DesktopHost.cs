@@ -99,8 +99,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public DesktopSettings Settings => _settings;
     public KeyMap KeyMap => _input.Map;
     /// <summary>What the last frame drew.</summary>
-    public RenderStats LastStats => _mainStats;
-    private RenderStats _mainStats;
+    public RenderStats LastStats => _scene.Stats;
     public QualityProfile Quality
     {
         get
@@ -343,14 +342,6 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
     }
 
-    private double DrawInsetsTimed(Scene? scene, List<Camera>? insets, int w, int h, QualityProfile q, float time)
-    {
-        if (scene == null || insets == null) return 0;
-        double t0 = NowMs;
-        DrawInsets(scene, insets, w, h, q, time);
-        return NowMs - t0;
-    }
-
     /// <summary>Mirrors the last frame drawn showed, and how many of them drew a new picture.</summary>
     public (int shown, int drawn) LastMirrors { get; private set; }
 
@@ -412,10 +403,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         if (scene != null && !photo) DrawMirrors(scene, sw, sh, q, time);
         double tMirrors = NowMs;
         var insets = scene != null && !photo ? _scene.InsetCameras() : null;
+        if (insets != null) DrawInsets(scene!, insets, w, h, q, time);
+        double tInsets = NowMs;
 
-        // The main view goes first and the minimap after it: changing targets hands the main view to the driver,
-        // whose threads fill its pixels while this one draws the minimap, so a frame with a minimap costs little more.
-        double insetMs = 0;
         if (scaled)
         {
             EnsureSceneTarget(sw, sh);
@@ -423,18 +413,11 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             if (scene != null) _scene.Render(scene, sw, sh, q, time);
             else Rl.Raylib.ClearBackground(Rl.Color.Black);
             Rl.Raylib.EndTextureMode();
-            _mainStats = _scene.Stats;
-            insetMs = DrawInsetsTimed(scene, insets, w, h, q, time);
         }
         Rl.Raylib.BeginDrawing();
         if (scaled) Blit(_sceneTarget, w, h);
-        else
-        {
-            if (scene != null) _scene.Render(scene, w, h, q, time);
-            else Rl.Raylib.ClearBackground(Rl.Color.Black);
-            _mainStats = _scene.Stats;
-            insetMs = DrawInsetsTimed(scene, insets, w, h, q, time);
-        }
+        else if (scene != null) _scene.Render(scene, w, h, q, time);
+        else Rl.Raylib.ClearBackground(Rl.Color.Black);
         if (insets != null)
             for (int i = 0; i < insets.Count; i++)
             {
@@ -458,7 +441,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         double t2 = NowMs;
         _lastSceneSize = (sw, sh);
         LastFrameTimes = (_stepMs, t1 - t0, t2 - t1);
-        LastPhases = new FramePhases(_stepMs, tCollect - t0, tMirrors - tCollect, insetMs, tScene - tMirrors - insetMs, t1 - tScene, t2 - t1);
+        LastPhases = new FramePhases(_stepMs, tCollect - t0, tMirrors - tCollect, tInsets - tMirrors, tScene - tInsets, t1 - tScene, t2 - t1);
         return shot;
     }
 
