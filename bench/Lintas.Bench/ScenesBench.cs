@@ -16,7 +16,9 @@ namespace Lintas.Bench;
 /// Frame time in the window as a player meets it: each driving scene loaded as the first trip from it would, the
 /// test driver steering the bus along its route line, at 1280x720, for a while at each level. Prints per scene and
 /// level the median and the 99th percentile of the frame time and, at Auto, the scale it settled on (where it
-/// stood at the end) and the least it used; the table goes into the README.
+/// stood at the end) and the least it used; the table goes into the README. Under each figure a profile line
+/// says where the frame went (the median of each phase, draw calls, vertices, and the CPU time per frame of the
+/// drawing thread and of all threads, which the machine's load disturbs least).
 /// Run under Xvfb: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Lintas.Bench -- scenes`
 /// (options: `--scenes "City 1,City 3"`, `--seconds S`, `--levels 6,3`, `--no-readme`).
 /// </summary>
@@ -95,6 +97,7 @@ internal static class ScenesBench
                     var note = row.Note != null ? "  (" + row.Note + ")" : "";
                     Console.WriteLine(string.Create(inv,
                         $"  {name,-10} {QualitySettings.LevelNames[level],-9} median {row.Median,6:0.00} ms  p99 {row.P99,6:0.00} ms ({row.P99 / row.Median:0.00}x){scale}  {row.Driven:0} m driven{note}  load {LoadAverage()}"));
+                    Console.WriteLine(row.Profile);
                 }
             var table = Table(rows, levels, seconds);
             Console.Write(table);
@@ -108,12 +111,14 @@ internal static class ScenesBench
         }
     }
 
-    private sealed record Row(string Scene, int Level, double Median, double P99, float Settled, float Least, float Driven, string? Note);
+    private sealed record Row(string Scene, int Level, double Median, double P99, float Settled, float Least, float Driven, string? Note, string Profile);
 
     /// <summary>Times every frame the host draws while the driver steps it.</summary>
     private sealed class TimedHost(DesktopHost inner, double[] times) : IFrameHost
     {
         private readonly Stopwatch _sw = new();
+        /// <summary>Per timed frame: the phases of <see cref="FramePhases"/>, then renderers, drawn, draw calls, flushes.</summary>
+        public readonly double[][] Parts = Array.ConvertAll(new int[16], _ => new double[times.Length]);
         public int Count { get; private set; }
         public float Least { get; private set; } = 1f;
         public bool Full => Count >= times.Length;
@@ -122,12 +127,31 @@ internal static class ScenesBench
         public bool CloseRequested => inner.CloseRequested;
         public bool Screenshot(string path) => false;
 
+        /// <summary>Frames drawn just after Auto moved its scale (a new off-screen picture), and their time.</summary>
+        public int ScaleChanges { get; private set; }
+        public double ScaleChangeMs { get; private set; }
+        private float _lastScale = -1f;
+
         public void StepFrame(float deltaSeconds)
         {
             _sw.Restart();
             inner.StepFrame(deltaSeconds);
             double ms = _sw.Elapsed.TotalMilliseconds;
-            if (Count < times.Length) times[Count++] = ms;
+            float scale = inner.Quality.RenderScale;
+            if (_lastScale >= 0f && scale != _lastScale && Count < times.Length)
+            {
+                ScaleChanges++;
+                ScaleChangeMs += ms;
+            }
+            _lastScale = scale;
+            if (Count < times.Length)
+            {
+                var f = inner.LastPhases;
+                var st = inner.LastStats;
+                double[] v = [f.Step, f.Collect, f.Mirrors, f.Insets, f.Scene, f.Ui, f.Finish, st.Renderers, st.Drawn, st.Batches, st.Flushes, st.PrepareMs, st.OpaqueMs, st.Vertices, st.CellsMs, st.Baked];
+                for (int k = 0; k < v.Length; k++) Parts[k][Count] = v[k];
+                times[Count++] = ms;
+            }
             Least = MathF.Min(Least, Engine.Quality.AutoScale);
         }
     }
@@ -154,6 +178,8 @@ internal static class ScenesBench
 
         var times = new double[(int)(seconds / Step)];
         var timed = new TimedHost(host, times);
+        var cpuAll = Process.GetCurrentProcess().TotalProcessorTime;
+        double cpuMain = ThreadCpuMs();
         var driver = new AutoDriver(timed);
         string? note = null;
         float driven = 0f;
@@ -172,10 +198,50 @@ internal static class ScenesBench
                 while (!timed.Full) timed.StepFrame(Step);
             }
         }
+        double mainPerFrame = (ThreadCpuMs() - cpuMain) / times.Length;
+        // What a frame with a minimap pass costs over one without (a skipped pass takes a few µs): the pass's
+        // own time when nothing overlaps it.
+        var withInset = new List<double>();
+        var without = new List<double>();
+        for (int k = 0; k < times.Length; k++) (timed.Parts[3][k] > 0.2 ? withInset : without).Add(times[k]);
+        double allPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAll).TotalMilliseconds / times.Length;
         Array.Sort(times);
+        var inv = CultureInfo.InvariantCulture;
+        string[] names = ["step", "collect", "mirrors", "minimap", "3D", "HUD", "finish"];
+        var profile = new StringBuilder("    medians:");
+        for (int k = 0; k < timed.Parts.Length; k++)
+        {
+            var part = timed.Parts[k];
+            Array.Sort(part);
+            double m = part[part.Length / 2];
+            if (k < names.Length) profile.Append(inv, $" {names[k]} {m:0.00}");
+            else if (k == 11) profile.Append(inv, $" | prepare {m:0.00} opaque");
+            else if (k == 12) profile.Append(inv, $" {m:0.00} vertices");
+            else if (k == 14) profile.Append(inv, $" cells {m:0.00} ms");
+            else if (k == 15) profile.Append(inv, $" baked {m:0}");
+            else profile.Append(inv, $" {(k == 7 ? "| renderers" : k == 8 ? "drawn" : k == 9 ? "calls" : k == 10 ? "flushes" : "")} {m:0}");
+        }
+        // The minimap is drawn one frame in three: its share is the mean, not the median.
+        double insetMean = 0;
+        foreach (var x in timed.Parts[3]) insetMean += x;
+        profile.Append(inv, $" | minimap mean {insetMean / timed.Parts[3].Length:0.00} ms");
+        if (withInset.Count > 0 && without.Count > 0)
+        {
+            withInset.Sort();
+            without.Sort();
+            double pass = 0;
+            foreach (var x in timed.Parts[3]) if (x > 0.2) pass += x;
+            profile.Append(inv,
+                $", a frame with it {withInset[withInset.Count / 2] - without[without.Count / 2]:0.00} ms over one without (its pass {pass / withInset.Count:0.00} ms)");
+        }
+        if (timed.ScaleChanges > 0)
+            profile.Append(inv, $" | {timed.ScaleChanges} scale changes, the frame after each {timed.ScaleChangeMs / timed.ScaleChanges:0.0} ms on average");
+        // CPU time is what the machine's load disturbs least: the drawing thread's own, and every thread's
+        // (the driver's raster threads with it), per frame.
+        profile.Append(inv, $" | cpu per frame: this thread {mainPerFrame:0.00} ms, all {allPerFrame:0.00} ms");
         double median = (times[times.Length / 2 - 1] + times[times.Length / 2]) / 2;
         double p99 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))];
-        return new Row(name, level, median, p99, engine.Quality.AutoScale, timed.Least, driven, note);
+        return new Row(name, level, median, p99, engine.Quality.AutoScale, timed.Least, driven, note, profile.ToString());
     }
 
     private static string Table(List<Row> rows, int[] levels, float seconds)
@@ -205,6 +271,22 @@ internal static class ScenesBench
         sb.AppendLine(string.Create(inv,
             $"Frame time of {seconds:0} s of fixed frames per scene and level, the test driver on the route line, 1280×720, traffic 2, midday, no rain; machine load {LoadAverage()} at the end."));
         return sb.ToString();
+    }
+
+    /// <summary>The calling thread's processor time so far, from the kernel's own count (in ticks of 10 ms).</summary>
+    private static double ThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // After the name: state is field 3, user and system time fields 14 and 15.
+            return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 
     private static string LoadAverage()

@@ -226,6 +226,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     /// and finishing the picture (the GL driver's work) plus presenting it.</summary>
     public (double step, double submit, double finish) LastFrameTimes { get; private set; }
 
+    /// <summary>The last drawn frame's time split finer, in milliseconds, for the scenes bench's profile.</summary>
+    public FramePhases LastPhases { get; private set; }
+
     // raylib's own monotonic clock: real time is only measured here, for the frame's phases.
     private static double NowMs => Rl.Raylib.GetTime() * 1000.0;
 
@@ -439,13 +442,16 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         _gpu.BeginFrame();
         float time = (float)Engine.Time.TimeAsDouble;
         if (scene != null && !collected) _scene.Collect(scene);
+        double tCollect = NowMs;
         // Photo mode shows the world alone: no HUD, so no minimap or other inset, and no mirror pass either.
         bool photo = Engine.Photo.Active;
         _scene.FreeView = photo ? Engine.Photo : null;
         if (scene != null) _scene.DrawShadowMap(scene, q);
         if (scene != null && !photo) DrawMirrors(scene, sw, sh, q, time);
+        double tMirrors = NowMs;
         var insets = scene != null && !photo ? _scene.InsetCameras() : null;
         if (insets != null) DrawInsets(scene!, insets, w, h, q, time);
+        double tInsets = NowMs;
 
         if (scaled)
         {
@@ -467,6 +473,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
                 Rl.Raylib.DrawTexturePro(t, new Rl.Rectangle(0, 0, t.Width, -t.Height), new Rl.Rectangle(v.X * w, v.Y * h, t.Width, t.Height),
                     System.Numerics.Vector2.Zero, 0, Rl.Color.White);
             }
+        double tScene = NowMs;
         if (scene != null && !photo && ShowUi) _ui.Render(scene);
         // The note is about the game, not part of it: a screenshot leaves it out.
         if (!capture) DrawNote(w, h);
@@ -482,6 +489,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         double t2 = NowMs;
         _lastSceneSize = (sw, sh);
         LastFrameTimes = (_stepMs, t1 - t0, t2 - t1);
+        LastPhases = new FramePhases(_stepMs, tCollect - t0, tMirrors - tCollect, tInsets - tMirrors, tScene - tInsets, t1 - tScene, t2 - t1);
         return shot;
     }
 

@@ -18,6 +18,8 @@ public struct RenderStats
     /// <summary>Culling and batching on the CPU, and issuing the opaque batches, in milliseconds.</summary>
     public float PrepareMs;
     public float OpaqueMs;
+    /// <summary>Of the opaque pass, the merged meshes of things that stand still.</summary>
+    public float CellsMs;
     /// <summary>Times the opaque pass handed its work to the driver early.</summary>
     public int Flushes;
     /// <summary>Merged meshes built and uploaded this frame.</summary>
@@ -28,6 +30,8 @@ public struct RenderStats
     public int Blobs;
     /// <summary>Street lamps past the light budget drawn as a pool of light on the ground.</summary>
     public int LampPools;
+    /// <summary>Vertices of the opaque pass: a software driver shades them all on the drawing thread.</summary>
+    public int Vertices;
 }
 
 /// <summary>
@@ -107,6 +111,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _frame;
     /// <summary>On-screen radius in pixels below which an object is not drawn at all (it would cover less than a pixel).</summary>
     private const float TinyPixels = 0.6f;
+    /// <summary>The same for a small second view (the minimap, a mirror): what covers under two of its few pixels
+    /// reads as nothing there, and that pass is paid on top of the main view's.</summary>
+    private const float InsetTinyPixels = 2f;
     private float _pixelsPerUnit;
     private bool _orthographic;
     private bool _inset;
@@ -354,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Sort(q);
         double t1 = Rl.Raylib.GetTime();
 
-        _issued = 0;
+        _issued = _counted = 0;
         DrawBatches();
         DrawLive();
         Rl.Rlgl.DrawRenderBatchActive();
@@ -577,7 +584,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
             bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f
                 || dist - radius > fogLimit && !r.Material.Unlit
-                || pixels < TinyPixels;
+                || pixels < (_inset ? InsetTinyPixels : TinyPixels);
             bool transparent = r.Material.Transparent || r.Material.Color.A < 0.999f;
             bool live = r.Material.CameraTexture != null;
             StaticCells.Cell? cell = null;
@@ -653,11 +660,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// to chew on while this thread issues the rest, so it is decided by the vertices issued since the last one.
     /// </summary>
     internal const int FlushVertices = 150_000;
-    private long _issued;
+    private long _issued, _counted;
 
     private void FlushIfWorth(int vertices)
     {
+        Stats.Vertices += (int)(_issued - _counted);
+        _counted = _issued;
         if (_issued < vertices) return;
+        _counted = 0;
         GlFlush.Now();
         _issued = 0;
         Stats.Flushes++;
@@ -701,7 +711,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatches()
     {
+        double t0 = Rl.Raylib.GetTime();
         DrawCells();
+        Stats.CellsMs = (float)((Rl.Raylib.GetTime() - t0) * 1000);
         bool culling = true;
         _instanced.Material.Maps[0].Color = Rl.Color.White;
         // Small pieces first and the ground last: most of the screen is ground, and what already covers it
