@@ -22,7 +22,13 @@ public static class TrafficJunctions
     {
         /// <summary>Share of turning cars that go left; from the file's "junction" piece, else half.</summary>
         public float Left { get; set; } = 0.5f;
+
+        /// <summary>The junction's traffic lights, from its "junction" piece; null where give-way rules hold.</summary>
+        public LightsPlan? Lights { get; set; }
     }
+
+    /// <summary>Seconds of green for the priority road and for the arms, and of amber after each.</summary>
+    public sealed record LightsPlan(float Green, float SideGreen, float Amber);
 
     /// <summary>Where roads end on other roads, from the centre lines and widths alone.</summary>
     public static List<Meeting> Find(IReadOnlyList<RoadLine> roads, IReadOnlyList<float> widths)
@@ -116,6 +122,7 @@ public static class TrafficJunctions
             j.exits = [.. runs];
             j.exitNodes = [.. nodes];
             j.exitShares = Shares(m, ends, runs, nodes);
+            if (m.Lights != null) TrafficSignals.Build(j, m, k, ends, runs, nodes);
         }
         foreach (var (lane, list) in through)
         {

@@ -36,6 +36,35 @@ public sealed class LandVehicleDet : Component
     /// <summary>Whether a crossing that stops traffic holds the car.</summary>
     public bool WaitsForCrossing => _held;
 
+    /// <summary>Whether the bus is in the trigger.</summary>
+    public bool BusAhead
+    {
+        get
+        {
+            for (int i = 0; i < _ahead.Count; i++)
+            {
+                var c = _ahead[i];
+                if (c.GameObject.CompareTag("Player") || c.AttachedRigidbody?.GameObject.CompareTag("Player") == true) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The first traffic car in the trigger, or null.</summary>
+    public LandVehicle? CarAhead
+    {
+        get
+        {
+            for (int i = 0; i < _ahead.Count; i++)
+            {
+                var c = _ahead[i];
+                var car = c.AttachedRigidbody?.GameObject.GetComponent<LandVehicle>() ?? c.GameObject.GetComponent<LandVehicle>();
+                if (car != null && car != landVhcl) return car;
+            }
+            return null;
+        }
+    }
+
     /// <summary>How many obstacles stand in the trigger.</summary>
     public int ObstaclesAhead => _ahead.Count;
 

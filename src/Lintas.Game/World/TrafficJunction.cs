@@ -20,6 +20,8 @@ public sealed class TrafficJunction : Component
     public LandVehicleTraffic?[] exits = [];
     public int[] exitNodes = [];
     public float[] exitShares = [];
+    /// <summary>The junction's traffic lights, or null where give-way rules hold.</summary>
+    public TrafficLights? lights;
 
     /// <summary>Metres between the box's edge and the front of a car waiting at the line.</summary>
     public const float LineGap = 1f;
@@ -81,6 +83,15 @@ public sealed class TrafficJunction : Component
     public bool MayTurnIn(LandVehicle car, int exit, float waited)
     {
         if (ClaimHeld(car)) return false;
+        if (lights != null)
+        {
+            // The lights keep the priority road back while an arm has green: only the box and the way out count.
+            if (!lights.GreenFor(priority: false) || exit < 0 || exit >= exits.Length
+                || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength) || !BoxClear(car)) return false;
+            _claim = car;
+            _claimSince = Time.TimeSinceStart;
+            return true;
+        }
         if (exit < 0 || exit >= exits.Length || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength))
         {
             // Waiting for room ahead, not for the priority road: holding that road up would help nobody.
@@ -108,8 +119,9 @@ public sealed class TrafficJunction : Component
     public bool MayPass(LandVehicle car)
     {
         if (ClaimHeld(car)) return false;
+        if (lights != null && !lights.GreenFor(priority: true)) return false;
         // A give-way car that has waited long enough and could go: the priority road stops for it.
-        if (_asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
+        if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
         var lane = car.lane;
         for (int i = 0; i < exits.Length; i++)
             if (exits[i] == lane) return WayOutClear(car, lane, exitNodes[i], car.HalfLength);
