@@ -97,6 +97,7 @@ public static class TrafficJunctions
             j.radius = m.Radius;
             var ends = new List<LandVehicleTraffic>();
             var runs = new List<LandVehicleTraffic>();
+            var spurs = new List<LandVehicleTraffic>();
             var nodes = new List<int>();
             foreach (var lane in lanes)
             {
@@ -109,7 +110,11 @@ public static class TrafficJunctions
                     continue;
                 }
                 int past = Past(t, m);
-                if (past < 0) continue;
+                if (past < 0)
+                {
+                    if (Flat(t.GetChild(0).Position - m.Centre).Length() < m.Radius + 15f) spurs.Add(lane);
+                    continue;
+                }
                 runs.Add(lane);
                 nodes.Add(past);
                 if (!through.TryGetValue(lane, out var list)) through[lane] = list = new();
@@ -122,6 +127,8 @@ public static class TrafficJunctions
             j.exits = [.. runs];
             j.exitNodes = [.. nodes];
             j.exitShares = Shares(m, ends, runs, nodes);
+            spurs.RemoveAll(l => l.endJunction != null || Ends(l, meetings));
+            j.spurLanes = runs.Count > 0 ? [.. spurs] : [];
             if (m.Lights != null) TrafficSignals.Build(j, m, k, ends, runs, nodes);
         }
         foreach (var (lane, list) in through)
@@ -129,6 +136,16 @@ public static class TrafficJunctions
             list.Sort((a, b) => a.node.CompareTo(b.node));
             lane.throughJunctions = [.. list.ConvertAll(x => (TrafficJunction?)x.j)];
         }
+    }
+
+    /// <summary>Whether the lane ends in some junction's box (it is a link, not a spur).</summary>
+    private static bool Ends(LandVehicleTraffic lane, IReadOnlyList<Meeting> meetings)
+    {
+        var t = lane.Transform;
+        var end = t.GetChild(t.ChildCount - 1).Position;
+        foreach (var m in meetings)
+            if (Flat(end - m.Centre).Length() < m.Radius + 4f) return true;
+        return false;
     }
 
     /// <summary>The node a lane heads for just past the junction's box, when the lane runs through the box; else -1.</summary>

@@ -33,6 +33,9 @@ public sealed class LandVehicle : Component
     private float _waitSince;
     private int _exit = -1;
     private float _half;
+    // A car that turned onto the priority road from an arm: where it came in, and the junction it turns off at.
+    private TrafficJunction? _cameIn;
+    private TrafficJunction? _offAt;
 
     private enum Pass { None, Out, By, In }
 
@@ -77,7 +80,22 @@ public sealed class LandVehicle : Component
         float deg = splMv.CurrentSpeed * Time.DeltaTime;
         for (int i = 0; i < tires.Length; i++) tires[i]?.Rotate(new Vector3(deg, 0f, 0f));
         Junctions();
+        TurnOff();
         Overtake();
+    }
+
+    /// <summary>At the middle of the box it turns off into the spur, heading for the spur lane's first node.</summary>
+    private void TurnOff()
+    {
+        var j = _offAt;
+        if (j == null || splMv == null || _pass != Pass.None) return;
+        if (j.Distance(Transform.Position) > 2f && HeadingFor(j)) return;
+        _offAt = null;
+        _cameIn = null;
+        var spur = j.spurLanes[j.spurLanes.Length == 1 ? 0 : Rng.Range(0, j.spurLanes.Length)];
+        if (spur?.pathManager is not { } path) return;
+        lane = spur;
+        splMv.Continue(path, 0);
     }
 
     /// <summary>Behind a bus that has stood a while: round it by the other lane when that is clear far enough.</summary>
@@ -239,6 +257,7 @@ public sealed class LandVehicle : Component
             {
                 Went(j);
                 _passed = j;
+                if (_cameIn != null && j != _cameIn && j.spurLanes.Length > 0) _offAt = j;
             }
             else
             {
@@ -296,6 +315,7 @@ public sealed class LandVehicle : Component
             int node = j.exitNodes[_exit];
             _exit = -1;
             lane = exitLane;
+            _cameIn = j;
             splMv.Continue(onto, node);
             return;
         }
@@ -322,6 +342,8 @@ public sealed class LandVehicle : Component
         _passed = null;
         _waitingAt = null;
         _exit = -1;
+        _cameIn = null;
+        _offAt = null;
         atLine = false;
         atRed = false;
         _heldAt = Held.No;

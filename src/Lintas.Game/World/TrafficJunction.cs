@@ -20,6 +20,9 @@ public sealed class TrafficJunction : Component
     public LandVehicleTraffic?[] exits = [];
     public int[] exitNodes = [];
     public float[] exitShares = [];
+    /// <summary>Lanes that leave the box along an arm that ends nowhere else (a spur): a car that turned onto the
+    /// priority road elsewhere turns off into one, so the cars the arms feed in do not pile up on it.</summary>
+    public LandVehicleTraffic?[] spurLanes = [];
     /// <summary>The junction's traffic lights, or null where give-way rules hold.</summary>
     public TrafficLights? lights;
 
@@ -149,7 +152,9 @@ public sealed class TrafficJunction : Component
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
-            if (c == asker || !c.GameObject.ActiveInHierarchy) continue;
+            // A car held at a line stays there while the box is claimed, even one whose nose stopped over the edge:
+            // counting it would leave it and the asker waiting for each other.
+            if (c == asker || !c.GameObject.ActiveInHierarchy || c.atLine) continue;
             if (Distance(c.Transform.Position) < radius + c.HalfLength) return false;
         }
         return true;
