@@ -522,7 +522,7 @@ internal static class TripsBench
                     if (round == 0) continue;
                     if (ms > worst) (worst, worstName) = (ms, n);
                     if (m.MsPerFrame > busiest) (busiest, busiestName, busiestBytes) = (m.MsPerFrame, n, m.BytesPerFrame);
-                    Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame, {m.BytesPerFrame:0.0} bytes per frame ({m.BytesPerFrame * m.Frames:0} in {m.Frames})");
+                    Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame ({m.CpuMsPerFrame:0.000} ms of CPU), {m.BytesPerFrame:0.0} bytes per frame ({m.BytesPerFrame * m.Frames:0} in {m.Frames})");
                 }
             Console.WriteLine($"trips: slowest load {worstName}, {worst:0.0} ms; busiest frame {busiestName}, {busiest:0.000} ms, {busiestBytes:0.0} bytes");
             return worst <= 300 ? 0 : 1;

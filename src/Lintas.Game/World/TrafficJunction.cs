@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Engine;
+using Lintas.Platform.Vehicle;
 
 namespace Lintas.Game.World;
 
@@ -123,6 +124,7 @@ public sealed class TrafficJunction : Component
     {
         if (ClaimHeld(car)) return false;
         if (lights != null && !lights.GreenFor(priority: true)) return false;
+        if (BusInBox()) return false;
         // A give-way car that has waited long enough and could go: the priority road stops for it.
         if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
         var lane = car.lane;
@@ -145,9 +147,23 @@ public sealed class TrafficJunction : Component
         return true;
     }
 
-    /// <summary>No other car has any part in the box.</summary>
+    /// <summary>Metres of the bus from its middle to its ends, and how far above the road it still counts.</summary>
+    public const float BusHalfLength = 6.5f;
+
+    /// <summary>Whether the bus has any part in the box: it goes where its driver takes it, and a car that turned
+    /// in across it would wait for it while it waits for that car.</summary>
+    public bool BusInBox()
+    {
+        var bus = BusVehicle.ActivePlayer;
+        if (bus == null) return false;
+        var p = bus.Transform.Position;
+        return MathF.Abs(p.Y - Centre.Y) < 5f && Distance(p) < radius + BusHalfLength;
+    }
+
+    /// <summary>No other car, nor the bus, has any part in the box.</summary>
     private bool BoxClear(LandVehicle asker)
     {
+        if (BusInBox()) return false;
         var cars = AllCars();
         for (int i = 0; i < cars.Count; i++)
         {

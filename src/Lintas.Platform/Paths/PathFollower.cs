@@ -96,6 +96,8 @@ public sealed class PathFollower : Component
         if (!IsMoving || Path == null) return;
         float step = CurrentSpeed * GameObject.Scene.Engine.Time.DeltaTime;
         var pos = Transform.Position - _applied;
+        // Facing and position are set together at the end: one walk over the car's parts, not two.
+        var facing = Vector3.Zero;
         while (step > 0f && _nextNode < Path.NodeCount)
         {
             var target = Path.NodePosition(_nextNode);
@@ -104,7 +106,7 @@ public sealed class PathFollower : Component
             if (dist > step)
             {
                 pos += d / dist * step;
-                if (FaceAlongPath) Face(d);
+                if (FaceAlongPath) facing = d;
                 step = 0f;
                 break;
             }
@@ -113,7 +115,8 @@ public sealed class PathFollower : Component
             _nextNode++;
         }
         if (SideOffset != 0f || _applied != Vector3.Zero) _applied = Across(pos) * SideOffset;
-        Transform.Position = pos + _applied;
+        if (facing.LengthSquared() > 1e-8f) Transform.SetPositionAndRotation(pos + _applied, MathUtil.LookRotation(facing, Vector3.UnitY));
+        else Transform.Position = pos + _applied;
         if (_nextNode >= Path.NodeCount) Arrive();
     }
 

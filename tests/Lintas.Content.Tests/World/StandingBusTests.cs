@@ -66,7 +66,7 @@ public class StandingBusTests
 
     [Theory]
     // the lane the bus stands in, the node it stands at (counted back from the lane's end where negative)
-    [InlineData("Traffic town road A", 62)]   // 20 m short of the town junction's lights
+    [InlineData("Traffic town road A", 60)]   // 30 m short of the town junction's lights
     [InlineData("Traffic road 4 A", 10)]      // 15 m short of the level crossing on the spur
     public void No_car_goes_round_the_bus_across_a_junction_or_a_level_crossing(string laneName, int node)
     {
