@@ -112,7 +112,7 @@ public sealed class LandVehicle : Component
             if (!MayOvertake()) return;
             _pass = Pass.Out;
         }
-        var bus = BusVehicle.ActivePlayer;
+        var bus = LandVehicleList.Bus;
         float dt = Time.DeltaTime;
         switch (_pass)
         {
@@ -171,7 +171,7 @@ public sealed class LandVehicle : Component
     /// takes, oncoming cars' own travel in that time included.</summary>
     private bool MayOvertake()
     {
-        var bus = BusVehicle.ActivePlayer;
+        var bus = LandVehicleList.Bus;
         var list = LandVehicleList.instance;
         var mv = splMv;
         if (bus == null || list == null || mv?.Path is not { } path) return false;

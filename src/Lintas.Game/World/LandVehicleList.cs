@@ -26,6 +26,10 @@ public sealed class LandVehicleList : Component
     /// <summary>Seconds the bus has stood still (under 1 km/h), 0 while it moves.</summary>
     public float busStoodFor { get; private set; }
 
+    /// <summary>The player's bus, or null (also where no bus can be: a scene without the vehicle service).</summary>
+    public static BusVehicle? Bus =>
+        GameEngine.HasCurrent && GameEngine.Current.HasService<VehicleRegistry>() ? GameEngine.Current.GetService<VehicleRegistry>().ActivePlayer : null;
+
     protected override void Awake() => instance = this;
 
     protected override void Start()
@@ -36,7 +40,7 @@ public sealed class LandVehicleList : Component
 
     protected override void Update()
     {
-        var bus = BusVehicle.ActivePlayer;
+        var bus = LandVehicleList.Bus;
         busStoodFor = bus != null && bus.SpeedKmh < 1f ? busStoodFor + Time.DeltaTime : 0f;
     }
 

@@ -154,7 +154,7 @@ public sealed class TrafficJunction : Component
     /// in across it would wait for it while it waits for that car.</summary>
     public bool BusInBox()
     {
-        var bus = BusVehicle.ActivePlayer;
+        var bus = LandVehicleList.Bus;
         if (bus == null) return false;
         var p = bus.Transform.Position;
         return MathF.Abs(p.Y - Centre.Y) < 5f && Distance(p) < radius + BusHalfLength;

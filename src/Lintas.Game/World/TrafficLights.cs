@@ -87,7 +87,7 @@ public sealed class TrafficLights : Component
     /// <summary>The bus going into the box: against red, the HUD says so (no charge).</summary>
     private void WatchBus()
     {
-        var bus = BusVehicle.ActivePlayer;
+        var bus = LandVehicleList.Bus;
         var j = junction;
         if (bus == null || j == null) return;
         var p = bus.Transform.Position;
