@@ -29,6 +29,8 @@ public sealed class LandVehicleDet : Component
     // At an open crossing's stop area a car waits while the road beyond the rails is jammed: crawling in a queue
     // over the rails, it would be stuck there when the next train comes.
     private bool _noRoom;
+    // A resume is on its way (one of possibly several).
+    private bool _resuming;
 
     /// <summary>Metres ahead of the car's front in which a crawling car means no room beyond the rails.</summary>
     public const float RoomAhead = 40f;
@@ -197,6 +199,9 @@ public sealed class LandVehicleDet : Component
         }
         // The bell started while it was easing off on the rails with nothing ahead: on at its own speed now.
         if (_rails != null && landVhcl?.splMv is { Speed: 1f } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
+        // Crawling with nothing in front, nothing holding it and no resume to come: whatever left, it left unseen
+        // (the bus swinging across the lane where roads meet), and the car would crawl there for good.
+        if (_ahead.Count == 0 && !_resuming && landVhcl?.splMv is { Speed: CrawlSpeed } && !Waits()) Left();
         if (_ahead.Count == 0) return;
         for (int i = _ahead.Count - 1; i >= 0; i--)
         {
@@ -237,6 +242,7 @@ public sealed class LandVehicleDet : Component
             return;
         }
         landVhcl.splMv.Speed = 1f;
+        _resuming = true;
         Invoke(nameof(ResumeMoveCar), 1f);
     }
 
@@ -250,6 +256,7 @@ public sealed class LandVehicleDet : Component
 
     public void ResumeMoveCar()
     {
+        _resuming = false;
         if (landVhcl?.splMv != null) landVhcl.splMv.Speed = Waits() ? CrawlSpeed : landVhcl.moveSpeed;
     }
 
@@ -261,6 +268,7 @@ public sealed class LandVehicleDet : Component
         _crossing = null;
         _held = false;
         _noRoom = false;
+        _resuming = false;
         _railsArea = null;
         _rails = null;
     }

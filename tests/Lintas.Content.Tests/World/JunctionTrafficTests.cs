@@ -171,6 +171,21 @@ public class JunctionTrafficTests
     }
 
     [Fact]
+    public void A_car_left_crawling_with_nothing_in_front_and_no_resume_to_come_drives_on()
+    {
+        // What the bus swinging across a lane where roads meet left behind: the car slowed for it, and the bus's
+        // leaving never reached its front trigger.
+        var (host, t) = Build();
+        using var _ = host;
+        var car = Car(t.east, 2, 10f);
+        host.RunSeconds(1f);
+        car.splMv!.Speed = LandVehicleDet.CrawlSpeed;
+        host.RunSeconds(2f);
+        Assert.Equal(10f, car.splMv.Speed);
+        Assert.Equal(0, car.detector!.ObstaclesAhead);
+    }
+
+    [Fact]
     public void A_car_that_turned_onto_the_road_turns_off_into_the_next_spur_and_a_road_car_goes_on()
     {
         // The road along +X, a link from the south ending on it at x = -100 (its far end on another road) and a
