@@ -313,9 +313,10 @@ internal static class TripsBench
     }
 
     /// <summary>Each driving scene's traffic for a while, at each traffic setting asked for, with the bus lifted out
-    /// of the way or standing at its first stop for the first 10 minutes (then lifted away): one line per scene with
-    /// how many cars stood still for 30 s or more, and the total. A car waiting at a lowered arm is not standing, nor
-    /// one within 250 m of the bus while it stands. Cars that wait for each other for good where roads meet show here.</summary>
+    /// of the way or standing at its first stop for the first 10 minutes and then driving its route (lifted away
+    /// where the route ends): one line per scene with how many cars stood still for 30 s or more, and the total. A
+    /// car is not standing while it waits at a red light or a lowered arm, nor while it queues behind the bus in
+    /// its first 10 minutes, nor in a queue behind one of those. Cars that wait for each other for good show here.</summary>
     private static int Gridlock(TripModel model, string[] args)
     {
         float seconds = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f;
@@ -333,9 +334,15 @@ internal static class TripsBench
         int total = 0;
         foreach (int setting in settings)
             foreach (bool atStop in buses)
-                total += WithDrivingScenes(e => e.Prefs.SetInt("SelectedTrfc", setting), (host, names) =>
+                total += WithDrivingScenes(e =>
                 {
-                    Console.WriteLine($"trips (gridlock): traffic {setting}, bus {(atStop ? "standing at its first stop for 10 min" : "lifted out of the way")}, {seconds:0} s");
+                    e.Prefs.SetInt("SelectedTrfc", setting);
+                    // A full tank: the bus drives its route after standing.
+                    e.Prefs.SetFloat("FuelCapacity", 200f);
+                    e.Prefs.SetFloat("FuelDefaultCapacity", 200f);
+                }, (host, names) =>
+                {
+                    Console.WriteLine($"trips (gridlock): traffic {setting}, bus {(atStop ? "standing at its first stop for 10 min, then driving its route" : "lifted out of the way")}, {seconds:0} s");
                     int standing = 0;
                     foreach (var n in names)
                         if (only.Count == 0 || only.Contains(n)) standing += GridlockScene(host, model, n, seconds, atStop);
@@ -345,53 +352,139 @@ internal static class TripsBench
         return total == 0 ? 0 : 1;
     }
 
-    /// <summary>One scene's run: how many cars stood still for 30 s or more at some time.</summary>
-    private static int GridlockScene(HeadlessHost host, TripModel model, string name, float seconds, bool atStop)
+    /// <summary>Whether a car that stands is excused: at a red light or a lowered arm, behind the bus while it stands
+    /// in its first 10 minutes, or queued behind a car that is.</summary>
+    private static bool Excused(Lintas.Game.World.LandVehicle car, bool busStands)
     {
-        const float BusStands = 600f;
-        Lintas.Game.World.LandVehicle[] cars;
-        Lintas.Platform.Vehicle.BusVehicle? bus = null;
-        if (atStop)
+        var c = car;
+        for (int k = 0; k < 64 && c != null; k++)
         {
-            LoadAsTrip(host, model, name);
-            host.RunFrames(2);
-            bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
-            cars = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+            if (c.atRed || c.detector is { WaitsForCrossing: true } || (busStands && c.detector is { BusAhead: true })) return true;
+            c = c.detector?.CarAhead;
+            if (c == car) return false;
         }
-        else cars = LoadWithBusLifted(host, model, name);
-        var junctions = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.TrafficJunction>(includeInactive: true);
-        int arms = 0;
-        foreach (var j in junctions) arms += j.giveWayLanes.Length;
-        Console.WriteLine($"trips (gridlock {name}): {junctions.Length} junctions, {arms} give-way lanes");
-        var last = new System.Numerics.Vector3[cars.Length];
-        var still = new float[cars.Length];
-        var stood = new bool[cars.Length];
-        for (float t = 0; t < seconds; t += 1f)
+        return false;
+    }
+
+    /// <summary>Counts, once a simulated second, the cars that have been still for 30 s or more.</summary>
+    private sealed class StandWatch(string name, Lintas.Game.World.LandVehicle[] cars, Lintas.Game.World.TrafficJunction[] junctions)
+    {
+        private readonly System.Numerics.Vector3[] _last = new System.Numerics.Vector3[cars.Length];
+        private readonly float[] _still = new float[cars.Length];
+        private readonly bool[] _stood = new bool[cars.Length];
+        public float T { get; private set; }
+        public bool BusStands { get; set; }
+
+        public void Second()
         {
-            if (atStop && bus != null && t >= BusStands && t < BusStands + 1f) Lift(bus);
-            host.RunSeconds(1f);
-            bool busStands = atStop && t < BusStands && bus != null;
+            T += 1f;
             for (int i = 0; i < cars.Length; i++)
             {
                 var car = cars[i];
                 var p = car.Transform.Position;
                 bool on = car.GameObject.ActiveInHierarchy;
-                bool excused = car.detector is { WaitsForCrossing: true }
-                    || (busStands && System.Numerics.Vector3.Distance(p, bus!.Transform.Position) < 250f);
-                still[i] = on && !excused && System.Numerics.Vector3.Distance(p, last[i]) < 0.2f ? still[i] + 1f : 0f;
-                last[i] = p;
-                if (still[i] >= 30f && !stood[i])
+                _still[i] = on && !Excused(car, BusStands) && System.Numerics.Vector3.Distance(p, _last[i]) < 0.2f ? _still[i] + 1f : 0f;
+                _last[i] = p;
+                if (_still[i] >= 30f && !_stood[i])
                 {
-                    stood[i] = true;
-                    Console.WriteLine($"trips (gridlock {name}): {car.GameObject.Name} on {car.lane?.Name} stands at ({p.X:0}, {p.Z:0}) from {t - 29:0} s");
+                    _stood[i] = true;
+                    Console.WriteLine($"trips (gridlock {name}): {car.GameObject.Name} on {car.lane?.Name} stands at ({p.X:0}, {p.Z:0}) from {T - 30:0} s");
                     foreach (var j in junctions) if (System.Numerics.Vector3.Distance(j.Centre, p) < 30) Console.WriteLine("   " + j.Describe());
                 }
             }
         }
-        int m = 0;
-        foreach (bool s in stood) if (s) m++;
+
+        public int Stood
+        {
+            get
+            {
+                int m = 0;
+                foreach (bool s in _stood) if (s) m++;
+                return m;
+            }
+        }
+    }
+
+    /// <summary>One scene's run: how many cars stood still for 30 s or more at some time.</summary>
+    private static int GridlockScene(HeadlessHost host, TripModel model, string name, float seconds, bool atStop)
+    {
+        const float BusStands = 600f;
+        Lintas.Game.World.LandVehicle[] cars;
+        if (atStop)
+        {
+            LoadAsTrip(host, model, name);
+            host.RunFrames(2);
+            cars = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.LandVehicle>(includeInactive: true);
+        }
+        else cars = LoadWithBusLifted(host, model, name);
+        var junctions = host.Engine.Scenes.ActiveScene!.FindObjectsOfType<Lintas.Game.World.TrafficJunction>(includeInactive: true);
+        int arms = 0, lit = 0;
+        foreach (var j in junctions)
+        {
+            arms += j.giveWayLanes.Length;
+            if (j.lights != null) lit++;
+        }
+        Console.WriteLine($"trips (gridlock {name}): {junctions.Length} junctions ({lit} with lights), {arms} give-way lanes");
+        var watch = new StandWatch(name, cars, junctions) { BusStands = atStop };
+        int perSecond = host.FramesFor(1f);
+        int frames = 0;
+        // Frame by frame, a second's tally every second; false once the run's time is up.
+        bool Tick()
+        {
+            if (++frames % perSecond == 0) watch.Second();
+            return watch.T < seconds;
+        }
+        void Run(float s)
+        {
+            int n = host.FramesFor(s);
+            for (int i = 0; i < n && Tick(); i++) host.RunFrames(1);
+        }
+        if (atStop)
+        {
+            Run(BusStands);
+            watch.BusStands = false;
+            if (watch.T < seconds)
+            {
+                string how = DriveRoute(host, Tick, seconds - watch.T);
+                Console.WriteLine($"trips (gridlock {name}): the bus drove its route from {BusStands:0} s to {watch.T:0} s ({how})");
+                if (Lintas.Platform.Vehicle.BusVehicle.ActivePlayer is { } bus) Lift(bus);
+            }
+        }
+        Run(seconds - watch.T);
+        int m = watch.Stood;
         Console.WriteLine($"{name}: {cars.Length} cars, {m} standing");
         return m;
+    }
+
+    /// <summary>The bus drives its route from where it stood: its handbrake off, in drive, the route line shown
+    /// (as it is once the passengers are aboard), the test driver along it through the stop it stood at and on
+    /// to the border or stop the line leads to; how and where that ended.</summary>
+    private static string DriveRoute(HeadlessHost host, Func<bool> tick, float seconds)
+    {
+        var btns = Lintas.Game.Bus.BusOtherBtns.instance;
+        var mgr = Lintas.Game.Scene.GameMgr.instance;
+        if (btns == null || mgr?.pathLine == null) return "no panel or no route line";
+        mgr.pathLine.Enabled = true;
+        btns.HandBraking();
+        btns.ChangeGearStatus(3);
+        bool timeUp = false;
+        string? err = null;
+        float stood = 0f;
+        // Done when the time is up, or when the bus has stood 25 s (at the border's barrier, which opens
+        // only with passengers aboard, or at the line's end): then it is lifted away.
+        bool Done()
+        {
+            timeUp = !tick();
+            var bus = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer;
+            stood = bus != null && bus.SpeedKmh < 1f ? stood + host.Step : 0f;
+            return timeUp || stood > 25f;
+        }
+        // The first drive may end in the stop the bus stood short of; the second leaves it.
+        for (int leg = 0; leg < 2 && !timeUp && stood <= 25f && err == null; leg++)
+            err = new Lintas.Platform.Vehicle.AutoDriver(host).Drive(Done, seconds, host.Step);
+        var end = Lintas.Platform.Vehicle.BusVehicle.ActivePlayer?.Transform.Position ?? default;
+        return (err ?? (timeUp ? "the run's time was up" : stood > 25f ? "it stood 25 s at the end of its way" : "at the end of its line"))
+            + $", at ({end.X:0}, {end.Z:0})";
     }
 
     private static void Lift(Lintas.Platform.Vehicle.BusVehicle bus)
@@ -477,7 +570,7 @@ internal static class TripsBench
                     if (round == 0) continue;
                     if (ms > worst) (worst, worstName) = (ms, n);
                     if (m.MsPerFrame > busiest) (busiest, busiestName, busiestBytes) = (m.MsPerFrame, n, m.BytesPerFrame);
-                    Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame, {m.BytesPerFrame:0.0} bytes per frame ({m.BytesPerFrame * m.Frames:0} in {m.Frames})");
+                    Console.WriteLine($"trips (scene {n}): load {ms:0.0} ms, {m.MsPerFrame:0.000} ms per frame ({m.CpuMsPerFrame:0.000} ms of CPU), {m.BytesPerFrame:0.0} bytes per frame ({m.BytesPerFrame * m.Frames:0} in {m.Frames})");
                 }
             Console.WriteLine($"trips: slowest load {worstName}, {worst:0.0} ms; busiest frame {busiestName}, {busiest:0.000} ms, {busiestBytes:0.0} bytes");
             return worst <= 300 ? 0 : 1;

@@ -42,16 +42,16 @@ internal static class WorldBench
                     bytes = Math.Min(bytes, again.BytesPerFrame);
                 }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"world ({name}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless, {bytes:0.0} bytes per frame ({bytes * m.Frames:0} in {m.Frames}; the first run {first.BytesPerFrame * m.Frames:0}), {cars} cars"));
+                    $"world ({name}, traffic 2, rain, train): {m.MsPerFrame:0.0000} ms per frame headless ({m.CpuMsPerFrame:0.000} ms of CPU), {bytes:0.0} bytes per frame ({bytes * m.Frames:0} in {m.Frames}; the first run {first.BytesPerFrame * m.Frames:0}), {cars} cars"));
             }
 
-            double baseMs = 0;
+            double baseMs = 0, baseCpu = 0;
             foreach (int k in new[] { 1, 2, 4 })
             {
                 var s = Headless(dir, WorldTrialScene.Name, k, frames, out int n);
-                if (k == 1) baseMs = s.MsPerFrame;
+                if (k == 1) (baseMs, baseCpu) = (s.MsPerFrame, s.CpuMsPerFrame);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  traffic pool x{k}: {n} cars, {s.MsPerFrame:0.0000} ms per frame ({s.MsPerFrame / baseMs:0.00}x), {s.BytesPerFrame:0.0} bytes per frame ({s.BytesPerFrame * s.Frames:0} in {s.Frames})"));
+                    $"  traffic pool x{k}: {n} cars, {s.MsPerFrame:0.0000} ms per frame ({s.MsPerFrame / baseMs:0.00}x; CPU {s.CpuMsPerFrame:0.000} ms, {s.CpuMsPerFrame / baseCpu:0.00}x), {s.BytesPerFrame:0.0} bytes per frame ({s.BytesPerFrame * s.Frames:0} in {s.Frames})"));
             }
 
             if (Environment.GetEnvironmentVariable("DISPLAY") is null)

@@ -22,7 +22,13 @@ public static class TrafficJunctions
     {
         /// <summary>Share of turning cars that go left; from the file's "junction" piece, else half.</summary>
         public float Left { get; set; } = 0.5f;
+
+        /// <summary>The junction's traffic lights, from its "junction" piece; null where give-way rules hold.</summary>
+        public LightsPlan? Lights { get; set; }
     }
+
+    /// <summary>Seconds of green for the priority road and for the arms, and of amber after each.</summary>
+    public sealed record LightsPlan(float Green, float SideGreen, float Amber);
 
     /// <summary>Where roads end on other roads, from the centre lines and widths alone.</summary>
     public static List<Meeting> Find(IReadOnlyList<RoadLine> roads, IReadOnlyList<float> widths)
@@ -91,6 +97,7 @@ public static class TrafficJunctions
             j.radius = m.Radius;
             var ends = new List<LandVehicleTraffic>();
             var runs = new List<LandVehicleTraffic>();
+            var spurs = new List<LandVehicleTraffic>();
             var nodes = new List<int>();
             foreach (var lane in lanes)
             {
@@ -103,7 +110,11 @@ public static class TrafficJunctions
                     continue;
                 }
                 int past = Past(t, m);
-                if (past < 0) continue;
+                if (past < 0)
+                {
+                    if (Flat(t.GetChild(0).Position - m.Centre).Length() < m.Radius + 15f) spurs.Add(lane);
+                    continue;
+                }
                 runs.Add(lane);
                 nodes.Add(past);
                 if (!through.TryGetValue(lane, out var list)) through[lane] = list = new();
@@ -116,12 +127,25 @@ public static class TrafficJunctions
             j.exits = [.. runs];
             j.exitNodes = [.. nodes];
             j.exitShares = Shares(m, ends, runs, nodes);
+            spurs.RemoveAll(l => l.endJunction != null || Ends(l, meetings));
+            j.spurLanes = runs.Count > 0 ? [.. spurs] : [];
+            if (m.Lights != null) TrafficSignals.Build(j, m, k, ends, runs, nodes);
         }
         foreach (var (lane, list) in through)
         {
             list.Sort((a, b) => a.node.CompareTo(b.node));
             lane.throughJunctions = [.. list.ConvertAll(x => (TrafficJunction?)x.j)];
         }
+    }
+
+    /// <summary>Whether the lane ends in some junction's box (it is a link, not a spur).</summary>
+    private static bool Ends(LandVehicleTraffic lane, IReadOnlyList<Meeting> meetings)
+    {
+        var t = lane.Transform;
+        var end = t.GetChild(t.ChildCount - 1).Position;
+        foreach (var m in meetings)
+            if (Flat(end - m.Centre).Length() < m.Radius + 4f) return true;
+        return false;
     }
 
     /// <summary>The node a lane heads for just past the junction's box, when the lane runs through the box; else -1.</summary>

@@ -30,6 +30,10 @@ public static class WorldTemplates
         PieceTemplates.Register("junction", "Settings of the junction where roads meet at the place (found from the roads).",
         [
             PieceKey.Number("left", "0.5", 0, 1, "share of the cars from the give-way arm that turn left"),
+            PieceKey.Flag("lights", false, "traffic lights instead of give-way: a timed cycle, stop lines and lamp heads"),
+            PieceKey.Number("green", "18", 4, 120, "seconds of green for the priority road, with lights"),
+            PieceKey.Number("sideGreen", "10", 4, 120, "seconds of green for the arms, with lights"),
+            PieceKey.Number("amber", "3", 1, 10, "seconds of amber after each green, with lights"),
         ], JunctionPiece);
         for (int i = 0; i < TrafficCars.Kinds.Length; i++)
         {
@@ -165,6 +169,8 @@ public static class WorldTemplates
         }
         if (best == null) throw c.Fail("no roads meet within 15 m of its place");
         best.Left = c.Json.Float("left", 0.5f);
+        if (c.Json.Bool("lights", false))
+            best.Lights = new TrafficJunctions.LightsPlan(c.Json.Float("green", 18f), c.Json.Float("sideGreen", 10f), c.Json.Float("amber", 3f));
     }
 
     private static Vector3 HeadingDir(float degrees)

@@ -21,6 +21,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Scene _scene;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    // Of the bodies, the dynamic ones and the others that moved this step: the steps after the read walk these
+    // few, not the thousands of still pieces of a scene.
+    private readonly List<PhysicsBody> _dynamicBodies = new();
+    private readonly List<PhysicsBody> _movedBodies = new();
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = new();
     // Bodies of objects that were switched off, kept without shapes so switching them on again (a traffic car coming
     // back) costs no new library body.
@@ -92,22 +96,22 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         if (_bodiesDirty) RemoveEmptyBodies();
         int moving = 0;
+        _dynamicBodies.Clear();
+        _movedBodies.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.Body == null || b.ShapesDirty || b.MotionDirty || b.MassDirty) b.Sync(_world, _shapeOwners, dt);
             ReadTransform(b, dt);
             if (b.HasRigidbody) moving += b.Colliders.Count;
+            if (b.IsDynamic) _dynamicBodies.Add(b);
+            else if (b.MovedThisStep && b.Body != null) _movedBodies.Add(b);
         }
         MakePairRoom(moving);
         BeforeStep?.Invoke(dt);
         _observed.Clear();
         _world.Step(dt, false);
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (b.IsDynamic) WriteTransform(b);
-        }
+        for (int i = 0; i < _dynamicBodies.Count; i++) WriteTransform(_dynamicBodies[i]);
         TestUnsolvedPairs();
         DiffAndDeliver();
     }
@@ -224,9 +228,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         // Drawn poses run one step behind the simulation and blend towards it, so uneven frames look even.
         float alpha = Math.Clamp(_accumulator / fixedDt, 0f, 1f);
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamicBodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _dynamicBodies[i];
             if (!b.IsDynamic || b.Body == null || b.Rigidbody!.Interpolation != RigidbodyInterpolation.Interpolate) continue;
             var t = b.Transform;
             if (t.Version != b.WrittenVersion) continue;
@@ -417,10 +421,9 @@ public sealed class PhysicsWorld : IDisposable
     /// for every body that moved this step.</summary>
     private void TestUnsolvedPairs()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _movedBodies.Count; i++)
         {
-            var b = _bodies[i];
-            if (!b.MovedThisStep || b.IsDynamic || b.Body == null) continue;
+            var b = _movedBodies[i];
             for (int ci = 0; ci < b.Colliders.Count; ci++)
             {
                 var c = b.Colliders[ci];

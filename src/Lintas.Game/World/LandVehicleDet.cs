@@ -29,12 +29,43 @@ public sealed class LandVehicleDet : Component
     // At an open crossing's stop area a car waits while the road beyond the rails is jammed: crawling in a queue
     // over the rails, it would be stuck there when the next train comes.
     private bool _noRoom;
+    // A resume is on its way (one of possibly several).
+    private bool _resuming;
 
     /// <summary>Metres ahead of the car's front in which a crawling car means no room beyond the rails.</summary>
     public const float RoomAhead = 40f;
 
     /// <summary>Whether a crossing that stops traffic holds the car.</summary>
     public bool WaitsForCrossing => _held;
+
+    /// <summary>Whether the bus is in the trigger.</summary>
+    public bool BusAhead
+    {
+        get
+        {
+            for (int i = 0; i < _ahead.Count; i++)
+            {
+                var c = _ahead[i];
+                if (c.GameObject.CompareTag("Player") || c.AttachedRigidbody?.GameObject.CompareTag("Player") == true) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The first traffic car in the trigger, or null.</summary>
+    public LandVehicle? CarAhead
+    {
+        get
+        {
+            for (int i = 0; i < _ahead.Count; i++)
+            {
+                var c = _ahead[i];
+                var car = c.AttachedRigidbody?.GameObject.GetComponent<LandVehicle>() ?? c.GameObject.GetComponent<LandVehicle>();
+                if (car != null && car != landVhcl) return car;
+            }
+            return null;
+        }
+    }
 
     /// <summary>How many obstacles stand in the trigger.</summary>
     public int ObstaclesAhead => _ahead.Count;
@@ -168,6 +199,9 @@ public sealed class LandVehicleDet : Component
         }
         // The bell started while it was easing off on the rails with nothing ahead: on at its own speed now.
         if (_rails != null && landVhcl?.splMv is { Speed: 1f } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
+        // Crawling with nothing in front, nothing holding it and no resume to come: whatever left, it left unseen
+        // (the bus swinging across the lane where roads meet), and the car would crawl there for good.
+        if (_ahead.Count == 0 && !_resuming && landVhcl?.splMv is { Speed: CrawlSpeed } && !Waits()) Left();
         if (_ahead.Count == 0) return;
         for (int i = _ahead.Count - 1; i >= 0; i--)
         {
@@ -208,6 +242,7 @@ public sealed class LandVehicleDet : Component
             return;
         }
         landVhcl.splMv.Speed = 1f;
+        _resuming = true;
         Invoke(nameof(ResumeMoveCar), 1f);
     }
 
@@ -221,6 +256,7 @@ public sealed class LandVehicleDet : Component
 
     public void ResumeMoveCar()
     {
+        _resuming = false;
         if (landVhcl?.splMv != null) landVhcl.splMv.Speed = Waits() ? CrawlSpeed : landVhcl.moveSpeed;
     }
 
@@ -232,6 +268,7 @@ public sealed class LandVehicleDet : Component
         _crossing = null;
         _held = false;
         _noRoom = false;
+        _resuming = false;
         _railsArea = null;
         _rails = null;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Engine;
+using Lintas.Platform.Vehicle;
 
 namespace Lintas.Game.World;
 
@@ -20,6 +21,11 @@ public sealed class TrafficJunction : Component
     public LandVehicleTraffic?[] exits = [];
     public int[] exitNodes = [];
     public float[] exitShares = [];
+    /// <summary>Lanes that leave the box along an arm that ends nowhere else (a spur): a car that turned onto the
+    /// priority road elsewhere turns off into one, so the cars the arms feed in do not pile up on it.</summary>
+    public LandVehicleTraffic?[] spurLanes = [];
+    /// <summary>The junction's traffic lights, or null where give-way rules hold.</summary>
+    public TrafficLights? lights;
 
     /// <summary>Metres between the box's edge and the front of a car waiting at the line.</summary>
     public const float LineGap = 1f;
@@ -81,6 +87,15 @@ public sealed class TrafficJunction : Component
     public bool MayTurnIn(LandVehicle car, int exit, float waited)
     {
         if (ClaimHeld(car)) return false;
+        if (lights != null)
+        {
+            // The lights keep the priority road back while an arm has green: only the box and the way out count.
+            if (!lights.GreenFor(priority: false) || exit < 0 || exit >= exits.Length
+                || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength) || !BoxClear(car)) return false;
+            _claim = car;
+            _claimSince = Time.TimeSinceStart;
+            return true;
+        }
         if (exit < 0 || exit >= exits.Length || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength))
         {
             // Waiting for room ahead, not for the priority road: holding that road up would help nobody.
@@ -108,8 +123,10 @@ public sealed class TrafficJunction : Component
     public bool MayPass(LandVehicle car)
     {
         if (ClaimHeld(car)) return false;
+        if (lights != null && !lights.GreenFor(priority: true)) return false;
+        if (BusInBox()) return false;
         // A give-way car that has waited long enough and could go: the priority road stops for it.
-        if (_asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
+        if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
         var lane = car.lane;
         for (int i = 0; i < exits.Length; i++)
             if (exits[i] == lane) return WayOutClear(car, lane, exitNodes[i], car.HalfLength);
@@ -130,14 +147,30 @@ public sealed class TrafficJunction : Component
         return true;
     }
 
-    /// <summary>No other car has any part in the box.</summary>
+    /// <summary>Metres of the bus from its middle to its ends, and how far above the road it still counts.</summary>
+    public const float BusHalfLength = 6.5f;
+
+    /// <summary>Whether the bus has any part in the box: it goes where its driver takes it, and a car that turned
+    /// in across it would wait for it while it waits for that car.</summary>
+    public bool BusInBox()
+    {
+        var bus = LandVehicleList.Bus;
+        if (bus == null) return false;
+        var p = bus.Transform.Position;
+        return MathF.Abs(p.Y - Centre.Y) < 5f && Distance(p) < radius + BusHalfLength;
+    }
+
+    /// <summary>No other car, nor the bus, has any part in the box.</summary>
     private bool BoxClear(LandVehicle asker)
     {
+        if (BusInBox()) return false;
         var cars = AllCars();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
-            if (c == asker || !c.GameObject.ActiveInHierarchy) continue;
+            // A car held at a line stays there while the box is claimed, even one whose nose stopped over the edge:
+            // counting it would leave it and the asker waiting for each other.
+            if (c == asker || !c.GameObject.ActiveInHierarchy || c.atLine) continue;
             if (Distance(c.Transform.Position) < radius + c.HalfLength) return false;
         }
         return true;

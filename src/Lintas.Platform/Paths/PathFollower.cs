@@ -14,6 +14,8 @@ public sealed class PathFollower : Component
     private bool _autoStartPending;
     private bool _everActivated;
     private float _speed;
+    // The part of the object's position that is its side offset, not the path.
+    private Vector3 _applied;
 
     public PathRoute? Path { get; set; }
     public int StartNodeIndex { get; set; }
@@ -35,6 +37,9 @@ public sealed class PathFollower : Component
     public PathEvent OnStartMoving { get; } = new();
     public PathEvent OnEndOfPath { get; } = new();
 
+    /// <summary>Metres to the right of the path, across the way it goes: a car pulled out into the other lane.</summary>
+    public float SideOffset { get; set; }
+
     /// <summary>Index of the node it is heading for.</summary>
     public int NextNode => _nextNode;
 
@@ -44,6 +49,7 @@ public sealed class PathFollower : Component
         if (Path == null || Path.NodeCount == 0) return;
         int start = Math.Clamp(StartNodeIndex, 0, Path.NodeCount - 1);
         Transform.Position = Path.NodePosition(start);
+        _applied = Vector3.Zero;
         _nextNode = start + 1;
         IsMoving = true;
         CurrentSpeed = _speed;
@@ -56,6 +62,8 @@ public sealed class PathFollower : Component
     /// <paramref name="nextNode"/>, without jumping to a node first (a car turning from one road onto another).</summary>
     public void Continue(PathRoute path, int nextNode)
     {
+        Transform.Position -= _applied;
+        _applied = Vector3.Zero;
         Path = path;
         _nextNode = Math.Clamp(nextNode, 0, path.NodeCount);
         IsMoving = true;
@@ -87,7 +95,9 @@ public sealed class PathFollower : Component
         }
         if (!IsMoving || Path == null) return;
         float step = CurrentSpeed * GameObject.Scene.Engine.Time.DeltaTime;
-        var pos = Transform.Position;
+        var pos = Transform.Position - _applied;
+        // Facing and position are set together at the end: one walk over the car's parts, not two.
+        var facing = Vector3.Zero;
         while (step > 0f && _nextNode < Path.NodeCount)
         {
             var target = Path.NodePosition(_nextNode);
@@ -96,7 +106,7 @@ public sealed class PathFollower : Component
             if (dist > step)
             {
                 pos += d / dist * step;
-                if (FaceAlongPath) Face(d);
+                if (FaceAlongPath) facing = d;
                 step = 0f;
                 break;
             }
@@ -104,8 +114,24 @@ public sealed class PathFollower : Component
             step -= dist;
             _nextNode++;
         }
-        Transform.Position = pos;
+        if (SideOffset != 0f || _applied != Vector3.Zero) _applied = Across(pos) * SideOffset;
+        if (facing.LengthSquared() > 1e-8f) Transform.SetPositionAndRotation(pos + _applied, MathUtil.LookRotation(facing, Vector3.UnitY));
+        else Transform.Position = pos + _applied;
         if (_nextNode >= Path.NodeCount) Arrive();
+    }
+
+    /// <summary>The unit vector to the right of the segment it drives, seen from above.</summary>
+    private Vector3 Across(Vector3 pos)
+    {
+        var path = Path!;
+        int n = path.NodeCount;
+        if (n < 2) return Vector3.Zero;
+        int next = Math.Clamp(_nextNode, 1, n - 1);
+        var d = path.NodePosition(next) - path.NodePosition(next - 1);
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) d = path.NodePosition(next) - pos;
+        d.Y = 0f;
+        float len = d.Length();
+        return len < 1e-4f ? Vector3.Zero : new Vector3(-d.Z, 0f, d.X) / len;
     }
 
     private void Arrive()

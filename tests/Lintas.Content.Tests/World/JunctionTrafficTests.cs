@@ -171,6 +171,67 @@ public class JunctionTrafficTests
     }
 
     [Fact]
+    public void A_car_left_crawling_with_nothing_in_front_and_no_resume_to_come_drives_on()
+    {
+        // What the bus swinging across a lane where roads meet left behind: the car slowed for it, and the bus's
+        // leaving never reached its front trigger.
+        var (host, t) = Build();
+        using var _ = host;
+        var car = Car(t.east, 2, 10f);
+        host.RunSeconds(1f);
+        car.splMv!.Speed = LandVehicleDet.CrawlSpeed;
+        host.RunSeconds(2f);
+        Assert.Equal(10f, car.splMv.Speed);
+        Assert.Equal(0, car.detector!.ObstaclesAhead);
+    }
+
+    [Fact]
+    public void A_car_that_turned_onto_the_road_turns_off_into_the_next_spur_and_a_road_car_goes_on()
+    {
+        // The road along +X, a link from the south ending on it at x = -100 (its far end on another road) and a
+        // spur from the south ending on it at x = 0 (its far end nowhere): cars from the link turn right, east.
+        TrafficJunction link = null!, spurJunction = null!;
+        LandVehicleTraffic east = null!, fromLink = null!, spurOut = null!;
+        using var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
+        GameStartup.Install(host.Engine);
+        host.Engine.Prefs.SetInt("SelectedTrfc", 9);
+        host.Engine.Scenes.Register("S", scene =>
+        {
+            new GameObject("LandVehicleList").AddComponent<LandVehicleList>().vhclObjs = [TrafficCars.Template(0)];
+            var main = new RoadLine([new Vector3(-200, 0, 0), new Vector3(200, 0, 0)]);
+            var south = new RoadLine([new Vector3(-200, 0, -100), new Vector3(200, 0, -100)]);
+            var linkRoad = new RoadLine([new Vector3(-100, 0, -100), new Vector3(-100, 0, 0)]);
+            var spur = new RoadLine([new Vector3(0, 0, -60), new Vector3(0, 0, 0)]);
+            var meetings = TrafficJunctions.Find([main, south, linkRoad, spur], [8f, 8f, 8f, 8f]);
+            foreach (var m in meetings) m.Left = 0f;
+            (east, _) = TrafficRoad.Build("Main", Line(main), null, meetings);
+            TrafficRoad.Build("South", Line(south), null, meetings);
+            (fromLink, _) = TrafficRoad.Build("Link", Line(linkRoad), null, meetings);
+            (_, spurOut) = TrafficRoad.Build("Spur", Line(spur), null, meetings);
+            TrafficJunctions.Build(scene, meetings, new GameObject("World").Transform);
+        });
+        host.Boot("S");
+        host.RunFrames(2);
+        foreach (var j in host.Engine.Scenes.ActiveScene!.FindObjectsOfType<TrafficJunction>(true))
+        {
+            if (j.Distance(new Vector3(-100, 0, 0)) < 1f) link = j;
+            if (j.Distance(Vector3.Zero) < 1f) spurJunction = j;
+        }
+        Assert.Equal([spurOut], spurJunction.spurLanes);
+        // The link's lane out starts at one road and ends at another: no car is sent down it as a spur.
+        Assert.Empty(link.spurLanes);
+        var visitor = Car(fromLink, fromLink.Transform.ChildCount - 3, 10f);
+        var local = Car(east, Node(east, -60f), 8f);
+        host.RunUntil(() => visitor.lane == spurOut, 40f);
+        Assert.Same(spurOut, visitor.lane);
+        host.RunSeconds(3f);
+        Assert.True(visitor.Transform.Position.Z < -8f, $"the visitor is at z = {visitor.Transform.Position.Z:0.0}, not down the spur");
+        // A car of the road itself drives on through.
+        Assert.Same(east, local.lane);
+        Assert.True(local.Transform.Position.X > 10f);
+    }
+
+    [Fact]
     public void In_City_3_at_traffic_2_the_links_carry_turning_traffic_and_no_car_stands_for_good()
     {
         var dir = Directory.CreateTempSubdirectory("lintas-junctions-").FullName;
