@@ -1,8 +1,9 @@
+using Lintas.Engine.Language;
+
 namespace Lintas.Game.World;
 
-/// <summary>What the traffic says to the player.</summary>
 public static class TrafficTexts
 {
     /// <summary>The bus went into a junction against a red light; there is no charge for it.</summary>
-    public const string RanRedLight = "You drove through a red light";
+    public static string RanRedLight => Tr.Get("note.ranRedLight");
 }
