@@ -102,6 +102,8 @@ public sealed class TrafficJunction : Component
             if (_asks == car) _asks = null;
             return false;
         }
+        // The bus keeps no gap and stops for no courtesy: a car never pulls out in front of it.
+        if (LandVehicle.BusNear(this)) return false;
         if (waited >= Courtesy && _asks == null) _asks = car;
         if (!BoxClear(car)) return false;
         if (_asks != car && !GapClear(car)) return false;
