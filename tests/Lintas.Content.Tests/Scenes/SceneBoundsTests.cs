@@ -9,7 +9,8 @@ namespace Lintas.Content.Tests.Scenes;
 public class SceneBoundsTests
 {
     // Far above a refusal's few milliseconds; the loads these cases once started never finished at all.
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    // A hang bound, not a speed check (the test run shares every core).
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
     internal static JsonNode Fixture()
     {

@@ -7,7 +7,9 @@ namespace Lintas.Content.Tests.Scenes;
 /// file, each within its own time bound. The long run over every shipped scene is the bench's "scenefuzz".</summary>
 public class SceneFuzzTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan PerCase = TimeSpan.FromSeconds(5);
+    // A hang bound, not a speed check: the land a damaged file grows is shaped on every core, which a full
+    // parallel test run shares with everything else.
+    private static readonly TimeSpan PerCase = TimeSpan.FromSeconds(15);
 
     [Theory]
     [InlineData(1)]
