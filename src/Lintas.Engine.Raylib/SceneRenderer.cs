@@ -627,6 +627,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else if (live) _live.Add(item);
             else if (transparent) _transparent.Add(item);
+            else if (mesh.Far is { } far && dist > mesh.FarFrom)
+            {
+                if (far.Vertices.Length > 0) AddToBatch(r, far, world, PrimitiveGeometry.Full, radius);
+            }
             else AddToBatch(r, world, detail, radius);
             // Blobs where the sun's shadow map does not reach: at the lower levels, and beyond its square.
             if (r.CastShadows && !r.Material.Unlit && dist < 80f && radius < 12f && !(_shadowOn && _shadow.Near(centre, 0f))) _shadowCasters.Add(item);

@@ -75,7 +75,7 @@ public sealed class LongMeshTests
 }
 
 [Collection("Window")]
-public sealed class LongRoadWindowTests
+public sealed class FarDetailWindowTests
 {
     private static readonly string OutDir = Path.Combine(Path.GetTempPath(), "lintas-render-tests");
 
@@ -112,5 +112,39 @@ public sealed class LongRoadWindowTests
         Assert.True(host.Screenshot(path));
         var shot = new Pixels(path);
         Assert.True(shot.Count(255, 255, 255) > 2000, $"the road ahead is not drawn ({shot.Count(255, 255, 255)} white pixels)");
+    }
+
+    [SkippableTheory]
+    // Near: the model itself; past its stand-in's distance: the stand-in, or nothing for a left-out detail.
+    [InlineData(100f, false, 1)]
+    [InlineData(200f, false, 2)]
+    [InlineData(200f, true, 0)]
+    public void A_model_far_off_is_drawn_as_its_stand_in(float distance, bool leftOut, int expect)
+    {
+        Display.Require();
+        var data = Path.Combine(OutDir, "data-far");
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        var model = LongMeshTests.Strip(-2f, 2f + 2f * 40);
+        var standIn = LongMeshTests.Strip(-2f, 2f);
+        model.WithFar(leftOut ? Mesh.Nothing : standIn, 150f);
+        engine.Scenes.Register("Far", _ =>
+        {
+            var cam = new GameObject("Main Camera");
+            var c = cam.AddComponent<Camera>();
+            c.FarClip = 2000f;
+            cam.Transform.Position = new Vector3(0, 20, distance);
+            cam.Transform.LookAt(Vector3.Zero);
+            var r = new GameObject("Model").AddComponent<MeshRenderer>();
+            r.Mesh = model;
+            r.Material.Unlit = true;
+            // Drawn as it moves, as a car is, not merged with what stands still.
+            r.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Quality.SetLevel(QualitySettings.High);
+        engine.Boot("Far");
+        for (int i = 0; i < 5; i++) host.StepFrame(1f / 60f);
+        int[] vertices = [0, model.Vertices.Length, standIn.Vertices.Length];
+        Assert.Equal(vertices[expect], host.LastStats.Vertices);
     }
 }
