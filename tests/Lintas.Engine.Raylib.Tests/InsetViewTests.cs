@@ -46,6 +46,13 @@ public sealed class InsetViewTests
             car.Transform.Position = new Vector3(20, 0, 20);
             car.AddComponent<Rigidbody>().IsKinematic = true;
             Box(new Vector3(20, 0.8f, 20), new Vector3(8f, 1.6f, 8f), new Color(0, 0, 1, 1)).Transform.SetParent(car.Transform, true);
+            // The bus seen from its cab: its shell is hidden from the main view, and still on the map.
+            var bus = new GameObject("Bus");
+            bus.Transform.Position = new Vector3(0, 0, 20);
+            bus.AddComponent<Rigidbody>().IsKinematic = true;
+            var shell = Box(new Vector3(0, 1.5f, 20), new Vector3(4f, 3f, 10f), new Color(0, 1, 0, 1));
+            shell.HiddenFromMainView = true;
+            shell.Transform.SetParent(bus.Transform, true);
         });
         using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
         engine.Quality.SetLevel(level);
@@ -61,6 +68,7 @@ public sealed class InsetViewTests
         Assert.True(shot.Count(0, 255, 255) > 100, "a large flat box is not drawn in the minimap");
         Assert.Equal(0, shot.Count(255, 0, 0));
         Assert.True(shot.Count(0, 0, 255) > 30, $"a vehicle is not drawn in the minimap ({shot.Count(0, 0, 255)} pixels)");
+        Assert.True(shot.Count(0, 255, 0) > 20, $"the bus's shell is not drawn in the minimap ({shot.Count(0, 255, 0)} pixels)");
     }
 
     private static MeshRenderer Box(Vector3 at, Vector3 size, Color color)
