@@ -568,6 +568,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Only the main view bakes: an inset sees the same objects and must not count as a second frame.
         bool bake = !_inset;
         if (bake) _cells.BeginFrame(_frame);
+        // A mirror's small picture of what lies behind the bus needs the near road, not the far town.
+        float drawDistance = _inset && !_orthographic ? MathF.Min(q.DrawDistance, MirrorDrawDistance) : q.DrawDistance;
         foreach (var r in _renderers)
         {
             // Hidden from the cab's own view only: a free camera flown out of it sees the whole bus.
@@ -580,9 +582,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             float radius = ((bmax - bmin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
             float dist = Vector3.Distance(centre, _camPos);
+            // The map reads the roads and the land, and the vehicles on them: what stands up from the ground (trees,
+            // houses, lamps, people) is only clutter from above and costs a whole pass's worth of calls.
+            if (_orthographic && _inset && radius < MapKeepsRadius && HeightOf(world, bmin, bmax) > MapFlat && !_cells.IsMover(r))
+            {
+                Stats.Culled++;
+                continue;
+            }
             // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
             float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
-            bool tooFar = dist - radius > q.DrawDistance && radius < dist * 0.025f
+            bool tooFar = dist - radius > drawDistance && radius < dist * 0.025f
                 || dist - radius > fogLimit && !r.Material.Unlit
                 || pixels < (_inset ? InsetTinyPixels : TinyPixels);
             bool transparent = r.Material.Transparent || r.Material.Color.A < 0.999f;
@@ -594,6 +603,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Stats.Culled++;
                 continue;
+            }
+            if (!baked && !live && !transparent && radius > MeshChunks.Size)
+            {
+                var pieces = MeshChunks.For(mesh);
+                if (pieces.Length > 0)
+                {
+                    AddPieces(r, pieces, world, s, drawDistance, fogLimit);
+                    continue;
+                }
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             // Round shapes small on screen use fewer vertices.
@@ -609,12 +627,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else if (live) _live.Add(item);
             else if (transparent) _transparent.Add(item);
+            else if (mesh.Far is { } far && dist > mesh.FarFrom)
+            {
+                if (far.Vertices.Length > 0) AddToBatch(r, far, world, PrimitiveGeometry.Full, radius);
+            }
             else AddToBatch(r, world, detail, radius);
             // Blobs where the sun's shadow map does not reach: at the lower levels, and beyond its square.
             if (r.CastShadows && !r.Material.Unlit && dist < 80f && radius < 12f && !(_shadowOn && _shadow.Near(centre, 0f))) _shadowCasters.Add(item);
         }
         if (bake) _cells.EndFrame();
         _transparent.Sort(_backToFront);
+    }
+
+    /// <summary>The minimap leaves out what rises more than this from the ground, unless it moves.</summary>
+    internal const float MapFlat = 0.6f;
+    /// <summary>Land, hills and long roads stay on the map whatever their height.</summary>
+    private const float MapKeepsRadius = 24f;
+    /// <summary>How far a mirror sees.</summary>
+    internal const float MirrorDrawDistance = 200f;
+
+    /// <summary>Height in the world of a mesh's bounds under a placement.</summary>
+    private static float HeightOf(in Matrix4x4 world, Vector3 bmin, Vector3 bmax)
+    {
+        var e = bmax - bmin;
+        return MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z;
+    }
+
+    /// <summary>The pieces of a long mesh that this view shows, each culled as an object of its own.</summary>
+    private void AddPieces(MeshRenderer r, MeshChunks.Piece[] pieces, Matrix4x4 world, Vector3 scale, float drawDistance, float fogLimit)
+    {
+        float grow = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        bool unlit = r.Material.Unlit;
+        float tiny = _inset ? InsetTinyPixels : TinyPixels;
+        foreach (var p in pieces)
+        {
+            var centre = Vector3.Transform(p.Centre, world);
+            float radius = p.Radius * grow;
+            float dist = Vector3.Distance(centre, _camPos);
+            float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
+            bool tooFar = dist - radius > drawDistance && radius < dist * 0.025f
+                || dist - radius > fogLimit && !unlit
+                || pixels < tiny;
+            if (tooFar || !InFrustum(centre, radius))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            AddToBatch(r, p.Mesh, world, PrimitiveGeometry.Full, radius);
+        }
     }
 
     /// <summary>A material's light of its own this frame: its night glow comes up as the light goes.</summary>
@@ -627,15 +687,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Color(e.R + g.R * k, e.G + g.G * k, e.B + g.B * k, 1f);
     }
 
-    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail, float radius)
+    private void AddToBatch(MeshRenderer r, Matrix4x4 world, int detail, float radius) => AddToBatch(r, r.Mesh, world, detail, radius);
+
+    private void AddToBatch(MeshRenderer r, Mesh drawn, Matrix4x4 world, int detail, float radius)
     {
         var m = r.Material;
-        if (!PrimitiveGeometry.IsRound(r.Mesh.Shape)) detail = PrimitiveGeometry.Full;
+        if (!PrimitiveGeometry.IsRound(drawn.Shape)) detail = PrimitiveGeometry.Full;
         int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
-        var key = (r.Mesh, m.MainTexture, (smooth << 3) | (m.Unlit ? 1 : 0) | (detail << 1));
+        var key = (drawn, m.MainTexture, (smooth << 3) | (m.Unlit ? 1 : 0) | (detail << 1));
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = r.Mesh, Texture = m.MainTexture, Unlit = m.Unlit, Detail = detail, Smoothness = smooth / 10f };
+            batch = new Batch { Mesh = drawn, Texture = m.MainTexture, Unlit = m.Unlit, Detail = detail, Smoothness = smooth / 10f };
             _batches[key] = batch;
         }
         if (batch.Count == 0)

@@ -148,6 +148,10 @@ internal sealed unsafe class StaticCells : IDisposable
     }
 
     /// <summary>For a second view drawn before this frame's tracking: whether the renderer is baked and unchanged.</summary>
+    /// <summary>Whether the main view has seen this renderer move, or it rides on a body (a vehicle); the bus's
+    /// shell, hidden from the cab's view, is never seen there.</summary>
+    public bool IsMover(MeshRenderer r) => _tracked.TryGetValue(r, out var t) ? t.Mover : r.GetComponentInParent<Rigidbody>() != null;
+
     public bool IsBaked(MeshRenderer r, out Cell? cell)
     {
         cell = null;

@@ -36,10 +36,23 @@ public sealed class InsetViewTests
             map.OrthographicSize = 50f;
             map.Viewport = new Lintas.Engine.UI.Rect(0.7f, 0.16f, 0.13f, 0.18f);
             map.Depth = 1;
-            // A unit box is a speck of about one pixel there; three metres across is a few pixels; a building is plain.
-            Box(new Vector3(-20, 0, 40), 1f, new Color(1, 0, 1, 1));
-            Box(new Vector3(0, 0, 40), 3f, new Color(1, 1, 0, 1));
-            Box(new Vector3(20, 0, 40), 12f, new Color(0, 1, 1, 1));
+            // A unit slab is a speck of about one pixel there; three metres across is a few pixels; a yard is plain.
+            Box(new Vector3(-20, 0, 40), new Vector3(1f, 0.2f, 1f), new Color(1, 0, 1, 1));
+            Box(new Vector3(0, 0, 40), new Vector3(3f, 0.2f, 3f), new Color(1, 1, 0, 1));
+            Box(new Vector3(20, 0, 40), new Vector3(12f, 0.5f, 12f), new Color(0, 1, 1, 1));
+            // What stands up from the ground (a house) is left out; a vehicle on the road is not.
+            Box(new Vector3(-20, 0, 20), new Vector3(12f, 8f, 12f), new Color(1, 0, 0, 1));
+            var car = new GameObject("Car");
+            car.Transform.Position = new Vector3(20, 0, 20);
+            car.AddComponent<Rigidbody>().IsKinematic = true;
+            Box(new Vector3(20, 0.8f, 20), new Vector3(8f, 1.6f, 8f), new Color(0, 0, 1, 1)).Transform.SetParent(car.Transform, true);
+            // The bus seen from its cab: its shell is hidden from the main view, and still on the map.
+            var bus = new GameObject("Bus");
+            bus.Transform.Position = new Vector3(0, 0, 20);
+            bus.AddComponent<Rigidbody>().IsKinematic = true;
+            var shell = Box(new Vector3(0, 1.5f, 20), new Vector3(4f, 3f, 10f), new Color(0, 1, 0, 1));
+            shell.HiddenFromMainView = true;
+            shell.Transform.SetParent(bus.Transform, true);
         });
         using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
         engine.Quality.SetLevel(level);
@@ -52,15 +65,19 @@ public sealed class InsetViewTests
         var shot = new Pixels(path);
         Assert.Equal(0, shot.Count(255, 0, 255));
         Assert.True(shot.Count(255, 255, 0) >= 4, $"a box a few minimap pixels wide is not drawn ({shot.Count(255, 255, 0)} pixels)");
-        Assert.True(shot.Count(0, 255, 255) > 100, "a large box is not drawn in the minimap");
+        Assert.True(shot.Count(0, 255, 255) > 100, "a large flat box is not drawn in the minimap");
+        Assert.Equal(0, shot.Count(255, 0, 0));
+        Assert.True(shot.Count(0, 0, 255) > 30, $"a vehicle is not drawn in the minimap ({shot.Count(0, 0, 255)} pixels)");
+        Assert.True(shot.Count(0, 255, 0) > 20, $"the bus's shell is not drawn in the minimap ({shot.Count(0, 255, 0)} pixels)");
     }
 
-    private static void Box(Vector3 at, float size, Color color)
+    private static MeshRenderer Box(Vector3 at, Vector3 size, Color color)
     {
         var r = new GameObject("Box").AddComponent<MeshRenderer>();
         r.Material.Color = color;
         r.Material.Unlit = true;
         r.Transform.Position = at;
-        r.Transform.LocalScale = new Vector3(size, size, size);
+        r.Transform.LocalScale = size;
+        return r;
     }
 }

@@ -43,6 +43,8 @@ public sealed class MirrorTests
             Box(new Vector3(0, 3, 60), new Color(1, 0, 0));
             Box(new Vector3(0, -3, 60), new Color(0, 1, 0));
             Box(new Vector3(3, 0, 60), new Color(0, 0, 1));
+            // A mirror sees the near road only: a house 260 m back stays out of its picture.
+            Box(new Vector3(0, 0, 310), new Color(1, 1, 0)).Transform.LocalScale = new Vector3(6, 6, 6);
             var g = new GameObject("Glass").AddComponent<MeshRenderer>();
             g.Mesh = Mesh.Quad;
             g.Transform.Position = new Vector3(0, 0, -3);
@@ -65,6 +67,7 @@ public sealed class MirrorTests
         Assert.True(red.r > 150 && red.g < 80 && red.b < 80, $"red {red}");
         Assert.True(green.g > 150 && green.r < 80 && green.b < 80, $"green {green}");
         Assert.True(blue.b > 150 && blue.r < 80 && blue.g < 80, $"blue {blue}");
+        Assert.Equal(0, shot.Count(255, 255, 0, 60));
         // Not the main view: the mirror camera sits at the back with the highest depth.
         Assert.Equal(0.5f * 255, shot.Mean(0.02f, 0.02f, 0.1f, 0.1f).r, 3f);
 

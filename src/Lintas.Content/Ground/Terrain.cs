@@ -281,9 +281,98 @@ public sealed class Terrain
                         idx[o++] = a; idx[o++] = e; idx[o++] = b;
                         idx[o++] = a; idx[o++] = c; idx[o++] = e;
                     }
-                list.Add(new Mesh($"{name} {list.Count}", verts, idx, uvs, norms, cols));
+                var tile = new Mesh($"{name} {list.Count}", verts, idx, uvs, norms, cols);
+                list.Add(tile.WithFar(CoarseTile(tile.Name + " far", i0, k0, w, d), CoarseFrom));
             }
         return list;
+    }
+
+    /// <summary>A tile whose centre is this far from the camera is drawn from its coarse version.</summary>
+    public const float CoarseFrom = 350f;
+    /// <summary>How far the coarse land may stray from the fine inside a merged square, where nothing stands.</summary>
+    public const float CoarseTolerance = 0.3f;
+
+    /// <summary>
+    /// The tile with each square of two by two cells drawn as one where its two triangles stay within
+    /// <see cref="CoarseTolerance"/> of every grid point in it, exactly where the land is kept level and along
+    /// the tile's border (the next tile may be drawn fine). Other squares keep their four cells; where one meets a
+    /// merged square its point in the middle of that side moves onto the merged edge, so no crack opens. Level
+    /// land, paddies and gentle slopes far off cost a quarter of the vertices.
+    /// </summary>
+    private Mesh CoarseTile(string name, int i0, int k0, int w, int d)
+    {
+        int sw = (w - 1 + 1) / 2, sd = (d - 1 + 1) / 2;
+        var merged = new bool[sw * sd];
+        for (int sk = 0; sk < sd; sk++)
+            for (int si = 0; si < sw; si++)
+            {
+                int i = si * 2, k = sk * 2;
+                merged[sk * sw + si] = i + 2 < w && k + 2 < d && Merges(i0 + i, k0 + k, i == 0, i + 2 == w - 1, k == 0, k + 2 == d - 1);
+            }
+        bool Merged(int si, int sk) => si >= 0 && sk >= 0 && si < sw && sk < sd && merged[sk * sw + si];
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var cols = new List<Color>();
+        var uvs = new List<Vector2>();
+        var idx = new List<int>();
+        var map = new Dictionary<int, int>();
+        int V(int i, int k)
+        {
+            int key = k * w + i;
+            if (map.TryGetValue(key, out int v)) return v;
+            v = verts.Count;
+            map[key] = v;
+            var p = PointAt(i0 + i, k0 + k);
+            // The middle of a square's side where the square beside it is merged: onto that merged edge.
+            if (i % 2 == 1 && k % 2 == 0 && (Merged(i / 2, k / 2) || Merged(i / 2, k / 2 - 1)))
+                p.Y = (HeightAt(i0 + i - 1, k0 + k) + HeightAt(i0 + i + 1, k0 + k)) / 2;
+            else if (k % 2 == 1 && i % 2 == 0 && (Merged(i / 2, k / 2) || Merged(i / 2 - 1, k / 2)))
+                p.Y = (HeightAt(i0 + i, k0 + k - 1) + HeightAt(i0 + i, k0 + k + 1)) / 2;
+            verts.Add(p);
+            norms.Add(NormalAt(i0 + i, k0 + k));
+            cols.Add(ColourAt(i0 + i, k0 + k));
+            uvs.Add(new Vector2(p.X / 8f, p.Z / 8f));
+            return v;
+        }
+        void Cell(int a, int b, int c, int e)
+        {
+            // Split along a to e, as HeightAt reads it; wound to face up.
+            idx.Add(a); idx.Add(e); idx.Add(b);
+            idx.Add(a); idx.Add(c); idx.Add(e);
+        }
+        for (int sk = 0; sk < sd; sk++)
+            for (int si = 0; si < sw; si++)
+            {
+                int i = si * 2, k = sk * 2;
+                if (merged[sk * sw + si])
+                {
+                    Cell(V(i, k), V(i + 2, k), V(i, k + 2), V(i + 2, k + 2));
+                    continue;
+                }
+                for (int kk = k; kk < Math.Min(k + 2, d - 1); kk++)
+                    for (int ii = i; ii < Math.Min(i + 2, w - 1); ii++)
+                        Cell(V(ii, kk), V(ii + 1, kk), V(ii, kk + 1), V(ii + 1, kk + 1));
+            }
+        return new Mesh(name, [.. verts], [.. idx], [.. uvs], [.. norms], [.. cols]);
+    }
+
+    /// <summary>Whether the square of two by two cells from grid point (i, k) can be drawn as two triangles;
+    /// the flags say which of its sides lie on the tile's border.</summary>
+    private bool Merges(int i, int k, bool west, bool east, bool south, bool north)
+    {
+        float h00 = HeightAt(i, k), h10 = HeightAt(i + 2, k), h01 = HeightAt(i, k + 2), h11 = HeightAt(i + 2, k + 2);
+        for (int v = 0; v <= 2; v++)
+            for (int u = 0; u <= 2; u++)
+            {
+                float tx = u / 2f, tz = v / 2f;
+                float drawn = tx >= tz ? h00 + (h10 - h00) * tx + (h11 - h10) * tz : h00 + (h11 - h01) * tx + (h01 - h00) * tz;
+                float h = HeightAt(i + u, k + v);
+                bool border = u == 0 && west || u == 2 && east || v == 0 && south || v == 2 && north;
+                // Level land (under roads and what stands) reads exactly 0.
+                float allowed = border || h == 0f ? 1e-4f : CoarseTolerance;
+                if (MathF.Abs(drawn - h) > allowed) return false;
+            }
+        return true;
     }
 
     private void Stamp(float[] field, Vector2 min, Vector2 max, Func<Vector2, float> distance)

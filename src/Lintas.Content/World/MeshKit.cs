@@ -20,6 +20,25 @@ internal sealed class MeshKit
 
     public Mesh Build(string name) => new(name, [.. _v], [.. _i], [.. _uv], [.. _n], [.. _c]);
 
+    /// <summary>Models seen further than this are drawn as their stand-in.</summary>
+    public const float FarFrom = 150f;
+
+    /// <summary>A plain box over <paramref name="mesh"/>'s bounds in its average colour, reaching down to
+    /// <paramref name="floor"/> when given: what the model reads as from far off.</summary>
+    public static Mesh StandIn(Mesh mesh, float floor = float.MaxValue)
+    {
+        var sum = Vector4.Zero;
+        if (mesh.Colors is { } cols)
+            foreach (var c in cols) sum += new Vector4(c.R, c.G, c.B, 1f);
+        var avg = sum.W > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, 1f) : Color.White;
+        var min = mesh.BoundsMin;
+        var max = mesh.BoundsMax;
+        min.Y = MathF.Min(min.Y, floor);
+        var k = new MeshKit();
+        k.Box((min + max) / 2, max - min, avg);
+        return k.Build(mesh.Name + " far");
+    }
+
     private int Add(Vector3 p, Vector3 n, Vector2 uv, Color c, in Matrix4x4 m)
     {
         _v.Add(Vector3.Transform(p, m));

@@ -64,7 +64,10 @@ internal static class People
         float legLength = HipHeight - 0.07f;
         leg.Tube(Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.02f, 0), 0.075f, 0.058f, legLength, l.Skirt ? l.Skin : l.Trousers, 7);
         leg.RoundedBox(Matrix4x4.CreateTranslation(0, -HipHeight + 0.045f, -0.04f), new Vector3(0.11f, 0.09f, 0.25f), 0.035f, l.Shoes, 1);
-        return new Meshes(body.Build("person body"), arm.Build("person arm"), leg.Build("person leg"));
+        // From far off a person is a post of their clothes' colour.
+        var whole = body.Build("person body");
+        return new Meshes(whole.WithFar(MeshKit.StandIn(whole, floor: -HipHeight), MeshKit.FarFrom),
+            arm.Build("person arm").WithFar(Mesh.Nothing, MeshKit.FarFrom), leg.Build("person leg").WithFar(Mesh.Nothing, MeshKit.FarFrom));
     }
 
     /// <summary>Builds a person of look <paramref name="look"/> under <paramref name="root"/>, with its

@@ -55,6 +55,22 @@ public sealed class Mesh
         BoundsMax = vertices.Length > 0 ? max : Vector3.Zero;
     }
 
+    /// <summary>A mesh with nothing in it: as a <see cref="Far"/> stand-in, a detail left out at a distance.</summary>
+    public static readonly Mesh Nothing = new("nothing", [], []);
+
+    /// <summary>What is drawn in this mesh's place from <see cref="FarFrom"/> metres on: a plainer shape, or
+    /// <see cref="Nothing"/>. A software driver shades every vertex, and a car 150 m off is a dozen pixels.</summary>
+    public Mesh? Far { get; private set; }
+    public float FarFrom { get; private set; } = float.MaxValue;
+
+    /// <summary>Gives this mesh a stand-in from <paramref name="from"/> metres on; returns it for chaining.</summary>
+    public Mesh WithFar(Mesh far, float from)
+    {
+        Far = far;
+        FarFrom = from;
+        return this;
+    }
+
     public string Name { get; }
     public MeshShape Shape { get; }
     public Vector3[] Vertices { get; }

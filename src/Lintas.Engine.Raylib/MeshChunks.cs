@@ -1,0 +1,87 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Lintas.Engine.Raylib;
+
+/// <summary>
+/// A long generated mesh (a road's kerb, asphalt or markings, a tile of land) cut into pieces of about
+/// <see cref="Size"/> metres a side, so the parts behind the camera or out of the view are not handed to the
+/// driver: a software driver shades every vertex it is given, on screen or not.
+/// </summary>
+internal static class MeshChunks
+{
+    /// <summary>Metres a side of a piece's square on the ground.</summary>
+    internal const float Size = 150f;
+    /// <summary>Meshes smaller than this on the ground stay whole: culling them gains too little for a call each.</summary>
+    internal const float MinExtent = 2f * Size;
+
+    internal readonly record struct Piece(Mesh Mesh, Vector3 Centre, float Radius);
+
+    private static readonly ConditionalWeakTable<Mesh, Piece[]> Cache = new();
+    private static readonly Piece[] Whole = [];
+
+    /// <summary>The pieces of <paramref name="mesh"/>, cut once and kept while the mesh lives; empty when it
+    /// is drawn whole.</summary>
+    public static Piece[] For(Mesh mesh)
+    {
+        if (mesh.Shape != MeshShape.Custom) return Whole;
+        if (Cache.TryGetValue(mesh, out var pieces)) return pieces;
+        pieces = Cut(mesh);
+        Cache.AddOrUpdate(mesh, pieces);
+        return pieces;
+    }
+
+    /// <summary>Puts each triangle in the square its centre lies in; a piece keeps only the vertices it uses.</summary>
+    internal static Piece[] Cut(Mesh mesh)
+    {
+        var min = mesh.BoundsMin;
+        var ext = mesh.BoundsMax - min;
+        var idx = mesh.Indices;
+        if (MathF.Max(ext.X, ext.Z) < MinExtent || idx.Length < 6) return Whole;
+        int nx = Math.Max(1, (int)MathF.Ceiling(ext.X / Size)), nz = Math.Max(1, (int)MathF.Ceiling(ext.Z / Size));
+        var v = mesh.Vertices;
+        var byCell = new Dictionary<int, List<int>>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            int cx = Math.Clamp((int)((c.X - min.X) / Size), 0, nx - 1), cz = Math.Clamp((int)((c.Z - min.Z) / Size), 0, nz - 1);
+            int key = cz * nx + cx;
+            if (!byCell.TryGetValue(key, out var tris)) byCell[key] = tris = new List<int>();
+            tris.Add(t);
+        }
+        if (byCell.Count < 2) return Whole;
+        var keys = new List<int>(byCell.Keys);
+        keys.Sort();
+        var result = new Piece[keys.Count];
+        var remap = new Dictionary<int, int>();
+        for (int p = 0; p < keys.Count; p++)
+        {
+            var tris = byCell[keys[p]];
+            remap.Clear();
+            var pv = new List<Vector3>();
+            var pn = new List<Vector3>();
+            var pu = new List<Vector2>();
+            var pc = mesh.Colors != null ? new List<Color>() : null;
+            var pi = new int[tris.Count * 3];
+            int o = 0;
+            foreach (int t in tris)
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = idx[t + k];
+                    if (!remap.TryGetValue(src, out int dst))
+                    {
+                        dst = pv.Count;
+                        remap[src] = dst;
+                        pv.Add(v[src]);
+                        pn.Add(mesh.Normals[src]);
+                        pu.Add(mesh.Uvs[src]);
+                        pc?.Add(mesh.Colors![src]);
+                    }
+                    pi[o++] = dst;
+                }
+            var piece = new Mesh($"{mesh.Name} part {p}", pv.ToArray(), pi, pu.ToArray(), pn.ToArray(), pc?.ToArray());
+            result[p] = new Piece(piece, (piece.BoundsMin + piece.BoundsMax) * 0.5f, (piece.BoundsMax - piece.BoundsMin).Length() * 0.5f);
+        }
+        return result;
+    }
+}
