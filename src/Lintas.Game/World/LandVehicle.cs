@@ -285,6 +285,8 @@ public sealed class LandVehicle : Component
     {
         if (LandVehicleList.Bus is not { } bus) return false;
         var to = j.Centre - bus.Transform.Position;
+        // Lifted by the crane or fallen off the world: not on this road.
+        if (MathF.Abs(to.Y) > 5f) return false;
         to.Y = 0f;
         float d = to.Length();
         float kmh = bus.ForwardSpeedKmh;

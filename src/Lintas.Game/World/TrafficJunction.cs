@@ -103,7 +103,12 @@ public sealed class TrafficJunction : Component
             return false;
         }
         // The bus keeps no gap and stops for no courtesy: a car never pulls out in front of it.
-        if (LandVehicle.BusNear(this)) return false;
+        if (LandVehicle.BusNear(this))
+        {
+            // Nor does the priority road stop for it meanwhile: the bus would not, and the cars behind it wait.
+            if (_asks == car) _asks = null;
+            return false;
+        }
         if (waited >= Courtesy && _asks == null) _asks = car;
         if (!BoxClear(car)) return false;
         if (_asks != car && !GapClear(car)) return false;
