@@ -28,14 +28,14 @@ internal sealed class Geometry
 
 internal static class PrimitiveGeometry
 {
-    /// <summary>Detail levels: full, coarse for objects small on screen, and tiny for specks in the distance.</summary>
+    /// <summary>Detail levels: full, coarse for objects small on screen, and tiny for dots in the distance.</summary>
     public const int Full = 0, Coarse = 1, Tiny = 2, Levels = 3;
 
     /// <summary>On-screen radius in pixels below which round shapes drop to the coarse and then the tiny mesh.</summary>
-    public const float CoarsePixels = 44f, SpeckPixels = 12f;
+    public const float CoarsePixels = 44f, DotPixels = 12f;
 
     /// <summary>The detail a shape of this on-screen radius needs.</summary>
-    public static int ForPixels(float pixels) => pixels >= CoarsePixels ? Full : pixels >= SpeckPixels ? Coarse : Tiny;
+    public static int ForPixels(float pixels) => pixels >= CoarsePixels ? Full : pixels >= DotPixels ? Coarse : Tiny;
 
     public static bool IsRound(MeshShape s) => s is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
 

@@ -27,7 +27,7 @@ public sealed class CockpitWindowTests : IDisposable
         using var host = new DesktopHost(engine, new DesktopOptions { DataDir = _dir, RememberWindowSize = false, Audio = false, Width = 1280, Height = 720 });
         engine.Boot("City 1");
         for (int i = 0; i < 60; i++) host.StepFrame(1f / 60f);
-        // From behind the bus its mirrors are specks: none is drawn.
+        // From behind the bus its mirrors are dots: none is drawn.
         Assert.Equal((0, 0), host.LastMirrors);
 
         var cam = Component.FindObjectOfType<FollowCamera>()!;

@@ -13,7 +13,7 @@ public sealed class CellDetailTests
     {
         var cell = new StaticCells.Cell { HasRound = true };
         int finer = 0;
-        // From specks far off to a wall of pixels next to the camera.
+        // From dots far off to a wall of pixels next to the camera.
         for (float ppr = 0.05f; ppr < 5000f; ppr *= 1.07f)
         {
             int own = PrimitiveGeometry.ForPixels(radius * ppr);

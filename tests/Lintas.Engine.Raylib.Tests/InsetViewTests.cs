@@ -14,7 +14,7 @@ public sealed class InsetViewTests
     // High draws straight to the window; Very Low (0) draws the main view through a smaller off-screen picture.
     [InlineData(QualitySettings.High)]
     [InlineData(0)]
-    public void The_minimap_skips_specks_but_draws_what_it_can_show(int level)
+    public void The_minimap_skips_dots_but_draws_what_it_can_show(int level)
     {
         Display.Require();
         var data = Path.Combine(OutDir, "data-inset");
@@ -36,7 +36,7 @@ public sealed class InsetViewTests
             map.OrthographicSize = 50f;
             map.Viewport = new Lintas.Engine.UI.Rect(0.7f, 0.16f, 0.13f, 0.18f);
             map.Depth = 1;
-            // A unit slab is a speck of about one pixel there; three metres across is a few pixels; a yard is plain.
+            // A unit slab is a dot of about one pixel there; three metres across is a few pixels; a yard is plain.
             Box(new Vector3(-20, 0, 40), new Vector3(1f, 0.2f, 1f), new Color(1, 0, 1, 1));
             Box(new Vector3(0, 0, 40), new Vector3(3f, 0.2f, 3f), new Color(1, 1, 0, 1));
             Box(new Vector3(20, 0, 40), new Vector3(12f, 0.5f, 12f), new Color(0, 1, 1, 1));

@@ -547,7 +547,7 @@ public static class BusCatalog
             var cam = go.AddComponent<Camera>();
             cam.FieldOfView = fov;
             cam.NearClip = 0.1f;
-            // What is far behind is a speck in a mirror: a short reach keeps the mirror's pass cheap.
+            // What is far behind is a dot in a mirror: a short reach keeps the mirror's pass cheap.
             cam.FarClip = 250f;
             cam.TargetTexture = new RenderTexture(w, h, go.Name);
             glass.Material.CameraTexture = cam.TargetTexture;

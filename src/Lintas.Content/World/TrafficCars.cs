@@ -236,7 +236,7 @@ public static class TrafficCars
         var rim = k.Name == "Truck" ? C(0.75f, 0.6f, 0.15f) : Chrome;
         float width = k.Name == "Motorbike" ? 0.12f : k.Name == "Truck" ? 0.32f : 0.22f;
         wheel.Wheel(Matrix4x4.Identity, r, width, C(0.07f, 0.07f, 0.08f), rim, 10, lugs: 3);
-        // From far off a car is a box of its paint standing on the road; lamps, glass and wheels are specks.
+        // From far off a car is a box of its paint standing on the road; lamps, glass and wheels are dots.
         var paint = p.Build(k.Name + " paint");
         return new Look(paint.WithFar(MeshKit.StandIn(paint, floor: 0f), MeshKit.FarFrom),
             f.Build(k.Name + " fittings").WithFar(Mesh.Nothing, MeshKit.FarFrom),
