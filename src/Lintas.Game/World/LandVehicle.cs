@@ -258,7 +258,7 @@ public sealed class LandVehicle : Component
                 Went(j);
                 _passed = j;
                 // Turning off crosses or cuts the other stream: with the bus near or coming, go straight on instead.
-                if (_cameIn != null && j != _cameIn && j.spurLanes.Length > 0 && !BusNear(j)) _offAt = j;
+                if (_cameIn != null && j != _cameIn && j.spurLanes.Length > 0 && !j.BusNear()) _offAt = j;
             }
             else
             {
@@ -279,26 +279,6 @@ public sealed class LandVehicle : Component
             splMv.Speed = detector != null && detector.Waiting ? LandVehicleDet.CrawlSpeed : moveSpeed;
         }
     }
-
-    /// <summary>Whether the bus is moving in or near the box, or coming at it, so that a car turning there could meet it.</summary>
-    internal static bool BusNear(TrafficJunction j)
-    {
-        if (LandVehicleList.Bus is not { } bus) return false;
-        var to = j.Centre - bus.Transform.Position;
-        // Lifted by the crane or fallen off the world: not on this road.
-        if (MathF.Abs(to.Y) > 5f) return false;
-        to.Y = 0f;
-        float d = to.Length();
-        float kmh = bus.ForwardSpeedKmh;
-        // A standing bus only matters in the box (the junction keeps cars out of it then); a moving one near
-        // it, or coming at it forwards or in reverse, does.
-        if (MathF.Abs(kmh) <= 1f) return false;
-        if (d < j.radius + TurnOffBusRoom) return true;
-        return d < TurnOffBusLook && Vector3.Dot(bus.Transform.Forward, to) * MathF.Sign(kmh) > 0f;
-    }
-
-    // The bus's own length past the box, and how far off a moving bus counts as coming (about 6 s at 40 km/h).
-    private const float TurnOffBusRoom = 14f, TurnOffBusLook = 70f;
 
     private enum Held { No, Line, Red }
 

@@ -103,7 +103,7 @@ public sealed class TrafficJunction : Component
             return false;
         }
         // The bus keeps no gap and stops for no courtesy: a car never pulls out in front of it.
-        if (LandVehicle.BusNear(this))
+        if (BusNear())
         {
             // Nor does the priority road stop for it meanwhile: the bus would not, and the cars behind it wait.
             if (_asks == car) _asks = null;
@@ -164,8 +164,30 @@ public sealed class TrafficJunction : Component
         var bus = LandVehicleList.Bus;
         if (bus == null) return false;
         var p = bus.Transform.Position;
-        return MathF.Abs(p.Y - Centre.Y) < 5f && Distance(p) < radius + BusHalfLength;
+        return OnThisRoad(p) && Distance(p) < radius + BusHalfLength;
     }
+
+    /// <summary>Whether the bus is moving in or near the box, or coming at it, so that a car turning there could
+    /// meet it. A standing bus only matters in the box, which <see cref="BusInBox"/> keeps cars out of.</summary>
+    public bool BusNear()
+    {
+        if (LandVehicleList.Bus is not { } bus) return false;
+        var p = bus.Transform.Position;
+        // Lifted by the crane or fallen off the world: not on this road.
+        if (!OnThisRoad(p)) return false;
+        float kmh = bus.ForwardSpeedKmh;
+        if (MathF.Abs(kmh) <= 1f) return false;
+        float d = Distance(p);
+        if (d < radius + BusNearRoom) return true;
+        var to = Centre - p;
+        // Coming: facing the box, forwards or in reverse.
+        return d < BusNearLook && (bus.Transform.Forward.X * to.X + bus.Transform.Forward.Z * to.Z) * MathF.Sign(kmh) > 0f;
+    }
+
+    // The bus's own length past the box, and how far off a moving bus counts as coming (about 6 s at 40 km/h).
+    private const float BusNearRoom = 14f, BusNearLook = 70f;
+
+    private bool OnThisRoad(Vector3 p) => MathF.Abs(p.Y - Centre.Y) < 5f;
 
     /// <summary>No other car, nor the bus, has any part in the box.</summary>
     private bool BoxClear(LandVehicle asker)
