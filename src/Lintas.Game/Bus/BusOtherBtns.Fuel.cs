@@ -59,10 +59,18 @@ public sealed partial class BusOtherBtns
     // the bus stands braked until the last one has arrived.
     private static bool PassengersWalking => BusLiv.instance is { pasStillMove: true };
 
+    // One lift at a time: a second press (a double click, a key and a click in one frame) while the crane is
+    // still settling, or while its video is out, would charge again and toggle the handbrake back.
+    private bool _lifting;
+    private bool _craneVideoOut;
+
+    /// <summary>True from the press that starts a lift until the bus may drive again.</summary>
+    public bool CraneBusy => _lifting || _craneVideoOut;
+
     public void CraneBusByPay()
     {
         var hud = GCanv.instance;
-        if (hud == null || PassengersWalking) return;
+        if (hud == null || PassengersWalking || CraneBusy) return;
         if (Prefs.GetInt(PrefKeys.CurrentMoney) < CranePrice)
         {
             hud.notEnoughMonWarn?.SetActive(true);
@@ -72,7 +80,7 @@ public sealed partial class BusOtherBtns
             return;
         }
         hud.SetNewMoney(CranePrice, false);
-        StartCoroutine(CraneBus());
+        Lift();
     }
 
     public const float NotEnoughMoneySeconds = 4f;
@@ -87,40 +95,60 @@ public sealed partial class BusOtherBtns
 
     public void CraneBusByAds()
     {
-        if (!PassengersWalking) RewardedVideo(CraneBusByAdsReward);
+        if (PassengersWalking || CraneBusy) return;
+        _craneVideoOut = RewardedVideo(CraneBusByAdsReward);
     }
 
     public void CraneBusByAdsReward(bool Completed)
     {
-        if (Completed && !PassengersWalking) StartCoroutine(CraneBus());
+        _craneVideoOut = false;
+        if (Completed && !PassengersWalking && !_lifting) Lift();
     }
 
-    private void RewardedVideo(Action<bool> reward)
+    private void Lift()
+    {
+        // Marked before the routine runs: a second press in this same frame must already find the crane busy.
+        _lifting = true;
+        StartCoroutine(CraneBus());
+    }
+
+    /// <summary>Asks for a rewarded video; false when there is no network and the notice shows instead.</summary>
+    private bool RewardedVideo(Action<bool> reward)
     {
         var connection = GameMgr.instance?.connection;
         var ads = GameObject.Scene.Engine.GetService<AdService>();
         if (GameObject.Scene.Engine.App.Reachability == NetworkReachability.NotReachable)
         {
             connection?.SetActive(true);
-            return;
+            return false;
         }
         connection?.SetActive(false);
         ads.ShowRewardedVideo(reward);
+        return true;
     }
 
     /// <summary>The recovery crane: puts the bus back at its start and lets it drive again after a short settle.</summary>
     public IEnumerator CraneBus()
     {
-        var mgr = GameMgr.instance;
-        TakeOffFerry(mgr);
-        HandBraking();
-        var body = mgr?.bus?.GetComponent<Rigidbody>();
-        if (body != null) body.Interpolation = RigidbodyInterpolation.None;
-        mgr?.SetBusBackToStartPos();
-        GCanv.instance?.scrFade?.BrightToDark();
-        yield return new WaitForSeconds(CraneSettleSeconds);
-        if (body != null) body.Interpolation = RigidbodyInterpolation.Interpolate;
-        if (mgr != null) mgr.isSank = false;
-        GCanv.instance?.ShowWreck(null);
+        _lifting = true;
+        // A step that fails must not leave the crane busy for the rest of the scene.
+        try
+        {
+            var mgr = GameMgr.instance;
+            TakeOffFerry(mgr);
+            HandBraking();
+            var body = mgr?.bus?.GetComponent<Rigidbody>();
+            if (body != null) body.Interpolation = RigidbodyInterpolation.None;
+            mgr?.SetBusBackToStartPos();
+            GCanv.instance?.scrFade?.BrightToDark();
+            yield return new WaitForSeconds(CraneSettleSeconds);
+            if (body != null) body.Interpolation = RigidbodyInterpolation.Interpolate;
+            if (mgr != null) mgr.isSank = false;
+            GCanv.instance?.ShowWreck(null);
+        }
+        finally
+        {
+            _lifting = false;
+        }
     }
 }
