@@ -86,6 +86,8 @@ public sealed partial class HomeMenu
     public void BuyBus()
     {
         if (busNow < 0 || busNow > LastBus) return;
+        // Two taps in one frame (a click and Enter, a double click) land before Update hides the button.
+        if (Prefs.GetInt(PrefKeys.BusPurchasedKey(busNow)) == 1) return;
         int price = PriceOf(busNow);
         if (currentMoney < price)
         {

@@ -1,3 +1,5 @@
+using Lintas.Content.Menu;
+using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Menu;
 
@@ -52,6 +54,39 @@ public class GarageGuardTests
         Assert.True(count >= 3, "the test needs a bus with three liveries");
         f.Click(which == "next" ? f.Menu.nextLivBtn : f.Menu.prevLivBtn);
         Assert.Equal(expected < 0 ? count + expected : expected, f.Prefs.GetInt(PrefKeys.UseCustomLiveryKey(0)));
+    }
+
+    // Money for two buses, so a second charge would go through.
+    [Theory]
+    [InlineData("two taps")]
+    [InlineData("five taps")]
+    [InlineData("Enter and a tap")]
+    [InlineData("Enter and A")]
+    public void Presses_that_land_in_one_frame_buy_the_bus_once(string how)
+    {
+        int price = MenuDesign.BusPrices[1];
+        using var f = new MenuFixture(p => p.SetInt(PrefKeys.CurrentMoney, 2 * price + 5));
+        f.Click(f.Menu.nextBtn);
+        f.Host.RunFrames(1);
+        var buy = f.Menu.buyBtn!;
+        var input = f.Host.Engine.Input;
+        f.Host.Scene!.FindObjectOfType<MenuNav>()!.focused = buy;
+        switch (how)
+        {
+            case "two taps": TapsInOneFrame(f, buy, 2); break;
+            case "five taps": TapsInOneFrame(f, buy, 5); break;
+            default:
+                input.SetKey(Key.Enter, true);
+                if (how == "Enter and A") input.SetKey(Key.PadA, true);
+                else TapsInOneFrame(f, buy, 1);
+                f.Host.RunFrames(1);
+                input.SetKey(Key.Enter, false);
+                input.SetKey(Key.PadA, false);
+                break;
+        }
+        f.Host.RunFrames(2);
+        Assert.Equal(price + 5, f.Prefs.GetInt(PrefKeys.CurrentMoney));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.BusPurchasedKey(1)));
     }
 
     [Fact]
