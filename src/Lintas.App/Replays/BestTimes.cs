@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lintas.Content.Ui;
+using Lintas.Content.Replays;
 using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Menu;
@@ -13,33 +13,23 @@ namespace Lintas.App.Replays;
 /// </summary>
 internal static class BestTimes
 {
-    public const string FinishLabel = "DrivingTimes";
-    public const string PlannerLabel = "BestTime";
-
     public static void Install(GameEngine engine, TripRecorder recorder)
     {
         engine.Scenes.SceneLoaded += scene =>
         {
             if (recorder.Folder == null) return;
-            if (scene.Name == TripResume.MenuScene && HomeMenu.instance?.potIncomeTxt is { } income && income.Transform.Parent is { } route)
+            if (scene.Name == TripResume.MenuScene)
             {
-                var t = UiBuild.Text(PlannerLabel, route, "", 20, UiBuild.TopRight, new System.Numerics.Vector2(-10, 72), new System.Numerics.Vector2(220, 34),
-                    TextAnchor.MiddleRight, new Color(0.8f, 0.86f, 0.95f, 1f));
-                t.AlsoShows = [ReplayTexts.BestKey, ReplayTexts.NoBestKey];
+                if (ReplayBoxes.PlannerBestTime(HomeMenu.instance) is not { } t) return;
                 var label = t.GameObject.AddComponent<PlannerBestTime>();
                 label.text = t;
                 label.bests = Read(recorder.Folder);
             }
-            // The HUD finds its panels when it starts; the finish panel is looked up the same way here.
-            else if ((GCanv.instance?.finishWarn?.Transform ?? GCanv.instance?.panelNotPrt?.Find("Finish")) is { ChildCount: > 0 } box)
+            else if (ReplayBoxes.FinishTimes(GCanv.instance) is var (t, panel))
             {
-                var finish = box.GameObject;
-                var t = UiBuild.Text(FinishLabel, finish.Transform.GetChild(0), "", 18, UiBuild.Top, new System.Numerics.Vector2(0, 204),
-                    new System.Numerics.Vector2(560, 26), color: new Color(0.8f, 0.86f, 0.95f, 1f));
-                t.AlsoShows = [ReplayTexts.FinishTimesKey];
                 var label = t.GameObject.AddComponent<FinishTimes>();
                 label.text = t;
-                label.finish = finish;
+                label.finish = panel;
                 label.recorder = recorder;
             }
         };
@@ -81,8 +71,8 @@ internal sealed class PlannerBestTime : Component
         var trip = (Prefs.GetInt(PrefKeys.SelectedFrom), Prefs.GetInt(PrefKeys.SelectedTo));
         if (trip == _shown) return;
         _shown = trip;
-        if (bests.TryGetValue(trip, out var best)) text.SetKey(ReplayTexts.BestKey, BestTimes.Clock(best));
-        else text.SetKey(ReplayTexts.NoBestKey);
+        if (bests.TryGetValue(trip, out var best)) text.SetKey(ReplayBoxes.BestKey, BestTimes.Clock(best));
+        else text.SetKey(ReplayBoxes.NoBestKey);
     }
 }
 
@@ -100,6 +90,6 @@ internal sealed class FinishTimes : Component
         _filled = true;
         float best = trip.FinishSeconds;
         if (recorder.Folder != null && BestTimes.Read(recorder.Folder).TryGetValue((trip.From, trip.To), out var kept)) best = MathF.Min(best, kept);
-        text.SetKey(ReplayTexts.FinishTimesKey, BestTimes.Clock(trip.FinishSeconds), BestTimes.Clock(best));
+        text.SetKey(ReplayBoxes.FinishTimesKey, BestTimes.Clock(trip.FinishSeconds), BestTimes.Clock(best));
     }
 }

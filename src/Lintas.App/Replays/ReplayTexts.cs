@@ -2,13 +2,9 @@ using Lintas.Engine.Language;
 
 namespace Lintas.App.Replays;
 
-/// <summary>The replay's texts: keys for boxes that follow the language, the table's words for the window's lines.</summary>
+/// <summary>The replay's lines in the window's note, in the table's words (the boxes' keys are with the boxes).</summary>
 public static class ReplayTexts
 {
-    public const string ContinueTrip = "replay.continueTrip";
-    public const string BestKey = "replay.best";
-    public const string NoBestKey = "replay.noBest";
-    public const string FinishTimesKey = "replay.finishTimes";
     public static string Continuing => Tr.Get("note.replayContinuing");
     public static string ContinueFailed => Tr.Get("note.replayContinueFailed");
     public static string Paused => Tr.Get("note.replayPaused");

@@ -1,4 +1,4 @@
-using Lintas.Content.Ui;
+using Lintas.Content.Replays;
 using Lintas.Engine;
 using Lintas.Engine.UI;
 using Lintas.Game.Menu;
@@ -12,7 +12,6 @@ namespace Lintas.App.Replays;
 /// </summary>
 internal sealed class TripResume
 {
-    public const string ButtonName = "ContinueBtn";
     public const string MenuScene = "Menu";
 
     private readonly GameEngine _engine;
@@ -41,13 +40,8 @@ internal sealed class TripResume
             _offer = _recorder.Folder?.Resumable(_engine.App.Version, ContentHash.Current);
         }
         if (_offer == null || _recorder.Recording) return;
-        var garage = HomeMenu.instance?.menuSltBus;
-        if (garage == null) return;
         var (_, r) = _offer.Value;
-        var b = UiBuild.Button(ButtonName, garage.Transform, null, UiBuild.TopRight, new System.Numerics.Vector2(-16, 100),
-            new System.Numerics.Vector2(330, 96), new Color(0.18f, 0.62f, 0.32f, 1f));
-        UiBuild.Text("Text", b.Transform, ReplayTexts.ContinueTrip, 30, UiBuild.Top, new System.Numerics.Vector2(0, 8), new System.Numerics.Vector2(310, 44), bold: true);
-        UiBuild.Text("Trip", b.Transform, r.TripName, 20, UiBuild.Top, new System.Numerics.Vector2(0, 54), new System.Numerics.Vector2(310, 32));
+        if (ReplayBoxes.ContinueTrip(HomeMenu.instance, r.TripName) is not { } b) return;
         b.OnClick.AddListener(() => _requested = true);
     }
 

@@ -5,6 +5,7 @@ using Lintas.Engine.Hosting;
 using Lintas.Engine.Language;
 using Lintas.Engine.UI;
 using Lintas.Content.Menu;
+using Lintas.Content.Replays;
 using Lintas.Game.Menu;
 using Lintas.Platform.Ads;
 using Lintas.Platform.Dialogs;
@@ -35,9 +36,8 @@ public static partial class TextLint
     public const float MinShare = 0.6f;
 
     /// <summary>Keys whose text never sits in a box of the game's UI: the console's help, the crash screen, the window's
-    /// one-line note (sized to its text) and parts the code joins into a longer text. The replay's boxes are added by
-    /// the app over the content's scenes, which the lint builds without it.</summary>
-    public static readonly string[] Unboxed = ["cli.", "crash.", "start.", "note.", "replay.", "keys.notWritable", "picker.title"];
+    /// one-line note (sized to its text) and parts the code joins into a longer text.</summary>
+    public static readonly string[] Unboxed = ["cli.", "crash.", "start.", "note.", "keys.notWritable", "picker.title"];
 
     /// <summary>The scenes whose boxes are measured: every driving scene shares one HUD and panel, so one of each kind.</summary>
     public static readonly string[] Scenes = [SplashScene.Name, MenuScene.Name, "City 1", "CityNew 1"];
@@ -166,6 +166,7 @@ public static partial class TextLint
             }
             host.RunFrames(3);
             if (name == MenuScene.Name) OpenDialogs(engine, host);
+            AddReplayBoxes(name);
             var scene = engine.Scenes.ActiveScene!;
             int boxes = 0;
             foreach (var t in scene.FindObjectsOfType<Text>(includeInactive: true))
@@ -193,6 +194,17 @@ public static partial class TextLint
         browser.SetFilters(true, new FileFilter(Tr.Get("picker.png"), ".png"));
         browser.ShowLoadDialog(null, null, PickMode.Files, false, null, null, Lintas.Game.Bus.FBNow.DialogTitle, Lintas.Game.Bus.FBNow.DialogButton);
         host.RunFrames(1);
+    }
+
+    // The app adds these over the scenes when replays are kept; the lint adds them the same way, every one of them.
+    private static void AddReplayBoxes(string scene)
+    {
+        if (scene == MenuScene.Name)
+        {
+            ReplayBoxes.ContinueTrip(HomeMenu.instance, "");
+            ReplayBoxes.PlannerBestTime(HomeMenu.instance);
+        }
+        else ReplayBoxes.FinishTimes(Lintas.Game.Scene.GCanv.instance);
     }
 
     // Each placeholder without a value of the box's own is measured as eight digits, the width of a large amount.

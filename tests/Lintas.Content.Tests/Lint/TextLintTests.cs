@@ -20,6 +20,19 @@ public class TextLintTests(ITestOutputHelper output)
         // Every box of the menu, the splash and both kinds of driving scene, in both languages.
         Assert.True(report.Boxes >= 150 && report.Measured >= 2 * report.Boxes, report.Summary);
         Assert.Contains(report.Fits, f => f.Key == "settings.graphics" && f.Language == "id");
+        // The boxes the app adds for the replays are measured where they show, like the rest.
+        var replayKeys = ShippedTexts.For(ShippedTexts.English).Entries.Keys.Where(k => k.StartsWith("replay.", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(replayKeys);
+        foreach (var key in replayKeys)
+        {
+            Assert.False(TextLint.IsUnboxed(key), key);
+            foreach (var lang in ShippedTexts.Languages)
+            {
+                var fit = report.Fits.FirstOrDefault(f => f.Key == key && f.Language == lang);
+                Assert.True(fit != null, $"\"{key}\" ({lang}) is measured in no box");
+                output.WriteLine($"{fit.Scene} {fit.Box} {key} {lang}: {fit.DrawnSize:0.#} of {fit.SetSize:0.#} px");
+            }
+        }
     }
 
     [Theory]
