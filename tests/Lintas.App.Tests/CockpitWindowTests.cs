@@ -84,6 +84,45 @@ public sealed class CockpitWindowTests : IDisposable
         Assert.True(seen.Count >= 6, $"the mirror shows {seen.Count} shades");
     }
 
+    [SkippableFact]
+    public void At_night_the_cab_shows_under_its_ceiling_light_with_the_lamps_off()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (./test runs this under xvfb-run)");
+        using var engine = new GameEngine(new EngineOptions { DataDir = _dir });
+        GameStartup.Install(engine);
+        var p = engine.Prefs;
+        p.SetInt("GDPRset", 1); p.SetInt("SelectedFrom", 6); p.SetInt("SelectedTo", 7); p.SetFloat("FuelCapacity", 100f);
+        p.SetInt("SelectedTime", 2); p.SetInt("SelectedRain", 2); p.SetInt("SelectedTrfc", 1); p.SetInt("SelectedGrph", 3);
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = _dir, RememberWindowSize = false, Audio = false, Width = 1280, Height = 720 });
+        engine.Boot("City 1");
+        var cam = Component.FindObjectOfType<FollowCamera>()!;
+        cam.Mode = CameraMode.Cockpit;
+        // Past the scene's fade from black.
+        for (int i = 0; i < 150; i++) host.StepFrame(1f / 60f);
+        var bus = BusVehicle.ActivePlayer!.GameObject;
+        var shot = Path.Combine(_dir, "cockpit-night.png");
+        Assert.True(host.Screenshot(shot));
+        var a = Texture2D.Load(shot)!;
+        // The right-hand windscreen pillar beside the driver, clear of the HUD: black before the cab had a light.
+        var cab = bus.Transform.Find("Cab")!;
+        Transform? pillar = null;
+        for (int i = 0; i < cab.ChildCount; i++)
+            if (cab.GetChild(i).Name == "Pillar") pillar = cab.GetChild(i);
+        var (px, py) = ToScreen(Camera.Main!, pillar!.Position, 1280, 720);
+        float luma = 0f;
+        int n = 0;
+        for (int y = py - 20; y <= py + 20; y++)
+            for (int x = px - 4; x <= px + 4; x++)
+            {
+                var c = a.GetPixel(x, y);
+                luma += (0.299f * c.R + 0.587f * c.G + 0.114f * c.B) * 255f;
+                n++;
+            }
+        luma /= n;
+        Assert.True(luma > 12f, $"the pillar at ({px}, {py}) is black at night: luma {luma:0.#}");
+        Assert.True(luma < 90f, $"the cab's light is no longer dim: luma {luma:0.#}");
+    }
+
     private static (int x, int y) ToScreen(Camera cam, Vector3 world, int w, int h)
     {
         var t = cam.Transform;

@@ -410,6 +410,7 @@ public static class BusCatalog
                 seatPlaces.Add(new Vector3(x, y0 + 0.8f, z));
             }
         }
+        var interior = CeilingLight(t);
         var sitPrt = new GameObject("PassengerSits", t);
         var enter = new GameObject("EnterBusPaths", t).Transform;
         var exit = new GameObject("ExitBusPaths", t).Transform;
@@ -482,12 +483,43 @@ public static class BusCatalog
             RearLeftGlow = rl.glow,
             RearRightGlow = rr.glow,
             Seats = seats,
+            Interior = interior,
             PassengerSits = sitPrt.Transform,
             EnterBusPaths = enter,
             ExitBusPaths = exit,
             BusAudios = audios.Transform,
             Liveries = liveries,
         };
+    }
+
+    /// <summary>The saloon's ceiling lamps, warm white; the bus has no switch of its own for them.</summary>
+    public static readonly Color CeilingLamp = C(1f, 0.92f, 0.78f);
+
+    /// <summary>How much of the ceiling lamps' light a surface inside gives back: enough to read the cab and the
+    /// seats at night, well under a lit window seen from outside.</summary>
+    public const float CeilingLightShare = 0.55f;
+
+    /// <summary>Lights the cab and the saloon after dark. Nothing in the bus switches it: like a town's windows it
+    /// comes up through dusk, so the cab is never a black hole round the road at night, lamps on or off. Each part
+    /// glows in its own colour, as it would under the lamp.</summary>
+    private static MeshRenderer[] CeilingLight(Transform bus)
+    {
+        var lit = new List<MeshRenderer>();
+        foreach (var name in new[] { "Cab", "SteeringWheel", "DriverSeat", "Seats" })
+        {
+            var part = bus.Find(name);
+            if (part == null) continue;
+            foreach (var r in part.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                // The mirrors' glass shows a camera's picture, and the lit dials have a light of their own.
+                if (r.Material.Unlit || r.Material.Emission != Color.Black) continue;
+                var c = r.Material.Color;
+                float k = CeilingLightShare;
+                r.Material.NightEmission = new Color(c.R * CeilingLamp.R * k, c.G * CeilingLamp.G * k, c.B * CeilingLamp.B * k, 1f);
+                lit.Add(r);
+            }
+        }
+        return [.. lit];
     }
 
     /// <summary>A wheel with a rim, a hub and three spokes, so its turning shows; the body turns it by its root.</summary>

@@ -30,6 +30,9 @@ public sealed class BusParts
     public required Light RearLeftGlow { get; init; }
     public required Light RearRightGlow { get; init; }
     public required Transform Seats { get; init; }
+    /// <summary>What the cab and the saloon show inside (dashboard, pillars, wheel, seats): dim under the ceiling
+    /// light after dark.</summary>
+    public required MeshRenderer[] Interior { get; init; }
     public required Transform PassengerSits { get; init; }
     public required Transform EnterBusPaths { get; init; }
     public required Transform ExitBusPaths { get; init; }

@@ -97,4 +97,36 @@ public class BusModelTests
         }
         Assert.Equal(BusCatalog.Count, extents.Count);
     }
+
+    [Fact]
+    public void The_cab_and_the_saloon_glow_dimly_after_dark_each_part_in_its_own_colour_and_the_shell_stays_dark()
+    {
+        using var host = Garage("Cilegon", out var buses);
+        static float Sum(Color c) => c.R + c.G + c.B;
+        foreach (var bus in buses)
+        {
+            var t = bus.Root.Transform;
+            // What the driver sees of the cab, and the saloon behind.
+            foreach (var name in new[] { "Dashboard", "Pillar", "Backing" })
+                Assert.Contains(bus.Interior, r => r.GameObject.Name == name && r.Transform.Parent!.Name is "Cab" or "Cluster");
+            Assert.Contains(bus.Interior, r => r.Transform.Parent == bus.SteeringWheel);
+            Assert.Contains(bus.Interior, r => r.Transform.Parent == bus.Seats);
+            var window = Array.Find(t.Find("Windows")!.GameObject.GetComponentsInChildren<MeshRenderer>(), w => w.Material.Name == Glazing.WindowMaterial)!;
+            foreach (var r in bus.Interior)
+            {
+                var c = r.Material.Color;
+                var g = r.Material.NightEmission;
+                Assert.True(Sum(g) > 0f, $"{bus.Root.Name}/{r.GameObject.Name} is black inside at night");
+                // Dim: a part gives back less than it is bright, and far less than a lit window shows.
+                Assert.True(Sum(g) < Sum(c) && Sum(g) < Sum(window.Material.NightEmission) / 2f, $"{r.GameObject.Name} glows {g}");
+                // A red seat glows red, a grey dashboard grey: the lamp lights the part, it does not paint it.
+                if (c.R > c.B + 0.2f) Assert.True(g.R > g.B * 2f, $"{r.GameObject.Name} loses its colour: {g}");
+            }
+            // The mirrors' glass keeps its picture, the dials their own light; the shell, seen only from outside,
+            // stays as it was.
+            Assert.DoesNotContain(bus.Interior, r => r.Material.CameraTexture != null || r.Material.Emission != Color.Black);
+            foreach (var shell in new[] { bus.Body, bus.LeftDoor, t.Find("Trim")!.GameObject.GetComponent<MeshRenderer>()! })
+                Assert.Equal(Color.Black, shell.Material.NightEmission);
+        }
+    }
 }
