@@ -85,7 +85,8 @@ internal static class Desktop
     }
 
     /// <summary>`--replay FILE` in the window. The replay's store stays in memory: watching (or taking over) a trip
-    /// never writes over the saved game; the settings, keys and replays folder are the player's own.</summary>
+    /// never writes over the saved game, which only gains the money a take-over's drive earns; the settings, keys
+    /// and replays folder are the player's own.</summary>
     public static int PlayReplay(GameEngine engine, string dataDir, Replay replay)
     {
         using var host = Open(engine, Options(engine, dataDir));
@@ -95,15 +96,17 @@ internal static class Desktop
         using var signals = QuitOnSignals(engine);
         return CrashGuard.Run(engine, dataDir, () =>
         {
+            ReplayViewer? viewer = null;
             try
             {
                 var player = ReplayPlayer.Start(engine, replay, recorder);
-                var viewer = new ReplayViewer(engine, host, player);
+                viewer = new ReplayViewer(engine, host, player, Path.Combine(dataDir, PrefStore.FileName));
                 host.Stepper = viewer.Frame;
                 host.Run();
             }
             finally
             {
+                viewer?.Close();
                 recorder.Close();
             }
         }, host.ShowCrashMessage, Console.Error);

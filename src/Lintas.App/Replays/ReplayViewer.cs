@@ -8,7 +8,7 @@ namespace Lintas.App.Replays;
 /// <summary>
 /// `--replay FILE` in the window: plays the trip with pause, x0.25 to x8, the game's cameras, photo mode's free
 /// camera and the HUD on or off. Enter (or the pad's Start) hands the wheel to the player from that frame on, and
-/// the rest of the trip is recorded as a new replay.
+/// the rest of the trip is recorded as a new replay, and the money that drive earns goes into the saved game.
 /// </summary>
 internal sealed class ReplayViewer
 {
@@ -18,6 +18,8 @@ internal sealed class ReplayViewer
     private readonly GameEngine _engine;
     private readonly DesktopHost _host;
     private readonly ReplayPlayer _player;
+    private readonly string? _savePath;
+    private TakeOverEarnings? _earnings;
     private int _speed = NormalSpeed;
     private float _owed;
     private bool _paused;
@@ -25,11 +27,13 @@ internal sealed class ReplayViewer
     private int _lineSecond = -1, _lineSpeed = -1;
     private bool _linePaused, _lineDone;
 
-    public ReplayViewer(GameEngine engine, DesktopHost host, ReplayPlayer player)
+    /// <param name="savePath">The player's own store file, which a take-over's earnings go into.</param>
+    public ReplayViewer(GameEngine engine, DesktopHost host, ReplayPlayer player, string? savePath)
     {
         _engine = engine;
         _host = host;
         _player = player;
+        _savePath = savePath;
     }
 
     public bool Paused => _paused;
@@ -46,6 +50,7 @@ internal sealed class ReplayViewer
         if (_player.HandedOver)
         {
             _engine.Step(dt);
+            _earnings?.Check();
             return;
         }
         if (_engine.Photo.Active)
@@ -58,6 +63,7 @@ internal sealed class ReplayViewer
         {
             TakeOver();
             _engine.Step(dt);
+            _earnings?.Check();
             return;
         }
         if (input.GetKeyDown(Key.F9) && Lintas.Engine.Camera.Main != null)
@@ -97,11 +103,16 @@ internal sealed class ReplayViewer
 
     public void TakeOver()
     {
+        if (_player.HandedOver) return;
         _player.HandOver();
+        if (_savePath != null) _earnings = new TakeOverEarnings(_engine, _savePath);
         _host.ShowUi = true;
         _host.Overlay = null;
         _engine.Note.Show(ReplayTexts.TakenOver);
     }
+
+    /// <summary>The window closes: what the drive earned and could not yet be saved gets one more try.</summary>
+    public void Close() => _earnings?.Close();
 
     private static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
 
