@@ -14,18 +14,27 @@ public sealed class CockpitWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [SkippableFact]
-    public void The_cab_covers_at_most_a_third_of_the_cockpit_picture_and_its_mirrors_show_a_live_picture_only_there()
+    /// <summary>City 1 in the window at the time of day given (1 noon, 2 night), without rain or traffic.</summary>
+    private (GameEngine engine, DesktopHost host) Open(int time)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (./test runs this under xvfb-run)");
-        using var engine = new GameEngine(new EngineOptions { DataDir = _dir });
+        var engine = new GameEngine(new EngineOptions { DataDir = _dir });
         GameStartup.Install(engine);
         var p = engine.Prefs;
         p.SetInt("GDPRset", 1); p.SetInt("SelectedFrom", 6); p.SetInt("SelectedTo", 7); p.SetFloat("FuelCapacity", 100f);
-        // Noon without rain or traffic, so the two pictures below differ only by what is hidden.
-        p.SetInt("SelectedTime", 1); p.SetInt("SelectedRain", 2); p.SetInt("SelectedTrfc", 1); p.SetInt("SelectedGrph", 3);
-        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = _dir, RememberWindowSize = false, Audio = false, Width = 1280, Height = 720 });
+        p.SetInt("SelectedTime", time); p.SetInt("SelectedRain", 2); p.SetInt("SelectedTrfc", 1); p.SetInt("SelectedGrph", 3);
+        var host = new DesktopHost(engine, new DesktopOptions { DataDir = _dir, RememberWindowSize = false, Audio = false, Width = 1280, Height = 720 });
         engine.Boot("City 1");
+        return (engine, host);
+    }
+
+    [SkippableFact]
+    public void The_cab_covers_at_most_a_third_of_the_cockpit_picture_and_its_mirrors_show_a_live_picture_only_there()
+    {
+        // Noon without rain or traffic, so the two pictures below differ only by what is hidden.
+        var (engine, host) = Open(time: 1);
+        using var _ = engine;
+        using var __ = host;
         for (int i = 0; i < 60; i++) host.StepFrame(1f / 60f);
         // From behind the bus its mirrors are dots: none is drawn.
         Assert.Equal((0, 0), host.LastMirrors);
@@ -87,14 +96,9 @@ public sealed class CockpitWindowTests : IDisposable
     [SkippableFact]
     public void At_night_the_cab_shows_under_its_ceiling_light_with_the_lamps_off()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (./test runs this under xvfb-run)");
-        using var engine = new GameEngine(new EngineOptions { DataDir = _dir });
-        GameStartup.Install(engine);
-        var p = engine.Prefs;
-        p.SetInt("GDPRset", 1); p.SetInt("SelectedFrom", 6); p.SetInt("SelectedTo", 7); p.SetFloat("FuelCapacity", 100f);
-        p.SetInt("SelectedTime", 2); p.SetInt("SelectedRain", 2); p.SetInt("SelectedTrfc", 1); p.SetInt("SelectedGrph", 3);
-        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = _dir, RememberWindowSize = false, Audio = false, Width = 1280, Height = 720 });
-        engine.Boot("City 1");
+        var (engine, host) = Open(time: 2);
+        using var _ = engine;
+        using var __ = host;
         var cam = Component.FindObjectOfType<FollowCamera>()!;
         cam.Mode = CameraMode.Cockpit;
         // Past the scene's fade from black.
