@@ -8,6 +8,7 @@ namespace Lintas.App.Tests;
 
 /// <summary>The cockpit in the real window: how much of the picture the cab takes, and mirrors that show a
 /// picture of the road behind, drawn only while the cockpit view shows them.</summary>
+[Collection("Window")]
 public sealed class CockpitWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lintas-cockpit-").FullName;

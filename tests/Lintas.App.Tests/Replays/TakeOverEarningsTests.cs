@@ -11,6 +11,7 @@ namespace Lintas.App.Tests.Replays;
 
 /// <summary>A recorded trip watched and taken over: the money the player's own drive earns or spends goes into the
 /// saved game; the replay's own money, what the recorded part paid and what the menu does afterwards do not.</summary>
+[Collection("Window")]
 public sealed class TakeOverEarningsTests(ShortTrip trip) : IClassFixture<ShortTrip>, IDisposable
 {
     private const int Saved = 5000;
