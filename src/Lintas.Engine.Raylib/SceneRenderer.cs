@@ -570,6 +570,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bake) _cells.BeginFrame(_frame);
         // A mirror's small picture of what lies behind the bus needs the near road, not the far town.
         float drawDistance = _inset && !_orthographic ? MathF.Min(q.DrawDistance, MirrorDrawDistance) : q.DrawDistance;
+        // Auto's far-detail knob: every distance that picks a plainer version reads this many times longer.
+        float cut = MathF.Max(1f, q.DetailCut);
+        drawDistance /= cut;
+        _detailCut = cut;
         foreach (var r in _renderers)
         {
             // Hidden from the cab's own view only: a free camera flown out of it sees the whole bus.
@@ -604,7 +608,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
-            if (!baked && !live && !transparent && radius > MeshChunks.Size)
+            if (!baked && !live && !transparent && radius > MeshChunks.SizeFor(mesh))
             {
                 var pieces = MeshChunks.For(mesh);
                 if (pieces.Length > 0)
@@ -615,20 +619,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             // Round shapes small on screen use fewer vertices.
-            int detail = PrimitiveGeometry.ForPixels(pixels);
+            int detail = PrimitiveGeometry.ForPixels(pixels / cut);
+            float seen = dist * cut;
             if (baked)
             {
                 if (!cell!.Visible) _visibleCells.Add(cell);
                 cell.Visible = true;
-                cell.PixelsPerRadius = MathF.Max(cell.PixelsPerRadius, pixels / MathF.Max(radius, 1e-6f));
-                cell.Distance = MathF.Min(cell.Distance, dist);
+                cell.PixelsPerRadius = MathF.Max(cell.PixelsPerRadius, pixels / cut / MathF.Max(radius, 1e-6f));
+                cell.Distance = MathF.Min(cell.Distance, seen);
                 Stats.Drawn++;
                 if (!_inset) Stats.Baked++;
             }
             else if (live) _live.Add(item);
             else if (transparent) _transparent.Add(item);
-            else if (mesh.Far is { } far && dist > mesh.FarFrom)
+            else if (mesh.Far != null && seen > mesh.FarFrom)
             {
+                // A detail that ends at a distance goes only when the whole of it is past that distance.
+                var far = Mesh.StandInAt(mesh, float.IsFinite(MeshChunks.EndsAt(mesh)) ? (dist - radius) * cut : seen);
                 if (far.Vertices.Length > 0) AddToBatch(r, far, world, PrimitiveGeometry.Full, radius);
             }
             else AddToBatch(r, world, detail, radius);
@@ -654,16 +661,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The pieces of a long mesh that this view shows, each culled as an object of its own.</summary>
+    private float _detailCut = 1f;
+
     private void AddPieces(MeshRenderer r, MeshChunks.Piece[] pieces, Matrix4x4 world, Vector3 scale, float drawDistance, float fogLimit)
     {
         float grow = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         bool unlit = r.Material.Unlit;
         float tiny = _inset ? InsetTinyPixels : TinyPixels;
+        // A detail that ends at a distance (kerbs, painted lines): whole pieces past it are left out.
+        float endsAt = MeshChunks.EndsAt(r.Mesh);
         foreach (var p in pieces)
         {
             var centre = Vector3.Transform(p.Centre, world);
             float radius = p.Radius * grow;
             float dist = Vector3.Distance(centre, _camPos);
+            if ((dist - radius) * _detailCut > endsAt)
+            {
+                Stats.Culled++;
+                continue;
+            }
             float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
             bool tooFar = dist - radius > drawDistance && radius < dist * 0.025f
                 || dist - radius > fogLimit && !unlit
