@@ -115,6 +115,38 @@ public sealed class FarDetailWindowTests
     }
 
     [SkippableTheory]
+    // A thin part of the road (a kerb, a painted line) ends at a distance: the pieces past it are left out.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_road_part_that_ends_at_a_distance_leaves_out_its_far_pieces(bool ends)
+    {
+        Display.Require();
+        var data = Path.Combine(OutDir, "data-ends");
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        var line = LongMeshTests.Strip(0f, 600f);
+        if (ends) line.WithFar(Mesh.Nothing, 100f);
+        engine.Scenes.Register("Ends", _ =>
+        {
+            var cam = new GameObject("Main Camera");
+            var c = cam.AddComponent<Camera>();
+            c.FarClip = 2000f;
+            cam.Transform.Position = new Vector3(-5, 2, 0);
+            cam.Transform.LookAt(new Vector3(100, 0, 0));
+            var r = new GameObject("Line").AddComponent<MeshRenderer>();
+            r.Mesh = line;
+            r.Material.Unlit = true;
+        });
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Quality.SetLevel(QualitySettings.High);
+        engine.Boot("Ends");
+        for (int i = 0; i < 5; i++) host.StepFrame(1f / 60f);
+        int drawn = host.LastStats.Vertices;
+        // Ending at 100 m: the pieces reaching into the first 100 m, never more than a third of the line.
+        if (ends) Assert.InRange(drawn, line.Vertices.Length / 8, line.Vertices.Length / 3);
+        else Assert.InRange(drawn, line.Vertices.Length * 9 / 10, line.Vertices.Length * 11 / 10);
+    }
+
+    [SkippableTheory]
     // Near: the model itself; past its stand-in's distance: the stand-in, or nothing for a left-out detail.
     [InlineData(100f, false, 1)]
     [InlineData(200f, false, 2)]
