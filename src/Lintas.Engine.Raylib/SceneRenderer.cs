@@ -550,7 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f * new Vector3(MathF.Abs(sc.X), MathF.Abs(sc.Y), MathF.Abs(sc.Z))).Length();
             // Hills and the ground itself only receive.
             if (radius > 40f || !_shadow.Near(centre, radius)) continue;
-            _shadow.Add(mesh, PrimitiveGeometry.IsRound(mesh.Shape) ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Full, world);
+            _shadow.Add(ShadowShape(mesh), PrimitiveGeometry.IsRound(mesh.Shape) ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Full, world);
         }
         _sunCasters = _shadow.Casters;
         _shadow.End(_gpu, sunDir);
@@ -558,6 +558,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow.Bind();
         _shadowOn = true;
     }
+
+    /// <summary>A shadow map's texel is a hand's breadth: a model's plain version throws the same shadow.</summary>
+    internal const float ShadowPlainFrom = 60f;
+
+    private static Mesh ShadowShape(Mesh mesh)
+    {
+        var m = mesh;
+        while (m.Far is { Vertices.Length: > 0 } f && m.FarFrom <= ShadowPlainFrom) m = f;
+        return m;
+    }
+
+    /// <summary>The minimap's top view is a couple of pixels a metre: it draws everything as it would be drawn
+    /// from at least this far, plain land, cars as boxes, no kerbs or painted lines.</summary>
+    internal const float MapSeenFrom = 400f;
+
+    /// <summary>The distance that picks a thing's version: Auto's cut reads it longer, the minimap as far.</summary>
+    private float Seen(float distance, float cut) => _orthographic && _inset ? MathF.Max(distance * cut, MapSeenFrom) : distance * cut;
 
     private void Sort(QualityProfile q)
     {
@@ -620,7 +637,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             // Round shapes small on screen use fewer vertices.
             int detail = PrimitiveGeometry.ForPixels(pixels / cut);
-            float seen = dist * cut;
+            float seen = Seen(dist, cut);
             if (baked)
             {
                 if (!cell!.Visible) _visibleCells.Add(cell);
@@ -635,7 +652,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (mesh.Far != null && seen > mesh.FarFrom)
             {
                 // A detail that ends at a distance goes only when the whole of it is past that distance.
-                var far = Mesh.StandInAt(mesh, float.IsFinite(MeshChunks.EndsAt(mesh)) ? (dist - radius) * cut : seen);
+                var far = Mesh.StandInAt(mesh, float.IsFinite(MeshChunks.EndsAt(mesh)) ? Seen(dist - radius, cut) : seen);
                 if (far.Vertices.Length > 0) AddToBatch(r, far, world, PrimitiveGeometry.Full, radius);
             }
             else AddToBatch(r, world, detail, radius);
@@ -675,7 +692,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var centre = Vector3.Transform(p.Centre, world);
             float radius = p.Radius * grow;
             float dist = Vector3.Distance(centre, _camPos);
-            if ((dist - radius) * _detailCut > endsAt)
+            if (Seen(dist - radius, _detailCut) > endsAt)
             {
                 Stats.Culled++;
                 continue;
