@@ -573,8 +573,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// from at least this far, plain land, cars as boxes, no kerbs or painted lines.</summary>
     internal const float MapSeenFrom = 400f;
 
-    /// <summary>The distance that picks a thing's version: Auto's cut reads it longer, the minimap as far.</summary>
-    private float Seen(float distance, float cut) => _orthographic && _inset ? MathF.Max(distance * cut, MapSeenFrom) : distance * cut;
+    /// <summary>A mirror's picture is a few times smaller than the screen's: its things are drawn as from this many
+    /// times further.</summary>
+    internal const float MirrorSeenScale = 3f;
+
+    /// <summary>The distance that picks a thing's version: Auto's cut reads it longer, a mirror longer still, the
+    /// minimap as far.</summary>
+    private float Seen(float distance, float cut) =>
+        !_inset ? distance * cut : _orthographic ? MathF.Max(distance * cut, MapSeenFrom) : distance * cut * MirrorSeenScale;
 
     private void Sort(QualityProfile q)
     {
