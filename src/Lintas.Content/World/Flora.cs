@@ -99,7 +99,7 @@ internal static class Flora
         // The trunk curves away from upright in segments, ringed darker.
         float lean = 0.05f + 0.05f * variant;
         var top = Vector3.Zero;
-        const int segments = 6;
+        int segments = k.Plain ? 3 : 6;
         const float height = 6f;
         for (int i = 0; i < segments; i++)
         {
@@ -122,7 +122,8 @@ internal static class Flora
             var place = Matrix4x4.CreateRotationX(pitch * MathUtil.Deg2Rad) * Matrix4x4.CreateRotationY(a * MathUtil.Deg2Rad) * crown;
             k.Leaf(place, 3.4f + 0.6f * Hash(i * 3, variant), 0.9f, 1.4f, Frond * (0.85f + 0.25f * Hash(variant, i * 7)), 5);
         }
-        for (int i = 0; i < 3; i++)
+        // The nuts are dots from afar.
+        for (int i = 0; i < (k.Plain ? 0 : 3); i++)
         {
             float a = MathF.Tau * i / 3;
             k.Blob(Matrix4x4.CreateTranslation(top + new Vector3(MathF.Cos(a) * 0.22f, -0.22f, MathF.Sin(a) * 0.22f)), new Vector3(0.12f), new Color(0.45f, 0.42f, 0.15f, 1f), 5, 3);
