@@ -6,8 +6,7 @@ in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 fragColor;
-in vec3 fragEmission;
-in vec3 fragShadow;  // where the pixel falls in the sun's shadow map
+flat in vec3 fragEmission;
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -34,6 +33,8 @@ uniform vec3 lightColor[MAX_LIGHTS];  // colour times intensity
 
 // Sun shadow: one map over the ground around the bus; shadowOn 0 skips it, 2 takes four samples.
 uniform sampler2D shadowMap;
+uniform mat4 lightVP;      // the sun's orthographic view: worked out here for the few pixels that need it, not
+                           // handed down from every vertex, as the driver sets up each varying per triangle
 uniform float shadowOn;
 uniform vec2 shadowTexel;  // one texel of the map: x across it, y in depth
 
@@ -57,7 +58,7 @@ vec3 Tone(vec3 x)
 
 float SunLit(vec3 n)
 {
-    vec3 p = fragShadow;
+    vec3 p = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     // Steeper faces to the sun need a larger bias against acne.
     float bias = shadowTexel.y * (1.5 + 3.0 * (1.0 - abs(dot(n, sunDir))));

@@ -13,11 +13,9 @@ out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
-out vec3 fragEmission;
-out vec3 fragShadow;
+// One value per object: flat, so the driver sets up no interpolation for it.
+flat out vec3 fragEmission;
 
-// The sun's view for the shadow map: an orthographic one, so its coordinates interpolate exactly.
-uniform mat4 lightVP;
 
 void main()
 {
@@ -26,6 +24,5 @@ void main()
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor;
     fragEmission = vec3(0.0);
-    fragShadow = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -15,11 +15,9 @@ out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
-out vec3 fragEmission;
-out vec3 fragShadow;
+// One value per object: flat, so the driver sets up no interpolation for it.
+flat out vec3 fragEmission;
 
-// The sun's view for the shadow map: an orthographic one, so its coordinates interpolate exactly.
-uniform mat4 lightVP;
 
 void main()
 {
@@ -35,6 +33,5 @@ void main()
     fragColor = vertexColor * vec4(extra.rgb, 1.0);
     float p = extra.w;
     fragEmission = vec3(floor(p / 65536.0), mod(floor(p / 256.0), 256.0), mod(p, 256.0)) / 255.0;
-    fragShadow = (lightVP * world).xyz * 0.5 + 0.5;
     gl_Position = mvp * world;
 }

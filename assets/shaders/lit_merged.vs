@@ -16,11 +16,9 @@ out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
-out vec3 fragEmission;
-out vec3 fragShadow;
+// One value per object: flat, so the driver sets up no interpolation for it.
+flat out vec3 fragEmission;
 
-// The sun's view for the shadow map: an orthographic one, so its coordinates interpolate exactly.
-uniform mat4 lightVP;
 
 void main()
 {
@@ -32,6 +30,5 @@ void main()
     float q = vertexTexCoord2.y;
     fragEmission = (vec3(floor(p / 65536.0), mod(floor(p / 256.0), 256.0), mod(p, 256.0))
         + nightGlow * vec3(floor(q / 65536.0), mod(floor(q / 256.0), 256.0), mod(q, 256.0))) / 255.0;
-    fragShadow = (lightVP * vec4(vertexPosition, 1.0)).xyz * 0.5 + 0.5;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -1,15 +1,25 @@
 namespace Lintas.Engine.Raylib;
 
 /// <summary>
-/// The Auto level's 3D scale: fed the time of each drawn frame, it moves the scale in small steps so the median
-/// frame stays within a 60-frames-a-second budget. It decides once per batch of frames, on the batch's median, so
-/// a load or a hiccup does not move it. Stepping up needs room to spare: the larger picture's frame, guessed as
-/// growing with its pixel count, must still come in well under the step-down mark, so the scale does not hunt
-/// between two steps.
+/// The Auto level's two knobs: the 3D picture's scale and how soon far things are drawn plainer. Fed the time of
+/// each drawn frame, it moves along one ladder of settings, cheapest last: the scale comes down in small steps to
+/// <see cref="Keep"/>, then far detail is given up (the distances at which plainer versions take over shrink), and
+/// only then the scale goes down to <see cref="Min"/>. On a driver that pays per vertex more than per pixel the
+/// middle of the ladder is where the frame is won, and the picture stays sharp.
+/// It decides once per batch of frames, on the batch's median, so a load or a hiccup does not move it. Stepping
+/// back needs room to spare: the dearer setting's frame, guessed from the pixels for a scale step and from what that
+/// setting cost when it was last left for a detail step, must still come in well under the step-down mark, so the
+/// ladder does not hunt between two rungs.
 /// </summary>
 public sealed class AutoScaler
 {
     public const float Min = 0.5f, Max = 1f, Step = 0.05f;
+
+    /// <summary>The scale held while far detail is given up first.</summary>
+    public const float Keep = 0.75f;
+
+    /// <summary>How much sooner, at most, plainer versions take over: distances are read this many times longer.</summary>
+    public const float MostDetailCut = 2.5f, DetailStep = 0.25f;
 
     /// <summary>Drawn frames per decision: half a second at 60 frames a second.</summary>
     public const int Batch = 30;
@@ -18,19 +28,46 @@ public sealed class AutoScaler
     /// median spread and the pacing needs a moment too.</summary>
     public const double DownMs = 15.5;
 
-    /// <summary>Step up only when the larger picture's guessed frame stays under this.</summary>
+    /// <summary>Step up only when the dearer setting's guessed frame stays under this.</summary>
     public const double UpMs = DownMs * 0.85;
+
+    /// <summary>What a detail step is guessed to cost before it has been measured.</summary>
+    private const double DetailGuess = 1.25;
+
+    /// <summary>A measured step is believed up to this: more says the load changed, not the detail.</summary>
+    private const double MostRatio = 1.6;
+
+    private static readonly (float scale, float detail)[] Rungs = MakeRungs();
+
+    private static (float, float)[] MakeRungs()
+    {
+        var list = new List<(float, float)>();
+        int keepSteps = (int)MathF.Round((Max - Keep) / Step), minSteps = (int)MathF.Round((Max - Min) / Step);
+        for (int i = 0; i <= keepSteps; i++) list.Add((Max - i * Step, 1f));
+        int detailSteps = (int)MathF.Round((MostDetailCut - 1f) / DetailStep);
+        for (int i = 1; i <= detailSteps; i++) list.Add((Keep, 1f + i * DetailStep));
+        for (int i = keepSteps + 1; i <= minSteps; i++) list.Add((Max - i * Step, MostDetailCut));
+        return [.. list];
+    }
 
     private readonly double[] _batch = new double[Batch];
     private readonly double[] _sorted = new double[Batch];
-    private int _count;
+    // Per rung: how much dearer the rung above it was, measured across the last single step down into it, back to
+    // back so a change of load between does not count; 0 while unknown.
+    private readonly double[] _stepRatio = new double[Rungs.Length];
+    private int _count, _rung, _cameFrom = -1;
+    private double _leftMedian;
 
-    public float Scale { get; private set; } = Max;
+    public float Scale => Rungs[_rung].scale;
+
+    /// <summary>How many times sooner than drawn at High plainer versions take over: 1 is High's own detail.</summary>
+    public float Detail => Rungs[_rung].detail;
 
     /// <summary>The median of the batch the last decision was made on, in milliseconds.</summary>
     public double LastMedianMs { get; private set; }
 
-    /// <summary>Adds one drawn frame's own time (its work, not the pacing's sleep); true when the scale changed.</summary>
+    /// <summary>Adds one drawn frame's own time (its work, not the pacing's sleep); true when the scale or the
+    /// detail changed.</summary>
     public bool Add(double frameMs)
     {
         if (!double.IsFinite(frameMs) || frameMs < 0) return false;
@@ -41,19 +78,30 @@ public sealed class AutoScaler
         Array.Sort(_sorted);
         double median = (_sorted[Batch / 2 - 1] + _sorted[Batch / 2]) / 2;
         LastMedianMs = median;
+        // The first batch after a single step down says what that step saved.
+        if (_cameFrom == _rung - 1 && median > 0) _stepRatio[_rung] = Math.Clamp(_leftMedian / median, 1.0, MostRatio);
+        _cameFrom = -1;
 
-        float next = Scale;
+        int next = _rung;
         // Far over budget (a heavy view at full size): two steps, so the first seconds of a scene are not slow.
-        if (median > DownMs) next = Scale - (median > DownMs * 1.5 ? 2 * Step : Step);
-        else
+        if (median > DownMs) next = _rung + (median > DownMs * 1.5 ? 2 : 1);
+        else if (_rung > 0)
         {
-            float up = Scale + Step;
-            double guess = median * (up / Scale) * (up / Scale);
-            if (guess < UpMs) next = up;
+            var (up, here) = (Rungs[_rung - 1], Rungs[_rung]);
+            double guess;
+            if (up.detail == here.detail) guess = median * (up.scale / here.scale) * (up.scale / here.scale);
+            else
+            {
+                // What the finer rung cost against this one when last measured, else a cautious guess.
+                guess = median * (_stepRatio[_rung] > 0 ? _stepRatio[_rung] : DetailGuess);
+            }
+            if (guess < UpMs) next = _rung - 1;
         }
-        next = Math.Clamp(MathF.Round(next / Step) * Step, Min, Max);
-        if (next == Scale) return false;
-        Scale = next;
+        next = Math.Clamp(next, 0, Rungs.Length - 1);
+        if (next == _rung) return false;
+        _leftMedian = median;
+        _cameFrom = _rung;
+        _rung = next;
         return true;
     }
 

@@ -108,7 +108,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         {
             int level = Engine.Quality.Level;
             var q = QualityProfile.For(level);
-            return level == QualitySettings.Auto ? q with { RenderScale = _auto.Scale } : q;
+            return level == QualitySettings.Auto ? q with { RenderScale = _auto.Scale, DetailCut = _auto.Detail } : q;
         }
     }
 
@@ -296,7 +296,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     private bool Unchanged(Scene? scene)
     {
         var h = new FrameHash();
-        h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.Add(_auto.Scale); h.AddRef(scene);
+        h.Add(Engine.Screen.Width); h.Add(Engine.Screen.Height); h.Add(Engine.Quality.Level); h.Add(_auto.Scale); h.Add(_auto.Detail); h.AddRef(scene);
         h.AddRef(Engine.Note.Text); h.AddRef(Overlay); h.Add(ShowUi);
         var photo = Engine.Photo;
         h.Add(photo.Active);

@@ -12,13 +12,29 @@ internal static class MeshChunks
 {
     /// <summary>Metres a side of a piece's square on the ground.</summary>
     internal const float Size = 150f;
-    /// <summary>Meshes smaller than this on the ground stay whole: culling them gains too little for a call each.</summary>
-    internal const float MinExtent = 2f * Size;
 
     internal readonly record struct Piece(Mesh Mesh, Vector3 Centre, float Radius);
 
     private static readonly ConditionalWeakTable<Mesh, Piece[]> Cache = new();
     private static readonly Piece[] Whole = [];
+
+    /// <summary>Where a mesh that stops being drawn at a distance (its chain of stand-ins ends in nothing) ends;
+    /// infinity for one drawn at any distance.</summary>
+    public static float EndsAt(Mesh mesh)
+    {
+        var m = mesh;
+        while (m.Far is { } f)
+        {
+            if (f.Vertices.Length == 0 && f.Shape == MeshShape.Custom) return m.FarFrom;
+            m = f;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>Metres a side of this mesh's pieces: smaller for a mesh that ends at a distance, so the cut-off falls
+    /// close to where it is meant. A mesh under two pieces across stays whole: culling it gains too little for a
+    /// call each.</summary>
+    internal static float SizeFor(Mesh mesh) => MathF.Min(Size, MathF.Max(40f, EndsAt(mesh) / 2f));
 
     /// <summary>The pieces of <paramref name="mesh"/>, cut once and kept while the mesh lives; empty when it
     /// is drawn whole.</summary>
@@ -37,14 +53,15 @@ internal static class MeshChunks
         var min = mesh.BoundsMin;
         var ext = mesh.BoundsMax - min;
         var idx = mesh.Indices;
-        if (MathF.Max(ext.X, ext.Z) < MinExtent || idx.Length < 6) return Whole;
-        int nx = Math.Max(1, (int)MathF.Ceiling(ext.X / Size)), nz = Math.Max(1, (int)MathF.Ceiling(ext.Z / Size));
+        float size = SizeFor(mesh);
+        if (MathF.Max(ext.X, ext.Z) < 2f * size || idx.Length < 6) return Whole;
+        int nx = Math.Max(1, (int)MathF.Ceiling(ext.X / size)), nz = Math.Max(1, (int)MathF.Ceiling(ext.Z / size));
         var v = mesh.Vertices;
         var byCell = new Dictionary<int, List<int>>();
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
-            int cx = Math.Clamp((int)((c.X - min.X) / Size), 0, nx - 1), cz = Math.Clamp((int)((c.Z - min.Z) / Size), 0, nz - 1);
+            int cx = Math.Clamp((int)((c.X - min.X) / size), 0, nx - 1), cz = Math.Clamp((int)((c.Z - min.Z) / size), 0, nz - 1);
             int key = cz * nx + cx;
             if (!byCell.TryGetValue(key, out var tris)) byCell[key] = tris = new List<int>();
             tris.Add(t);

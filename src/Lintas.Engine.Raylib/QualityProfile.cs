@@ -13,8 +13,10 @@ public readonly record struct QualityProfile(
     float ShadowReach = 0f,
     int ShadowSamples = 0,
     bool WetRoads = false,
-    bool LampPools = false)
+    bool LampPools = false,
+    float DetailCut = 1f)
 {
+    // DetailCut: how many times sooner than designed plainer versions of far things take over (Auto's second knob).
     // Very Low .. Ultra. Scales above 1 render more pixels than the window and filter them down: the
     // anti-aliasing of the top levels, which works on any GL driver and can change while the game runs.
     // Each mirror in view costs a pass of the whole scene: up to High they take turns, one a frame.
@@ -30,7 +32,7 @@ public readonly record struct QualityProfile(
         new(1.5f, 1600f, true, 1800, 8, true, 3, 2048, 80f, 2, true, true),
     ];
 
-    /// <summary>Auto is High with the scale it has settled on; the host puts that scale in.</summary>
+    /// <summary>Auto is High with the scale and the far detail it has settled on; the host puts those in.</summary>
     public static QualityProfile For(int level) =>
         level == QualitySettings.Auto ? Levels[QualitySettings.High] : Levels[Math.Clamp(level, 0, Levels.Length - 1)];
 }

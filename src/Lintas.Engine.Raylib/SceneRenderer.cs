@@ -550,7 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f * new Vector3(MathF.Abs(sc.X), MathF.Abs(sc.Y), MathF.Abs(sc.Z))).Length();
             // Hills and the ground itself only receive.
             if (radius > 40f || !_shadow.Near(centre, radius)) continue;
-            _shadow.Add(mesh, PrimitiveGeometry.IsRound(mesh.Shape) ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Full, world);
+            _shadow.Add(ShadowShape(mesh), PrimitiveGeometry.IsRound(mesh.Shape) ? PrimitiveGeometry.Coarse : PrimitiveGeometry.Full, world);
         }
         _sunCasters = _shadow.Casters;
         _shadow.End(_gpu, sunDir);
@@ -558,6 +558,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow.Bind();
         _shadowOn = true;
     }
+
+    /// <summary>A shadow map's texel is a hand's breadth: a model's plain version throws the same shadow.</summary>
+    internal const float ShadowPlainFrom = 60f;
+
+    private static Mesh ShadowShape(Mesh mesh)
+    {
+        var m = mesh;
+        while (m.Far is { Vertices.Length: > 0 } f && m.FarFrom <= ShadowPlainFrom) m = f;
+        return m;
+    }
+
+    /// <summary>The minimap's top view is a couple of pixels a metre: it draws everything as it would be drawn
+    /// from at least this far, plain land, cars as boxes, no kerbs or painted lines.</summary>
+    internal const float MapSeenFrom = 400f;
+
+    /// <summary>A mirror's picture is a few times smaller than the screen's: its things are drawn as from this many
+    /// times further.</summary>
+    internal const float MirrorSeenScale = 3f;
+
+    /// <summary>The distance that picks a thing's version: Auto's cut reads it longer, a mirror longer still, the
+    /// minimap as far.</summary>
+    private float Seen(float distance, float cut) =>
+        !_inset ? distance * cut : _orthographic ? MathF.Max(distance * cut, MapSeenFrom) : distance * cut * MirrorSeenScale;
 
     private void Sort(QualityProfile q)
     {
@@ -570,6 +593,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bake) _cells.BeginFrame(_frame);
         // A mirror's small picture of what lies behind the bus needs the near road, not the far town.
         float drawDistance = _inset && !_orthographic ? MathF.Min(q.DrawDistance, MirrorDrawDistance) : q.DrawDistance;
+        // Auto's far-detail knob: every distance that picks a plainer version reads this many times longer.
+        float cut = MathF.Max(1f, q.DetailCut);
+        drawDistance /= cut;
+        _detailCut = cut;
         foreach (var r in _renderers)
         {
             // Hidden from the cab's own view only: a free camera flown out of it sees the whole bus.
@@ -604,7 +631,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
-            if (!baked && !live && !transparent && radius > MeshChunks.Size)
+            if (!baked && !live && !transparent && radius > MeshChunks.SizeFor(mesh))
             {
                 var pieces = MeshChunks.For(mesh);
                 if (pieces.Length > 0)
@@ -615,20 +642,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var item = new DrawItem { Renderer = r, World = world, Distance = dist };
             // Round shapes small on screen use fewer vertices.
-            int detail = PrimitiveGeometry.ForPixels(pixels);
+            int detail = PrimitiveGeometry.ForPixels(pixels / cut);
+            float seen = Seen(dist, cut);
             if (baked)
             {
                 if (!cell!.Visible) _visibleCells.Add(cell);
                 cell.Visible = true;
-                cell.PixelsPerRadius = MathF.Max(cell.PixelsPerRadius, pixels / MathF.Max(radius, 1e-6f));
-                cell.Distance = MathF.Min(cell.Distance, dist);
+                cell.PixelsPerRadius = MathF.Max(cell.PixelsPerRadius, pixels / cut / MathF.Max(radius, 1e-6f));
+                cell.Distance = MathF.Min(cell.Distance, seen);
                 Stats.Drawn++;
                 if (!_inset) Stats.Baked++;
             }
             else if (live) _live.Add(item);
             else if (transparent) _transparent.Add(item);
-            else if (mesh.Far is { } far && dist > mesh.FarFrom)
+            else if (mesh.Far != null && seen > mesh.FarFrom)
             {
+                // A detail that ends at a distance goes only when the whole of it is past that distance.
+                var far = Mesh.StandInAt(mesh, float.IsFinite(MeshChunks.EndsAt(mesh)) ? Seen(dist - radius, cut) : seen);
                 if (far.Vertices.Length > 0) AddToBatch(r, far, world, PrimitiveGeometry.Full, radius);
             }
             else AddToBatch(r, world, detail, radius);
@@ -654,16 +684,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The pieces of a long mesh that this view shows, each culled as an object of its own.</summary>
+    private float _detailCut = 1f;
+
     private void AddPieces(MeshRenderer r, MeshChunks.Piece[] pieces, Matrix4x4 world, Vector3 scale, float drawDistance, float fogLimit)
     {
         float grow = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         bool unlit = r.Material.Unlit;
         float tiny = _inset ? InsetTinyPixels : TinyPixels;
+        // A detail that ends at a distance (kerbs, painted lines): whole pieces past it are left out.
+        float endsAt = MeshChunks.EndsAt(r.Mesh);
         foreach (var p in pieces)
         {
             var centre = Vector3.Transform(p.Centre, world);
             float radius = p.Radius * grow;
             float dist = Vector3.Distance(centre, _camPos);
+            if (Seen(dist - radius, _detailCut) > endsAt)
+            {
+                Stats.Culled++;
+                continue;
+            }
             float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
             bool tooFar = dist - radius > drawDistance && radius < dist * 0.025f
                 || dist - radius > fogLimit && !unlit

@@ -78,6 +78,8 @@ internal sealed unsafe class StaticCells : IDisposable
         /// <summary>Distance of the nearest visible member, to draw near cells first.</summary>
         public float Distance = float.MaxValue;
         public bool HasRound;
+        /// <summary>A member has plainer stand-ins for distance: the cell's versions follow its distance too.</summary>
+        public bool HasFar;
     }
 
     private readonly Dictionary<MeshRenderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
@@ -266,10 +268,12 @@ internal sealed unsafe class StaticCells : IDisposable
         }
         c.Dirty = c.MustRebuild = false;
         c.HasRound = false;
+        c.HasFar = false;
         foreach (var m in c.Members)
         {
             m.Baked = true;
             c.HasRound |= PrimitiveGeometry.IsRound(m.Mesh.Shape);
+            c.HasFar |= m.Mesh.Far != null;
         }
     }
 
@@ -288,6 +292,7 @@ internal sealed unsafe class StaticCells : IDisposable
     public List<Rl.Mesh> MeshesFor(Cell c)
     {
         int band = BandFor(c, c.PixelsPerRadius);
+        if (c.HasFar) band = band * Stages.Length + StageFor(c.Distance);
         Version? best = null, spare = null;
         int bestScore = int.MaxValue;
         foreach (var v in c.Versions)
@@ -313,6 +318,31 @@ internal sealed unsafe class StaticCells : IDisposable
         return into.Meshes;
     }
 
+    /// <summary>Distances at which a cell with stand-ins is built again: each version draws its members as they
+    /// would be drawn at the start of its stage, so none is ever plainer than it would be on its own.</summary>
+    private static readonly float[] Stages = [0f, 30f, 45f, 60f, 80f, 100f, 120f, 150f, 200f, 250f, 300f, 400f, 600f, 800f, 1200f];
+
+    internal static int StageFor(float distance)
+    {
+        int k = 0;
+        while (k + 1 < Stages.Length && distance >= Stages[k + 1]) k++;
+        return k;
+    }
+
+    /// <summary>What a member draws in a version: the band's detail, and for a cell with stand-ins the member's
+    /// stand-in at the start of the version's stage.</summary>
+    private static Mesh DrawnIn(Cell c, Tracked t, int version, out int band)
+    {
+        if (!c.HasFar)
+        {
+            band = version;
+            return t.Mesh;
+        }
+        int stage = ((version % Stages.Length) + Stages.Length) % Stages.Length;
+        band = (version - stage) / Stages.Length;
+        return Mesh.StandInAt(t.Mesh, Stages[stage]);
+    }
+
     private Geometry Shape(MeshShape s, int detail)
     {
         if (!_shapes.TryGetValue((s, detail), out var g))
@@ -335,12 +365,19 @@ internal sealed unsafe class StaticCells : IDisposable
             while (end < c.Members.Count)
             {
                 var m = c.Members[end];
-                int detail = DetailIn(band, m.Radius);
-                int v = VertexCount(m.Mesh, detail);
+                var drawn = DrawnIn(c, m, band, out int b);
+                int detail = DetailIn(b, m.Radius);
+                int v = VertexCount(drawn, detail);
                 if (end > start && verts + v > MaxPartVertices) break;
                 verts += v;
-                idx += IndexCount(m.Mesh, detail);
+                idx += IndexCount(drawn, detail);
                 end++;
+            }
+            // Every member left out at this distance: nothing to upload.
+            if (verts == 0)
+            {
+                start = end;
+                continue;
             }
             into.Add(BuildPart(c, start, end, verts, idx, band));
             start = end;
@@ -360,7 +397,8 @@ internal sealed unsafe class StaticCells : IDisposable
         for (int k = from; k < to; k++)
         {
             var t = c.Members[k];
-            int detail = DetailIn(band, t.Radius);
+            var drawn = DrawnIn(c, t, band, out int b);
+            int detail = DetailIn(b, t.Radius);
             var world = t.Renderer.Transform.LocalToWorldMatrix;
             var inv = new Vector3(
                 1f / MathF.Max(1e-8f, new Vector3(world.M11, world.M12, world.M13).LengthSquared()),
@@ -369,9 +407,9 @@ internal sealed unsafe class StaticCells : IDisposable
             var col = t.Color;
             float emission = Pack(t.Emission), glow = Pack(t.NightEmission);
             int n;
-            if (t.Mesh.Shape == MeshShape.Custom)
+            if (drawn.Shape == MeshShape.Custom)
             {
-                var m = t.Mesh;
+                var m = drawn;
                 n = m.Vertices.Length;
                 var colors = m.Colors != null && m.Colors.Length == n ? m.Colors : null;
                 for (int i = 0; i < n; i++)
@@ -384,7 +422,7 @@ internal sealed unsafe class StaticCells : IDisposable
             }
             else
             {
-                var g = Shape(t.Mesh.Shape, detail);
+                var g = Shape(drawn.Shape, detail);
                 n = g.Positions.Count;
                 for (int i = 0; i < n; i++) Put(ref mesh, vo + i, g.Positions[i], g.Normals[i], g.Uvs[i], col, emission, glow, world, inv);
                 for (int i = 0; i < g.Indices.Count; i++) mesh.Indices[io + i] = (ushort)(vo + g.Indices[i]);

@@ -35,6 +35,28 @@ public sealed class AutoScalerTests
         Assert.True(Frame(a.Scale, fixedMs, fullMs) <= AutoScaler.DownMs || a.Scale == AutoScaler.Min);
     }
 
+    [Theory]
+    // fixed ms, ms of far detail at High's distances, full picture ms, where it settles
+    [InlineData(2.0, 20.0, 4.0, 0.75f, 2.0f)]  // the vertices are the cost: far detail goes, the picture stays sharp
+    [InlineData(2.0, 9.0, 10.0, 0.75f, 1.25f)]
+    [InlineData(2.0, 40.0, 8.0, 0.5f, 2.5f)]   // nothing fits: everything given up, never past it
+    public void Gives_up_far_detail_before_the_scale_goes_under_its_keep_mark(double fixedMs, double detailMs, double fullMs, float scale, float detail)
+    {
+        var a = new AutoScaler();
+        var seen = new List<(float s, float d)>();
+        for (int b = 0; b < 80; b++)
+        {
+            for (int i = 0; i < AutoScaler.Batch; i++) a.Add(fixedMs + detailMs / a.Detail + fullMs * a.Scale * a.Scale);
+            seen.Add((a.Scale, a.Detail));
+        }
+        Assert.Equal(scale, a.Scale, 3);
+        Assert.Equal(detail, a.Detail, 3);
+        Assert.All(seen, x => Assert.True(x.s >= AutoScaler.Keep - 1e-4f || x.d == AutoScaler.MostDetailCut, $"scale {x.s} with detail {x.d}"));
+        Assert.All(seen, x => Assert.True(x.d == 1f || MathF.Abs(x.s - AutoScaler.Keep) < 1e-4f || x.d == AutoScaler.MostDetailCut));
+        // Settled: the last half minute holds one setting.
+        Assert.All(seen.GetRange(20, 60), x => Assert.Equal((a.Scale, a.Detail), x));
+    }
+
     [Fact]
     public void Comes_back_up_in_steps_when_the_load_goes()
     {
@@ -43,6 +65,7 @@ public sealed class AutoScalerTests
         Assert.Equal(AutoScaler.Min, a.Scale, 3);
         var up = Run(a, 3, 8, 30);
         Assert.Equal(AutoScaler.Max, a.Scale, 3);
+        Assert.Equal(1f, a.Detail);
         for (int i = 1; i < up.Count; i++) Assert.True(up[i] - up[i - 1] <= AutoScaler.Step + 1e-4f);
     }
 

@@ -115,6 +115,38 @@ public sealed class FarDetailWindowTests
     }
 
     [SkippableTheory]
+    // A thin part of the road (a kerb, a painted line) ends at a distance: the pieces past it are left out.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_road_part_that_ends_at_a_distance_leaves_out_its_far_pieces(bool ends)
+    {
+        Display.Require();
+        var data = Path.Combine(OutDir, "data-ends");
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        var line = LongMeshTests.Strip(0f, 600f);
+        if (ends) line.WithFar(Mesh.Nothing, 100f);
+        engine.Scenes.Register("Ends", _ =>
+        {
+            var cam = new GameObject("Main Camera");
+            var c = cam.AddComponent<Camera>();
+            c.FarClip = 2000f;
+            cam.Transform.Position = new Vector3(-5, 2, 0);
+            cam.Transform.LookAt(new Vector3(100, 0, 0));
+            var r = new GameObject("Line").AddComponent<MeshRenderer>();
+            r.Mesh = line;
+            r.Material.Unlit = true;
+        });
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Quality.SetLevel(QualitySettings.High);
+        engine.Boot("Ends");
+        for (int i = 0; i < 5; i++) host.StepFrame(1f / 60f);
+        int drawn = host.LastStats.Vertices;
+        // Ending at 100 m: the pieces reaching into the first 100 m, never more than a third of the line.
+        if (ends) Assert.InRange(drawn, line.Vertices.Length / 8, line.Vertices.Length / 3);
+        else Assert.InRange(drawn, line.Vertices.Length * 9 / 10, line.Vertices.Length * 11 / 10);
+    }
+
+    [SkippableTheory]
     // Near: the model itself; past its stand-in's distance: the stand-in, or nothing for a left-out detail.
     [InlineData(100f, false, 1)]
     [InlineData(200f, false, 2)]
@@ -145,6 +177,66 @@ public sealed class FarDetailWindowTests
         engine.Boot("Far");
         for (int i = 0; i < 5; i++) host.StepFrame(1f / 60f);
         int[] vertices = [0, model.Vertices.Length, standIn.Vertices.Length];
+        Assert.Equal(vertices[expect], host.LastStats.Vertices);
+    }
+
+    /// <summary>A flat patch two metres a side about the origin with <paramref name="n"/> by <paramref name="n"/> vertices.</summary>
+    private static Mesh Patch(int n, string name)
+    {
+        var v = new Vector3[n * n];
+        for (int k = 0; k < n; k++)
+            for (int i = 0; i < n; i++) v[k * n + i] = new Vector3(-1f + 2f * i / (n - 1), 0.5f, -1f + 2f * k / (n - 1));
+        var idx = new List<int>();
+        for (int k = 0; k + 1 < n; k++)
+            for (int i = 0; i + 1 < n; i++)
+            {
+                int a = k * n + i;
+                idx.AddRange([a, a + n, a + n + 1, a, a + n + 1, a + 1]);
+            }
+        return new Mesh(name, v, [.. idx]);
+    }
+
+    [SkippableTheory]
+    // A chain: the model near, its plain version from 50 m, nothing from 150 m; for a moving model and for one
+    // merged with what stands still; and under Auto's far-detail cut, which reads distances longer.
+    [InlineData(30f, false, false, 1)]
+    [InlineData(100f, false, false, 2)]
+    [InlineData(200f, false, false, 0)]
+    [InlineData(30f, true, false, 1)]
+    [InlineData(100f, true, false, 2)]
+    [InlineData(200f, true, false, 0)]
+    [InlineData(30f, false, true, 2)]
+    [InlineData(30f, true, true, 2)]
+    [InlineData(100f, false, true, 0)]
+    public void A_chain_of_stand_ins_takes_over_step_by_step(float distance, bool standsStill, bool detailCut, int expect)
+    {
+        Display.Require();
+        var data = Path.Combine(OutDir, "data-chain");
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        var model = Patch(12, "model");
+        var plain = Patch(4, "plain");
+        model.WithFar(plain.WithFar(Mesh.Nothing, 150f), 50f);
+        engine.Scenes.Register("Chain", _ =>
+        {
+            var cam = new GameObject("Main Camera");
+            var c = cam.AddComponent<Camera>();
+            c.FarClip = 2000f;
+            cam.Transform.Position = new Vector3(0, 0.5f, distance);
+            cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+            var r = new GameObject("Model").AddComponent<MeshRenderer>();
+            r.Mesh = model;
+            r.Material.Unlit = true;
+            if (!standsStill) r.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Quality.SetLevel(detailCut ? QualitySettings.Auto : QualitySettings.High);
+        if (detailCut)
+            while (host.AutoScaler.Detail < 2f) host.AutoScaler.Add(40);
+        engine.Boot("Chain");
+        // Long enough for what stands still to be merged.
+        for (int i = 0; i < 60; i++) host.StepFrame(1f / 60f);
+        if (standsStill) Assert.Equal(1, host.LastStats.Baked);
+        int[] vertices = [0, model.Vertices.Length, plain.Vertices.Length];
         Assert.Equal(vertices[expect], host.LastStats.Vertices);
     }
 }

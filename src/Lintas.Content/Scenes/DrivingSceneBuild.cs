@@ -621,10 +621,22 @@ public sealed class DrivingSceneBuild
         return town;
     }
 
+    /// <summary>How far a road's thin parts are drawn: past this a kerb is under a pixel high and a painted line
+    /// under a pixel wide, only a shimmer of dots, yet each still costs its vertices.</summary>
+    internal static float DetailEnds(string part) => part switch
+    {
+        "CentreMarks" or "EdgeLeft" or "EdgeRight" => 120f,
+        "KerbLeft" or "KerbRight" => 120f,
+        "PavementLeft" or "PavementRight" => 150f,
+        _ => float.PositiveInfinity,
+    };
+
     private static void Surface(Transform parent, string name, Mesh mesh, Color colour)
     {
         var go = new GameObject(name, parent);
         var mr = go.AddComponent<MeshRenderer>();
+        float ends = DetailEnds(name);
+        if (float.IsFinite(ends)) mesh.WithFar(Mesh.Nothing, ends);
         mr.Mesh = mesh;
         mr.Material.Color = colour;
         mr.CastShadows = false;

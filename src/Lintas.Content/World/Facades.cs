@@ -14,6 +14,9 @@ internal static class Facades
     public const int MaxGlassVertices = 8000;
 
     public static readonly Color Frame = new(0.92f, 0.9f, 0.85f, 1f);
+
+    /// <summary>From this far window frames are left out and only the doors drawn.</summary>
+    public const float FramesFrom = 110f;
     public static readonly Color DoorWood = new(0.4f, 0.26f, 0.16f, 1f);
 
     /// <summary>Windows on all four walls of a block <paramref name="w"/> by <paramref name="d"/> (the front is
@@ -23,6 +26,8 @@ internal static class Facades
     {
         var glass = new MeshKit();
         var frames = new MeshKit();
+        // From afar a window's frame is under a pixel wide, but the door and a tower's floor bands still show.
+        var doors = new MeshKit();
         int perFloor = 0;
         foreach (var (len, _) in Walls(w, d)) perFloor += Math.Max(1, (int)(len / spacing));
         // Four vertices a pane: widen the spacing until the whole block fits.
@@ -54,7 +59,9 @@ internal static class Facades
                 for (int f = 0; f + 1 < floors; f++)
                 {
                     float y = baseY + (f + 1) * floorHeight + floorHeight * 0.55f - paneH / 2 - gap / 2;
+                    // The floor bands are the tower's look from afar too.
                     frames.Panel(Matrix4x4.CreateTranslation(0, y, 0.08f) * place, new Vector2(len, gap), frame);
+                    doors.Panel(Matrix4x4.CreateTranslation(0, y, 0.08f) * place, new Vector2(len, gap), frame);
                 }
             }
             else
@@ -73,13 +80,17 @@ internal static class Facades
             {
                 float doorH = MathF.Min(2.3f, floorHeight * 0.8f);
                 float x = -len / 2 + step * (count / 2 + 0.5f);
-                frames.Box(Matrix4x4.CreateTranslation(x, baseY + doorH / 2, 0.05f) * place, new Vector3(1.3f, doorH + 0.15f, 0.1f), frame);
-                frames.Box(Matrix4x4.CreateTranslation(x, baseY + doorH / 2, 0.1f) * place, new Vector3(1.05f, doorH, 0.06f), DoorWood);
-                // A small canopy over the door.
-                frames.Box(Matrix4x4.CreateTranslation(x, baseY + doorH + 0.25f, 0.5f) * place, new Vector3(1.9f, 0.1f, 1f), frame * 0.8f);
+                foreach (var k in (ReadOnlySpan<MeshKit>)[frames, doors])
+                {
+                    k.Box(Matrix4x4.CreateTranslation(x, baseY + doorH / 2, 0.05f) * place, new Vector3(1.3f, doorH + 0.15f, 0.1f), frame);
+                    k.Box(Matrix4x4.CreateTranslation(x, baseY + doorH / 2, 0.1f) * place, new Vector3(1.05f, doorH, 0.06f), DoorWood);
+                    // A small canopy over the door.
+                    k.Box(Matrix4x4.CreateTranslation(x, baseY + doorH + 0.25f, 0.5f) * place, new Vector3(1.9f, 0.1f, 1f), frame * 0.8f);
+                }
             }
         }
-        return (glass.Build("facade glass"), frames.Build("facade frames"));
+        var plain = doors.VertexCount > 0 ? doors.Build("facade doors") : Mesh.Nothing;
+        return (glass.Build("facade glass"), frames.Build("facade frames").WithFar(plain, FramesFrom));
     }
 
     /// <summary>The four walls as (length, placement): each placement puts a wall's outside at its local z = 0,

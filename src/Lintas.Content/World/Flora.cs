@@ -33,16 +33,19 @@ internal static class Flora
     /// <summary>A banana plant about 3.5 m tall: a short stem under a fan of broad leaves.</summary>
     public static Mesh Banana(int variant) => Bananas.Value[variant % Variants];
 
-    private static readonly Lazy<Mesh[]> Crowns = new(() => Make(v => Clumps(v, 4 + v, 0.5f, 0.32f, "crown")));
-    private static readonly Lazy<Mesh[]> WideCrowns = new(() => Make(v => Clumps(v, 5 + v, 0.5f, 0.28f, "wide crown", flat: 0.62f)));
+    private static readonly Lazy<Mesh[]> Crowns = new(() => Make((v, k) => Clumps(k, v, 4 + v, 0.5f, 0.32f, "crown")));
+    private static readonly Lazy<Mesh[]> WideCrowns = new(() => Make((v, k) => Clumps(k, v, 5 + v, 0.5f, 0.28f, "wide crown", flat: 0.62f)));
     private static readonly Lazy<Mesh[]> Pines = new(() => Make(MakePine));
     private static readonly Lazy<Mesh[]> Palms = new(() => Make(MakePalm));
     private static readonly Lazy<Mesh[]> Bananas = new(() => Make(MakeBanana));
 
-    private static Mesh[] Make(Func<int, Mesh> build)
+    /// <summary>Trees from afar are their plain version: a crown of fewer facets, fronds in fewer steps.</summary>
+    public const float PlainFrom = 60f;
+
+    private static Mesh[] Make(Func<int, MeshKit, Mesh> build)
     {
         var all = new Mesh[Variants];
-        for (int v = 0; v < Variants; v++) all[v] = build(v);
+        for (int v = 0; v < Variants; v++) all[v] = build(v, new MeshKit()).WithFar(build(v, new MeshKit { Plain = true }), PlainFrom);
         return all;
     }
 
@@ -53,9 +56,8 @@ internal static class Flora
         return ((h ^ (h >> 16)) & 0xffff) / 65535f;
     }
 
-    private static Mesh Clumps(int variant, int count, float reach, float size, string name, float flat = 1f)
+    private static Mesh Clumps(MeshKit k, int variant, int count, float reach, float size, string name, float flat = 1f)
     {
-        var k = new MeshKit();
         k.Blob(Matrix4x4.Identity, new Vector3(reach * 0.72f, reach * 0.7f * flat, reach * 0.72f), Grey(0.85f), 8, 6, 0.25f, variant, Grey(0.55f));
         for (int i = 0; i < count; i++)
         {
@@ -66,12 +68,11 @@ internal static class Flora
             float tone = 0.78f + 0.22f * Hash(i * 5, variant);
             k.Blob(Matrix4x4.CreateTranslation(at), new Vector3(sz, sz * 0.85f * MathF.Max(flat, 0.7f), sz), Grey(tone), 7, 5, 0.3f, variant * 31 + i, Grey(tone * 0.6f));
         }
-        return k.Build(name + " " + variant);
+        return k.Build(name + " " + variant + (k.Plain ? " plain" : ""));
     }
 
-    private static Mesh MakePine(int variant)
+    private static Mesh MakePine(int variant, MeshKit k)
     {
-        var k = new MeshKit();
         // Three drooping tiers, each a cone narrower and higher than the last.
         for (int t = 0; t < 3; t++)
         {
@@ -79,7 +80,7 @@ internal static class Flora
             float tone = 0.7f + 0.1f * t + 0.05f * Hash(variant, t);
             k.Tube(Matrix4x4.CreateTranslation(0, baseY, 0), radius, 0.02f, height + (t == 2 ? 0.24f : 0f), Grey(tone), 12, caps: true, capColour: Grey(tone * 0.55f));
         }
-        return k.Build("pine " + variant);
+        return k.Build("pine " + variant + (k.Plain ? " plain" : ""));
     }
 
     private static Mesh MakeTrunk()
@@ -93,13 +94,12 @@ internal static class Flora
     private static readonly Color Bark = new(0.5f, 0.4f, 0.28f, 1f);
     private static readonly Color Frond = new(0.22f, 0.5f, 0.2f, 1f);
 
-    private static Mesh MakePalm(int variant)
+    private static Mesh MakePalm(int variant, MeshKit k)
     {
-        var k = new MeshKit();
         // The trunk curves away from upright in segments, ringed darker.
         float lean = 0.05f + 0.05f * variant;
         var top = Vector3.Zero;
-        const int segments = 6;
+        int segments = k.Plain ? 3 : 6;
         const float height = 6f;
         for (int i = 0; i < segments; i++)
         {
@@ -122,17 +122,17 @@ internal static class Flora
             var place = Matrix4x4.CreateRotationX(pitch * MathUtil.Deg2Rad) * Matrix4x4.CreateRotationY(a * MathUtil.Deg2Rad) * crown;
             k.Leaf(place, 3.4f + 0.6f * Hash(i * 3, variant), 0.9f, 1.4f, Frond * (0.85f + 0.25f * Hash(variant, i * 7)), 5);
         }
-        for (int i = 0; i < 3; i++)
+        // The nuts are dots from afar.
+        for (int i = 0; i < (k.Plain ? 0 : 3); i++)
         {
             float a = MathF.Tau * i / 3;
             k.Blob(Matrix4x4.CreateTranslation(top + new Vector3(MathF.Cos(a) * 0.22f, -0.22f, MathF.Sin(a) * 0.22f)), new Vector3(0.12f), new Color(0.45f, 0.42f, 0.15f, 1f), 5, 3);
         }
-        return k.Build("palm " + variant);
+        return k.Build("palm " + variant + (k.Plain ? " plain" : ""));
     }
 
-    private static Mesh MakeBanana(int variant)
+    private static Mesh MakeBanana(int variant, MeshKit k)
     {
-        var k = new MeshKit();
         var stem = new Color(0.45f, 0.52f, 0.25f, 1f);
         var leaf = new Color(0.35f, 0.62f, 0.22f, 1f);
         k.Tube(Matrix4x4.Identity, 0.16f, 0.1f, 2.2f, stem, 7);
@@ -147,6 +147,6 @@ internal static class Flora
             var c = i == 0 ? new Color(0.55f, 0.5f, 0.25f, 1f) : leaf * (0.85f + 0.3f * Hash(i * 7, variant));
             k.Leaf(place, 2f + 0.4f * Hash(i, variant * 5), 0.75f, 0.9f, c, 4);
         }
-        return k.Build("banana " + variant);
+        return k.Build("banana " + variant + (k.Plain ? " plain" : ""));
     }
 }

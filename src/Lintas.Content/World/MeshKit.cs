@@ -18,6 +18,14 @@ internal sealed class MeshKit
 
     public int VertexCount => _v.Count;
 
+    /// <summary>Builds the plain version of a model, for when it is seen from afar: rounded edges square, tubes and
+    /// blobs with half their sides, curved strips in fewer steps, no lug marks. The same calls build both versions,
+    /// so the plain one keeps the model's shape and colours.</summary>
+    public bool Plain { get; init; }
+
+    /// <summary>From this far a model is drawn from its plain version.</summary>
+    public const float PlainFrom = 45f;
+
     public Mesh Build(string name) => new(name, [.. _v], [.. _i], [.. _uv], [.. _n], [.. _c]);
 
     /// <summary>Models seen further than this are drawn as their stand-in.</summary>
@@ -86,6 +94,12 @@ internal sealed class MeshKit
         var h = size / 2;
         float r = MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
         if (r <= 1e-4f) segments = 0;
+        // Only a large rounding still shows from afar, and one step of it is enough there.
+        if (Plain)
+        {
+            segments = r > 0.15f ? Math.Min(segments, 1) : 0;
+            if (segments == 0) r = 0f;
+        }
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         var inner = h - new Vector3(r);
         foreach (var n in axes)
@@ -138,6 +152,7 @@ internal sealed class MeshKit
     /// <paramref name="bottom"/> to <paramref name="top"/> radius, with its ends closed.</summary>
     public void Tube(in Matrix4x4 place, float bottom, float top, float height, Color colour, int sides = 8, bool caps = true, Color? capColour = null)
     {
+        if (Plain) sides = Math.Max(4, sides / 2);
         float slope = (bottom - top) / MathF.Max(height, 1e-4f);
         int ring = _v.Count;
         for (int k = 0; k <= sides; k++)
@@ -176,6 +191,11 @@ internal sealed class MeshKit
     /// <summary>A wheel lying along the placement's X axis: a dark tyre with a bright rim and hub on both faces.</summary>
     public void Wheel(in Matrix4x4 place, float radius, float width, Color tyre, Color rim, int sides = 14, int lugs = 4)
     {
+        if (Plain)
+        {
+            sides = Math.Max(6, sides / 2);
+            lugs = 0;
+        }
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(width / 2, 0, 0) * place;
         Tube(turn, radius, radius, width, tyre, sides, caps: false);
         // Sidewalls as rings from the tread in to the rim, then the rim's disc with a raised hub.
@@ -203,6 +223,7 @@ internal sealed class MeshKit
                 int a = start + k * 2 + 1, b = start + (k + 1) * 2 + 1;
                 if (face > 0) Tri(centre, a, b); else Tri(centre, b, a);
             }
+            if (Plain) continue;
             var hub = Matrix4x4.CreateRotationZ(-face * MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0, 0) * place;
             Tube(hub, radius * 0.22f, radius * 0.16f, 0.05f, rim * 0.8f, 6, caps: true);
             // Lug marks so the wheel's turn shows.
@@ -220,6 +241,11 @@ internal sealed class MeshKit
     /// from <paramref name="seed"/> (a crown of leaves, a bush).</summary>
     public void Blob(in Matrix4x4 place, Vector3 radii, Color colour, int slices = 10, int stacks = 7, float lumps = 0f, int seed = 0, Color? shade = null)
     {
+        if (Plain)
+        {
+            slices = Math.Max(5, slices / 2);
+            stacks = Math.Max(3, stacks / 2);
+        }
         int start = _v.Count;
         var under = shade ?? colour;
         for (int j = 0; j <= stacks; j++)
@@ -258,6 +284,7 @@ internal sealed class MeshKit
     /// <paramref name="droop"/> metres at the tip, seen from both sides.</summary>
     public void Leaf(in Matrix4x4 place, float length, float width, float droop, Color colour, int steps = 4)
     {
+        if (Plain) steps = Math.Min(steps, 2);
         int start = _v.Count;
         for (int k = 0; k <= steps; k++)
         {
@@ -280,6 +307,7 @@ internal sealed class MeshKit
     /// eaves' ends up (a boat roof).</summary>
     public void Roof(in Matrix4x4 place, float width, float depth, float height, float ridge, Color colour, float lift = 0f, int steps = 6)
     {
+        if (Plain) steps = lift > 0f ? Math.Min(steps, 3) : 1;
         // Built as strips from each eave edge up to the ridge, the ends of the ridge raised by the lift.
         float hw = width / 2, hd = depth / 2, hr = ridge / 2;
         Vector3 Ridge(float t) => new(0, height + lift * MathF.Pow(MathF.Abs(2 * t - 1), 3), -hr + ridge * t);

@@ -132,12 +132,23 @@ public static class TrafficCars
 
     private static Look Make(int kind)
     {
+        var (paint, fittings, wheel) = Parts(kind, plain: false);
+        var (plainPaint, plainFittings, plainWheel) = Parts(kind, plain: true);
+        // Near, the whole model; from a few car lengths the plain one; from far off a box of its paint standing on
+        // the road, lamps, glass and wheels being dots by then.
+        return new Look(paint.WithFar(plainPaint.WithFar(MeshKit.StandIn(paint, floor: 0f), MeshKit.FarFrom), MeshKit.PlainFrom),
+            fittings.WithFar(plainFittings.WithFar(Mesh.Nothing, MeshKit.FarFrom), MeshKit.PlainFrom),
+            wheel.WithFar(plainWheel.WithFar(Mesh.Nothing, MeshKit.FarFrom), MeshKit.PlainFrom));
+    }
+
+    private static (Mesh paint, Mesh fittings, Mesh wheel) Parts(int kind, bool plain)
+    {
         var k = Kinds[kind];
         float w = k.Size.X, h = k.Size.Y, l = k.Size.Z, r = k.WheelRadius;
         float front = -l / 2, back = l / 2;
-        var p = new MeshKit();
-        var f = new MeshKit();
-        var wheel = new MeshKit();
+        var p = new MeshKit { Plain = plain };
+        var f = new MeshKit { Plain = plain };
+        var wheel = new MeshKit { Plain = plain };
         switch (k.Name)
         {
             case "Saloon":
@@ -236,10 +247,7 @@ public static class TrafficCars
         var rim = k.Name == "Truck" ? C(0.75f, 0.6f, 0.15f) : Chrome;
         float width = k.Name == "Motorbike" ? 0.12f : k.Name == "Truck" ? 0.32f : 0.22f;
         wheel.Wheel(Matrix4x4.Identity, r, width, C(0.07f, 0.07f, 0.08f), rim, 10, lugs: 3);
-        // From far off a car is a box of its paint standing on the road; lamps, glass and wheels are dots.
-        var paint = p.Build(k.Name + " paint");
-        return new Look(paint.WithFar(MeshKit.StandIn(paint, floor: 0f), MeshKit.FarFrom),
-            f.Build(k.Name + " fittings").WithFar(Mesh.Nothing, MeshKit.FarFrom),
-            wheel.Build(k.Name + " wheel").WithFar(Mesh.Nothing, MeshKit.FarFrom));
+        string plainly = plain ? " plain" : "";
+        return (p.Build(k.Name + " paint" + plainly), f.Build(k.Name + " fittings" + plainly), wheel.Build(k.Name + " wheel" + plainly));
     }
 }

@@ -63,6 +63,15 @@ public sealed class Mesh
     public Mesh? Far { get; private set; }
     public float FarFrom { get; private set; } = float.MaxValue;
 
+    /// <summary>What stands in for <paramref name="mesh"/> at <paramref name="distance"/> metres: its stand-ins form a
+    /// chain, each plainer one taking over from its own distance on.</summary>
+    public static Mesh StandInAt(Mesh mesh, float distance)
+    {
+        var m = mesh;
+        while (m.Far is { } f && distance > m.FarFrom) m = f;
+        return m;
+    }
+
     /// <summary>Gives this mesh a stand-in from <paramref name="from"/> metres on; returns it for chaining.</summary>
     public Mesh WithFar(Mesh far, float from)
     {
