@@ -259,8 +259,8 @@ public sealed class Terrain
     public const float PlainestFrom = 325f;
     /// <summary>Grid points between the vertices of each version of a tile, nearest first.</summary>
     private static readonly int[] Steps = [1, 2, 4];
-    /// <summary>How far below the lowest edge any version of a tile's neighbours can have there each skirt hangs.</summary>
-    public const float SkirtMargin = 0.5f;
+    /// <summary>Metres a skirt hangs below the lowest edge any version of the land has along its border.</summary>
+    private const float SkirtMargin = 0.5f;
 
     /// <summary>
     /// The land as meshes of <see cref="TileCells"/> cells a side, in world space, with their colours. Each tile
