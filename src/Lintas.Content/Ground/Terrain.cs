@@ -43,6 +43,7 @@ public sealed class Terrain
     private readonly int _nx, _nz;
     private readonly float[] _road, _thing, _coast, _height, _town, _farm;
     private readonly Color[] _colour;
+    private readonly bool[] _level;
     private readonly List<(Vector2 c, Vector2 u, Vector2 v)> _seas = new();
     private bool _shaped;
 
@@ -70,6 +71,7 @@ public sealed class Terrain
         _farm = new float[n];
         Array.Fill(_town, float.MaxValue);
         _colour = new Color[n];
+        _level = new bool[n];
         Array.Fill(_road, float.MaxValue);
         Array.Fill(_thing, float.MaxValue);
     }
@@ -175,6 +177,7 @@ public sealed class Terrain
         h = MathF.Min(h, cap);
         // In the water only roads (the causeway to a dock) stay up; on land everything that stands there does.
         if (coast <= 0) keep = SmoothStep(_keepLevel, _keepLevel + 6f, road);
+        _level[n] = keep == 0f;
         return h * keep;
     }
 
@@ -240,16 +243,30 @@ public sealed class Terrain
         return SmoothStep(t, t + 0.05f, _noise.Fractal(x + 911f, z - 433f, 240f, 2)) * (1f - SmoothStep(110f, 170f, road));
     }
 
-    private Vector3 NormalAt(int i, int k)
+    /// <summary>The slope across <paramref name="step"/> points either way: a plain version is lit as the land it
+    /// stands for, not as the one cell at its vertex.</summary>
+    private Vector3 NormalAt(int i, int k, int step = 1)
     {
-        float l = HeightAt(Math.Max(0, i - 1), k), r = HeightAt(Math.Min(_nx - 1, i + 1), k);
-        float d = HeightAt(i, Math.Max(0, k - 1)), u = HeightAt(i, Math.Min(_nz - 1, k + 1));
-        float sx = (r - l) / (_dx * (Math.Min(_nx - 1, i + 1) - Math.Max(0, i - 1)));
-        float sz = (u - d) / (_dz * (Math.Min(_nz - 1, k + 1) - Math.Max(0, k - 1)));
+        int il = Math.Max(0, i - step), ir = Math.Min(_nx - 1, i + step), kd = Math.Max(0, k - step), ku = Math.Min(_nz - 1, k + step);
+        float sx = (HeightAt(ir, k) - HeightAt(il, k)) / (_dx * (ir - il));
+        float sz = (HeightAt(i, ku) - HeightAt(i, kd)) / (_dz * (ku - kd));
         return Vector3.Normalize(new Vector3(-sx, 1f, -sz));
     }
 
-    /// <summary>The land as meshes of <see cref="TileCells"/> cells a side, in world space, with their colours.</summary>
+    /// <summary>A tile whose centre is this far from the camera is drawn with every 2nd grid point.</summary>
+    public const float PlainFrom = 150f;
+    /// <summary>A tile whose centre is this far from the camera is drawn with every 4th grid point.</summary>
+    public const float PlainestFrom = 325f;
+    /// <summary>Grid points between the vertices of each version of a tile, nearest first.</summary>
+    private static readonly int[] Steps = [1, 2, 4];
+    /// <summary>Metres a skirt hangs below the lowest edge any version of the land has along its border.</summary>
+    private const float SkirtMargin = 0.5f;
+
+    /// <summary>
+    /// The land as meshes of <see cref="TileCells"/> cells a side, in world space, with their colours. Each tile
+    /// carries its plainer versions for distance (<see cref="Mesh.Far"/>, chained): every 2nd grid point from
+    /// <see cref="PlainFrom"/>, every 4th from <see cref="PlainestFrom"/>.
+    /// </summary>
     public List<Mesh> Meshes(string name)
     {
         if (!_shaped) Shape();
@@ -258,121 +275,153 @@ public sealed class Terrain
             for (int i0 = 0; i0 < _nx - 1; i0 += TileCells)
             {
                 int w = Math.Min(TileCells, _nx - 1 - i0) + 1, d = Math.Min(TileCells, _nz - 1 - k0) + 1;
-                var verts = new Vector3[w * d];
-                var norms = new Vector3[w * d];
-                var cols = new Color[w * d];
-                var uvs = new Vector2[w * d];
-                for (int k = 0; k < d; k++)
-                    for (int i = 0; i < w; i++)
-                    {
-                        int v = k * w + i;
-                        verts[v] = PointAt(i0 + i, k0 + k);
-                        norms[v] = NormalAt(i0 + i, k0 + k);
-                        cols[v] = ColourAt(i0 + i, k0 + k);
-                        uvs[v] = new Vector2(verts[v].X / 8f, verts[v].Z / 8f);
-                    }
-                var idx = new int[(w - 1) * (d - 1) * 6];
-                int o = 0;
-                for (int k = 0; k + 1 < d; k++)
-                    for (int i = 0; i + 1 < w; i++)
-                    {
-                        int a = k * w + i, b = a + 1, c = a + w, e = c + 1;
-                        // Split along a to e, as HeightAt reads it; wound to face up.
-                        idx[o++] = a; idx[o++] = e; idx[o++] = b;
-                        idx[o++] = a; idx[o++] = c; idx[o++] = e;
-                    }
-                var tile = new Mesh($"{name} {list.Count}", verts, idx, uvs, norms, cols);
-                list.Add(tile.WithFar(CoarseTile(tile.Name + " far", i0, k0, w, d), CoarseFrom));
+                string tileName = $"{name} {list.Count}";
+                var full = Tile(tileName, i0, k0, w, d, Steps[0]);
+                var plain = Tile(tileName + " far", i0, k0, w, d, Steps[1]);
+                var plainest = Tile(tileName + " farthest", i0, k0, w, d, Steps[2]);
+                list.Add(full.WithFar(plain.WithFar(plainest, PlainestFrom), PlainFrom));
             }
         return list;
     }
 
-    /// <summary>A tile whose centre is this far from the camera is drawn from its coarse version.</summary>
-    public const float CoarseFrom = 350f;
-    /// <summary>How far the coarse land may stray from the fine inside a merged square, where nothing stands.</summary>
-    public const float CoarseTolerance = 0.3f;
+    /// <summary>Whether the land at a grid point is kept level (under a road, within reach of one, under what
+    /// stands), after <see cref="Shape"/>.</summary>
+    public bool KeptLevel(int i, int k) => _level[k * _nx + i];
 
     /// <summary>
-    /// The tile with each square of two by two cells drawn as one where its two triangles stay within
-    /// <see cref="CoarseTolerance"/> of every grid point in it, exactly where the land is kept level and along
-    /// the tile's border (the next tile may be drawn fine). Other squares keep their four cells; where one meets a
-    /// merged square its point in the middle of that side moves onto the merged edge, so no crack opens. Level
-    /// land, paddies and gentle slopes far off cost a quarter of the vertices.
+    /// One version of a tile with a vertex at every <paramref name="step"/>-th grid point (and always at its last
+    /// row and column), and a skirt hanging down along its four sides so that no crack opens against a
+    /// neighbour drawn in another version.
     /// </summary>
-    private Mesh CoarseTile(string name, int i0, int k0, int w, int d)
+    private Mesh Tile(string name, int i0, int k0, int w, int d, int step)
     {
-        int sw = (w - 1 + 1) / 2, sd = (d - 1 + 1) / 2;
-        var merged = new bool[sw * sd];
-        for (int sk = 0; sk < sd; sk++)
-            for (int si = 0; si < sw; si++)
+        var cols = Lines(w, step);
+        var rows = Lines(d, step);
+        int cw = cols.Length, cd = rows.Length;
+        // Each side's skirt has vertices of its own, so the corners are in two sides.
+        int surface = cw * cd, skirt = 2 * (cw - 1) + 2 * (cd - 1);
+        var verts = new Vector3[surface + 2 * cw + 2 * cd];
+        var norms = new Vector3[verts.Length];
+        var colours = new Color[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        for (int k = 0; k < cd; k++)
+            for (int i = 0; i < cw; i++)
             {
-                int i = si * 2, k = sk * 2;
-                merged[sk * sw + si] = i + 2 < w && k + 2 < d && Merges(i0 + i, k0 + k, i == 0, i + 2 == w - 1, k == 0, k + 2 == d - 1);
+                int v = k * cw + i, gi = i0 + cols[i], gk = k0 + rows[k];
+                verts[v] = new Vector3(_x0 + gi * _dx, PlainHeight(gi, gk, step), _z0 + gk * _dz);
+                norms[v] = NormalAt(gi, gk, step);
+                colours[v] = step == 1 ? ColourAt(gi, gk) : AreaColour(gi, gk, step);
+                uvs[v] = new Vector2(verts[v].X / 8f, verts[v].Z / 8f);
             }
-        bool Merged(int si, int sk) => si >= 0 && sk >= 0 && si < sw && sk < sd && merged[sk * sw + si];
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var cols = new List<Color>();
-        var uvs = new List<Vector2>();
-        var idx = new List<int>();
-        var map = new Dictionary<int, int>();
-        int V(int i, int k)
-        {
-            int key = k * w + i;
-            if (map.TryGetValue(key, out int v)) return v;
-            v = verts.Count;
-            map[key] = v;
-            var p = PointAt(i0 + i, k0 + k);
-            // The middle of a square's side where the square beside it is merged: onto that merged edge.
-            if (i % 2 == 1 && k % 2 == 0 && (Merged(i / 2, k / 2) || Merged(i / 2, k / 2 - 1)))
-                p.Y = (HeightAt(i0 + i - 1, k0 + k) + HeightAt(i0 + i + 1, k0 + k)) / 2;
-            else if (k % 2 == 1 && i % 2 == 0 && (Merged(i / 2, k / 2) || Merged(i / 2 - 1, k / 2)))
-                p.Y = (HeightAt(i0 + i, k0 + k - 1) + HeightAt(i0 + i, k0 + k + 1)) / 2;
-            verts.Add(p);
-            norms.Add(NormalAt(i0 + i, k0 + k));
-            cols.Add(ColourAt(i0 + i, k0 + k));
-            uvs.Add(new Vector2(p.X / 8f, p.Z / 8f));
-            return v;
-        }
-        void Cell(int a, int b, int c, int e)
-        {
-            // Split along a to e, as HeightAt reads it; wound to face up.
-            idx.Add(a); idx.Add(e); idx.Add(b);
-            idx.Add(a); idx.Add(c); idx.Add(e);
-        }
-        for (int sk = 0; sk < sd; sk++)
-            for (int si = 0; si < sw; si++)
+        var idx = new List<int>((cw - 1) * (cd - 1) * 6 + skirt * 6);
+        for (int k = 0; k + 1 < cd; k++)
+            for (int i = 0; i + 1 < cw; i++)
             {
-                int i = si * 2, k = sk * 2;
-                if (merged[sk * sw + si])
-                {
-                    Cell(V(i, k), V(i + 2, k), V(i, k + 2), V(i + 2, k + 2));
-                    continue;
-                }
-                for (int kk = k; kk < Math.Min(k + 2, d - 1); kk++)
-                    for (int ii = i; ii < Math.Min(i + 2, w - 1); ii++)
-                        Cell(V(ii, kk), V(ii + 1, kk), V(ii, kk + 1), V(ii + 1, kk + 1));
+                int a = k * cw + i, b = a + 1, c = a + cw, e = c + 1;
+                // Split along a to e, as HeightAt reads it; wound to face up.
+                idx.Add(a); idx.Add(e); idx.Add(b);
+                idx.Add(a); idx.Add(c); idx.Add(e);
             }
-        return new Mesh(name, [.. verts], [.. idx], [.. uvs], [.. norms], [.. cols]);
+        // The border once round, corner to corner, each side with the direction it faces out.
+        int next = surface;
+        void Side(int from, int count, int stride, Vector3 outward, bool alongX)
+        {
+            for (int j = 0; j < count; j++)
+            {
+                int top = from + j * stride;
+                var p = verts[top];
+                int gi = (int)MathF.Round((p.X - _x0) / _dx), gk = (int)MathF.Round((p.Z - _z0) / _dz);
+                float bottom = alongX ? SkirtBottom(gi, gk, i0, i0 + w - 1, true) : SkirtBottom(gi, gk, k0, k0 + d - 1, false);
+                verts[next] = p with { Y = bottom };
+                norms[next] = norms[top];
+                colours[next] = colours[top];
+                uvs[next] = uvs[top];
+                next++;
+            }
+            for (int j = 0; j + 1 < count; j++)
+            {
+                int t0 = from + j * stride, t1 = t0 + stride, b0 = next - count + j, b1 = b0 + 1;
+                // Wound to face out, towards the neighbour it covers the gap for.
+                bool flip = Vector3.Dot(Vector3.Cross(verts[t1] - verts[t0], verts[b0] - verts[t0]), outward) < 0;
+                if (flip) { idx.Add(t0); idx.Add(b0); idx.Add(t1); idx.Add(t1); idx.Add(b0); idx.Add(b1); }
+                else { idx.Add(t0); idx.Add(t1); idx.Add(b0); idx.Add(t1); idx.Add(b1); idx.Add(b0); }
+            }
+        }
+        Side(0, cw, 1, -Vector3.UnitZ, true);
+        Side((cd - 1) * cw, cw, 1, Vector3.UnitZ, true);
+        Side(0, cd, cw, -Vector3.UnitX, false);
+        Side(cw - 1, cd, cw, Vector3.UnitX, false);
+        return new Mesh(name, verts, [.. idx], uvs, norms, colours);
     }
 
-    /// <summary>Whether the square of two by two cells from grid point (i, k) can be drawn as two triangles;
-    /// the flags say which of its sides lie on the tile's border.</summary>
-    private bool Merges(int i, int k, bool west, bool east, bool south, bool north)
+    /// <summary>Grid lines 0, step, 2 step, ... of a tile <paramref name="n"/> points wide, and always its last.</summary>
+    private static int[] Lines(int n, int step)
     {
-        float h00 = HeightAt(i, k), h10 = HeightAt(i + 2, k), h01 = HeightAt(i, k + 2), h11 = HeightAt(i + 2, k + 2);
-        for (int v = 0; v <= 2; v++)
-            for (int u = 0; u <= 2; u++)
+        var lines = new List<int>();
+        for (int j = 0; j < n - 1; j += step) lines.Add(j);
+        lines.Add(n - 1);
+        return [.. lines];
+    }
+
+    /// <summary>
+    /// A grid point's height in the version with vertices <paramref name="step"/> points apart. Its triangles reach
+    /// up to a step away: where any point they cover is kept level it goes no higher than the level, so a plain
+    /// triangle spanning a road's verge and a hill never pokes through the road.
+    /// </summary>
+    private float PlainHeight(int gi, int gk, int step)
+    {
+        float h = HeightAt(gi, gk);
+        return step > 1 && h > 0 && LevelWithin(gi, gk, step) ? 0f : h;
+    }
+
+    private bool LevelWithin(int gi, int gk, int reach)
+    {
+        for (int k = Math.Max(0, gk - reach); k <= Math.Min(_nz - 1, gk + reach); k++)
+            for (int i = Math.Max(0, gi - reach); i <= Math.Min(_nx - 1, gi + reach); i++)
+                if (_level[k * _nx + i]) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Where a skirt hangs to at a border point: below the lowest any version's edge reaches within the longest
+    /// step either way along that border (<paramref name="alongX"/>: a row, else a column, from
+    /// <paramref name="first"/> to <paramref name="last"/>), so every neighbour's edge, finer or plainer, lies on it.
+    /// </summary>
+    private float SkirtBottom(int gi, int gk, int first, int last, bool alongX)
+    {
+        int reach = Steps[^1];
+        float low = float.MaxValue;
+        int at = alongX ? gi : gk;
+        for (int j = Math.Max(first, at - reach); j <= Math.Min(last, at + reach); j++)
+        {
+            int i = alongX ? j : gi, k = alongX ? gk : j;
+            foreach (int step in Steps) low = MathF.Min(low, PlainHeight(i, k, step));
+        }
+        return low - SkirtMargin;
+    }
+
+    /// <summary>The mean colour of the grid points a plain vertex stands for: half a step either way, the points
+    /// halfway shared with the next vertex. Far fields show their mix, not whichever patch a vertex falls on.</summary>
+    private Color AreaColour(int gi, int gk, int step)
+    {
+        int half = step / 2;
+        float r = 0, g = 0, b = 0, sum = 0;
+        for (int dk = -half; dk <= half; dk++)
+        {
+            int k = gk + dk;
+            if (k < 0 || k >= _nz) continue;
+            float wk = Math.Abs(dk) == half ? 0.5f : 1f;
+            for (int di = -half; di <= half; di++)
             {
-                float tx = u / 2f, tz = v / 2f;
-                float drawn = tx >= tz ? h00 + (h10 - h00) * tx + (h11 - h10) * tz : h00 + (h11 - h01) * tx + (h01 - h00) * tz;
-                float h = HeightAt(i + u, k + v);
-                bool border = u == 0 && west || u == 2 && east || v == 0 && south || v == 2 && north;
-                // Level land (under roads and what stands) reads exactly 0.
-                float allowed = border || h == 0f ? 1e-4f : CoarseTolerance;
-                if (MathF.Abs(drawn - h) > allowed) return false;
+                int i = gi + di;
+                if (i < 0 || i >= _nx) continue;
+                float wt = wk * (Math.Abs(di) == half ? 0.5f : 1f);
+                var c = _colour[k * _nx + i];
+                r += c.R * wt; g += c.G * wt; b += c.B * wt;
+                sum += wt;
             }
-        return true;
+        }
+        return new Color(r / sum, g / sum, b / sum, 1f);
     }
 
     private void Stamp(float[] field, Vector2 min, Vector2 max, Func<Vector2, float> distance)

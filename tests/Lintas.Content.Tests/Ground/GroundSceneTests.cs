@@ -85,6 +85,32 @@ public class GroundSceneTests
     }
 
     [Theory]
+    // Flat and hilly, a coast, the largest region.
+    [InlineData("City 1")]
+    [InlineData("City 3")]
+    [InlineData("City 9")]
+    [InlineData("CityNew 1")]
+    public void The_plainer_land_far_off_never_rises_over_a_road_or_the_level_land(string name)
+    {
+        var (host, b) = Load(name);
+        using var _ = host;
+        var road = new List<Vector3>();
+        for (int i = 0; i < b.Roads.Count; i++)
+        {
+            var (width, pavement) = b.RoadLook(i);
+            float reach = width / 2 + pavement;
+            for (float s = 0; s <= b.Roads[i].Length; s += 2f)
+                for (float side = -reach; side <= reach + 0.01f; side += reach / 4) road.Add(b.Roads[i].At(s, side));
+        }
+        var faults = new List<string>();
+        foreach (var land in b.Lands)
+            foreach (var tile in land.Meshes("Ground"))
+                foreach (var m in TerrainTests.Versions(tile).Skip(1))
+                    faults.AddRange(TerrainTests.AboveTheLevel(land, m, road));
+        Assert.True(faults.Count == 0, name + ":\n" + string.Join("\n", faults.Take(20)));
+    }
+
+    [Theory]
     [MemberData(nameof(DrivingSceneNames))]
     public void Kerbs_and_lines_of_a_road_stay_off_the_asphalt_of_the_road_it_meets(string name)
     {
