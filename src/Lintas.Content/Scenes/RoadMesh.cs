@@ -11,8 +11,8 @@ public static class RoadMesh
 {
     /// <summary>Lateral places across the asphalt, as shares of its width, where its wear changes: the pale edges,
     /// the worn wheel tracks and the lanes between. The crown and the places beside the tracks are left out, as
-    /// their wear lies within a level of what their neighbours blend to.</summary>
-    internal static readonly float[] Across = [0f, 0.1f, 0.32f, 0.44f, 0.56f, 0.68f, 0.9f, 1f];
+    /// their wear lies within a level or two of what their neighbours blend to, under the wear's own noise.</summary>
+    private static readonly float[] Across = [0f, 0.1f, 0.32f, 0.44f, 0.56f, 0.68f, 0.9f, 1f];
 
     public static Mesh Ribbon(string name, RoadLine line, float left, float right, float height, float step = 0f) =>
         Strip(name, line, [(0f, line.Length)], left, right, height, step);
@@ -146,7 +146,8 @@ public static class RoadMesh
         to = MathF.Min(to, line.Length);
         var verts = new List<Vector3>();
         var idx = new List<int>();
-        var keep = Kept(line);
+        // A dash is short enough to cull with its neighbours: it breaks only where the line bends.
+        var keep = Kept(line, float.MaxValue);
         var ss = new List<float>();
         for (float s = from; s + dash <= to; s += period)
         {
@@ -172,7 +173,7 @@ public static class RoadMesh
     /// <summary>Which of the line's own samples a strip keeps: those where it bends or climbs off the chord
     /// between its neighbours kept, and one at least every <see cref="LongestChord"/> metres. Found for the
     /// whole line, so strips side by side (a kerb and its pavement) share their corners.</summary>
-    internal static bool[] Kept(RoadLine line)
+    internal static bool[] Kept(RoadLine line, float longest = LongestChord)
     {
         var pts = line.Points;
         var keep = new bool[pts.Count];
@@ -180,7 +181,7 @@ public static class RoadMesh
         int a = 0;
         for (int b = 2; b < pts.Count; b++)
         {
-            bool fits = line.DistanceAt(b) - line.DistanceAt(a) <= LongestChord;
+            bool fits = line.DistanceAt(b) - line.DistanceAt(a) <= longest;
             for (int k = a + 1; k < b && fits; k++) fits = OffChord(pts[a], pts[b], pts[k]) <= Straightness;
             if (fits) continue;
             keep[b - 1] = true;

@@ -126,6 +126,16 @@ public class RoadMeshTests
     }
 
     [Fact]
+    public void A_centre_dash_on_a_straight_is_one_quad()
+    {
+        var line = Line("straight");
+        var dashes = RoadMesh.Dashes("dashes", line, 0, 0.15f, 3f, 9f, 0.035f);
+        int n = (int)((line.Length - 3f) / 9f) + 1;
+        Assert.Equal(4 * n, dashes.Vertices.Length);
+        Assert.Equal(6 * n, dashes.Indices.Length);
+    }
+
+    [Fact]
     public void Kerbs_stop_where_the_cuts_put_them_and_leave_the_mouth_open()
     {
         var through = new RoadLine([new Vector3(-100, 0, 0), new Vector3(100, 0, 0)]);
