@@ -759,8 +759,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A software driver starts shading only when its commands are flushed, and every flush makes it walk the
     /// screen's tiles once more. A flush pays only when enough vertex work sits behind it for the driver's threads
     /// to chew on while this thread issues the rest, so it is decided by the vertices issued since the last one.
+    /// Every 15 000: with far detail plain the driver's threads were idle until the end of the frame and then took a
+    /// third of it (City 3 at Auto, 20.4 against 23.8 ms a frame).
     /// </summary>
-    internal const int FlushVertices = 150_000;
+    internal const int FlushVertices = 15_000;
     private long _issued, _counted;
 
     private void FlushIfWorth(int vertices)

@@ -576,23 +576,30 @@ public sealed class DrivingSceneBuild
         var road = World.Find("Road " + N(i))!;
         float half = width / 2;
         var cuts = Cuts;
-        var stone = new Color(0.9f, 0.9f, 0.86f);
-        var dark = new Color(0.16f, 0.16f, 0.17f);
+        // One texture each for the whole scene, so every kerb (and every pavement) shares one surface.
+        _kerbBlocks ??= RoadMesh.Blocks("kerb blocks", new Color(0.9f, 0.9f, 0.86f), new Color(0.16f, 0.16f, 0.17f));
+        _paveSlabs ??= RoadMesh.Blocks("pavement slabs", new Color(0.56f, 0.53f, 0.49f), new Color(0.53f, 0.5f, 0.47f));
         foreach (int side in (ReadOnlySpan<int>)[-1, 1])
         {
             var (from, to) = cuts.Kerb(i, side);
             var spans = cuts.Spans(i, from, to, side);
             string n = side < 0 ? "Left" : "Right";
             float inner = side * half, outer = side * (half + 0.3f);
-            Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.15f, 1.5f, stone, dark), Color.White);
+            // The face reaches a little under the asphalt, so no sliver of ground shows at its foot.
+            Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.165f, KerbBlock), Color.White, _kerbBlocks);
             if (pavement <= 0.3f) continue;
             var town = InTown(line, spans, side * (half + pavement + 4f));
             if (town.Count == 0) continue;
+            // The pavement's edge towards the road stands behind the kerb, which hides any face it had.
             float a = side * (half + 0.3f), b = side * (half + pavement);
-            Surface(road, "Pavement" + n, RoadMesh.Strip("pave" + n + N(i), line, town, MathF.Min(a, b), MathF.Max(a, b), 0.16f, 0.14f, 1.5f,
-                new Color(0.56f, 0.53f, 0.49f), new Color(0.53f, 0.5f, 0.47f)), Color.White);
+            Surface(road, "Pavement" + n, RoadMesh.Strip("pave" + n + N(i), line, town, MathF.Min(a, b), MathF.Max(a, b), 0.16f, 0f, KerbBlock), Color.White, _paveSlabs);
         }
     }
+
+    /// <summary>Metres of each painted kerb block and each pavement slab.</summary>
+    public const float KerbBlock = 1.5f;
+
+    private Texture2D? _kerbBlocks, _paveSlabs;
 
     /// <summary>The parts of <paramref name="spans"/> where a building stands near the road on that side.</summary>
     private List<(float from, float to)> InTown(RoadLine line, List<(float from, float to)> spans, float side)
@@ -631,7 +638,7 @@ public sealed class DrivingSceneBuild
         _ => float.PositiveInfinity,
     };
 
-    private static void Surface(Transform parent, string name, Mesh mesh, Color colour)
+    private static void Surface(Transform parent, string name, Mesh mesh, Color colour, Texture2D? texture = null)
     {
         var go = new GameObject(name, parent);
         var mr = go.AddComponent<MeshRenderer>();
@@ -639,6 +646,7 @@ public sealed class DrivingSceneBuild
         if (float.IsFinite(ends)) mesh.WithFar(Mesh.Nothing, ends);
         mr.Mesh = mesh;
         mr.Material.Color = colour;
+        if (texture != null) mr.Material.MainTexture = texture;
         mr.CastShadows = false;
     }
 

@@ -9,37 +9,86 @@ namespace Lintas.Content.Scenes;
 /// it is given (where roads meet, parts stop at the other road).</summary>
 public static class RoadMesh
 {
-    /// <summary>Lateral places across the asphalt, as shares of its width, where its wear changes.</summary>
-    private static readonly float[] Across = [0f, 0.1f, 0.24f, 0.32f, 0.44f, 0.5f, 0.56f, 0.68f, 0.76f, 0.9f, 1f];
+    /// <summary>Lateral places across the asphalt, as shares of its width, where its wear changes: the pale edges,
+    /// the worn wheel tracks and the lanes between. The crown and the places beside the tracks are left out, as
+    /// their wear lies within a level or two of what their neighbours blend to, under the wear's own noise.</summary>
+    private static readonly float[] Across = [0f, 0.1f, 0.32f, 0.44f, 0.56f, 0.68f, 0.9f, 1f];
 
     public static Mesh Ribbon(string name, RoadLine line, float left, float right, float height, float step = 0f) =>
         Strip(name, line, [(0f, line.Length)], left, right, height, step);
 
+    /// <summary>How far a dropped sample of the line may lie off the chord that replaces it: a few millimetres,
+    /// which the kerb's face reaching under the asphalt hides.</summary>
+    internal const float Straightness = 0.005f;
+    /// <summary>The longest chord kept on a straight, so a long strip still cuts into pieces that cull well.</summary>
+    internal const float LongestChord = 24f;
+
+    /// <summary>Shade of a kerb's face towards the road, against its top.</summary>
+    internal const float FaceShade = 0.85f;
+
     /// <summary>A flat strip from <paramref name="left"/> to <paramref name="right"/> metres off the centre line over
     /// each stretch; with a <paramref name="step"/> it is raised and shows a face towards the road, as a kerb does.
-    /// With <paramref name="stripe"/> it is painted in blocks of that many metres, alternating its two colours.</summary>
+    /// Its u runs along the road, one unit for every two <paramref name="block"/> metres, so a texture of
+    /// <see cref="Blocks"/> on its material paints it in alternating blocks that long; v runs across it.
+    /// Neighbouring pieces share their vertices, which follow the line's own samples and skip those on a straight.</summary>
     public static Mesh Strip(string name, RoadLine line, IEnumerable<(float from, float to)> spans, float left, float right, float height,
-        float step = 0f, float stripe = 0f, Color? first = null, Color? second = null)
+        float step = 0f, float block = 4f)
     {
         var verts = new List<Vector3>();
         var uvs = new List<Vector2>();
         var cols = new List<Color>();
         var idx = new List<int>();
-        var a = first ?? Color.White;
-        var b = second ?? a;
+        var face = new Color(FaceShade, FaceShade, FaceShade, 1f);
         float edge = MathF.Abs(left) < MathF.Abs(right) ? left : right;
+        bool flip = edge < 0;
+        int stride = step > 0 ? 4 : 2;
+        var keep = Kept(line);
+        var ss = new List<float>();
         foreach (var (from, to) in spans)
         {
-            var ss = Samples(line, from, to, stripe);
-            for (int k = 0; k + 1 < ss.Count; k++)
+            Samples(line, keep, from, to, ss);
+            if (ss.Count < 2) continue;
+            // Each stretch starts its u on a whole period, so the blocks keep their places along the road and
+            // the numbers stay small.
+            float origin = MathF.Floor(ss[0] / (2 * block)) * 2 * block;
+            int first = verts.Count;
+            for (int k = 0; k < ss.Count; k++)
             {
-                // Each piece its own vertices, so a stripe's colour ends sharply.
-                var c = stripe > 0 && ((int)MathF.Floor((ss[k] + ss[k + 1]) * 0.5f / stripe) & 1) == 1 ? b : a;
-                Quad(verts, uvs, cols, idx, line, ss[k], ss[k + 1], left, right, height, height, c, false);
-                if (step > 0) Quad(verts, uvs, cols, idx, line, ss[k], ss[k + 1], edge, edge, height, height - step, c * 0.85f, edge < 0);
+                float s = ss[k], u = (s - origin) / (2 * block);
+                verts.Add(line.At(s, left) + new Vector3(0, height, 0));
+                verts.Add(line.At(s, right) + new Vector3(0, height, 0));
+                uvs.Add(new Vector2(u, 0)); uvs.Add(new Vector2(u, 1));
+                cols.Add(Color.White); cols.Add(Color.White);
+                if (step > 0)
+                {
+                    var p = line.At(s, edge);
+                    verts.Add(p + new Vector3(0, height, 0));
+                    verts.Add(p + new Vector3(0, height - step, 0));
+                    uvs.Add(new Vector2(u, 0)); uvs.Add(new Vector2(u, 1));
+                    cols.Add(face); cols.Add(face);
+                }
+                if (k == 0) continue;
+                int a = first + (k - 1) * stride, b = a + stride;
+                idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+                if (step > 0)
+                {
+                    if (flip) idx.AddRange([a + 2, a + 3, b + 2, b + 2, a + 3, b + 3]);
+                    else idx.AddRange([a + 2, b + 2, a + 3, a + 3, b + 2, b + 3]);
+                }
             }
         }
         return new Mesh(name, [.. verts], [.. idx], [.. uvs], null, [.. cols]);
+    }
+
+    /// <summary>A texture of two pixels, <paramref name="first"/> then <paramref name="second"/>, drawn without
+    /// smoothing: on a strip's u it paints blocks with sharp ends.</summary>
+    public static Texture2D Blocks(string name, Color first, Color second)
+    {
+        var t = new Texture2D(2, 1, name) { Smooth = false };
+        t.SetPixel(0, 0, first);
+        t.SetPixel(1, 0, second);
+        t.Apply();
+        return t;
     }
 
     /// <summary>The road's surface from <paramref name="from"/> to <paramref name="to"/>: asphalt whose colour
@@ -48,7 +97,8 @@ public static class RoadMesh
     public static Mesh Asphalt(string name, RoadLine line, float from, float to, float half, float height, int seed)
     {
         var noise = new GroundNoise(seed);
-        var ss = Samples(line, from, to, 0f);
+        var ss = new List<float>();
+        Samples(line, null, from, to, ss);
         int n = Across.Length;
         var verts = new Vector3[ss.Count * n];
         var uvs = new Vector2[verts.Length];
@@ -90,19 +140,22 @@ public static class RoadMesh
     }
 
     /// <summary>Dashes along the line at <paramref name="side"/>: quads of <paramref name="dash"/> metres every
-    /// <paramref name="period"/>, from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    /// <paramref name="period"/>, from <paramref name="from"/> to <paramref name="to"/>, bending only where the line does.</summary>
     public static Mesh Dashes(string name, RoadLine line, float side, float width, float dash, float period, float height, float from = 0f, float to = float.MaxValue)
     {
         to = MathF.Min(to, line.Length);
         var verts = new List<Vector3>();
         var idx = new List<int>();
+        // A dash is short enough to cull with its neighbours: it breaks only where the line bends.
+        var keep = Kept(line, float.MaxValue);
+        var ss = new List<float>();
         for (float s = from; s + dash <= to; s += period)
         {
-            int n = Math.Max(1, (int)MathF.Ceiling(dash / 1f));
+            Samples(line, keep, s, s + dash, ss);
             int first = verts.Count;
-            for (int k = 0; k <= n; k++)
+            for (int k = 0; k < ss.Count; k++)
             {
-                float d = s + dash * k / n;
+                float d = ss[k];
                 var c = line.At(d, side) + new Vector3(0, height, 0);
                 var r = RoadLine.Right(line.Direction(d));
                 verts.Add(c - r * (width / 2));
@@ -117,60 +170,49 @@ public static class RoadMesh
         return new Mesh(name, [.. verts], [.. idx]);
     }
 
-    /// <summary>Distances from <paramref name="from"/> to <paramref name="to"/>: the line's own samples between
-    /// them, and every stripe's edge.</summary>
-    private static List<float> Samples(RoadLine line, float from, float to, float stripe)
+    /// <summary>Which of the line's own samples a strip keeps: those where it bends or climbs off the chord
+    /// between its neighbours kept, and one at least every <see cref="LongestChord"/> metres. Found for the
+    /// whole line, so strips side by side (a kerb and its pavement) share their corners.</summary>
+    internal static bool[] Kept(RoadLine line, float longest = LongestChord)
     {
-        var ss = new List<float>();
-        from = Math.Clamp(from, 0, line.Length);
-        to = Math.Clamp(to, 0, line.Length);
-        if (to - from < 0.01f) return ss;
-        ss.Add(from);
         var pts = line.Points;
-        float nextStripe = stripe > 0 ? (MathF.Floor(from / stripe) + 1) * stripe : float.MaxValue;
-        for (int i = 0; i < pts.Count; i++)
+        var keep = new bool[pts.Count];
+        keep[0] = keep[^1] = true;
+        int a = 0;
+        for (int b = 2; b < pts.Count; b++)
         {
-            float d = line.DistanceAt(i);
-            while (nextStripe < d && nextStripe < to)
-            {
-                if (nextStripe > ss[^1] + 0.01f) ss.Add(nextStripe);
-                nextStripe += stripe;
-            }
-            if (d >= to) break;
-            if (d > ss[^1] + 0.01f) ss.Add(d);
+            bool fits = line.DistanceAt(b) - line.DistanceAt(a) <= longest;
+            for (int k = a + 1; k < b && fits; k++) fits = OffChord(pts[a], pts[b], pts[k]) <= Straightness;
+            if (fits) continue;
+            keep[b - 1] = true;
+            a = b - 1;
         }
-        while (nextStripe < to)
-        {
-            if (nextStripe > ss[^1] + 0.01f) ss.Add(nextStripe);
-            nextStripe += stripe;
-        }
-        if (to > ss[^1] + 0.01f) ss.Add(to);
-        return ss;
+        return keep;
     }
 
-    private static void Quad(List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<int> idx, RoadLine line,
-        float s0, float s1, float left, float right, float top, float bottom, Color c, bool flip)
+    private static float OffChord(Vector3 a, Vector3 b, Vector3 p)
     {
-        int a = verts.Count;
-        if (top == bottom)
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0, 1);
+        return Vector3.Distance(a + ab * t, p);
+    }
+
+    /// <summary>Distances from <paramref name="from"/> to <paramref name="to"/>: both ends and the kept samples of
+    /// the line between them (all of them without <paramref name="keep"/>).</summary>
+    private static void Samples(RoadLine line, bool[]? keep, float from, float to, List<float> ss)
+    {
+        ss.Clear();
+        from = Math.Clamp(from, 0, line.Length);
+        to = Math.Clamp(to, 0, line.Length);
+        if (to - from < 0.01f) return;
+        ss.Add(from);
+        for (int i = 0; i < line.Points.Count; i++)
         {
-            verts.Add(line.At(s0, left) + new Vector3(0, top, 0));
-            verts.Add(line.At(s0, right) + new Vector3(0, top, 0));
-            verts.Add(line.At(s1, left) + new Vector3(0, top, 0));
-            verts.Add(line.At(s1, right) + new Vector3(0, top, 0));
+            float d = line.DistanceAt(i);
+            if (d >= to) break;
+            if ((keep == null || keep[i]) && d > ss[^1] + 0.01f) ss.Add(d);
         }
-        else
-        {
-            var p0 = line.At(s0, left);
-            var p1 = line.At(s1, left);
-            verts.Add(p0 + new Vector3(0, top, 0));
-            verts.Add(p0 + new Vector3(0, bottom, 0));
-            verts.Add(p1 + new Vector3(0, top, 0));
-            verts.Add(p1 + new Vector3(0, bottom, 0));
-        }
-        uvs.Add(new Vector2(0, s0 / 4f)); uvs.Add(new Vector2(1, s0 / 4f)); uvs.Add(new Vector2(0, s1 / 4f)); uvs.Add(new Vector2(1, s1 / 4f));
-        cols.Add(c); cols.Add(c); cols.Add(c); cols.Add(c);
-        if (flip) idx.AddRange([a, a + 1, a + 2, a + 2, a + 1, a + 3]);
-        else idx.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
+        if (to > ss[^1] + 0.01f) ss.Add(to);
+        else ss[^1] = to;
     }
 }
