@@ -7,9 +7,10 @@ namespace Lintas.Engine.Raylib;
 /// only then the scale goes down to <see cref="Min"/>. On a driver that pays per vertex more than per pixel the
 /// middle of the ladder is where the frame is won, and the picture stays sharp.
 /// It decides once per batch of frames, on the batch's median, so a load or a hiccup does not move it. Stepping
-/// back needs room to spare: the dearer setting's frame, guessed from the pixels for a scale step and from what that
-/// setting cost when it was last left for a detail step, must still come in well under the step-down mark, so the
-/// ladder does not hunt between two rungs.
+/// back needs room to spare: the dearer setting's frame, guessed from what that step cost when last measured (for
+/// a step never measured, from the last step of its kind, else as if the whole frame grew with the pixels), must
+/// still come in well under the step-down mark, so the ladder does not hunt between two rungs; an unmeasured step
+/// is tried after 5 s with room to spare.
 /// </summary>
 public sealed class AutoScaler
 {
@@ -52,11 +53,14 @@ public sealed class AutoScaler
 
     private readonly double[] _batch = new double[Batch];
     private readonly double[] _sorted = new double[Batch];
-    // Per rung: how much dearer the rung above it was, measured across the last single step down into it, back to
-    // back so a change of load between does not count; 0 while unknown.
+    // Per rung: how much dearer the rung above it is, measured across the last single step between the two, back
+    // to back so a change of load between does not count; 0 while unknown.
     private readonly double[] _stepRatio = new double[Rungs.Length];
-    private int _count, _rung, _cameFrom = -1;
-    private double _leftMedian;
+    private int _count, _rung, _cameFrom = -1, _batchesHere;
+    private double _leftMedian, _scaleRatio, _detailRatio;
+
+    /// <summary>Batches held on a rung, with room to spare, before an unmeasured step up is tried: 5 s.</summary>
+    private const int ProbeAfter = 10;
 
     public float Scale => Rungs[_rung].scale;
 
@@ -78,9 +82,17 @@ public sealed class AutoScaler
         Array.Sort(_sorted);
         double median = (_sorted[Batch / 2 - 1] + _sorted[Batch / 2]) / 2;
         LastMedianMs = median;
-        // The first batch after a single step down says what that step saved.
-        if (_cameFrom == _rung - 1 && median > 0) _stepRatio[_rung] = Math.Clamp(_leftMedian / median, 1.0, MostRatio);
+        // The first batch after a single step, down or up, says what that step costs.
+        if (_cameFrom >= 0 && Math.Abs(_cameFrom - _rung) == 1 && median > 0 && _leftMedian > 0)
+        {
+            int cheaper = Math.Max(_cameFrom, _rung);
+            double dearer = cheaper == _rung ? _leftMedian : median, cheap = cheaper == _rung ? median : _leftMedian;
+            _stepRatio[cheaper] = Math.Clamp(dearer / cheap, 1.0, MostRatio);
+            if (Rungs[cheaper].detail == Rungs[cheaper - 1].detail) _scaleRatio = _stepRatio[cheaper];
+            else _detailRatio = _stepRatio[cheaper];
+        }
         _cameFrom = -1;
+        _batchesHere++;
 
         int next = _rung;
         // Far over budget (a heavy view at full size): two steps, so the first seconds of a scene are not slow.
@@ -88,20 +100,23 @@ public sealed class AutoScaler
         else if (_rung > 0)
         {
             var (up, here) = (Rungs[_rung - 1], Rungs[_rung]);
-            double guess;
-            if (up.detail == here.detail) guess = median * (up.scale / here.scale) * (up.scale / here.scale);
-            else
-            {
-                // What the finer rung cost against this one when last measured, else a cautious guess.
-                guess = median * (_stepRatio[_rung] > 0 ? _stepRatio[_rung] : DetailGuess);
-            }
-            if (guess < UpMs) next = _rung - 1;
+            // What the dearer rung cost against this one when last measured; unmeasured, what the last step of its
+            // kind cost, else a cautious guess: for a scale step as if the whole frame grew with the pixels.
+            bool scaleStep = up.detail == here.detail;
+            double known = scaleStep ? _scaleRatio : _detailRatio;
+            double ratio = _stepRatio[_rung] > 0 ? _stepRatio[_rung]
+                : known > 0 ? known : scaleStep ? (up.scale / here.scale) * (up.scale / here.scale) : DetailGuess;
+            // With room to spare but a step never measured, it is tried now and then: one batch over budget at
+            // worst, and then it is known.
+            bool probe = _stepRatio[_rung] <= 0 && median < UpMs && _batchesHere >= ProbeAfter;
+            if (median * ratio < UpMs || probe) next = _rung - 1;
         }
         next = Math.Clamp(next, 0, Rungs.Length - 1);
         if (next == _rung) return false;
         _leftMedian = median;
         _cameFrom = _rung;
         _rung = next;
+        _batchesHere = 0;
         return true;
     }
 

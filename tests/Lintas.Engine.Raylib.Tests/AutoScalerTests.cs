@@ -58,6 +58,26 @@ public sealed class AutoScalerTests
     }
 
     [Fact]
+    public void Where_pixels_cost_little_it_climbs_back_from_a_fast_fall_by_trying_a_step()
+    {
+        // A scene's first seconds far over budget send it down in double steps, never measuring them; then the
+        // frame is nearly all fixed work, which the pixel guess alone would call too dear to step up for.
+        var a = new AutoScaler();
+        for (int i = 0; i < 20 * AutoScaler.Batch; i++) a.Add(40);
+        Assert.Equal(AutoScaler.Min, a.Scale, 3);
+        var seen = new List<float>();
+        for (int b = 0; b < 120; b++)
+        {
+            for (int i = 0; i < AutoScaler.Batch; i++) a.Add(12 + 1.0 * a.Scale * a.Scale);
+            seen.Add(a.Scale);
+        }
+        Assert.Equal(AutoScaler.Max, a.Scale, 3);
+        Assert.Equal(1f, a.Detail);
+        // Held there: no step tried once the ladder is climbed.
+        Assert.All(seen.GetRange(100, 20), s => Assert.Equal(AutoScaler.Max, s, 3));
+    }
+
+    [Fact]
     public void Comes_back_up_in_steps_when_the_load_goes()
     {
         var a = new AutoScaler();
