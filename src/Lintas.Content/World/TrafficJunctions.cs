@@ -17,11 +17,16 @@ public static class TrafficJunctions
     public const float BoxMargin = 2f;
     /// <summary>Metres within which a road's end counts as meeting another road's edge.</summary>
     public const float Reach = 4f;
+    /// <summary>Share of the priority road's cars that turn off into the arms where no piece says.</summary>
+    public const float DefaultTurn = 0.2f;
 
     public sealed record Meeting(Vector3 Centre, int Priority, List<int> GiveWay, float Radius)
     {
         /// <summary>Share of turning cars that go left; from the file's "junction" piece, else half.</summary>
         public float Left { get; set; } = 0.5f;
+
+        /// <summary>Share of the priority road's cars that turn off into the arms; from the "junction" piece.</summary>
+        public float Turn { get; set; } = DefaultTurn;
 
         /// <summary>The junction's traffic lights, from its "junction" piece; null where give-way rules hold.</summary>
         public LightsPlan? Lights { get; set; }
@@ -127,6 +132,8 @@ public static class TrafficJunctions
             j.exits = [.. runs];
             j.exitNodes = [.. nodes];
             j.exitShares = Shares(m, ends, runs, nodes);
+            j.armLanes = runs.Count > 0 ? [.. spurs] : [];
+            j.turnShare = m.Turn;
             spurs.RemoveAll(l => l.endJunction != null || Ends(l, meetings));
             j.spurLanes = runs.Count > 0 ? [.. spurs] : [];
             if (m.Lights != null) TrafficSignals.Build(j, m, k, ends, runs, nodes);

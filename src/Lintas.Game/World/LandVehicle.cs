@@ -36,6 +36,13 @@ public sealed class LandVehicle : Component
     // A car that turned onto the priority road from an arm: where it came in, and the junction it turns off at.
     private TrafficJunction? _cameIn;
     private TrafficJunction? _offAt;
+    // A car on the priority road that turns off into an arm: the junction it chose at, the arm, whether the turn
+    // crosses the oncoming lane, and since when it has been at that junction's line.
+    private TrafficJunction? _turnAt;
+    private LandVehicleTraffic? _turnInto;
+    private LandVehicleTraffic? _offInto;
+    private bool _across;
+    private float _turnSince;
 
     private enum Pass { None, Out, By, In }
 
@@ -92,7 +99,8 @@ public sealed class LandVehicle : Component
         if (j.Distance(Transform.Position) > 2f && HeadingFor(j)) return;
         _offAt = null;
         _cameIn = null;
-        var spur = j.spurLanes[j.spurLanes.Length == 1 ? 0 : Rng.Range(0, j.spurLanes.Length)];
+        var spur = _offInto ?? j.spurLanes[j.spurLanes.Length == 1 ? 0 : Rng.Range(0, j.spurLanes.Length)];
+        _offInto = null;
         if (spur?.pathManager is not { } path) return;
         lane = spur;
         splMv.Continue(path, 0);
@@ -253,12 +261,32 @@ public sealed class LandVehicle : Component
             float d = j.Distance(p);
             // Already in the box (it came out of a turn there): through it.
             if (d > j.radius + reach || d < j.radius || !HeadingFor(j)) continue;
-            if (j.MayPass(this))
+            if (_turnAt != j) Choose(j);
+            // An arm with no room: straight on instead of standing at the line for it, holding the road up.
+            if (_turnInto != null && !j.ArmOpen(this, _turnInto))
             {
+                j.Withdraw(this);
+                _turnInto = null;
+            }
+            var arm = _turnInto;
+            if (arm != null ? j.MayTurnOff(this, arm, _across, Time.TimeSinceStart - _turnSince) : j.MayPass(this))
+            {
+                if (arm != null && LandVehicleList.instance is { } list)
+                {
+                    list.turnedOff++;
+                    if (_across && _heldAt == Held.Line) list.gaveWayTurning++;
+                }
                 Went(j);
                 _passed = j;
+                _turnAt = null;
+                _turnInto = null;
+                if (arm != null)
+                {
+                    _offAt = j;
+                    _offInto = arm;
+                }
                 // Turning off crosses or cuts the other stream: with the bus near or coming, go straight on instead.
-                if (_cameIn != null && j != _cameIn && j.spurLanes.Length > 0 && !j.BusNear()) _offAt = j;
+                else if (_cameIn != null && j != _cameIn && j.spurLanes.Length > 0 && !j.BusNear()) _offAt = j;
             }
             else
             {
@@ -278,6 +306,31 @@ public sealed class LandVehicle : Component
             atLine = false;
             splMv.Speed = detector != null && detector.Waiting ? LandVehicleDet.CrawlSpeed : moveSpeed;
         }
+    }
+
+    /// <summary>At a junction's line on the priority road: whether to turn off into an arm there, and whether that
+    /// turn crosses the oncoming lane (traffic keeps left, so a turn to the right does). A car that came in from
+    /// an arm keeps to its own rule, and none turns with the bus near.</summary>
+    private void Choose(TrafficJunction j)
+    {
+        _turnAt = j;
+        _turnSince = Time.TimeSinceStart;
+        _turnInto = _cameIn == null && !j.BusNear() ? j.PickTurn() : null;
+        _across = false;
+        if (_turnInto?.Transform is not { ChildCount: > 0 } arm) return;
+        var approach = j.Centre - Transform.Position;
+        var exit = arm.GetChild(0).Position - j.Centre;
+        approach.Y = exit.Y = 0f;
+        float a = approach.Length(), e = exit.Length();
+        if (a < 1e-3f || e < 1e-3f)
+        {
+            _turnInto = null;
+            return;
+        }
+        // Seen from above with +X east and +Z north; nearly straight on or back is no turn into an arm.
+        float sin = (approach.Z * exit.X - approach.X * exit.Z) / (a * e);
+        if (MathF.Abs(sin) < 0.5f) _turnInto = null;
+        else _across = sin > 0f;
     }
 
     private enum Held { No, Line, Red }
@@ -345,6 +398,9 @@ public sealed class LandVehicle : Component
         _exit = -1;
         _cameIn = null;
         _offAt = null;
+        _offInto = null;
+        _turnAt = null;
+        _turnInto = null;
         atLine = false;
         atRed = false;
         _heldAt = Held.No;
@@ -362,6 +418,9 @@ public sealed class LandVehicle : Component
         EndPass();
         _waitingAt?.Withdraw(this);
         _waitingAt = null;
+        _turnAt?.Withdraw(this);
+        _turnAt = null;
+        _turnInto = null;
     }
 
     private void EndPass()

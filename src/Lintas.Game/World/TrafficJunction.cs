@@ -24,6 +24,10 @@ public sealed class TrafficJunction : Component
     /// <summary>Lanes that leave the box along an arm that ends nowhere else (a spur): a car that turned onto the
     /// priority road elsewhere turns off into one, so the cars the arms feed in do not pile up on it.</summary>
     public LandVehicleTraffic?[] spurLanes = [];
+    /// <summary>Lanes that leave the box along an arm, spurs and links alike: where a car on the priority road may
+    /// turn off, and the share of the priority road's cars that do.</summary>
+    public LandVehicleTraffic?[] armLanes = [];
+    public float turnShare;
     /// <summary>The junction's traffic lights, or null where give-way rules hold.</summary>
     public TrafficLights? lights;
 
@@ -81,6 +85,41 @@ public sealed class TrafficJunction : Component
             if (r < 0f) return i;
         }
         return exits.Length - 1;
+    }
+
+    /// <summary>The arm a car on the priority road turns off into here, drawn by the junction's share; null goes on.</summary>
+    public LandVehicleTraffic? PickTurn()
+    {
+        if (armLanes.Length == 0 || turnShare <= 0f || Rng.Range(0f, 1f) >= turnShare) return null;
+        return armLanes[armLanes.Length == 1 ? 0 : Rng.Range(0, armLanes.Length)];
+    }
+
+    /// <summary>Whether a car turning off into <paramref name="arm"/> would find room there past the box.</summary>
+    public bool ArmOpen(LandVehicle car, LandVehicleTraffic arm) => WayOutClear(car, arm, 0, car.HalfLength);
+
+    /// <summary>Asked each frame by a car on the priority road that turns off into an arm: as for going through,
+    /// and a turn across the oncoming lane also waits for a gap in that stream and the box to itself, which it then
+    /// holds. A dense stream stops for it after the same wait as for an arm's car.</summary>
+    public bool MayTurnOff(LandVehicle car, LandVehicleTraffic arm, bool across, float waited)
+    {
+        if (ClaimHeld(car)) return false;
+        if (lights != null && !lights.GreenFor(priority: true)) return false;
+        if (BusInBox()) return false;
+        if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
+        if (!ArmOpen(car, arm)) return false;
+        if (!across) return true;
+        if (BusNear())
+        {
+            if (_asks == car) _asks = null;
+            return false;
+        }
+        if (lights == null && waited >= Courtesy && _asks == null) _asks = car;
+        if (!BoxClear(car)) return false;
+        if (!GapClear(car, car.lane) && (_asks != car || !PriorityStopped(car))) return false;
+        _claim = car;
+        _claimSince = Time.TimeSinceStart;
+        if (_asks == car) _asks = null;
+        return true;
     }
 
     /// <summary>Asked each frame by a car from a give-way arm that stands at the line: true lets it in.</summary>
@@ -205,8 +244,9 @@ public sealed class TrafficJunction : Component
         return true;
     }
 
-    /// <summary>No car on the priority road would reach the box within the asker's gap.</summary>
-    private bool GapClear(LandVehicle asker)
+    /// <summary>No car on the priority road (but in <paramref name="own"/>, the lane of a car turning off it) would
+    /// reach the box within the asker's gap.</summary>
+    private bool GapClear(LandVehicle asker, LandVehicleTraffic? own = null)
     {
         float gap = GapFor(2f * asker.HalfLength);
         var cars = AllCars();
@@ -214,6 +254,7 @@ public sealed class TrafficJunction : Component
         {
             var c = cars[i];
             if (c == asker || !c.GameObject.ActiveInHierarchy || !OnPriority(c.lane) || c.splMv == null) continue;
+            if (own != null && c.lane == own) continue;
             float d = Distance(c.Transform.Position) - radius - c.HalfLength;
             if (d > LookOut || !c.HeadingFor(this)) continue;
             // A car standing short of the box (held at the line, or queued) is not coming.
