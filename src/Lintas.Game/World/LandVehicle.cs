@@ -250,7 +250,7 @@ public sealed class LandVehicle : Component
             else
             {
                 hold = true;
-                red = end.lights != null && !end.lights.GreenFor(priority: false);
+                red = end.lights != null && !end.lights.GreenFor(priority: end.HasPriority(l));
             }
         }
         var through = l.throughJunctions;
@@ -269,7 +269,8 @@ public sealed class LandVehicle : Component
                 _turnInto = null;
             }
             var arm = _turnInto;
-            if (arm != null ? j.MayTurnOff(this, arm, _across, Time.TimeSinceStart - _turnSince) : j.MayPass(this))
+            float waited = Time.TimeSinceStart - _turnSince;
+            if (arm != null ? j.MayTurnOff(this, arm, _across, waited) : j.MayPass(this, waited))
             {
                 if (arm != null && LandVehicleList.instance is { } list)
                 {
@@ -291,7 +292,7 @@ public sealed class LandVehicle : Component
             else
             {
                 hold = true;
-                red = j.lights != null && !j.lights.GreenFor(priority: true);
+                red = j.lights != null && !j.lights.GreenFor(priority: !j.GivesWay(l));
             }
         }
         if (hold) _heldAt = red ? Held.Red : Held.Line;
@@ -315,23 +316,25 @@ public sealed class LandVehicle : Component
     {
         _turnAt = j;
         _turnSince = Time.TimeSinceStart;
-        _turnInto = _cameIn == null && !j.BusNear() ? j.PickTurn() : null;
+        _turnInto = _cameIn == null && !j.GivesWay(lane) && !j.BusNear() ? j.PickTurn() : null;
         _across = false;
         if (_turnInto?.Transform is not { ChildCount: > 0 } arm) return;
-        var approach = j.Centre - Transform.Position;
+        var way = Way();
         var exit = arm.GetChild(0).Position - j.Centre;
-        approach.Y = exit.Y = 0f;
-        float a = approach.Length(), e = exit.Length();
-        if (a < 1e-3f || e < 1e-3f)
+        exit.Y = 0f;
+        float e = exit.Length();
+        // Nearly straight on or back is no turn into an arm.
+        if (way == Vector3.Zero || e < 1e-3f || MathF.Abs(Cross(way, exit)) / e < 0.5f)
         {
             _turnInto = null;
             return;
         }
-        // Seen from above with +X east and +Z north; nearly straight on or back is no turn into an arm.
-        float sin = (approach.Z * exit.X - approach.X * exit.Z) / (a * e);
-        if (MathF.Abs(sin) < 0.5f) _turnInto = null;
-        else _across = sin > 0f;
+        // The junction's centre is on the priority road's middle: an arm on the other side of it from the car's own
+        // lane is reached across the oncoming lane.
+        _across = Cross(way, Transform.Position - j.Centre) * Cross(way, exit) < 0f;
     }
+
+    private static float Cross(Vector3 a, Vector3 b) => a.X * b.Z - a.Z * b.X;
 
     private enum Held { No, Line, Red }
 
@@ -343,7 +346,7 @@ public sealed class LandVehicle : Component
         if (LandVehicleList.instance is { } list)
         {
             if (_heldAt == Held.Red) list.wentAtGreen++;
-            else if (_heldAt == Held.Line && j.lights == null && lane?.endJunction == j) list.gaveWay++;
+            else if (_heldAt == Held.Line && j.lights == null && (lane?.endJunction == j || j.GivesWay(lane))) list.gaveWay++;
         }
         _heldAt = Held.No;
     }

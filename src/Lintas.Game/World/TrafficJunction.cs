@@ -14,8 +14,13 @@ public sealed class TrafficJunction : Component
 {
     /// <summary>Metres from the centre to the box's edge.</summary>
     public float radius = 6f;
+    /// <summary>The lanes coming into the box with priority: the priority road's, running through or ending here.</summary>
     public LandVehicleTraffic?[] priorityLanes = [];
     public LandVehicleTraffic?[] giveWayLanes = [];
+    /// <summary>Where the scene gives priority to a road that ends here: its lanes that end in the box (they have
+    /// priority and turn onto the exits), and the lanes running through that give way there instead.</summary>
+    public LandVehicleTraffic?[] priorityEnds = [];
+    public LandVehicleTraffic?[] giveWayThrough = [];
     /// <summary>Where a car from a give-way arm may go, the node it heads for just past the box, and how many of
     /// the turning cars take each (shares; any scale).</summary>
     public LandVehicleTraffic?[] exits = [];
@@ -122,20 +127,36 @@ public sealed class TrafficJunction : Component
         return true;
     }
 
-    /// <summary>Asked each frame by a car from a give-way arm that stands at the line: true lets it in.</summary>
+    /// <summary>Whether <paramref name="lane"/> comes into the box with priority: a through lane of the priority
+    /// road, or a lane of a priority road that ends here.</summary>
+    public bool HasPriority(LandVehicleTraffic? lane) => OnPriority(lane);
+
+    /// <summary>Whether cars of <paramref name="lane"/>, which runs through the box, give way here.</summary>
+    public bool GivesWay(LandVehicleTraffic? lane) => lane != null && Array.IndexOf(giveWayThrough, lane) >= 0;
+
+    /// <summary>Asked each frame by a car at the line of a lane that ends in the box: true lets it in. A car of a
+    /// priority road that ends here goes as one going through would; a give-way arm's car waits its turn.</summary>
     public bool MayTurnIn(LandVehicle car, int exit, float waited)
+    {
+        if (exit >= 0 && exit < exits.Length && Array.IndexOf(priorityEnds, car.lane) >= 0)
+            return MayGo(car, exits[exit], exitNodes[exit]);
+        return exit >= 0 && exit < exits.Length ? GiveWay(car, exits[exit], exitNodes[exit], waited) : GiveWay(car, null, -1, waited);
+    }
+
+    /// <summary>A car that gives way and goes on into <paramref name="lane"/> past the box (null: it has nowhere).</summary>
+    private bool GiveWay(LandVehicle car, LandVehicleTraffic? lane, int node, float waited)
     {
         if (ClaimHeld(car)) return false;
         if (lights != null)
         {
             // The lights keep the priority road back while an arm has green: only the box and the way out count.
-            if (!lights.GreenFor(priority: false) || exit < 0 || exit >= exits.Length
-                || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength) || !BoxClear(car)) return false;
+            if (!lights.GreenFor(priority: false) || lane == null
+                || !WayOutClear(car, lane, node, car.HalfLength) || !BoxClear(car)) return false;
             _claim = car;
             _claimSince = Time.TimeSinceStart;
             return true;
         }
-        if (exit < 0 || exit >= exits.Length || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength))
+        if (lane == null || !WayOutClear(car, lane, node, car.HalfLength))
         {
             // Waiting for room ahead, not for the priority road: holding that road up would help nobody.
             if (_asks == car) _asks = null;
@@ -165,18 +186,25 @@ public sealed class TrafficJunction : Component
         if (_claim == car) _claim = null;
     }
 
-    /// <summary>Asked by a car on the priority road at the line: true lets it through.</summary>
-    public bool MayPass(LandVehicle car)
+    /// <summary>Asked by a car running through the box at the line: true lets it through. On a lane that gives
+    /// way here it waits its turn as an arm's car does (<paramref name="waited"/>: seconds at the line).</summary>
+    public bool MayPass(LandVehicle car, float waited = 0f)
+    {
+        var lane = car.lane;
+        int i = lane != null ? Array.IndexOf(exits, lane) : -1;
+        if (GivesWay(lane)) return GiveWay(car, lane, i >= 0 ? exitNodes[i] : -1, waited);
+        return MayGo(car, lane, i >= 0 ? exitNodes[i] : -1);
+    }
+
+    /// <summary>A car with priority goes on into <paramref name="lane"/> past the box (node -1: no look there).</summary>
+    private bool MayGo(LandVehicle car, LandVehicleTraffic? lane, int node)
     {
         if (ClaimHeld(car)) return false;
         if (lights != null && !lights.GreenFor(priority: true)) return false;
         if (BusInBox()) return false;
         // A give-way car that has waited long enough and could go: the priority road stops for it.
         if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
-        var lane = car.lane;
-        for (int i = 0; i < exits.Length; i++)
-            if (exits[i] == lane) return WayOutClear(car, lane, exitNodes[i], car.HalfLength);
-        return true;
+        return node < 0 || WayOutClear(car, lane, node, car.HalfLength);
     }
 
     private bool ClaimHeld(LandVehicle asker)
