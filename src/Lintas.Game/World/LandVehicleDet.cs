@@ -138,6 +138,8 @@ public sealed class LandVehicleDet : Component
         var them = other.AttachedRigidbody?.GameObject.GetComponent<LandVehicle>() ?? other.GameObject.GetComponent<LandVehicle>();
         var det = them?.detector;
         if (me == null || them == null || them == me || det == null || !det.Holds(me)) return false;
+        // One held at a junction's line waits for the box to clear: the other, in or by the box, goes first.
+        if (them.atLine != me.atLine) return them.atLine;
         var a = me.Transform.Position;
         var b = them.Transform.Position;
         return a.X < b.X || (a.X == b.X && a.Z < b.Z);

@@ -260,7 +260,7 @@ public sealed class TrafficJunction : Component
     private bool BoxClear(LandVehicle asker)
     {
         if (BusInBox()) return false;
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
@@ -277,7 +277,7 @@ public sealed class TrafficJunction : Component
     private bool GapClear(LandVehicle asker, LandVehicleTraffic? own = null)
     {
         float gap = GapFor(2f * asker.HalfLength);
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
@@ -296,7 +296,7 @@ public sealed class TrafficJunction : Component
     /// <summary>Every priority car near the box stands: the priority road has stopped for the asker.</summary>
     private bool PriorityStopped(LandVehicle asker)
     {
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
@@ -316,7 +316,7 @@ public sealed class TrafficJunction : Component
         if (dir.LengthSquared() < 1e-4f) return true;
         dir = Vector3.Normalize(dir);
         float room = radius + 2f * half + 6f;
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
@@ -339,6 +339,32 @@ public sealed class TrafficJunction : Component
     }
 
     private static List<LandVehicle> AllCars() => LandVehicleList.instance is { } l ? l.cars : Empty;
+
+    // The scene's cars that any question about the box can concern, gathered once a frame: the cars waiting at the
+    // lines ask every frame, and a walk over the whole scene's traffic for each of them cost more than the rest.
+    private readonly List<LandVehicle> _near = new(32);
+    private int _nearFrame = -1;
+
+    /// <summary>Metres from the box's edge beyond which no car matters to it: the gap's look-out and a car's length.</summary>
+    private float NearReach => radius + LookOut + 10f;
+
+    private List<LandVehicle> Nearby()
+    {
+        int frame = Time.FrameCount;
+        if (frame == _nearFrame) return _near;
+        _nearFrame = frame;
+        _near.Clear();
+        var all = AllCars();
+        var c = Transform.Position;
+        float r2 = NearReach * NearReach;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var p = all[i].Transform.Position;
+            float dx = p.X - c.X, dz = p.Z - c.Z;
+            if (dx * dx + dz * dz <= r2) _near.Add(all[i]);
+        }
+        return _near;
+    }
 
     private static readonly List<LandVehicle> Empty = new();
 }
