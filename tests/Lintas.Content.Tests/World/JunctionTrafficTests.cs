@@ -235,6 +235,31 @@ public class JunctionTrafficTests
     }
 
     [Fact]
+    public void A_car_in_the_box_nose_to_nose_with_one_held_at_the_line_goes_first()
+    {
+        // A car turning off into the arm, its front trigger over the arm's car waiting at the line, which has it in
+        // its own: the one west or south went first, and that was the waiting one, held for the box to clear.
+        var (host, t) = Build();
+        using var _ = host;
+        var j = t.junction;
+        int last = t.north.Transform.ChildCount - 1;
+        var waiting = Car(t.north, last - 1, 10f);
+        var inBox = Car(t.south, 0, 10f);
+        host.RunFrames(1);
+        waiting.splMv!.StopMoving();
+        inBox.splMv!.StopMoving();
+        waiting.Transform.SetPositionAndRotation(new Vector3(1.75f, 0, -9.4f), MathUtil.Euler(0, 180, 0));
+        inBox.Transform.SetPositionAndRotation(new Vector3(1.75f, 0, -2f), Quaternion.Identity);
+        waiting.splMv.Continue(t.north.GetComponent<PathRoute>()!, last);
+        inBox.splMv.Continue(t.south.GetComponent<PathRoute>()!, 0);
+        host.RunFrames(3);
+        Assert.True(waiting.atLine);
+        Assert.True(host.RunUntil(() => j.Distance(inBox.Transform.Position) > j.radius + inBox.HalfLength + 2f, 5f),
+            $"the car in the box is still {j.Distance(inBox.Transform.Position):0.0} m from the centre");
+        Assert.True(host.RunUntil(() => waiting.lane != t.north, 5f), "the waiting car never went in");
+    }
+
+    [Fact]
     public void A_car_left_crawling_with_nothing_in_front_and_no_resume_to_come_drives_on()
     {
         // What the bus swinging across a lane where roads meet left behind: the car slowed for it, and the bus's
