@@ -145,6 +145,9 @@ public sealed class LandVehicleDet : Component
         return a.X < b.X || (a.X == b.X && a.Z < b.Z);
     }
 
+    /// <summary>Whether <paramref name="car"/> is in this trigger.</summary>
+    internal bool HasInFront(LandVehicle car) => Holds(car);
+
     /// <summary>Whether this trigger has <paramref name="car"/> in it.</summary>
     private bool Holds(LandVehicle car)
     {

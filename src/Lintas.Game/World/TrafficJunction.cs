@@ -267,7 +267,11 @@ public sealed class TrafficJunction : Component
             // A car held at a line stays there while the box is claimed, even one whose nose stopped over the edge:
             // counting it would leave it and the asker waiting for each other.
             if (c == asker || !c.GameObject.ActiveInHierarchy || c.atLine) continue;
-            if (Distance(c.Transform.Position) < radius + c.HalfLength) return false;
+            if (Distance(c.Transform.Position) >= radius + c.HalfLength) continue;
+            // Nor one in the box that waits for the asker itself while the asker's way ahead is clear of it: it moves
+            // only once the asker has gone, and the asker does not drive into it.
+            if (c.detector?.CarAhead == asker && asker.detector is { } own && !own.HasInFront(c)) continue;
+            return false;
         }
         return true;
     }
