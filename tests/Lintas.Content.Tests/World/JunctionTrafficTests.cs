@@ -260,6 +260,37 @@ public class JunctionTrafficTests
     }
 
     [Fact]
+    public void A_car_in_the_box_that_waits_for_the_one_at_the_line_does_not_keep_it_out()
+    {
+        // A car in the box angled at the arm's car waiting at the line: it has that car in its trigger, the waiting car
+        // has nothing in its own. The box was never clear for the one, and the other waited for it to move.
+        var (host, t) = Build();
+        using var _ = host;
+        var j = t.junction;
+        var across = new GameObject("Across");
+        var from = new Vector3(-2.5f, 0, -2f);
+        var way = Vector3.Normalize(new Vector3(4.25f, 0, -7.4f));
+        new GameObject("N0", across.Transform).Transform.Position = from;
+        new GameObject("N1", across.Transform).Transform.Position = from + way * 40f;
+        across.AddComponent<PathRoute>();
+        var lane = across.AddComponent<LandVehicleTraffic>();
+        host.RunFrames(1);
+        int last = t.north.Transform.ChildCount - 1;
+        var waiting = Car(t.north, last - 1, 10f);
+        var inBox = Car(lane, 0, 10f);
+        host.RunFrames(1);
+        waiting.splMv!.StopMoving();
+        waiting.Transform.SetPositionAndRotation(new Vector3(1.75f, 0, -9.4f), MathUtil.Euler(0, 180, 0));
+        waiting.splMv.Continue(t.north.GetComponent<PathRoute>()!, last);
+        host.RunFrames(3);
+        Assert.Same(waiting, inBox.detector!.CarAhead);
+        Assert.Equal(0, waiting.detector!.ObstaclesAhead);
+        Assert.True(host.RunUntil(() => waiting.lane != t.north, 8f), "the waiting car never went in");
+        Assert.True(host.RunUntil(() => j.Distance(inBox.Transform.Position) > j.radius + inBox.HalfLength + 2f, 8f),
+            $"the car in the box is still {j.Distance(inBox.Transform.Position):0.0} m from the centre");
+    }
+
+    [Fact]
     public void A_car_left_crawling_with_nothing_in_front_and_no_resume_to_come_drives_on()
     {
         // What the bus swinging across a lane where roads meet left behind: the car slowed for it, and the bus's
