@@ -390,8 +390,23 @@ internal static class TripsBench
                     _stood[i] = true;
                     Console.WriteLine($"trips (gridlock {name}): {car.GameObject.Name} on {car.lane?.Name} stands at ({p.X:0}, {p.Z:0}) from {T - 30:0} s");
                     foreach (var j in junctions) if (System.Numerics.Vector3.Distance(j.Centre, p) < 30) Console.WriteLine("   " + j.Describe());
+                    Console.WriteLine("   head of its queue: " + Head(car, junctions));
                 }
             }
+        }
+
+        /// <summary>The car at the front of the queue the car stands in (following the detectors), what holds it
+        /// and the junction nearest it: where a standing queue starts.</summary>
+        private static string Head(Lintas.Game.World.LandVehicle car, Lintas.Game.World.TrafficJunction[] junctions)
+        {
+            var c = car;
+            int n = 0;
+            while (n < 200 && c.detector?.CarAhead is { } next && next != car) { c = next; n++; }
+            var p = c.Transform.Position;
+            Lintas.Game.World.TrafficJunction? near = null;
+            foreach (var j in junctions) if (near == null || j.Distance(p) < near.Distance(p)) near = j;
+            return $"{n} cars ahead, {c.GameObject.Name} on {c.lane?.Name} at ({p.X:0}, {p.Z:0}) v={c.splMv?.CurrentSpeed:0.00} line={c.atLine} red={c.atRed} det={c.detector?.ObstaclesAhead} bus={c.detector?.BusAhead}"
+                + (near != null ? $"; junction {near.GameObject.Name} {near.Distance(p):0} m off: {near.Describe()}" : "");
         }
 
         public int Stood

@@ -17,14 +17,23 @@ public static class TrafficJunctions
     public const float BoxMargin = 2f;
     /// <summary>Metres within which a road's end counts as meeting another road's edge.</summary>
     public const float Reach = 4f;
+    /// <summary>Share of the priority road's cars that turn off into the arms where no piece says.</summary>
+    public const float DefaultTurn = 0.2f;
 
     public sealed record Meeting(Vector3 Centre, int Priority, List<int> GiveWay, float Radius)
     {
         /// <summary>Share of turning cars that go left; from the file's "junction" piece, else half.</summary>
         public float Left { get; set; } = 0.5f;
 
+        /// <summary>Share of the priority road's cars that turn off into the arms; from the "junction" piece.</summary>
+        public float Turn { get; set; } = DefaultTurn;
+
         /// <summary>The junction's traffic lights, from its "junction" piece; null where give-way rules hold.</summary>
         public LightsPlan? Lights { get; set; }
+
+        /// <summary>A road ending here that the "junction" piece gives priority instead of the road running on (its
+        /// centre line), or null.</summary>
+        public RoadLine? PriorityEnd { get; set; }
     }
 
     /// <summary>Seconds of green for the priority road and for the arms, and of amber after each.</summary>
@@ -122,20 +131,40 @@ public static class TrafficJunctions
             }
             // With no traffic on the priority road there is nowhere to turn: those cars leave the road there.
             if (runs.Count > 0) foreach (var e in ends) e.endJunction = j;
-            j.giveWayLanes = runs.Count > 0 ? [.. ends] : [];
-            j.priorityLanes = [.. runs];
+            // A priority road that ends here: its lanes in have priority and the road running on gives way.
+            var first = m.PriorityEnd is { } line && runs.Count > 0 ? ends.FindAll(e => Along(e, line)) : [];
+            j.giveWayLanes = runs.Count > 0 ? [.. ends.FindAll(e => !first.Contains(e))] : [];
+            j.priorityEnds = [.. first];
+            j.giveWayThrough = first.Count > 0 ? [.. runs] : [];
+            j.priorityLanes = first.Count > 0 ? [.. first] : [.. runs];
             j.exits = [.. runs];
             j.exitNodes = [.. nodes];
             j.exitShares = Shares(m, ends, runs, nodes);
+            j.armLanes = runs.Count > 0 ? [.. spurs] : [];
+            j.turnShare = m.Turn;
             spurs.RemoveAll(l => l.endJunction != null || Ends(l, meetings));
             j.spurLanes = runs.Count > 0 ? [.. spurs] : [];
-            if (m.Lights != null) TrafficSignals.Build(j, m, k, ends, runs, nodes);
+            if (m.Lights != null)
+            {
+                if (first.Count > 0) TrafficSignals.Build(j, m, k, [.. runs, .. j.giveWayLanes.OfType<LandVehicleTraffic>()], first, null);
+                else TrafficSignals.Build(j, m, k, ends, runs, nodes);
+            }
         }
         foreach (var (lane, list) in through)
         {
             list.Sort((a, b) => a.node.CompareTo(b.node));
             lane.throughJunctions = [.. list.ConvertAll(x => (TrafficJunction?)x.j)];
         }
+    }
+
+    /// <summary>Whether a lane that ends in a box comes in along <paramref name="road"/>: its last node short of the
+    /// box lies within a lane's offset and a metre of the road's centre line.</summary>
+    private static bool Along(LandVehicleTraffic lane, RoadLine road)
+    {
+        var t = lane.Transform;
+        if (t.ChildCount < 2) return false;
+        var p = t.GetChild(t.ChildCount - 2).Position;
+        return Flat(road.At(road.Nearest(p)) - p).Length() < TrafficRoad.LaneOffset + 1f;
     }
 
     /// <summary>Whether the lane ends in some junction's box (it is a link, not a spur).</summary>

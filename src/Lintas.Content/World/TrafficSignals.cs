@@ -18,7 +18,7 @@ internal static class TrafficSignals
     private static readonly Color Housing = new(0.06f, 0.06f, 0.07f, 1f);
 
     public static void Build(TrafficJunction j, TrafficJunctions.Meeting m, int index, List<LandVehicleTraffic> ends,
-        List<LandVehicleTraffic> runs, List<int> nodes)
+        List<LandVehicleTraffic> runs, List<int>? nodes)
     {
         var plan = m.Lights!;
         var lights = j.GameObject.AddComponent<TrafficLights>();
@@ -31,8 +31,9 @@ internal static class TrafficSignals
         lights.offset = index * 7f % lights.Cycle;
         if (runs.Count > 0)
         {
+            // The priority road's way through the box; where it ends here (no nodes past the box), its way in.
             var t = runs[0].Transform;
-            int n = Math.Clamp(nodes[0], 1, t.ChildCount - 1);
+            int n = Math.Clamp(nodes != null ? nodes[0] : t.ChildCount - 1, 1, t.ChildCount - 1);
             var axis = Flat(t.GetChild(n).Position - t.GetChild(n - 1).Position);
             if (axis.LengthSquared() > 1e-6f) lights.priorityAxis = Vector3.Normalize(axis);
         }

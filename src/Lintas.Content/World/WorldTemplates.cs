@@ -30,6 +30,8 @@ public static class WorldTemplates
         PieceTemplates.Register("junction", "Settings of the junction where roads meet at the place (found from the roads).",
         [
             PieceKey.Number("left", "0.5", 0, 1, "share of the cars from the give-way arm that turn left"),
+            PieceKey.Number("turn", "0.2", 0, 1, "share of the cars on the priority road that turn off into the arms (spurs and links), shared among them; a turn across the oncoming lane gives way to it"),
+            PieceKey.Whole("priority", "the road that runs on", 0, SceneLimits.Roads - 1, "the road that has priority here; a road that ends here takes it from the road running on, whose cars then give way"),
             PieceKey.Flag("lights", false, "traffic lights instead of give-way: a timed cycle, stop lines and lamp heads"),
             PieceKey.Number("green", "18", 4, 120, "seconds of green for the priority road, with lights"),
             PieceKey.Number("sideGreen", "10", 4, 120, "seconds of green for the arms, with lights"),
@@ -169,6 +171,14 @@ public static class WorldTemplates
         }
         if (best == null) throw c.Fail("no roads meet within 15 m of its place");
         best.Left = c.Json.Float("left", 0.5f);
+        best.Turn = c.Json.Float("turn", TrafficJunctions.DefaultTurn);
+        if (c.Json.Has("priority"))
+        {
+            int r = c.Json["priority"].Int();
+            if (r != best.Priority && !best.GiveWay.Contains(r))
+                throw c.Fail($"road {r} does not meet the others here (roads {best.Priority} and {string.Join(", ", best.GiveWay)} do)");
+            best.PriorityEnd = r == best.Priority ? null : c.Roads[r];
+        }
         if (c.Json.Bool("lights", false))
             best.Lights = new TrafficJunctions.LightsPlan(c.Json.Float("green", 18f), c.Json.Float("sideGreen", 10f), c.Json.Float("amber", 3f));
     }

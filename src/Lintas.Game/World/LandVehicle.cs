@@ -36,6 +36,13 @@ public sealed class LandVehicle : Component
     // A car that turned onto the priority road from an arm: where it came in, and the junction it turns off at.
     private TrafficJunction? _cameIn;
     private TrafficJunction? _offAt;
+    // A car on the priority road that turns off into an arm: the junction it chose at, the arm, whether the turn
+    // crosses the oncoming lane, and since when it has been at that junction's line.
+    private TrafficJunction? _turnAt;
+    private LandVehicleTraffic? _turnInto;
+    private LandVehicleTraffic? _offInto;
+    private bool _across;
+    private float _turnSince;
 
     private enum Pass { None, Out, By, In }
 
@@ -92,7 +99,8 @@ public sealed class LandVehicle : Component
         if (j.Distance(Transform.Position) > 2f && HeadingFor(j)) return;
         _offAt = null;
         _cameIn = null;
-        var spur = j.spurLanes[j.spurLanes.Length == 1 ? 0 : Rng.Range(0, j.spurLanes.Length)];
+        var spur = _offInto ?? j.spurLanes[j.spurLanes.Length == 1 ? 0 : Rng.Range(0, j.spurLanes.Length)];
+        _offInto = null;
         if (spur?.pathManager is not { } path) return;
         lane = spur;
         splMv.Continue(path, 0);
@@ -242,7 +250,7 @@ public sealed class LandVehicle : Component
             else
             {
                 hold = true;
-                red = end.lights != null && !end.lights.GreenFor(priority: false);
+                red = end.lights != null && !end.lights.GreenFor(priority: end.HasPriority(l));
             }
         }
         var through = l.throughJunctions;
@@ -253,17 +261,38 @@ public sealed class LandVehicle : Component
             float d = j.Distance(p);
             // Already in the box (it came out of a turn there): through it.
             if (d > j.radius + reach || d < j.radius || !HeadingFor(j)) continue;
-            if (j.MayPass(this))
+            if (_turnAt != j) Choose(j);
+            // An arm with no room: straight on instead of standing at the line for it, holding the road up.
+            if (_turnInto != null && !j.ArmOpen(this, _turnInto))
             {
+                j.Withdraw(this);
+                _turnInto = null;
+            }
+            var arm = _turnInto;
+            float waited = Time.TimeSinceStart - _turnSince;
+            if (arm != null ? j.MayTurnOff(this, arm, _across, waited) : j.MayPass(this, waited))
+            {
+                if (arm != null && LandVehicleList.instance is { } list)
+                {
+                    list.turnedOff++;
+                    if (_across && _heldAt == Held.Line) list.gaveWayTurning++;
+                }
                 Went(j);
                 _passed = j;
+                _turnAt = null;
+                _turnInto = null;
+                if (arm != null)
+                {
+                    _offAt = j;
+                    _offInto = arm;
+                }
                 // Turning off crosses or cuts the other stream: with the bus near or coming, go straight on instead.
-                if (_cameIn != null && j != _cameIn && j.spurLanes.Length > 0 && !j.BusNear()) _offAt = j;
+                else if (_cameIn != null && j != _cameIn && j.spurLanes.Length > 0 && !j.BusNear()) _offAt = j;
             }
             else
             {
                 hold = true;
-                red = j.lights != null && !j.lights.GreenFor(priority: true);
+                red = j.lights != null && !j.lights.GreenFor(priority: !j.GivesWay(l));
             }
         }
         if (hold) _heldAt = red ? Held.Red : Held.Line;
@@ -280,6 +309,33 @@ public sealed class LandVehicle : Component
         }
     }
 
+    /// <summary>At a junction's line on the priority road: whether to turn off into an arm there, and whether that
+    /// turn crosses the oncoming lane (traffic keeps left, so a turn to the right does). A car that came in from
+    /// an arm keeps to its own rule, and none turns with the bus near.</summary>
+    private void Choose(TrafficJunction j)
+    {
+        _turnAt = j;
+        _turnSince = Time.TimeSinceStart;
+        _turnInto = _cameIn == null && !j.GivesWay(lane) && !j.BusNear() ? j.PickTurn() : null;
+        _across = false;
+        if (_turnInto?.Transform is not { ChildCount: > 0 } arm) return;
+        var way = Way();
+        var exit = arm.GetChild(0).Position - j.Centre;
+        exit.Y = 0f;
+        float e = exit.Length();
+        // Nearly straight on or back is no turn into an arm.
+        if (way == Vector3.Zero || e < 1e-3f || MathF.Abs(Cross(way, exit)) / e < 0.5f)
+        {
+            _turnInto = null;
+            return;
+        }
+        // The junction's centre is on the priority road's middle: an arm on the other side of it from the car's own
+        // lane is reached across the oncoming lane.
+        _across = Cross(way, Transform.Position - j.Centre) * Cross(way, exit) < 0f;
+    }
+
+    private static float Cross(Vector3 a, Vector3 b) => a.X * b.Z - a.Z * b.X;
+
     private enum Held { No, Line, Red }
 
     // Why it stood at the line it now leaves, for the scene's tally.
@@ -290,7 +346,7 @@ public sealed class LandVehicle : Component
         if (LandVehicleList.instance is { } list)
         {
             if (_heldAt == Held.Red) list.wentAtGreen++;
-            else if (_heldAt == Held.Line && j.lights == null && lane?.endJunction == j) list.gaveWay++;
+            else if (_heldAt == Held.Line && j.lights == null && (lane?.endJunction == j || j.GivesWay(lane))) list.gaveWay++;
         }
         _heldAt = Held.No;
     }
@@ -345,6 +401,9 @@ public sealed class LandVehicle : Component
         _exit = -1;
         _cameIn = null;
         _offAt = null;
+        _offInto = null;
+        _turnAt = null;
+        _turnInto = null;
         atLine = false;
         atRed = false;
         _heldAt = Held.No;
@@ -362,6 +421,9 @@ public sealed class LandVehicle : Component
         EndPass();
         _waitingAt?.Withdraw(this);
         _waitingAt = null;
+        _turnAt?.Withdraw(this);
+        _turnAt = null;
+        _turnInto = null;
     }
 
     private void EndPass()

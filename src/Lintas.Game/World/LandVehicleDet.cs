@@ -29,8 +29,9 @@ public sealed class LandVehicleDet : Component
     // At an open crossing's stop area a car waits while the road beyond the rails is jammed: crawling in a queue
     // over the rails, it would be stuck there when the next train comes.
     private bool _noRoom;
-    // A resume is on its way (one of possibly several).
+    // A resume is on its way (one of possibly several), and the car eases off until it comes.
     private bool _resuming;
+    private bool _easing;
 
     /// <summary>Metres ahead of the car's front in which a crawling car means no room beyond the rails.</summary>
     public const float RoomAhead = 40f;
@@ -137,10 +138,15 @@ public sealed class LandVehicleDet : Component
         var them = other.AttachedRigidbody?.GameObject.GetComponent<LandVehicle>() ?? other.GameObject.GetComponent<LandVehicle>();
         var det = them?.detector;
         if (me == null || them == null || them == me || det == null || !det.Holds(me)) return false;
+        // One held at a junction's line waits for the box to clear: the other, in or by the box, goes first.
+        if (them.atLine != me.atLine) return them.atLine;
         var a = me.Transform.Position;
         var b = them.Transform.Position;
         return a.X < b.X || (a.X == b.X && a.Z < b.Z);
     }
+
+    /// <summary>Whether <paramref name="car"/> is in this trigger.</summary>
+    internal bool HasInFront(LandVehicle car) => Holds(car);
 
     /// <summary>Whether this trigger has <paramref name="car"/> in it.</summary>
     private bool Holds(LandVehicle car)
@@ -174,8 +180,10 @@ public sealed class LandVehicleDet : Component
         }
         if (!IsObstacle(other)) return;
         _ahead.Remove(other);
-        Left();
+        Left(Of(other)?.splMv?.CurrentSpeed ?? 0f);
     }
+
+    private static LandVehicle? Of(Collider c) => c.AttachedRigidbody?.GameObject.GetComponent<LandVehicle>() ?? c.GameObject.GetComponent<LandVehicle>();
 
     protected override void Update()
     {
@@ -198,7 +206,7 @@ public sealed class LandVehicleDet : Component
             else if (!Waits()) Left();
         }
         // The bell started while it was easing off on the rails with nothing ahead: on at its own speed now.
-        if (_rails != null && landVhcl?.splMv is { Speed: 1f } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
+        if (_rails != null && _easing && landVhcl?.splMv is { } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
         // Crawling with nothing in front, nothing holding it and no resume to come: whatever left, it left unseen
         // (the bus swinging across the lane where roads meet), and the car would crawl there for good.
         if (_ahead.Count == 0 && !_resuming && landVhcl?.splMv is { Speed: CrawlSpeed } && !Waits()) Left();
@@ -231,7 +239,13 @@ public sealed class LandVehicleDet : Component
         return other != null && other != car && other.splMv is { } f && f.CurrentSpeed < 1f;
     }
 
-    private void Left()
+    /// <summary>Metres per second a car eases off at for the second after its way clears.</summary>
+    public const float EaseOffSpeed = 1f;
+
+    /// <summary>The way ahead has cleared: ease off for a second, then on at its own speed. Behind a car that drove
+    /// out of the trigger it eases off at that car's pace: at walking pace each time, a queue that had caught up
+    /// with a slower car would crawl on at 1 m/s for good.</summary>
+    private void Left(float leader = 0f)
     {
         if (landVhcl?.splMv == null) return;
         // Waiting at a closed crossing it does not inch forward each time a car ahead moves off.
@@ -241,7 +255,10 @@ public sealed class LandVehicleDet : Component
             landVhcl.splMv.Speed = landVhcl.moveSpeed;
             return;
         }
-        landVhcl.splMv.Speed = 1f;
+        // Something else still in the trigger: walking pace, as before, until the resume looks again.
+        float pace = Waits() ? EaseOffSpeed : leader;
+        landVhcl.splMv.Speed = Math.Clamp(pace, EaseOffSpeed, Math.Max(EaseOffSpeed, landVhcl.moveSpeed));
+        _easing = true;
         _resuming = true;
         Invoke(nameof(ResumeMoveCar), 1f);
     }
@@ -257,6 +274,7 @@ public sealed class LandVehicleDet : Component
     public void ResumeMoveCar()
     {
         _resuming = false;
+        _easing = false;
         if (landVhcl?.splMv != null) landVhcl.splMv.Speed = Waits() ? CrawlSpeed : landVhcl.moveSpeed;
     }
 
@@ -269,6 +287,7 @@ public sealed class LandVehicleDet : Component
         _held = false;
         _noRoom = false;
         _resuming = false;
+        _easing = false;
         _railsArea = null;
         _rails = null;
     }

@@ -18,10 +18,13 @@ public sealed class LandVehicleList : Component
     public readonly List<Vector3> noOvertaking = new();
 
     /// <summary>What the traffic has done so far: cars that waited at a give-way line and then went in, cars that
-    /// stood at a red light and went at green, and cars that went round the standing bus.</summary>
+    /// stood at a red light and went at green, cars that went round the standing bus, cars on the priority road
+    /// that turned off into an arm, and those of them that waited at the line for the oncoming stream first.</summary>
     public int gaveWay;
     public int wentAtGreen;
     public int overtakes;
+    public int turnedOff;
+    public int gaveWayTurning;
 
     /// <summary>Seconds the bus has stood still (under 1 km/h), 0 while it moves.</summary>
     public float busStoodFor { get; private set; }

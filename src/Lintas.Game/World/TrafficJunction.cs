@@ -14,8 +14,13 @@ public sealed class TrafficJunction : Component
 {
     /// <summary>Metres from the centre to the box's edge.</summary>
     public float radius = 6f;
+    /// <summary>The lanes coming into the box with priority: the priority road's, running through or ending here.</summary>
     public LandVehicleTraffic?[] priorityLanes = [];
     public LandVehicleTraffic?[] giveWayLanes = [];
+    /// <summary>Where the scene gives priority to a road that ends here: its lanes that end in the box (they have
+    /// priority and turn onto the exits), and the lanes running through that give way there instead.</summary>
+    public LandVehicleTraffic?[] priorityEnds = [];
+    public LandVehicleTraffic?[] giveWayThrough = [];
     /// <summary>Where a car from a give-way arm may go, the node it heads for just past the box, and how many of
     /// the turning cars take each (shares; any scale).</summary>
     public LandVehicleTraffic?[] exits = [];
@@ -24,6 +29,10 @@ public sealed class TrafficJunction : Component
     /// <summary>Lanes that leave the box along an arm that ends nowhere else (a spur): a car that turned onto the
     /// priority road elsewhere turns off into one, so the cars the arms feed in do not pile up on it.</summary>
     public LandVehicleTraffic?[] spurLanes = [];
+    /// <summary>Lanes that leave the box along an arm, spurs and links alike: where a car on the priority road may
+    /// turn off, and the share of the priority road's cars that do.</summary>
+    public LandVehicleTraffic?[] armLanes = [];
+    public float turnShare;
     /// <summary>The junction's traffic lights, or null where give-way rules hold.</summary>
     public TrafficLights? lights;
 
@@ -83,20 +92,71 @@ public sealed class TrafficJunction : Component
         return exits.Length - 1;
     }
 
-    /// <summary>Asked each frame by a car from a give-way arm that stands at the line: true lets it in.</summary>
+    /// <summary>The arm a car on the priority road turns off into here, drawn by the junction's share; null goes on.</summary>
+    public LandVehicleTraffic? PickTurn()
+    {
+        if (armLanes.Length == 0 || turnShare <= 0f || Rng.Range(0f, 1f) >= turnShare) return null;
+        return armLanes[armLanes.Length == 1 ? 0 : Rng.Range(0, armLanes.Length)];
+    }
+
+    /// <summary>Whether a car turning off into <paramref name="arm"/> would find room there past the box.</summary>
+    public bool ArmOpen(LandVehicle car, LandVehicleTraffic arm) => WayOutClear(car, arm, 0, car.HalfLength);
+
+    /// <summary>Asked each frame by a car on the priority road that turns off into an arm: as for going through,
+    /// and a turn across the oncoming lane also waits for a gap in that stream and the box to itself, which it then
+    /// holds. A dense stream stops for it after the same wait as for an arm's car.</summary>
+    public bool MayTurnOff(LandVehicle car, LandVehicleTraffic arm, bool across, float waited)
+    {
+        if (ClaimHeld(car)) return false;
+        if (lights != null && !lights.GreenFor(priority: true)) return false;
+        if (BusInBox()) return false;
+        if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
+        if (!ArmOpen(car, arm)) return false;
+        if (!across) return true;
+        if (BusNear())
+        {
+            if (_asks == car) _asks = null;
+            return false;
+        }
+        if (lights == null && waited >= Courtesy && _asks == null) _asks = car;
+        if (!BoxClear(car)) return false;
+        if (!GapClear(car, car.lane) && (_asks != car || !PriorityStopped(car))) return false;
+        _claim = car;
+        _claimSince = Time.TimeSinceStart;
+        if (_asks == car) _asks = null;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="lane"/> comes into the box with priority: a through lane of the priority
+    /// road, or a lane of a priority road that ends here.</summary>
+    public bool HasPriority(LandVehicleTraffic? lane) => OnPriority(lane);
+
+    /// <summary>Whether cars of <paramref name="lane"/>, which runs through the box, give way here.</summary>
+    public bool GivesWay(LandVehicleTraffic? lane) => lane != null && Array.IndexOf(giveWayThrough, lane) >= 0;
+
+    /// <summary>Asked each frame by a car at the line of a lane that ends in the box: true lets it in. A car of a
+    /// priority road that ends here goes as one going through would; a give-way arm's car waits its turn.</summary>
     public bool MayTurnIn(LandVehicle car, int exit, float waited)
+    {
+        if (exit >= 0 && exit < exits.Length && Array.IndexOf(priorityEnds, car.lane) >= 0)
+            return MayGo(car, exits[exit], exitNodes[exit]);
+        return exit >= 0 && exit < exits.Length ? GiveWay(car, exits[exit], exitNodes[exit], waited) : GiveWay(car, null, -1, waited);
+    }
+
+    /// <summary>A car that gives way and goes on into <paramref name="lane"/> past the box (null: it has nowhere).</summary>
+    private bool GiveWay(LandVehicle car, LandVehicleTraffic? lane, int node, float waited)
     {
         if (ClaimHeld(car)) return false;
         if (lights != null)
         {
             // The lights keep the priority road back while an arm has green: only the box and the way out count.
-            if (!lights.GreenFor(priority: false) || exit < 0 || exit >= exits.Length
-                || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength) || !BoxClear(car)) return false;
+            if (!lights.GreenFor(priority: false) || lane == null
+                || !WayOutClear(car, lane, node, car.HalfLength) || !BoxClear(car)) return false;
             _claim = car;
             _claimSince = Time.TimeSinceStart;
             return true;
         }
-        if (exit < 0 || exit >= exits.Length || !WayOutClear(car, exits[exit], exitNodes[exit], car.HalfLength))
+        if (lane == null || !WayOutClear(car, lane, node, car.HalfLength))
         {
             // Waiting for room ahead, not for the priority road: holding that road up would help nobody.
             if (_asks == car) _asks = null;
@@ -126,18 +186,25 @@ public sealed class TrafficJunction : Component
         if (_claim == car) _claim = null;
     }
 
-    /// <summary>Asked by a car on the priority road at the line: true lets it through.</summary>
-    public bool MayPass(LandVehicle car)
+    /// <summary>Asked by a car running through the box at the line: true lets it through. On a lane that gives
+    /// way here it waits its turn as an arm's car does (<paramref name="waited"/>: seconds at the line).</summary>
+    public bool MayPass(LandVehicle car, float waited = 0f)
+    {
+        var lane = car.lane;
+        int i = lane != null ? Array.IndexOf(exits, lane) : -1;
+        if (GivesWay(lane)) return GiveWay(car, lane, i >= 0 ? exitNodes[i] : -1, waited);
+        return MayGo(car, lane, i >= 0 ? exitNodes[i] : -1);
+    }
+
+    /// <summary>A car with priority goes on into <paramref name="lane"/> past the box (node -1: no look there).</summary>
+    private bool MayGo(LandVehicle car, LandVehicleTraffic? lane, int node)
     {
         if (ClaimHeld(car)) return false;
         if (lights != null && !lights.GreenFor(priority: true)) return false;
         if (BusInBox()) return false;
         // A give-way car that has waited long enough and could go: the priority road stops for it.
         if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
-        var lane = car.lane;
-        for (int i = 0; i < exits.Length; i++)
-            if (exits[i] == lane) return WayOutClear(car, lane, exitNodes[i], car.HalfLength);
-        return true;
+        return node < 0 || WayOutClear(car, lane, node, car.HalfLength);
     }
 
     private bool ClaimHeld(LandVehicle asker)
@@ -193,27 +260,33 @@ public sealed class TrafficJunction : Component
     private bool BoxClear(LandVehicle asker)
     {
         if (BusInBox()) return false;
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
             // A car held at a line stays there while the box is claimed, even one whose nose stopped over the edge:
             // counting it would leave it and the asker waiting for each other.
             if (c == asker || !c.GameObject.ActiveInHierarchy || c.atLine) continue;
-            if (Distance(c.Transform.Position) < radius + c.HalfLength) return false;
+            if (Distance(c.Transform.Position) >= radius + c.HalfLength) continue;
+            // Nor one in the box that waits for the asker itself while the asker's way ahead is clear of it: it moves
+            // only once the asker has gone, and the asker does not drive into it.
+            if (c.detector?.CarAhead == asker && asker.detector is { } own && !own.HasInFront(c)) continue;
+            return false;
         }
         return true;
     }
 
-    /// <summary>No car on the priority road would reach the box within the asker's gap.</summary>
-    private bool GapClear(LandVehicle asker)
+    /// <summary>No car on the priority road (but in <paramref name="own"/>, the lane of a car turning off it) would
+    /// reach the box within the asker's gap.</summary>
+    private bool GapClear(LandVehicle asker, LandVehicleTraffic? own = null)
     {
         float gap = GapFor(2f * asker.HalfLength);
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
             if (c == asker || !c.GameObject.ActiveInHierarchy || !OnPriority(c.lane) || c.splMv == null) continue;
+            if (own != null && c.lane == own) continue;
             float d = Distance(c.Transform.Position) - radius - c.HalfLength;
             if (d > LookOut || !c.HeadingFor(this)) continue;
             // A car standing short of the box (held at the line, or queued) is not coming.
@@ -227,7 +300,7 @@ public sealed class TrafficJunction : Component
     /// <summary>Every priority car near the box stands: the priority road has stopped for the asker.</summary>
     private bool PriorityStopped(LandVehicle asker)
     {
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
@@ -247,7 +320,7 @@ public sealed class TrafficJunction : Component
         if (dir.LengthSquared() < 1e-4f) return true;
         dir = Vector3.Normalize(dir);
         float room = radius + 2f * half + 6f;
-        var cars = AllCars();
+        var cars = Nearby();
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
@@ -270,6 +343,32 @@ public sealed class TrafficJunction : Component
     }
 
     private static List<LandVehicle> AllCars() => LandVehicleList.instance is { } l ? l.cars : Empty;
+
+    // The scene's cars that any question about the box can concern, gathered once a frame: the cars waiting at the
+    // lines ask every frame, and a walk over the whole scene's traffic for each of them cost more than the rest.
+    private readonly List<LandVehicle> _near = new(32);
+    private int _nearFrame = -1;
+
+    /// <summary>Metres from the box's edge beyond which no car matters to it: the gap's look-out and a car's length.</summary>
+    private float NearReach => radius + LookOut + 10f;
+
+    private List<LandVehicle> Nearby()
+    {
+        int frame = Time.FrameCount;
+        if (frame == _nearFrame) return _near;
+        _nearFrame = frame;
+        _near.Clear();
+        var all = AllCars();
+        var c = Transform.Position;
+        float r2 = NearReach * NearReach;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var p = all[i].Transform.Position;
+            float dx = p.X - c.X, dz = p.Z - c.Z;
+            if (dx * dx + dz * dz <= r2) _near.Add(all[i]);
+        }
+        return _near;
+    }
 
     private static readonly List<LandVehicle> Empty = new();
 }

@@ -18,8 +18,9 @@ public class JunctionTrafficTests
     }
 
     // A priority road along +X from x = -200 to 200 and an arm from 100 m south ending on it at the origin: the
-    // lanes and junction as the scene builder makes them. No spawners run: the tests place the cars.
-    private static (HeadlessHost host, T t) Build()
+    // lanes and junction as the scene builder makes them. No spawners run: the tests place the cars. No car on the
+    // priority road turns off unless <paramref name="turn"/> says; <paramref name="armFirst"/> gives the arm priority.
+    private static (HeadlessHost host, T t) Build(float turn = 0f, bool armFirst = false)
     {
         var t = new T();
         var host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true });
@@ -32,6 +33,8 @@ public class JunctionTrafficTests
             var main = new RoadLine([new Vector3(-200, 0, 0), new Vector3(200, 0, 0)]);
             var arm = new RoadLine([new Vector3(0, 0, -100), new Vector3(0, 0, 0)]);
             var meetings = TrafficJunctions.Find([main, arm], [8f, 8f]);
+            meetings[0].Turn = turn;
+            if (armFirst) meetings[0].PriorityEnd = arm;
             (t.east, t.west) = TrafficRoad.Build("Main", Line(main), null, meetings);
             (t.north, t.south) = TrafficRoad.Build("Arm", Line(arm), null, meetings);
             TrafficJunctions.Build(scene, meetings, new GameObject("World").Transform);
@@ -171,6 +174,123 @@ public class JunctionTrafficTests
     }
 
     [Fact]
+    public void A_car_turning_off_the_priority_road_across_the_oncoming_lane_waits_for_it_and_one_on_the_near_side_does_not()
+    {
+        // Every car turns off here. Traffic keeps left: the eastbound lane lies on the arm's side, so its car turns
+        // in on the near side, and the westbound car crossing its way waits for it at the line.
+        var (host, t) = Build(turn: 1f);
+        using var _ = host;
+        var j = t.junction;
+        Assert.Equal([t.south], j.armLanes);
+        var across = Car(t.west, Node(t.west, 40f), 10f);
+        var near = Car(t.east, Node(t.east, -40f), 10f);
+        bool acrossStood = false, nearStood = false;
+        float closest = float.MaxValue;
+        host.RunUntil(() =>
+        {
+            acrossStood |= across.atLine;
+            nearStood |= near.atLine;
+            if (j.Distance(near.Transform.Position) < j.radius + near.HalfLength)
+                closest = Math.Min(closest, j.Distance(across.Transform.Position));
+            return near.lane == t.south && across.lane == t.south;
+        }, 20f);
+        Assert.True(acrossStood, "the car turning across never waited at the line");
+        Assert.True(closest > j.radius, $"the car turning across came within {closest:0.0} m of the centre with the oncoming car in the box");
+        Assert.False(nearStood, "the car turning on the near side waited at the line");
+        Assert.Same(t.south, across.lane);
+        Assert.Same(t.south, near.lane);
+        host.RunSeconds(2f);
+        Assert.True(across.Transform.Position.Z < -j.radius - 5f && near.Transform.Position.Z < -j.radius - 5f);
+        var list = LandVehicleList.instance!;
+        Assert.Equal((2, 1), (list.turnedOff, list.gaveWayTurning));
+    }
+
+    [Fact]
+    public void With_the_arm_given_priority_the_road_running_on_gives_way_to_it()
+    {
+        var (host, t) = Build(armFirst: true);
+        using var _ = host;
+        var j = t.junction;
+        Assert.Equal([t.north], j.priorityLanes);
+        Assert.Equal([t.east, t.west], j.giveWayThrough);
+        Assert.Empty(j.giveWayLanes);
+        var first = Car(t.north, t.north.Transform.ChildCount - 5, 10f);
+        var giving = Car(t.east, Node(t.east, -30f), 10f);
+        bool firstStood = false, givingStood = false;
+        float closest = float.MaxValue;
+        host.RunUntil(() =>
+        {
+            firstStood |= first.atLine;
+            givingStood |= giving.atLine;
+            if (j.Distance(first.Transform.Position) < j.radius + first.HalfLength && first.lane == t.north)
+                closest = Math.Min(closest, j.Distance(giving.Transform.Position));
+            return giving.Transform.Position.X > 20f;
+        }, 20f);
+        Assert.False(firstStood, "the car with priority stopped at the line");
+        Assert.True(givingStood, "the car on the road running on did not give way");
+        Assert.True(closest > j.radius, $"the giving-way car came within {closest:0.0} m of the centre");
+        Assert.Contains(first.lane, new[] { t.east, t.west });
+        Assert.Same(t.east, giving.lane);
+        Assert.Equal(1, LandVehicleList.instance!.gaveWay);
+    }
+
+    [Fact]
+    public void A_car_in_the_box_nose_to_nose_with_one_held_at_the_line_goes_first()
+    {
+        // A car turning off into the arm, its front trigger over the arm's car waiting at the line, which has it in
+        // its own: the one west or south went first, and that was the waiting one, held for the box to clear.
+        var (host, t) = Build();
+        using var _ = host;
+        var j = t.junction;
+        int last = t.north.Transform.ChildCount - 1;
+        var waiting = Car(t.north, last - 1, 10f);
+        var inBox = Car(t.south, 0, 10f);
+        host.RunFrames(1);
+        waiting.splMv!.StopMoving();
+        inBox.splMv!.StopMoving();
+        waiting.Transform.SetPositionAndRotation(new Vector3(1.75f, 0, -9.4f), MathUtil.Euler(0, 180, 0));
+        inBox.Transform.SetPositionAndRotation(new Vector3(1.75f, 0, -2f), Quaternion.Identity);
+        waiting.splMv.Continue(t.north.GetComponent<PathRoute>()!, last);
+        inBox.splMv.Continue(t.south.GetComponent<PathRoute>()!, 0);
+        host.RunFrames(3);
+        Assert.True(waiting.atLine);
+        Assert.True(host.RunUntil(() => j.Distance(inBox.Transform.Position) > j.radius + inBox.HalfLength + 2f, 5f),
+            $"the car in the box is still {j.Distance(inBox.Transform.Position):0.0} m from the centre");
+        Assert.True(host.RunUntil(() => waiting.lane != t.north, 5f), "the waiting car never went in");
+    }
+
+    [Fact]
+    public void A_car_in_the_box_that_waits_for_the_one_at_the_line_does_not_keep_it_out()
+    {
+        // A car in the box angled at the arm's car waiting at the line: it has that car in its trigger, the waiting car
+        // has nothing in its own. The box was never clear for the one, and the other waited for it to move.
+        var (host, t) = Build();
+        using var _ = host;
+        var j = t.junction;
+        var across = new GameObject("Across");
+        var from = new Vector3(-2.5f, 0, -2f);
+        var way = Vector3.Normalize(new Vector3(4.25f, 0, -7.4f));
+        new GameObject("N0", across.Transform).Transform.Position = from;
+        new GameObject("N1", across.Transform).Transform.Position = from + way * 40f;
+        across.AddComponent<PathRoute>();
+        var lane = across.AddComponent<LandVehicleTraffic>();
+        host.RunFrames(1);
+        int last = t.north.Transform.ChildCount - 1;
+        var waiting = Car(t.north, last - 1, 10f);
+        var inBox = Car(lane, 0, 10f);
+        host.RunFrames(1);
+        waiting.splMv!.StopMoving();
+        waiting.Transform.SetPositionAndRotation(new Vector3(1.75f, 0, -9.4f), MathUtil.Euler(0, 180, 0));
+        waiting.splMv.Continue(t.north.GetComponent<PathRoute>()!, last);
+        host.RunFrames(3);
+        Assert.Same(waiting, inBox.detector!.CarAhead);
+        Assert.Equal(0, waiting.detector!.ObstaclesAhead);
+        Assert.True(host.RunUntil(() => waiting.lane != t.north, 8f), "the waiting car never went in");
+        Assert.True(host.RunUntil(() => j.Distance(inBox.Transform.Position) > j.radius + inBox.HalfLength + 2f, 8f),
+            $"the car in the box is still {j.Distance(inBox.Transform.Position):0.0} m from the centre");
+    }
+
+    [Fact]
     public void A_car_left_crawling_with_nothing_in_front_and_no_resume_to_come_drives_on()
     {
         // What the bus swinging across a lane where roads meet left behind: the car slowed for it, and the bus's
@@ -203,7 +323,7 @@ public class JunctionTrafficTests
             var linkRoad = new RoadLine([new Vector3(-100, 0, -100), new Vector3(-100, 0, 0)]);
             var spur = new RoadLine([new Vector3(0, 0, -60), new Vector3(0, 0, 0)]);
             var meetings = TrafficJunctions.Find([main, south, linkRoad, spur], [8f, 8f, 8f, 8f]);
-            foreach (var m in meetings) m.Left = 0f;
+            foreach (var m in meetings) (m.Left, m.Turn) = (0f, 0f);
             (east, _) = TrafficRoad.Build("Main", Line(main), null, meetings);
             TrafficRoad.Build("South", Line(south), null, meetings);
             (fromLink, _) = TrafficRoad.Build("Link", Line(linkRoad), null, meetings);

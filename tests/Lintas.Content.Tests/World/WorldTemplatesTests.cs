@@ -76,6 +76,52 @@ public class WorldTemplatesTests
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    /// <summary>The fixture with a third road from road 1 down to road 0, ending on both, traffic on roads 0 and 2,
+    /// and a junction piece where it meets road 0 with <paramref name="settings"/>.</summary>
+    private static string WithLink(string settings)
+    {
+        var root = JsonNode.Parse(WithPieces($$"""
+        [
+          { "template": "traffic", "name": "Main", "at": [0, 0], "road": 0 },
+          { "template": "traffic", "name": "Link", "at": [0, 0], "road": 2 },
+          { "template": "junction", "at": [100, 0] {{settings}} }
+        ]
+        """))!;
+        root["roads"]!.AsArray().Add(JsonNode.Parse("""{ "points": [[100, 60], [100, 0]], "width": 8 }"""));
+        return root.ToJsonString();
+    }
+
+    [Fact]
+    public void A_junction_piece_gives_priority_to_a_road_that_meets_there_and_refuses_one_that_does_not()
+    {
+        using (var host = Boot(WithLink(""", "priority": 2, "turn": 0.5""")))
+        {
+            host.RunFrames(2);
+            Assert.True(host.Scene?.Name == "Placed", host.Engine.Scenes.LastFailure?.reason);
+            var j = Assert.Single(host.Scene!.FindObjectsOfType<TrafficJunction>(true), j => j.Distance(new Vector3(100, 0, 0)) < 10f);
+            Assert.Equal(["Link A"], j.priorityLanes.Select(l => l!.Name));
+            Assert.Equal(["Main A", "Main B"], j.giveWayThrough.Select(l => l!.Name).Order());
+            Assert.Equal(0.5f, j.turnShare);
+        }
+        // Without the key the road running on keeps priority, and a fifth of its cars turn off.
+        using (var host = Boot(WithLink("")))
+        {
+            host.RunFrames(2);
+            var j = Assert.Single(host.Scene!.FindObjectsOfType<TrafficJunction>(true), j => j.Distance(new Vector3(100, 0, 0)) < 10f);
+            Assert.Equal(["Main A", "Main B"], j.priorityLanes.Select(l => l!.Name).Order());
+            Assert.Empty(j.giveWayThrough);
+            Assert.Equal(["Link A"], j.giveWayLanes.Select(l => l!.Name));
+            Assert.Equal(0.2f, j.turnShare);
+        }
+        using (var host = Scenes.SceneFileHost.LoadAfterPlaceholder(WithLink(""", "priority": 1"""), "Bad", "bad.json"))
+        {
+            Assert.Equal("Before", host.Scene!.Name);
+            var reason = host.Engine.Scenes.LastFailure!.Value.reason;
+            Assert.StartsWith("bad.json: pieces[2]", reason, StringComparison.Ordinal);
+            Assert.Contains("road 1 does not meet the others here (roads 0 and 2 do)", reason, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("""[ { "template": "ferry", "at": [0, 0], "to": [0, -50] } ]""", "a ferry needs")]
     [InlineData("""[ { "template": "traffic", "at": [0, 0], "road": 7 } ]""", "road 7 is not a road")]

@@ -201,6 +201,32 @@ public class TrafficTests
     }
 
     [Fact]
+    public void A_standing_queue_moves_off_at_the_pace_of_the_car_in_front_not_at_walking_pace()
+    {
+        // Easing off at 1 m/s behind every car that moves off, each car of a queue opened its gap slowly and the one
+        // behind it waited seconds more: a ring's queue crawled on and never cleared the boxes it stood in.
+        var (host, t) = Road(40, 2, templates: 1);
+        using var _ = host;
+        host.RunFrames(1);
+        var cars = t.pooledLandVhcl;
+        Assert.True(host.RunUntil(() => cars.All(c => c.ActiveSelf && c.GetComponent<PathFollower>()!.IsMoving), 5f));
+        var f = cars.Select(c => c.GetComponent<PathFollower>()!).ToArray();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            cars[i].GetComponent<LandVehicle>()!.moveSpeed = 10f;
+            if (f[i].Speed > 0.5f) f[i].Speed = 10f;
+        }
+        // The fourth car from the back stops; the three behind it queue up.
+        f[3].StopMoving();
+        host.RunSeconds(20f);
+        Assert.All(f[..3], x => Assert.Equal(Crawl, x.CurrentSpeed));
+        f[3].Continue(t.pathManager!, f[3].NextNode);
+        // Each car waits only for the gap to the one ahead to open past its detector: a few frames at 10 m/s.
+        Assert.True(host.RunUntil(() => f[0].CurrentSpeed >= 10f, 0.5f), $"the last of the queue still at {f[0].CurrentSpeed} m/s");
+        Assert.All(f[..3], x => Assert.Equal(10f, x.CurrentSpeed));
+    }
+
+    [Fact]
     public void Of_two_cars_that_each_have_the_other_in_front_one_goes_and_the_other_waits()
     {
         var (host, t) = Road(10, 2, templates: 1);
