@@ -32,6 +32,14 @@ public sealed class AutoScaler
     /// <summary>Step up only when the dearer setting's guessed frame stays under this.</summary>
     public const double UpMs = DownMs * 0.85;
 
+    /// <summary>Under the keep mark with all far detail given up, a step down buys little (the pixels are a small
+    /// part of a frame on a driver that pays per vertex) and blurs the picture: it is taken only past the budget
+    /// itself.</summary>
+    public const double BudgetMs = 1000.0 / 60.0;
+
+    private static double DownFor(int rung) =>
+        Rungs[rung].scale <= Keep + 1e-4f && Rungs[rung].detail >= MostDetailCut - 1e-4f ? BudgetMs : DownMs;
+
     /// <summary>What a detail step is guessed to cost before it has been measured.</summary>
     private const double DetailGuess = 1.25;
 
@@ -95,8 +103,9 @@ public sealed class AutoScaler
         _batchesHere++;
 
         int next = _rung;
+        double down = DownFor(_rung);
         // Far over budget (a heavy view at full size): two steps, so the first seconds of a scene are not slow.
-        if (median > DownMs) next = _rung + (median > DownMs * 1.5 ? 2 : 1);
+        if (median > down) next = _rung + (median > down * 1.5 ? 2 : 1);
         else if (_rung > 0)
         {
             var (up, here) = (Rungs[_rung - 1], Rungs[_rung]);
@@ -108,8 +117,9 @@ public sealed class AutoScaler
                 : known > 0 ? known : scaleStep ? (up.scale / here.scale) * (up.scale / here.scale) : DetailGuess;
             // With room to spare but a step never measured, it is tried now and then: one batch over budget at
             // worst, and then it is known.
-            bool probe = _stepRatio[_rung] <= 0 && median < UpMs && _batchesHere >= ProbeAfter;
-            if (median * ratio < UpMs || probe) next = _rung - 1;
+            bool probe = _stepRatio[_rung] <= 0 && _batchesHere >= ProbeAfter;
+            double upMs = DownFor(_rung - 1) * 0.85;
+            if (median * ratio < upMs || probe && median < upMs) next = _rung - 1;
         }
         next = Math.Clamp(next, 0, Rungs.Length - 1);
         if (next == _rung) return false;

@@ -40,6 +40,7 @@ public sealed class AutoScalerTests
     [InlineData(2.0, 20.0, 4.0, 0.75f, 2.0f)]  // the vertices are the cost: far detail goes, the picture stays sharp
     [InlineData(2.0, 9.0, 10.0, 0.75f, 1.25f)]
     [InlineData(2.0, 40.0, 8.0, 0.5f, 2.5f)]   // nothing fits: everything given up, never past it
+    [InlineData(2.0, 33.0, 2.0, 0.75f, 2.5f)]  // over the step-down mark but within the budget: the picture stays at 75 %
     public void Gives_up_far_detail_before_the_scale_goes_under_its_keep_mark(double fixedMs, double detailMs, double fullMs, float scale, float detail)
     {
         var a = new AutoScaler();
