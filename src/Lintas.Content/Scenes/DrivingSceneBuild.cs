@@ -558,11 +558,11 @@ public sealed class DrivingSceneBuild
         Surface(road.Transform, "Asphalt", RoadMesh.Asphalt("road" + N(i), line, cuts.AsphaltFrom[i], cuts.AsphaltTo[i], half, ends ? 0.014f : 0.02f, Seed * 31 + i), colour);
         var white = new Color(0.93f, 0.93f, 0.9f);
         var (from, to) = cuts.Marks(i, 0);
-        Surface(road.Transform, "CentreMarks", RoadMesh.Dashes("dashes" + N(i), line, 0, 0.15f, 3f, 9f, 0.035f, from, to), white);
+        Surface(road.Transform, "CentreMarks", RoadMesh.Dashes("dashes" + N(i), line, 0, 0.15f, 3f, 9f, 0.035f, from, to), white, endsAt: ThinPartsEnd);
         (from, to) = cuts.Marks(i, -1);
-        Surface(road.Transform, "EdgeLeft", RoadMesh.Strip("edgeL" + N(i), line, cuts.Spans(i, from, to, -1), -half + 0.25f, -half + 0.4f, 0.035f), white);
+        Surface(road.Transform, "EdgeLeft", RoadMesh.Strip("edgeL" + N(i), line, cuts.Spans(i, from, to, -1), -half + 0.25f, -half + 0.4f, 0.035f), white, endsAt: ThinPartsEnd);
         (from, to) = cuts.Marks(i, 1);
-        Surface(road.Transform, "EdgeRight", RoadMesh.Strip("edgeR" + N(i), line, cuts.Spans(i, from, to, 1), half - 0.4f, half - 0.25f, 0.035f), white);
+        Surface(road.Transform, "EdgeRight", RoadMesh.Strip("edgeR" + N(i), line, cuts.Spans(i, from, to, 1), half - 0.4f, half - 0.25f, 0.035f), white, endsAt: ThinPartsEnd);
     }
 
     /// <summary>Kerb stones along every road that has them, painted in black and white blocks, and paved
@@ -586,13 +586,13 @@ public sealed class DrivingSceneBuild
             string n = side < 0 ? "Left" : "Right";
             float inner = side * half, outer = side * (half + 0.3f);
             // The face reaches a little under the asphalt, so no sliver of ground shows at its foot.
-            Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.165f, KerbBlock), Color.White, _kerbBlocks);
+            Surface(road, "Kerb" + n, RoadMesh.Strip("kerb" + n + N(i), line, spans, MathF.Min(inner, outer), MathF.Max(inner, outer), 0.17f, 0.165f, KerbBlock), Color.White, _kerbBlocks, ThinPartsEnd);
             if (pavement <= 0.3f) continue;
             var town = InTown(line, spans, side * (half + pavement + 4f));
             if (town.Count == 0) continue;
             // The pavement's edge towards the road stands behind the kerb, which hides any face it had.
             float a = side * (half + 0.3f), b = side * (half + pavement);
-            Surface(road, "Pavement" + n, RoadMesh.Strip("pave" + n + N(i), line, town, MathF.Min(a, b), MathF.Max(a, b), 0.16f, 0f, KerbBlock), Color.White, _paveSlabs);
+            Surface(road, "Pavement" + n, RoadMesh.Strip("pave" + n + N(i), line, town, MathF.Min(a, b), MathF.Max(a, b), 0.16f, 0f, KerbBlock), Color.White, _paveSlabs, PavementEnd);
         }
     }
 
@@ -630,20 +630,13 @@ public sealed class DrivingSceneBuild
 
     /// <summary>How far a road's thin parts are drawn: past this a kerb is under a pixel high and a painted line
     /// under a pixel wide, only a shimmer of dots, yet each still costs its vertices.</summary>
-    internal static float DetailEnds(string part) => part switch
-    {
-        "CentreMarks" or "EdgeLeft" or "EdgeRight" => 120f,
-        "KerbLeft" or "KerbRight" => 120f,
-        "PavementLeft" or "PavementRight" => 150f,
-        _ => float.PositiveInfinity,
-    };
+    private const float ThinPartsEnd = 120f, PavementEnd = 150f;
 
-    private static void Surface(Transform parent, string name, Mesh mesh, Color colour, Texture2D? texture = null)
+    private static void Surface(Transform parent, string name, Mesh mesh, Color colour, Texture2D? texture = null, float endsAt = float.PositiveInfinity)
     {
         var go = new GameObject(name, parent);
         var mr = go.AddComponent<MeshRenderer>();
-        float ends = DetailEnds(name);
-        if (float.IsFinite(ends)) mesh.WithFar(Mesh.Nothing, ends);
+        if (float.IsFinite(endsAt)) mesh.WithFar(Mesh.Nothing, endsAt);
         mr.Mesh = mesh;
         mr.Material.Color = colour;
         if (texture != null) mr.Material.MainTexture = texture;
