@@ -111,6 +111,8 @@ internal static class ScenesBench
         }
     }
 
+    private const int Minimap = 4;
+
     private sealed record Row(string Scene, int Level, double Median, double P99, float Settled, float Least, float Driven, string? Note, string Profile);
 
     /// <summary>Times every frame the host draws while the driver steps it.</summary>
@@ -118,7 +120,7 @@ internal static class ScenesBench
     {
         private readonly Stopwatch _sw = new();
         /// <summary>Per timed frame: the phases of <see cref="FramePhases"/>, then renderers, drawn, draw calls, flushes.</summary>
-        public readonly double[][] Parts = Array.ConvertAll(new int[16], _ => new double[times.Length]);
+        public readonly double[][] Parts = Array.ConvertAll(new int[17], _ => new double[times.Length]);
         public int Count { get; private set; }
         public float Least { get; private set; } = 1f;
         public bool Full => Count >= times.Length;
@@ -148,7 +150,7 @@ internal static class ScenesBench
             {
                 var f = inner.LastPhases;
                 var st = inner.LastStats;
-                double[] v = [f.Step, f.Collect, f.Mirrors, f.Insets, f.Scene, f.Ui, f.Finish, st.Renderers, st.Drawn, st.Batches, st.Flushes, st.PrepareMs, st.OpaqueMs, st.Vertices, st.CellsMs, st.Baked];
+                double[] v = [f.Step, f.Collect, f.Shadow, f.Mirrors, f.Insets, f.Scene, f.Ui, f.Finish, st.Renderers, st.Drawn, st.Batches, st.Flushes, st.PrepareMs, st.OpaqueMs, st.Vertices, st.CellsMs, st.Baked];
                 for (int k = 0; k < v.Length; k++) Parts[k][Count] = v[k];
                 times[Count++] = ms;
             }
@@ -203,11 +205,11 @@ internal static class ScenesBench
         // own time when nothing overlaps it.
         var withInset = new List<double>();
         var without = new List<double>();
-        for (int k = 0; k < times.Length; k++) (timed.Parts[3][k] > 0.2 ? withInset : without).Add(times[k]);
+        for (int k = 0; k < times.Length; k++) (timed.Parts[Minimap][k] > 0.2 ? withInset : without).Add(times[k]);
         double allPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAll).TotalMilliseconds / times.Length;
         Array.Sort(times);
         var inv = CultureInfo.InvariantCulture;
-        string[] names = ["step", "collect", "mirrors", "minimap", "3D", "HUD", "finish"];
+        string[] names = ["step", "collect", "shadow", "mirrors", "minimap", "3D", "HUD", "finish"];
         var profile = new StringBuilder("    medians:");
         for (int k = 0; k < timed.Parts.Length; k++)
         {
@@ -215,22 +217,22 @@ internal static class ScenesBench
             Array.Sort(part);
             double m = part[part.Length / 2];
             if (k < names.Length) profile.Append(inv, $" {names[k]} {m:0.00}");
-            else if (k == 11) profile.Append(inv, $" | prepare {m:0.00} opaque");
-            else if (k == 12) profile.Append(inv, $" {m:0.00} vertices");
-            else if (k == 14) profile.Append(inv, $" cells {m:0.00} ms");
-            else if (k == 15) profile.Append(inv, $" baked {m:0}");
-            else profile.Append(inv, $" {(k == 7 ? "| renderers" : k == 8 ? "drawn" : k == 9 ? "calls" : k == 10 ? "flushes" : "")} {m:0}");
+            else if (k == 12) profile.Append(inv, $" | prepare {m:0.00} opaque");
+            else if (k == 13) profile.Append(inv, $" {m:0.00} vertices");
+            else if (k == 15) profile.Append(inv, $" cells {m:0.00} ms");
+            else if (k == 16) profile.Append(inv, $" baked {m:0}");
+            else profile.Append(inv, $" {(k == 8 ? "| renderers" : k == 9 ? "drawn" : k == 10 ? "calls" : k == 11 ? "flushes" : "")} {m:0}");
         }
         // The minimap is drawn one frame in three: its share is the mean, not the median.
         double insetMean = 0;
-        foreach (var x in timed.Parts[3]) insetMean += x;
-        profile.Append(inv, $" | minimap mean {insetMean / timed.Parts[3].Length:0.00} ms");
+        foreach (var x in timed.Parts[Minimap]) insetMean += x;
+        profile.Append(inv, $" | minimap mean {insetMean / timed.Parts[Minimap].Length:0.00} ms");
         if (withInset.Count > 0 && without.Count > 0)
         {
             withInset.Sort();
             without.Sort();
             double pass = 0;
-            foreach (var x in timed.Parts[3]) if (x > 0.2) pass += x;
+            foreach (var x in timed.Parts[Minimap]) if (x > 0.2) pass += x;
             profile.Append(inv,
                 $", a frame with it {withInset[withInset.Count / 2] - without[without.Count / 2]:0.00} ms over one without (its pass {pass / withInset.Count:0.00} ms)");
         }

@@ -1,11 +1,12 @@
 namespace Lintas.Engine.Raylib;
 
 /// <summary>
-/// The Auto level's two knobs: the 3D picture's scale and how soon far things are drawn plainer. Fed the time of
-/// each drawn frame, it moves along one ladder of settings, cheapest last: the scale comes down in small steps to
-/// <see cref="Keep"/>, then far detail is given up (the distances at which plainer versions take over shrink), and
-/// only then the scale goes down to <see cref="Min"/>. On a driver that pays per vertex more than per pixel the
-/// middle of the ladder is where the frame is won, and the picture stays sharp.
+/// The Auto level's knobs: the 3D picture's scale, how soon far things are drawn plainer, and the sun's shadow map.
+/// Fed the time of each drawn frame, it moves along one ladder of settings, cheapest last: the scale comes down in
+/// small steps to <see cref="Keep"/>, then far detail is given up (the distances at which plainer versions take
+/// over shrink), then the sun's shadows give way to the soft blobs of the lower levels (a whole pass of the scene
+/// from the sun saved), and only then the scale goes down to <see cref="Min"/>. On a driver that pays per vertex
+/// more than per pixel the middle of the ladder is where the frame is won, and the picture stays sharp.
 /// It decides once per batch of frames, on the batch's median, so a load or a hiccup does not move it. Stepping
 /// back needs room to spare: the dearer setting's frame, guessed from what that step cost when last measured (for
 /// a step never measured, from the last step of its kind, else as if the whole frame grew with the pixels), must
@@ -29,33 +30,37 @@ public sealed class AutoScaler
     /// median spread and the pacing needs a moment too.</summary>
     public const double DownMs = 15.5;
 
-    /// <summary>Step up only when the dearer setting's guessed frame stays under this.</summary>
-    public const double UpMs = DownMs * 0.85;
-
     /// <summary>Under the keep mark with all far detail given up, a step down buys little (the pixels are a small
     /// part of a frame on a driver that pays per vertex) and blurs the picture: it is taken only past the budget
     /// itself.</summary>
     public const double BudgetMs = 1000.0 / 60.0;
 
-    private static double DownFor(int rung) =>
-        Rungs[rung].scale <= Keep + 1e-4f && Rungs[rung].detail >= MostDetailCut - 1e-4f ? BudgetMs : DownMs;
+    private static double DownFor(int rung) => Bottom(rung) ? BudgetMs : DownMs;
 
-    /// <summary>What a detail step is guessed to cost before it has been measured.</summary>
-    private const double DetailGuess = 1.25;
+    /// <summary>At the keep mark with everything else given up, or under it: only the scale is left to give.</summary>
+    private static bool Bottom(int rung) => Rungs[rung].scale <= Keep + 1e-4f && !Rungs[rung].shadows;
+
+    /// <summary>Under the keep mark the step down waits for the budget, so the step back needs less room: a scene
+    /// that fits at 75 % climbs back to it.</summary>
+    private static double UpFor(int rung) => Bottom(rung) ? BudgetMs * 0.92 : DownMs * 0.85;
+
+    /// <summary>What a detail step, and the shadow step, are guessed to cost before they have been measured.</summary>
+    private const double DetailGuess = 1.25, ShadowGuess = 1.15;
 
     /// <summary>A measured step is believed up to this: more says the load changed, not the detail.</summary>
     private const double MostRatio = 1.6;
 
-    private static readonly (float scale, float detail)[] Rungs = MakeRungs();
+    private static readonly (float scale, float detail, bool shadows)[] Rungs = MakeRungs();
 
-    private static (float, float)[] MakeRungs()
+    private static (float, float, bool)[] MakeRungs()
     {
-        var list = new List<(float, float)>();
+        var list = new List<(float, float, bool)>();
         int keepSteps = (int)MathF.Round((Max - Keep) / Step), minSteps = (int)MathF.Round((Max - Min) / Step);
-        for (int i = 0; i <= keepSteps; i++) list.Add((Max - i * Step, 1f));
+        for (int i = 0; i <= keepSteps; i++) list.Add((Max - i * Step, 1f, true));
         int detailSteps = (int)MathF.Round((MostDetailCut - 1f) / DetailStep);
-        for (int i = 1; i <= detailSteps; i++) list.Add((Keep, 1f + i * DetailStep));
-        for (int i = keepSteps + 1; i <= minSteps; i++) list.Add((Max - i * Step, MostDetailCut));
+        for (int i = 1; i <= detailSteps; i++) list.Add((Keep, 1f + i * DetailStep, true));
+        list.Add((Keep, MostDetailCut, false));
+        for (int i = keepSteps + 1; i <= minSteps; i++) list.Add((Max - i * Step, MostDetailCut, false));
         return [.. list];
     }
 
@@ -74,6 +79,9 @@ public sealed class AutoScaler
 
     /// <summary>How many times sooner than drawn at High plainer versions take over: 1 is High's own detail.</summary>
     public float Detail => Rungs[_rung].detail;
+
+    /// <summary>Whether the sun casts its shadow map; without it vehicles have High's lower levels' blobs.</summary>
+    public bool Shadows => Rungs[_rung].shadows;
 
     /// <summary>The median of the batch the last decision was made on, in milliseconds.</summary>
     public double LastMedianMs { get; private set; }
@@ -96,8 +104,9 @@ public sealed class AutoScaler
             int cheaper = Math.Max(_cameFrom, _rung);
             double dearer = cheaper == _rung ? _leftMedian : median, cheap = cheaper == _rung ? median : _leftMedian;
             _stepRatio[cheaper] = Math.Clamp(dearer / cheap, 1.0, MostRatio);
-            if (Rungs[cheaper].detail == Rungs[cheaper - 1].detail) _scaleRatio = _stepRatio[cheaper];
-            else _detailRatio = _stepRatio[cheaper];
+            var (a, b) = (Rungs[cheaper - 1], Rungs[cheaper]);
+            if (a.scale != b.scale) _scaleRatio = _stepRatio[cheaper];
+            else if (a.detail != b.detail) _detailRatio = _stepRatio[cheaper];
         }
         _cameFrom = -1;
         _batchesHere++;
@@ -111,14 +120,14 @@ public sealed class AutoScaler
             var (up, here) = (Rungs[_rung - 1], Rungs[_rung]);
             // What the dearer rung cost against this one when last measured; unmeasured, what the last step of its
             // kind cost, else a cautious guess: for a scale step as if the whole frame grew with the pixels.
-            bool scaleStep = up.detail == here.detail;
-            double known = scaleStep ? _scaleRatio : _detailRatio;
+            bool scaleStep = up.scale != here.scale, shadowStep = up.shadows != here.shadows;
+            double known = scaleStep ? _scaleRatio : shadowStep ? 0 : _detailRatio;
             double ratio = _stepRatio[_rung] > 0 ? _stepRatio[_rung]
-                : known > 0 ? known : scaleStep ? (up.scale / here.scale) * (up.scale / here.scale) : DetailGuess;
+                : known > 0 ? known : scaleStep ? (up.scale / here.scale) * (up.scale / here.scale) : shadowStep ? ShadowGuess : DetailGuess;
             // With room to spare but a step never measured, it is tried now and then: one batch over budget at
             // worst, and then it is known.
             bool probe = _stepRatio[_rung] <= 0 && _batchesHere >= ProbeAfter;
-            double upMs = DownFor(_rung - 1) * 0.85;
+            double upMs = UpFor(_rung - 1);
             if (median * ratio < upMs || probe && median < upMs) next = _rung - 1;
         }
         next = Math.Clamp(next, 0, Rungs.Length - 1);

@@ -108,12 +108,13 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         {
             int level = Engine.Quality.Level;
             var q = QualityProfile.For(level);
-            return level == QualitySettings.Auto ? q with { RenderScale = _auto.Scale, DetailCut = _auto.Detail } : q;
+            return level == QualitySettings.Auto ? q with { RenderScale = _auto.Scale, DetailCut = _auto.Detail, Shadows = _auto.Shadows } : q;
         }
     }
 
     private readonly AutoScaler _auto = new();
     internal AutoScaler AutoScaler => _auto;
+    internal SceneRenderer Renderer => _scene;
     private int _autoLevelSeen = -1;
     /// <summary>Pixel size the 3D scene was last drawn at (the window size times the quality's scale).</summary>
     internal (int width, int height) SceneTargetSize => _lastSceneSize;
@@ -382,6 +383,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             }
             else if (!due && _insetCameras.Count > i && ReferenceEquals(_insetCameras[i], insets[i])) continue;
             if (_insetCameras.Count == i) _insetCameras.Add(insets[i]); else _insetCameras[i] = insets[i];
+            _scene.PrepareMapGround(scene, insets[i], iw, ih, q, time);
             Rl.Raylib.BeginTextureMode(_insetTargets[i]);
             _scene.Render(scene, iw, ih, q, time, insets[i]);
             Rl.Raylib.EndTextureMode();
@@ -447,6 +449,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         bool photo = Engine.Photo.Active;
         _scene.FreeView = photo ? Engine.Photo : null;
         if (scene != null) _scene.DrawShadowMap(scene, q);
+        double tShadow = NowMs;
         if (scene != null && !photo) DrawMirrors(scene, sw, sh, q, time);
         double tMirrors = NowMs;
         var insets = scene != null && !photo ? _scene.InsetCameras() : null;
@@ -489,7 +492,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         double t2 = NowMs;
         _lastSceneSize = (sw, sh);
         LastFrameTimes = (_stepMs, t1 - t0, t2 - t1);
-        LastPhases = new FramePhases(_stepMs, tCollect - t0, tMirrors - tCollect, tInsets - tMirrors, tScene - tInsets, t1 - tScene, t2 - t1);
+        LastPhases = new FramePhases(_stepMs, tCollect - t0, tShadow - tCollect, tMirrors - tShadow, tInsets - tMirrors, tScene - tInsets, t1 - tScene, t2 - t1);
         return shot;
     }
 

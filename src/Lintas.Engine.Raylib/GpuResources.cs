@@ -53,9 +53,13 @@ internal sealed unsafe class GpuResources : IDisposable
     public int MeshCount => _meshes.Count + _primitives.Count;
     public int TextureCount => _textures.Count;
 
+    /// <summary>Instanced draws share one buffer for their matrices.</summary>
+    public InstanceDraw Instancing { get; } = new();
+
     public void BeginFrame()
     {
         _frame++;
+        Instancing.BeginFrame();
         if (_frame % 120 != 0) return;
         foreach (var (m, e) in _meshes)
             if (_frame - e.LastUsed > ReleaseAfterFrames) _staleMeshes.Add(m);
@@ -224,6 +228,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
+        Instancing.Dispose();
         foreach (var e in _targets.Values) Rl.Raylib.UnloadRenderTexture(e.Target);
         _targets.Clear();
         foreach (var m in _primitives.Values) Rl.Raylib.UnloadMesh(m);

@@ -337,6 +337,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             rc.Target = free.Position + free.Forward;
             rc.Up = free.Up;
         }
+        // The map's ground picture is taken north up over a square larger than the map shows.
+        if (_groundView is { } gv) rc = gv;
+        _mapPass = _groundView != null ? MapPass.Ground : inset && _groundReady && ReferenceEquals(camera, _groundCamera) ? MapPass.Movers : MapPass.All;
+        _groundReady = false;
         _camPos = rc.Position;
         _camForward = Vector3.Normalize(rc.Target - rc.Position);
         if (!inset) UpdateWetness(time);
@@ -355,9 +359,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels per world unit: at unit distance for a perspective view, everywhere for an orthographic one.
         _pixelsPerUnit = _orthographic ? height / MathF.Max(rc.FovY, 1e-3f) : height * 0.5f / MathF.Tan(rc.FovY * MathUtil.Deg2Rad * 0.5f);
 
+        if (_mapPass == MapPass.Movers) DrawMapGround(near, far);
         double t0 = Rl.Raylib.GetTime();
         int uploads = _cells.Uploads;
+        // The ground picture keeps for seconds: the shadows of things that move stay out of it.
+        bool shadowOn = _shadowOn;
+        if (_mapPass == MapPass.Ground) _shadowOn = false;
         SetFrameUniforms(settings, q);
+        _shadowOn = shadowOn;
         Sort(q);
         double t1 = Rl.Raylib.GetTime();
 
@@ -372,18 +381,122 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.OpaqueMs = (float)((t2 - t1) * 1000);
 
         DrawBlobShadows(settings);
-        if (q.LampPools) DrawLampPools(q);
-        DrawLines(rc);
-        DrawRain(q, time);
+        if (q.LampPools && _mapPass != MapPass.Movers) DrawLampPools(q);
+        if (_mapPass != MapPass.Ground)
+        {
+            DrawLines(rc);
+            DrawRain(q, time);
+        }
 
         Rl.Rlgl.DisableDepthMask();
         DrawSingles(_transparent);
-        DrawTexts();
+        if (_mapPass != MapPass.Ground) DrawTexts();
         Rl.Rlgl.EnableDepthMask();
 
         Rl.Raylib.EndMode3D();
         if (!inset) DrawFlares(rc, width, height);
         ReleaseStaleTexts();
+        _mapPass = MapPass.All;
+    }
+
+    private enum MapPass { All, Ground, Movers }
+
+    private MapPass _mapPass;
+
+    /// <summary>
+    /// The minimap's ground: what stands still (land, roads, flat things) drawn from above into a picture that covers
+    /// more than the map shows, taken again when the map nears its edge or its light is a few seconds old. Each map
+    /// frame then draws that picture and only what moves over it, so the map costs a few dozen draws, not a pass
+    /// over the whole scene.
+    /// </summary>
+    private Rl.RenderTexture2D _ground;
+    private bool _haveGround, _groundReady;
+    private Rl.Camera3D? _groundView;
+    private Camera? _groundCamera;
+    private Scene? _groundScene;
+    private Vector3 _groundCentre;
+    private float _groundHalf, _groundTime;
+    private QualityProfile _groundQuality;
+    /// <summary>What the ground picture holds: a thing that settled after it was taken is drawn over it until the next.</summary>
+    private readonly HashSet<MeshRenderer> _inGround = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Seconds a ground picture's light is kept: the clock, the lamps and the rain change slowly.</summary>
+    internal const float GroundSeconds = 2f;
+
+    /// <summary>Ground pictures taken so far.</summary>
+    public int GroundPictures { get; private set; }
+
+    /// <summary>Called before the map's own picture is begun (pictures do not nest): takes a new ground picture
+    /// when the one held no longer covers what <paramref name="cam"/> shows, and marks it for the map's next pass.</summary>
+    public void PrepareMapGround(Scene scene, Camera cam, int width, int height, QualityProfile q, float time)
+    {
+        _groundReady = false;
+        if (!cam.Orthographic || width <= 0 || height <= 0) return;
+        var t = cam.Transform;
+        // A tilted map sees the sides of things: it draws everything each time.
+        if (t.Forward.Y > -0.999f) return;
+        float viewH = MathF.Max(0.01f, cam.OrthographicSize * 2f), viewW = viewH * width / height;
+        float ppu = height / viewH;
+        float halfDiag = 0.5f * MathF.Sqrt(viewW * viewW + viewH * viewH);
+        float half = halfDiag * 1.5f;
+        int px = (int)MathF.Ceiling(2f * half * ppu);
+        if (px < 16 || px > 2048) return;
+        var p = t.Position;
+        var key = q with { RenderScale = 1f };
+        bool fits = _haveGround && ReferenceEquals(_groundScene, scene) && ReferenceEquals(_groundCamera, cam)
+            && _ground.Texture.Width == px && _groundQuality == key
+            && MathF.Abs(p.X - _groundCentre.X) + halfDiag <= _groundHalf && MathF.Abs(p.Z - _groundCentre.Z) + halfDiag <= _groundHalf
+            && MathF.Abs(p.Y - _groundCentre.Y) < 0.01f && time >= _groundTime && time - _groundTime < GroundSeconds;
+        if (!fits)
+        {
+            if (_haveGround && _ground.Texture.Width != px)
+            {
+                Rl.Raylib.UnloadRenderTexture(_ground);
+                _haveGround = false;
+            }
+            if (!_haveGround)
+            {
+                _ground = Rl.Raylib.LoadRenderTexture(px, px);
+                _haveGround = true;
+            }
+            _groundView = new Rl.Camera3D(p, p - Vector3.UnitY, -Vector3.UnitZ, 2f * half, Rl.CameraProjection.Orthographic);
+            _groundCamera = cam;
+            _groundScene = scene;
+            _groundCentre = p;
+            _groundHalf = half;
+            _groundTime = time;
+            _groundQuality = key;
+            _inGround.Clear();
+            Rl.Raylib.BeginTextureMode(_ground);
+            Render(scene, px, px, q, time, cam);
+            Rl.Raylib.EndTextureMode();
+            _groundView = null;
+            GroundPictures++;
+        }
+        _groundReady = true;
+    }
+
+    /// <summary>The ground picture as a square in the world under the map's camera, behind everything else.</summary>
+    private void DrawMapGround(float near, float far)
+    {
+        var c = _groundCentre;
+        float h = _groundHalf, y = c.Y - (near + far) * 0.5f;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.SetTexture(_ground.Texture.Id);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(255, 255, 255, 255);
+        // Pictures are stored bottom row first; the picture's top is north (-z).
+        Rl.Rlgl.TexCoord2f(0f, 1f); Rl.Rlgl.Vertex3f(c.X - h, y, c.Z - h);
+        Rl.Rlgl.TexCoord2f(0f, 0f); Rl.Rlgl.Vertex3f(c.X - h, y, c.Z + h);
+        Rl.Rlgl.TexCoord2f(1f, 0f); Rl.Rlgl.Vertex3f(c.X + h, y, c.Z + h);
+        Rl.Rlgl.TexCoord2f(1f, 1f); Rl.Rlgl.Vertex3f(c.X + h, y, c.Z - h);
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.EnableDepthMask();
     }
 
     private void DrawSky(RenderSettings s, Camera? cam, int w, int h)
@@ -601,6 +714,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // Hidden from the cab's own view only: a free camera flown out of it sees the whole bus.
             if (r.HiddenFromMainView && !_inset && FreeView is not { Active: true }) continue;
+            // In the map's ground picture, only what stands still; over it, all the picture does not hold as it is.
+            if (_mapPass == MapPass.Ground)
+            {
+                if (!_cells.IsStill(r)) continue;
+                _inGround.Add(r);
+            }
+            else if (_mapPass == MapPass.Movers && _cells.IsStill(r) && _inGround.Contains(r)) continue;
             var mesh = r.Mesh;
             var world = r.Transform.LocalToWorldMatrix;
             var bmin = mesh.BoundsMin;
@@ -616,6 +736,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
+
             // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
             float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
             bool tooFar = dist - radius > drawDistance && radius < dist * 0.025f
@@ -752,7 +873,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var e = Glowing(m);
         world.M14 = c.R; world.M24 = c.G; world.M34 = c.B;
         world.M44 = GpuResources.ToByte(e.R) * 65536f + GpuResources.ToByte(e.G) * 256f + GpuResources.ToByte(e.B);
-        batch.Instances[batch.Count++] = Matrix4x4.Transpose(world);
+        batch.Instances[batch.Count++] = world;
     }
 
     /// <summary>
@@ -841,7 +962,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 _instanced.SetDraw(Color.Black, b.Unlit, b.Smoothness);
                 _instanced.SetTexture(_gpu.GetTexture(b.Texture), b.Texture == null);
-                Rl.Raylib.DrawMeshInstanced(mesh, _instanced.Material, b.Instances, b.Count);
+                _gpu.Instancing.Draw(mesh, _instanced.Material, b.Instances, b.Count);
                 _issued += mesh.VertexCount * b.Count;
                 Stats.Drawn += b.Count;
                 Stats.Batches++;
@@ -997,7 +1118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 up.X, up.Y, up.Z, 0,
                 -fwd.X * rz, -fwd.Y * rz, -fwd.Z * rz, 0,
                 centre.X, ground + 0.03f, centre.Z, 0);
-            _blobs[_blobCount++] = Matrix4x4.Transpose(b);
+            _blobs[_blobCount++] = b;
         }
         Stats.Blobs = _blobCount;
         // One instanced draw for every blob: a disc whose vertex alpha fades to its rim, tinted by the sun's strength.
@@ -1006,7 +1127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instanced.SetDraw(Color.Black, true, 0f);
             _instanced.Material.Maps[0].Color = new Rl.Color((byte)255, (byte)255, (byte)255, (byte)(255 * sunK));
             _instanced.SetTexture(_gpu.White, plain: true);
-            Rl.Raylib.DrawMeshInstanced(disc, _instanced.Material, _blobs, _blobCount);
+            _gpu.Instancing.Draw(disc, _instanced.Material, _blobs, _blobCount);
             _instanced.Material.Maps[0].Color = Rl.Color.White;
         }
         _blobCount = 0;
@@ -1046,7 +1167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 0, 1, 0, c.G * k,
                 0, 0, r, c.B * k,
                 centre.X, centre.Y, centre.Z, 0);
-            _pools[count++] = Matrix4x4.Transpose(m);
+            _pools[count++] = m;
         }
         Stats.LampPools = count;
         if (count == 0 || !_gpu.TryGetMesh(PoolDisc, out var disc)) return;
@@ -1056,7 +1177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.SetDraw(Color.Black, true, 0f);
         _instanced.Material.Maps[0].Color = Rl.Color.White;
         _instanced.SetTexture(_gpu.White, plain: true);
-        Rl.Raylib.DrawMeshInstanced(disc, _instanced.Material, _pools, count);
+        _gpu.Instancing.Draw(disc, _instanced.Material, _pools, count);
         Rl.Raylib.EndBlendMode();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
@@ -1203,6 +1324,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _merged.Dispose();
         _cells.Dispose();
         _shadow.Dispose();
+        if (_haveGround) Rl.Raylib.UnloadRenderTexture(_ground);
+        _haveGround = false;
         _textTextures.Clear();
     }
 }

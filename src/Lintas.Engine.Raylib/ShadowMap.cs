@@ -93,7 +93,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         if (b.Count == 0) _active.Add(b);
         if (b.Count == b.Instances.Length) Array.Resize(ref b.Instances, b.Count * 2);
-        b.Instances[b.Count++] = Matrix4x4.Transpose(world);
+        b.Instances[b.Count++] = world;
         Casters++;
     }
 
@@ -119,7 +119,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         foreach (var b in _active)
         {
             if (gpu.TryGetMesh(b.Mesh, out var mesh, b.Detail))
-                Rl.Raylib.DrawMeshInstanced(mesh, _material, b.Instances, b.Count);
+                gpu.Instancing.Draw(mesh, _material, b.Instances, b.Count);
             b.Count = 0;
         }
         _active.Clear();

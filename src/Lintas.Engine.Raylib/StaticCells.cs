@@ -154,6 +154,11 @@ internal sealed unsafe class StaticCells : IDisposable
     /// shell, hidden from the cab's view, is never seen there.</summary>
     public bool IsMover(MeshRenderer r) => _tracked.TryGetValue(r, out var t) ? t.Mover : r.GetComponentInParent<Rigidbody>() != null;
 
+    /// <summary>Unchanged in place and look for the frames a first bake waits for, and never a mover: what a picture
+    /// kept for a few seconds may hold. Something not yet seen by the main view is not still.</summary>
+    public bool IsStill(MeshRenderer r) =>
+        _tracked.TryGetValue(r, out var t) && !t.Mover && t.Version == r.Transform.Version && _frame - t.StableSince >= FirstStableFrames;
+
     public bool IsBaked(MeshRenderer r, out Cell? cell)
     {
         cell = null;

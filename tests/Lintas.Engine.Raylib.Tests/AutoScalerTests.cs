@@ -36,26 +36,48 @@ public sealed class AutoScalerTests
     }
 
     [Theory]
-    // fixed ms, ms of far detail at High's distances, full picture ms, where it settles
-    [InlineData(2.0, 20.0, 4.0, 0.75f, 2.0f)]  // the vertices are the cost: far detail goes, the picture stays sharp
-    [InlineData(2.0, 9.0, 10.0, 0.75f, 1.25f)]
-    [InlineData(2.0, 40.0, 8.0, 0.5f, 2.5f)]   // nothing fits: everything given up, never past it
-    [InlineData(2.0, 33.0, 2.0, 0.75f, 2.5f)]  // over the step-down mark but within the budget: the picture stays at 75 %
-    public void Gives_up_far_detail_before_the_scale_goes_under_its_keep_mark(double fixedMs, double detailMs, double fullMs, float scale, float detail)
+    // fixed ms, ms of far detail at High's distances, full picture ms, the sun's shadow pass, where it settles
+    [InlineData(2.0, 20.0, 4.0, 0.0, 0.75f, 2.0f, true)]  // the vertices are the cost: far detail goes, the picture stays sharp
+    [InlineData(2.0, 9.0, 10.0, 0.0, 0.75f, 1.25f, true)]
+    [InlineData(2.0, 9.0, 10.0, 1.0, 0.75f, 1.5f, true)]   // the shadows' cost is paid for with more far detail
+    [InlineData(2.0, 40.0, 8.0, 2.0, 0.5f, 2.5f, false)]   // nothing fits: everything given up, never past it
+    [InlineData(2.0, 33.0, 2.0, 0.0, 0.75f, 2.5f, false)]  // over the step-down mark but within the budget: the picture stays at 75 %
+    [InlineData(2.0, 33.0, 2.0, 2.5, 0.75f, 2.5f, false)]  // the shadow pass is what tips it: blobs, and the picture stays at 75 %
+    public void Gives_up_far_detail_then_shadows_before_the_scale_goes_under_its_keep_mark(double fixedMs, double detailMs, double fullMs,
+        double shadowMs, float scale, float detail, bool shadows)
     {
         var a = new AutoScaler();
-        var seen = new List<(float s, float d)>();
+        var seen = new List<(float s, float d, bool sh)>();
         for (int b = 0; b < 80; b++)
         {
-            for (int i = 0; i < AutoScaler.Batch; i++) a.Add(fixedMs + detailMs / a.Detail + fullMs * a.Scale * a.Scale);
-            seen.Add((a.Scale, a.Detail));
+            for (int i = 0; i < AutoScaler.Batch; i++)
+                a.Add(fixedMs + detailMs / a.Detail + fullMs * a.Scale * a.Scale + (a.Shadows ? shadowMs : 0));
+            seen.Add((a.Scale, a.Detail, a.Shadows));
         }
         Assert.Equal(scale, a.Scale, 3);
         Assert.Equal(detail, a.Detail, 3);
-        Assert.All(seen, x => Assert.True(x.s >= AutoScaler.Keep - 1e-4f || x.d == AutoScaler.MostDetailCut, $"scale {x.s} with detail {x.d}"));
+        Assert.Equal(shadows, a.Shadows);
+        // The ladder's order: the scale under its keep mark only with all far detail and the shadows given up,
+        // far detail only at the keep mark, the shadows only with all far detail given up.
+        Assert.All(seen, x => Assert.True(x.s >= AutoScaler.Keep - 1e-4f || x.d == AutoScaler.MostDetailCut && !x.sh, $"scale {x.s} with detail {x.d}, shadows {x.sh}"));
         Assert.All(seen, x => Assert.True(x.d == 1f || MathF.Abs(x.s - AutoScaler.Keep) < 1e-4f || x.d == AutoScaler.MostDetailCut));
+        Assert.All(seen, x => Assert.True(x.sh || x.d == AutoScaler.MostDetailCut));
         // Settled: the last half minute holds one setting.
-        Assert.All(seen.GetRange(20, 60), x => Assert.Equal((a.Scale, a.Detail), x));
+        Assert.All(seen.GetRange(20, 60), x => Assert.Equal((a.Scale, a.Detail, a.Shadows), x));
+    }
+
+    [Fact]
+    public void Under_its_keep_mark_it_climbs_back_to_it_when_the_frame_fits_there()
+    {
+        // A heavy view sent it to the floor; the scene then fits at 75 % without shadows, with less room to spare
+        // than a step up elsewhere needs.
+        var a = new AutoScaler();
+        for (int i = 0; i < 20 * AutoScaler.Batch; i++) a.Add(40);
+        Assert.Equal(AutoScaler.Min, a.Scale, 3);
+        for (int b = 0; b < 80; b++)
+            for (int i = 0; i < AutoScaler.Batch; i++) a.Add(12.5 + 4.0 * a.Scale * a.Scale + (a.Shadows ? 3 : 0));
+        Assert.Equal(AutoScaler.Keep, a.Scale, 3);
+        Assert.False(a.Shadows);
     }
 
     [Fact]

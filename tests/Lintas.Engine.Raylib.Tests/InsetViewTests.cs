@@ -71,6 +71,76 @@ public sealed class InsetViewTests
         Assert.True(shot.Count(0, 255, 0) > 20, $"the bus's shell is not drawn in the minimap ({shot.Count(0, 255, 0)} pixels)");
     }
 
+    [SkippableFact]
+    public void The_map_keeps_its_ground_picture_for_a_while_and_draws_what_moves_where_it_is_now()
+    {
+        Display.Require();
+        var data = Path.Combine(OutDir, "data-inset-ground");
+        Transform top = null!, car = null!;
+        using var engine = new GameEngine(new EngineOptions { DataDir = data });
+        engine.Scenes.Register("Ground", _ =>
+        {
+            var cam = new GameObject("Main Camera");
+            cam.AddComponent<Camera>().Background = new Color(0.1f, 0.1f, 0.1f, 1f);
+            cam.Transform.Position = new Vector3(0, 6, 0);
+            cam.Transform.LookAt(new Vector3(0, 6, -50));
+            top = new GameObject("Top").Transform;
+            top.Position = new Vector3(0, 100, 40);
+            top.LocalRotation = MathUtil.Euler(-90f, 0, 0);
+            var map = top.GameObject.AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 50f;
+            map.Viewport = new Lintas.Engine.UI.Rect(0.7f, 0.16f, 0.13f, 0.18f);
+            map.Depth = 1;
+            // A yard by the first place, and one 400 m east that the first ground picture does not reach.
+            Box(new Vector3(-20, 0, 40), new Vector3(12f, 0.5f, 12f), new Color(0, 1, 1, 1));
+            Box(new Vector3(400, 0, 40), new Vector3(12f, 0.5f, 12f), new Color(1, 1, 0, 1));
+            car = new GameObject("Car").Transform;
+            car.Position = new Vector3(20, 0, 40);
+            car.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+            Box(new Vector3(20, 0.8f, 40), new Vector3(8f, 1.6f, 8f), new Color(0, 0, 1, 1)).Transform.SetParent(car, true);
+        });
+        using var host = new DesktopHost(engine, new DesktopOptions { DataDir = data, RememberWindowSize = false, Audio = false });
+        engine.Quality.SetLevel(QualitySettings.High);
+        engine.Boot("Ground");
+        Directory.CreateDirectory(OutDir);
+        Pixels Shot(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) host.StepFrame(1f / 60f);
+            var path = Path.Combine(OutDir, $"inset-ground-{name}.png");
+            File.Delete(path);
+            Assert.True(host.Screenshot(path));
+            return new Pixels(path);
+        }
+        // The map's middle column on screen splits its west half from its east half.
+        const float West0 = 0.70f, Mid = 0.765f, East1 = 0.83f, Top0 = 0.16f, Bottom1 = 0.34f;
+        var first = Shot("first", 60);
+        int pictures = host.Renderer.GroundPictures;
+        Assert.True(pictures >= 1, "the map took no ground picture");
+        Assert.True(first.Count(0, 255, 255, West0, Top0, Mid, Bottom1) > 100, "the still yard is not on the map");
+        Assert.True(first.Count(0, 0, 255, Mid, Top0, East1, Bottom1) > 30, "the car is not on the map");
+
+        // The car crosses to the west: the kept picture holds no trace of it in the east.
+        car.Position = new Vector3(-20, 0, 60);
+        var moved = Shot("moved", 6);
+        Assert.Equal(pictures, host.Renderer.GroundPictures);
+        Assert.Equal(0, moved.Count(0, 0, 255, Mid, Top0, East1, Bottom1));
+        Assert.True(moved.Count(0, 0, 255, West0, Top0, Mid, Bottom1) > 30, "the car is not drawn where it is now");
+        Assert.True(moved.Count(0, 255, 255, West0, Top0, Mid, Bottom1) > 100, "the kept ground picture lost the yard");
+
+        // Past the picture's edge the map takes a new one, and the far yard is there.
+        top.Position = new Vector3(400, 100, 40);
+        var far = Shot("far", 6);
+        Assert.True(host.Renderer.GroundPictures > pictures, "the map kept a ground picture that no longer covers it");
+        Assert.True(far.Count(255, 255, 0) > 100, "the yard under the map's new place is not drawn");
+        Assert.Equal(0, far.Count(0, 255, 255));
+
+        // Its light is a few seconds old at most.
+        pictures = host.Renderer.GroundPictures;
+        Shot("later", (int)(60 * (SceneRenderer.GroundSeconds + 0.5f)));
+        Assert.True(host.Renderer.GroundPictures > pictures, "the ground picture was kept past its light's age");
+    }
+
     private static MeshRenderer Box(Vector3 at, Vector3 size, Color color)
     {
         var r = new GameObject("Box").AddComponent<MeshRenderer>();

@@ -37,6 +37,20 @@ internal sealed class Pixels
         return n;
     }
 
+    /// <summary>The same within a region given in fractions of the picture.</summary>
+    public int Count(byte r, byte g, byte b, float x0, float y0, float x1, float y1, int tolerance = 12)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+            for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            {
+                int i = (y * Width + x) * 3;
+                if (Math.Abs(_img.Data[i] - r) <= tolerance && Math.Abs(_img.Data[i + 1] - g) <= tolerance && Math.Abs(_img.Data[i + 2] - b) <= tolerance)
+                    n++;
+            }
+        return n;
+    }
+
     public float Luma(float x0, float y0, float x1, float y1)
     {
         var (r, g, b) = Mean(x0, y0, x1, y1);
