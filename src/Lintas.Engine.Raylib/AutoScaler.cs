@@ -42,7 +42,7 @@ public sealed class AutoScaler
 
     /// <summary>Under the keep mark the step down waits for the budget, so the step back needs less room: a scene
     /// that fits at 75 % climbs back to it.</summary>
-    private static double UpFor(int rung) => Bottom(rung) ? BudgetMs * 0.92 : DownMs * 0.85;
+    private static double UpFor(int rung) => Bottom(rung) ? BudgetMs * 0.96 : DownMs * 0.85;
 
     /// <summary>What a detail step, and the shadow step, are guessed to cost before they have been measured.</summary>
     private const double DetailGuess = 1.25, ShadowGuess = 1.15;

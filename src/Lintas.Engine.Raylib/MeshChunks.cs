@@ -47,15 +47,43 @@ internal static class MeshChunks
         return pieces;
     }
 
-    /// <summary>Puts each triangle in the square its centre lies in; a piece keeps only the vertices it uses.</summary>
+    /// <summary>Puts each triangle in the square its centre lies in; a piece keeps only the vertices it uses. A mesh
+    /// with plainer stand-ins has them cut into the same squares, each piece carrying its own chain.</summary>
     internal static Piece[] Cut(Mesh mesh)
     {
         var min = mesh.BoundsMin;
         var ext = mesh.BoundsMax - min;
-        var idx = mesh.Indices;
         float size = SizeFor(mesh);
-        if (MathF.Max(ext.X, ext.Z) < 2f * size || idx.Length < 6) return Whole;
+        if (MathF.Max(ext.X, ext.Z) < 2f * size || mesh.Indices.Length < 6) return Whole;
         int nx = Math.Max(1, (int)MathF.Ceiling(ext.X / size)), nz = Math.Max(1, (int)MathF.Ceiling(ext.Z / size));
+        var near = Squares(mesh, min, size, nx, nz);
+        if (near.Count < 2) return Whole;
+        // The chain's links, each cut the same way; a link that ends the chain ends every piece's.
+        var links = new List<(Dictionary<int, Mesh>? squares, float from)>();
+        for (var m = mesh; m.Far is { } f; m = f)
+            links.Add((f.Vertices.Length == 0 ? null : Squares(f, min, size, nx, nz), m.FarFrom));
+        var keys = new List<int>(near.Keys);
+        keys.Sort();
+        var result = new Piece[keys.Count];
+        for (int p = 0; p < keys.Count; p++)
+        {
+            var piece = near[keys[p]];
+            var tail = piece;
+            foreach (var (squares, from) in links)
+            {
+                var next = squares == null ? Mesh.Nothing : squares.TryGetValue(keys[p], out var q) ? q : Mesh.Nothing;
+                tail.WithFar(next, from);
+                if (next.Vertices.Length == 0) break;
+                tail = next;
+            }
+            result[p] = new Piece(piece, (piece.BoundsMin + piece.BoundsMax) * 0.5f, (piece.BoundsMax - piece.BoundsMin).Length() * 0.5f);
+        }
+        return result;
+    }
+
+    private static Dictionary<int, Mesh> Squares(Mesh mesh, Vector3 min, float size, int nx, int nz)
+    {
+        var idx = mesh.Indices;
         var v = mesh.Vertices;
         var byCell = new Dictionary<int, List<int>>();
         for (int t = 0; t + 2 < idx.Length; t += 3)
@@ -66,14 +94,10 @@ internal static class MeshChunks
             if (!byCell.TryGetValue(key, out var tris)) byCell[key] = tris = new List<int>();
             tris.Add(t);
         }
-        if (byCell.Count < 2) return Whole;
-        var keys = new List<int>(byCell.Keys);
-        keys.Sort();
-        var result = new Piece[keys.Count];
+        var result = new Dictionary<int, Mesh>();
         var remap = new Dictionary<int, int>();
-        for (int p = 0; p < keys.Count; p++)
+        foreach (var (key, tris) in byCell)
         {
-            var tris = byCell[keys[p]];
             remap.Clear();
             var pv = new List<Vector3>();
             var pn = new List<Vector3>();
@@ -96,8 +120,7 @@ internal static class MeshChunks
                     }
                     pi[o++] = dst;
                 }
-            var piece = new Mesh($"{mesh.Name} part {p}", pv.ToArray(), pi, pu.ToArray(), pn.ToArray(), pc?.ToArray());
-            result[p] = new Piece(piece, (piece.BoundsMin + piece.BoundsMax) * 0.5f, (piece.BoundsMax - piece.BoundsMin).Length() * 0.5f);
+            result[key] = new Mesh($"{mesh.Name} part {key}", pv.ToArray(), pi, pu.ToArray(), pn.ToArray(), pc?.ToArray());
         }
         return result;
     }

@@ -729,6 +729,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             float radius = ((bmax - bmin) * 0.5f * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
             float dist = Vector3.Distance(centre, _camPos);
+            // Over the ground picture nothing hides what lies under the land: the sky's discs (the moon by day)
+            // would show through it.
+            if (_mapPass == MapPass.Movers && r.Material.Unlit && radius >= MapKeepsRadius)
+            {
+                Stats.Culled++;
+                continue;
+            }
             // The map reads the roads and the land, and the vehicles on them: what stands up from the ground (trees,
             // houses, lamps, people) is only clutter from above and costs a whole pass's worth of calls.
             if (_orthographic && _inset && radius < MapKeepsRadius && HeightOf(world, bmin, bmax) > MapFlat && !_cells.IsMover(r))
@@ -833,7 +840,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
-            AddToBatch(r, p.Mesh, world, PrimitiveGeometry.Full, radius);
+            // A piece of a mesh with plainer stand-ins takes its own once the whole of it is past their distance.
+            var drawn = p.Mesh.Far == null ? p.Mesh : Mesh.StandInAt(p.Mesh, Seen(dist - radius, _detailCut));
+            if (drawn.Vertices.Length > 0) AddToBatch(r, drawn, world, PrimitiveGeometry.Full, radius);
         }
     }
 
@@ -851,6 +860,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddToBatch(MeshRenderer r, Mesh drawn, Matrix4x4 world, int detail, float radius)
     {
+
         var m = r.Material;
         if (!PrimitiveGeometry.IsRound(drawn.Shape)) detail = PrimitiveGeometry.Full;
         int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);

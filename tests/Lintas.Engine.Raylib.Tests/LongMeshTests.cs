@@ -8,14 +8,14 @@ namespace Lintas.Engine.Raylib.Tests;
 public sealed class LongMeshTests
 {
     /// <summary>A strip along X from <paramref name="from"/> to <paramref name="to"/>, a quad every two metres.</summary>
-    internal static Mesh Strip(float from, float to, float width = 4f)
+    internal static Mesh Strip(float from, float to, float width = 4f, float step = 2f)
     {
-        int n = (int)((to - from) / 2f) + 1;
+        int n = (int)((to - from) / step) + 1;
         var v = new Vector3[n * 2];
         var c = new Color[n * 2];
         for (int i = 0; i < n; i++)
         {
-            float x = from + i * 2f;
+            float x = from + i * step;
             v[2 * i] = new Vector3(x, 0.02f, -width / 2);
             v[2 * i + 1] = new Vector3(x, 0.02f, width / 2);
             c[2 * i] = c[2 * i + 1] = (i / 3) % 2 == 0 ? new Color(1, 1, 1, 1) : new Color(0.1f, 0.1f, 0.1f, 1);
@@ -72,6 +72,31 @@ public sealed class LongMeshTests
         Assert.Same(MeshChunks.For(mesh), MeshChunks.For(mesh));
     }
 
+    [Fact]
+    public void A_long_mesh_s_stand_ins_are_cut_into_the_same_squares_and_keep_their_chain()
+    {
+        var coarse = Strip(-600f, 600f, step: 10f);
+        var mesh = Strip(-600f, 600f).WithFar(coarse.WithFar(Mesh.Nothing, 400f), 150f);
+        var cut = MeshChunks.Cut(mesh);
+        Assert.Equal(8, cut.Length);
+        var kept = new List<string>();
+        foreach (var p in cut)
+        {
+            var far = p.Mesh.Far!;
+            Assert.Equal(150f, p.Mesh.FarFrom);
+            Assert.True(far.Vertices.Length > 0 && far.Vertices.Length < p.Mesh.Vertices.Length);
+            // The stand-in covers the piece's own square, not a neighbour's.
+            Assert.InRange(far.BoundsMin.X, p.Mesh.BoundsMin.X - 10f, p.Mesh.BoundsMin.X + 10f);
+            Assert.InRange(far.BoundsMax.X, p.Mesh.BoundsMax.X - 10f, p.Mesh.BoundsMax.X + 10f);
+            // The chain's end stays: past 400 m the piece is left out.
+            Assert.Same(Mesh.Nothing, far.Far);
+            Assert.Equal(400f, far.FarFrom);
+            kept.AddRange(Triangles(far));
+        }
+        kept.Sort(StringComparer.Ordinal);
+        Assert.Equal(Triangles(coarse), kept);
+    }
+
 }
 
 [Collection("Window")]
@@ -115,16 +140,19 @@ public sealed class FarDetailWindowTests
     }
 
     [SkippableTheory]
-    // A thin part of the road (a kerb, a painted line) ends at a distance: the pieces past it are left out.
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_road_part_that_ends_at_a_distance_leaves_out_its_far_pieces(bool ends)
+    // A thin part of the road (a kerb, a painted line) ends at a distance: the pieces past it are left out. A part
+    // with a plainer stand-in (the asphalt) draws it in the pieces past its distance.
+    [InlineData("whole")]
+    [InlineData("ends")]
+    [InlineData("plainer")]
+    public void A_road_part_that_ends_or_turns_plainer_at_a_distance_does_so_in_its_far_pieces(string chain)
     {
         Display.Require();
         var data = Path.Combine(OutDir, "data-ends");
         using var engine = new GameEngine(new EngineOptions { DataDir = data });
         var line = LongMeshTests.Strip(0f, 600f);
-        if (ends) line.WithFar(Mesh.Nothing, 100f);
+        if (chain == "ends") line.WithFar(Mesh.Nothing, 100f);
+        if (chain == "plainer") line.WithFar(LongMeshTests.Strip(0f, 600f, step: 10f), 100f);
         engine.Scenes.Register("Ends", _ =>
         {
             var cam = new GameObject("Main Camera");
@@ -140,10 +168,15 @@ public sealed class FarDetailWindowTests
         engine.Quality.SetLevel(QualitySettings.High);
         engine.Boot("Ends");
         for (int i = 0; i < 5; i++) host.StepFrame(1f / 60f);
-        int drawn = host.LastStats.Vertices;
-        // Ending at 100 m: the pieces reaching into the first 100 m, never more than a third of the line.
-        if (ends) Assert.InRange(drawn, line.Vertices.Length / 8, line.Vertices.Length / 3);
-        else Assert.InRange(drawn, line.Vertices.Length * 9 / 10, line.Vertices.Length * 11 / 10);
+        int drawn = host.LastStats.Vertices, all = line.Vertices.Length;
+        // Ending at 100 m: the pieces reaching into the first 100 m, never more than a third of the line. Plainer
+        // from 100 m: those pieces in full and the rest at a fifth.
+        switch (chain)
+        {
+            case "ends": Assert.InRange(drawn, all / 8, all / 3); break;
+            case "plainer": Assert.InRange(drawn, all / 8 + all / 10, all / 3 + all / 5); break;
+            default: Assert.InRange(drawn, all * 9 / 10, all * 11 / 10); break;
+        }
     }
 
     [SkippableTheory]

@@ -120,6 +120,11 @@ public static class Props
         {
             // A flat roof behind a low parapet, with a stair house and a water tank on the taller blocks.
             var top = new World.MeshKit();
+            // From afar the parapet, the tank and the stair house are a pixel's rim: one block in the parapet's
+            // colour as it reads from the road, its top in the roof's as it reads from above.
+            var far = new World.MeshKit();
+            far.Box(new Vector3(0, h + 0.45f, 0), new Vector3(w + 0.2f, 0.9f, d + 0.2f), frame);
+            far.Box(new Vector3(0, h + 0.92f, 0), new Vector3(w - 0.2f, 0.04f, d - 0.2f), roof);
             top.Box(new Vector3(0, h + 0.05f, 0), new Vector3(w - 0.2f, 0.1f, d - 0.2f), roof);
             foreach (float side in new[] { -1f, 1f })
             {
@@ -131,7 +136,7 @@ public static class Props
                 top.Box(new Vector3(w * 0.2f, h + 1.3f, -d * 0.15f), new Vector3(Math.Min(4f, w * 0.3f), 2.6f, Math.Min(4f, d * 0.3f)), wall);
                 top.Tube(World.MeshKit.At(new Vector3(-w * 0.25f, h + 0.1f, d * 0.2f)), 0.8f, 0.8f, 1.6f, new Color(0.35f, 0.5f, 0.7f), 10);
             }
-            Block(root.Transform, "Roof", Vector3.Zero, Vector3.One, Color.White, top.Build("flat roof"));
+            Block(root.Transform, "Roof", Vector3.Zero, Vector3.One, Color.White, top.Build("flat roof").WithFar(far.Build("flat roof far"), World.MeshKit.FarFrom));
         }
     }
 

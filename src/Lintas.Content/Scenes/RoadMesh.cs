@@ -22,6 +22,8 @@ public static class RoadMesh
     internal const float Straightness = 0.005f;
     /// <summary>The longest chord kept on a straight, so a long strip still cuts into pieces that cull well.</summary>
     internal const float LongestChord = 24f;
+    /// <summary>The longest gap between rows of the asphalt's vertices on a straight stretch.</summary>
+    internal const float AsphaltRow = 4f;
 
     /// <summary>Shade of a kerb's face towards the road, against its top.</summary>
     internal const float FaceShade = 0.85f;
@@ -97,9 +99,19 @@ public static class RoadMesh
     public static Mesh Asphalt(string name, RoadLine line, float from, float to, float half, float height, int seed)
     {
         var noise = new GroundNoise(seed);
+        // Wear and patches are several metres long: a row every few metres shows them, and bends keep every row.
+        var near = AsphaltRows(name, line, Kept(line, AsphaltRow), from, to, half, height, noise, Across);
+        // From afar the wear is under a pixel: the road's two edges, a row where it bends, in the mean shade.
+        var far = AsphaltRows(name + " far", line, Kept(line), from, to, half, height, noise, null);
+        return near.WithFar(far, World.MeshKit.FarFrom);
+    }
+
+    private static Mesh AsphaltRows(string name, RoadLine line, bool[] keep, float from, float to, float half, float height, GroundNoise noise, float[]? across)
+    {
         var ss = new List<float>();
-        Samples(line, null, from, to, ss);
-        int n = Across.Length;
+        Samples(line, keep, from, to, ss);
+        float[] columns = across ?? [0f, 1f];
+        int n = columns.Length;
         var verts = new Vector3[ss.Count * n];
         var uvs = new Vector2[verts.Length];
         var cols = new Color[verts.Length];
@@ -108,24 +120,22 @@ public static class RoadMesh
         for (int k = 0; k < ss.Count; k++)
         {
             float s = ss[k];
+            float mean = 0f;
+            if (across == null)
+            {
+                foreach (float u in Across) mean += Shade(noise, s, u, half, k, 0);
+                mean /= Across.Length;
+            }
             for (int c = 0; c < n; c++)
             {
-                float u = Across[c];
+                float u = columns[c];
                 float side = -half + 2 * half * u;
                 var p = line.At(s, side);
                 p.Y += height;
                 int v = k * n + c;
                 verts[v] = p;
                 uvs[v] = new Vector2(u, s / 4f);
-                // The wheels of each lane run at about a quarter and three quarters across it.
-                float lane = u < 0.5f ? u * 2 : (u - 0.5f) * 2;
-                float track = MathF.Max(0, 1 - MathF.Abs(lane - 0.3f) / 0.14f) + MathF.Max(0, 1 - MathF.Abs(lane - 0.72f) / 0.14f);
-                float k0 = 1.04f - 0.1f * MathF.Min(1, track);
-                if (u is < 0.12f or > 0.88f) k0 += 0.07f;
-                k0 *= 0.9f + 0.2f * noise.At(s, side * 3f, 9f);
-                // Repaired patches, darker and fresher, over part of one lane.
-                if (noise.At(s + 500f, u < 0.5f ? 0f : 40f, 14f) > 0.78f) k0 *= 0.8f;
-                k0 *= 0.96f + 0.08f * noise.Hash(k, c);
+                float k0 = across == null ? mean : Shade(noise, s, u, half, k, c);
                 cols[v] = new Color(k0, k0, k0 * 1.01f, 1f);
             }
         }
@@ -137,6 +147,21 @@ public static class RoadMesh
                 idx.AddRange([p, p + 1, q, q, p + 1, q + 1]);
             }
         return new Mesh(name, verts, [.. idx], uvs, norms, cols);
+    }
+
+    /// <summary>The asphalt's shade at <paramref name="u"/> across (0 to 1) and <paramref name="s"/> along.</summary>
+    private static float Shade(GroundNoise noise, float s, float u, float half, int row, int column)
+    {
+        float side = -half + 2 * half * u;
+        // The wheels of each lane run at about a quarter and three quarters across it.
+        float lane = u < 0.5f ? u * 2 : (u - 0.5f) * 2;
+        float track = MathF.Max(0, 1 - MathF.Abs(lane - 0.3f) / 0.14f) + MathF.Max(0, 1 - MathF.Abs(lane - 0.72f) / 0.14f);
+        float k0 = 1.04f - 0.1f * MathF.Min(1, track);
+        if (u is < 0.12f or > 0.88f) k0 += 0.07f;
+        k0 *= 0.9f + 0.2f * noise.At(s, side * 3f, 9f);
+        // Repaired patches, darker and fresher, over part of one lane.
+        if (noise.At(s + 500f, u < 0.5f ? 0f : 40f, 14f) > 0.78f) k0 *= 0.8f;
+        return k0 * (0.96f + 0.08f * noise.Hash(row, column));
     }
 
     /// <summary>Dashes along the line at <paramref name="side"/>: quads of <paramref name="dash"/> metres every

@@ -17,6 +17,13 @@ internal static class Facades
 
     /// <summary>From this far window frames are left out and only the doors drawn.</summary>
     public const float FramesFrom = 110f;
+
+    /// <summary>From this far a door and its canopy are a pixel or two: only a tower's floor bands stay.</summary>
+    public const float DoorsFrom = 250f;
+
+    /// <summary>From this far a row of panes reads as one band of glass: a quad a floor and wall (a column of
+    /// bays for a tall block, a quad a wall), lit at night as the panes are.</summary>
+    public const float GlassBandsFrom = 150f;
     public static readonly Color DoorWood = new(0.4f, 0.26f, 0.16f, 1f);
 
     /// <summary>Windows on all four walls of a block <paramref name="w"/> by <paramref name="d"/> (the front is
@@ -28,6 +35,8 @@ internal static class Facades
         var frames = new MeshKit();
         // From afar a window's frame is under a pixel wide, but the door and a tower's floor bands still show.
         var doors = new MeshKit();
+        var bands = new MeshKit();
+        var glassBands = new MeshKit();
         int perFloor = 0;
         foreach (var (len, _) in Walls(w, d)) perFloor += Math.Max(1, (int)(len / spacing));
         // Four vertices a pane: widen the spacing until the whole block fits.
@@ -55,19 +64,21 @@ internal static class Facades
                     float from = door && place.M43 > 0 && i == count / 2 ? bottom + floorHeight : bottom;
                     Pane(glass, place, new Vector3(x, (from + top) / 2, 0.06f), new Vector2(pw0, top - from), Glazing.Tint);
                 }
+                Pane(glassBands, place, new Vector3(0, (bottom + top) / 2, 0.06f), new Vector2(len - step + pw0, top - bottom), Glazing.Tint);
                 float gap = floorHeight - paneH;
                 for (int f = 0; f + 1 < floors; f++)
                 {
                     float y = baseY + (f + 1) * floorHeight + floorHeight * 0.55f - paneH / 2 - gap / 2;
                     // The floor bands are the tower's look from afar too.
-                    frames.Panel(Matrix4x4.CreateTranslation(0, y, 0.08f) * place, new Vector2(len, gap), frame);
-                    doors.Panel(Matrix4x4.CreateTranslation(0, y, 0.08f) * place, new Vector2(len, gap), frame);
+                    foreach (var k in (ReadOnlySpan<MeshKit>)[frames, doors, bands])
+                        k.Panel(Matrix4x4.CreateTranslation(0, y, 0.08f) * place, new Vector2(len, gap), frame);
                 }
             }
             else
                 for (int f = 0; f < floors; f++)
                 {
                     float y = baseY + f * floorHeight + floorHeight * 0.55f;
+                    Pane(glassBands, place, new Vector3(0, y, 0.06f), new Vector2(len - step + pw0, paneH), Glazing.Tint);
                     for (int i = 0; i < count; i++)
                     {
                         float x = -len / 2 + step * (i + 0.5f);
@@ -89,8 +100,12 @@ internal static class Facades
                 }
             }
         }
-        var plain = doors.VertexCount > 0 ? doors.Build("facade doors") : Mesh.Nothing;
-        return (glass.Build("facade glass"), frames.Build("facade frames").WithFar(plain, FramesFrom));
+        var farthest = bands.VertexCount > 0 ? bands.Build("facade floor bands") : Mesh.Nothing;
+        var glassMesh = glass.Build("facade glass").WithFar(glassBands.Build("facade glass bands"), GlassBandsFrom);
+        // A tall block's frames are its bands and door already: only the door goes.
+        if (tall) return (glassMesh, frames.Build("facade frames").WithFar(farthest, DoorsFrom));
+        var plain = doors.VertexCount > 0 ? doors.Build("facade doors").WithFar(farthest, DoorsFrom) : Mesh.Nothing;
+        return (glassMesh, frames.Build("facade frames").WithFar(plain, FramesFrom));
     }
 
     /// <summary>The four walls as (length, placement): each placement puts a wall's outside at its local z = 0,

@@ -33,8 +33,8 @@ internal static class Flora
     /// <summary>A banana plant about 3.5 m tall: a short stem under a fan of broad leaves.</summary>
     public static Mesh Banana(int variant) => Bananas.Value[variant % Variants];
 
-    private static readonly Lazy<Mesh[]> Crowns = new(() => Make((v, k) => Clumps(k, v, 4 + v, 0.5f, 0.32f, "crown")));
-    private static readonly Lazy<Mesh[]> WideCrowns = new(() => Make((v, k) => Clumps(k, v, 5 + v, 0.5f, 0.28f, "wide crown", flat: 0.62f)));
+    private static readonly Lazy<Mesh[]> Crowns = new(() => Make((v, k) => Clumps(k, v, 4 + v, 0.5f, 0.32f, "crown"), v => OneBlob(v, 0.5f, "crown")));
+    private static readonly Lazy<Mesh[]> WideCrowns = new(() => Make((v, k) => Clumps(k, v, 5 + v, 0.5f, 0.28f, "wide crown", flat: 0.62f), v => OneBlob(v, 0.5f, "wide crown", flat: 0.62f)));
     private static readonly Lazy<Mesh[]> Pines = new(() => Make(MakePine));
     private static readonly Lazy<Mesh[]> Palms = new(() => Make(MakePalm));
     private static readonly Lazy<Mesh[]> Bananas = new(() => Make(MakeBanana));
@@ -42,11 +42,26 @@ internal static class Flora
     /// <summary>Trees from afar are their plain version: a crown of fewer facets, fronds in fewer steps.</summary>
     public const float PlainFrom = 60f;
 
-    private static Mesh[] Make(Func<int, MeshKit, Mesh> build)
+    /// <summary>From this far a crown's clumps are under a few pixels each: one lumpy blob of its size stands for
+    /// them, and a trunk is a plain post.</summary>
+    public const float BlobFrom = 200f;
+
+    private static Mesh[] Make(Func<int, MeshKit, Mesh> build, Func<int, Mesh>? far = null)
     {
         var all = new Mesh[Variants];
-        for (int v = 0; v < Variants; v++) all[v] = build(v, new MeshKit()).WithFar(build(v, new MeshKit { Plain = true }), PlainFrom);
+        for (int v = 0; v < Variants; v++)
+        {
+            var plain = build(v, new MeshKit { Plain = true });
+            all[v] = build(v, new MeshKit()).WithFar(far == null ? plain : plain.WithFar(far(v), BlobFrom), PlainFrom);
+        }
         return all;
+    }
+
+    private static Mesh OneBlob(int variant, float reach, string name, float flat = 1f)
+    {
+        var k = new MeshKit { Plain = true };
+        k.Blob(Matrix4x4.Identity, new Vector3(reach * 0.92f, reach * 0.8f * flat, reach * 0.92f), Grey(0.8f), 8, 5, 0.25f, variant, Grey(0.55f));
+        return k.Build(name + " " + variant + " far");
     }
 
     private static float Hash(int a, int b)
@@ -85,10 +100,15 @@ internal static class Flora
 
     private static Mesh MakeTrunk()
     {
-        var k = new MeshKit();
-        k.Tube(Matrix4x4.CreateTranslation(0, -0.5f, 0), 0.5f, 0.34f, 1f, Grey(0.95f), 9);
-        k.Tube(Matrix4x4.CreateTranslation(0, -0.5f, 0), 0.75f, 0.45f, 0.12f, Grey(0.8f), 9);
-        return k.Build("trunk");
+        Mesh Build(MeshKit k)
+        {
+            k.Tube(Matrix4x4.CreateTranslation(0, -0.5f, 0), 0.5f, 0.34f, 1f, Grey(0.95f), 9);
+            k.Tube(Matrix4x4.CreateTranslation(0, -0.5f, 0), 0.75f, 0.45f, 0.12f, Grey(0.8f), 9);
+            return k.Build(k.Plain ? "trunk plain" : "trunk");
+        }
+        var post = new MeshKit { Plain = true };
+        post.Tube(Matrix4x4.CreateTranslation(0, -0.5f, 0), 0.55f, 0.34f, 1f, Grey(0.92f), 8, caps: false);
+        return Build(new MeshKit()).WithFar(Build(new MeshKit { Plain = true }).WithFar(post.Build("trunk far"), BlobFrom), PlainFrom);
     }
 
     private static readonly Color Bark = new(0.5f, 0.4f, 0.28f, 1f);

@@ -38,7 +38,18 @@ internal static class People
 
     private static Meshes Make(Look l)
     {
-        var body = new MeshKit();
+        // Plain from a few tens of metres: fewer sides to the limbs and the head, the same shapes.
+        var full = Parts(l, plain: false);
+        var plain = Parts(l, plain: true);
+        // From far off a person is a post of their clothes' colour.
+        return new Meshes(full.Body.WithFar(plain.Body.WithFar(MeshKit.StandIn(full.Body, floor: -HipHeight), MeshKit.FarFrom), MeshKit.PlainFrom),
+            full.Arm.WithFar(plain.Arm.WithFar(Mesh.Nothing, MeshKit.FarFrom), MeshKit.PlainFrom),
+            full.Leg.WithFar(plain.Leg.WithFar(Mesh.Nothing, MeshKit.FarFrom), MeshKit.PlainFrom));
+    }
+
+    private static Meshes Parts(Look l, bool plain)
+    {
+        var body = new MeshKit { Plain = plain };
         var hips = Matrix4x4.Identity;
         // Torso from the hips up, a little narrower at the waist; a skirt or sarong hangs below it.
         body.RoundedBox(Matrix4x4.CreateTranslation(0, 0.28f, 0) * hips, new Vector3(0.36f, 0.56f, 0.22f), 0.08f, l.Shirt, 2);
@@ -53,21 +64,18 @@ internal static class People
         body.Box(Matrix4x4.CreateTranslation(0, 0.01f, -0.1f) * head, new Vector3(0.05f, 0.03f, 0.02f), l.Skin * 0.85f);
 
         // An arm hangs from its shoulder pivot: sleeve, then the bare forearm and the hand.
-        var arm = new MeshKit();
+        var arm = new MeshKit { Plain = plain };
         float sleeve = l.LongSleeves ? 0.5f : 0.24f;
         arm.Tube(Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.02f, 0), 0.058f, 0.05f, sleeve, l.Shirt, 7);
         arm.Tube(Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.02f - sleeve, 0), 0.044f, 0.04f, 0.56f - sleeve, l.Skin, 7);
         arm.Blob(Matrix4x4.CreateTranslation(0, -0.58f, 0), new Vector3(0.045f, 0.06f, 0.035f), l.Skin, 6, 4);
 
         // A leg hangs from its hip pivot down to the shoe, which points forward (-Z).
-        var leg = new MeshKit();
+        var leg = new MeshKit { Plain = plain };
         float legLength = HipHeight - 0.07f;
         leg.Tube(Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.02f, 0), 0.075f, 0.058f, legLength, l.Skirt ? l.Skin : l.Trousers, 7);
         leg.RoundedBox(Matrix4x4.CreateTranslation(0, -HipHeight + 0.045f, -0.04f), new Vector3(0.11f, 0.09f, 0.25f), 0.035f, l.Shoes, 1);
-        // From far off a person is a post of their clothes' colour.
-        var whole = body.Build("person body");
-        return new Meshes(whole.WithFar(MeshKit.StandIn(whole, floor: -HipHeight), MeshKit.FarFrom),
-            arm.Build("person arm").WithFar(Mesh.Nothing, MeshKit.FarFrom), leg.Build("person leg").WithFar(Mesh.Nothing, MeshKit.FarFrom));
+        return new Meshes(body.Build("person body"), arm.Build("person arm"), leg.Build("person leg"));
     }
 
     /// <summary>Builds a person of look <paramref name="look"/> under <paramref name="root"/>, with its
