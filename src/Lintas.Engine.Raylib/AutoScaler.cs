@@ -11,7 +11,7 @@ namespace Lintas.Engine.Raylib;
 /// back needs room to spare: the dearer setting's frame, guessed from what that step cost when last measured (for
 /// a step never measured, from the last step of its kind, else as if the whole frame grew with the pixels), must
 /// still come in well under the step-down mark, so the ladder does not hunt between two rungs; an unmeasured step
-/// is tried after 5 s with room to spare.
+/// is tried after 3 s with room to spare.
 /// </summary>
 public sealed class AutoScaler
 {
@@ -72,8 +72,12 @@ public sealed class AutoScaler
     private int _count, _rung, _cameFrom = -1, _batchesHere;
     private double _leftMedian, _scaleRatio, _detailRatio;
 
-    /// <summary>Batches held on a rung, with room to spare, before an unmeasured step up is tried: 5 s.</summary>
-    private const int ProbeAfter = 10;
+    /// <summary>Batches held on a rung, with room to spare, before an unmeasured step up is tried: 3 s.</summary>
+    private const int ProbeAfter = 6;
+
+    /// <summary>Batches held on a rung, with room to spare, before a measured step up is tried again: 30 s, so a
+    /// step measured dear under a passing load does not keep the picture small for good.</summary>
+    private const int RetryAfter = 60;
 
     public float Scale => Rungs[_rung].scale;
 
@@ -126,7 +130,7 @@ public sealed class AutoScaler
                 : known > 0 ? known : scaleStep ? (up.scale / here.scale) * (up.scale / here.scale) : shadowStep ? ShadowGuess : DetailGuess;
             // With room to spare but a step never measured, it is tried now and then: one batch over budget at
             // worst, and then it is known.
-            bool probe = _stepRatio[_rung] <= 0 && _batchesHere >= ProbeAfter;
+            bool probe = _batchesHere >= (_stepRatio[_rung] <= 0 ? ProbeAfter : RetryAfter);
             double upMs = UpFor(_rung - 1);
             if (median * ratio < upMs || probe && median < upMs) next = _rung - 1;
         }

@@ -101,6 +101,24 @@ public sealed class AutoScalerTests
     }
 
     [Fact]
+    public void A_step_measured_dear_under_a_passing_load_is_tried_again_after_a_while()
+    {
+        var a = new AutoScaler();
+        // One slow batch at full size (a passing load) sends it a step down, and that step is measured dear.
+        for (int i = 0; i < AutoScaler.Batch; i++) a.Add(20);
+        Assert.True(a.Scale < AutoScaler.Max);
+        var seen = new List<float>();
+        for (int b = 0; b < 150; b++)
+        {
+            for (int i = 0; i < AutoScaler.Batch; i++) a.Add(6 + 6.0 * a.Scale * a.Scale);
+            seen.Add(a.Scale);
+        }
+        Assert.Equal(AutoScaler.Max, a.Scale, 3);
+        // Not at once: the dear measurement holds it for a while first.
+        Assert.True(seen.GetRange(0, 20).TrueForAll(s => s < AutoScaler.Max), "tried again at once");
+    }
+
+    [Fact]
     public void Comes_back_up_in_steps_when_the_load_goes()
     {
         var a = new AutoScaler();
