@@ -743,7 +743,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
-
             // Far small things go; far big things (hills, the sun and moon) stay. Lit things lost in the fog go too.
             float pixels = _orthographic ? radius * _pixelsPerUnit : radius * _pixelsPerUnit / MathF.Max(dist, 1e-3f);
             bool tooFar = dist - radius > drawDistance && radius < dist * 0.025f
@@ -860,7 +859,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddToBatch(MeshRenderer r, Mesh drawn, Matrix4x4 world, int detail, float radius)
     {
-
         var m = r.Material;
         if (!PrimitiveGeometry.IsRound(drawn.Shape)) detail = PrimitiveGeometry.Full;
         int smooth = (int)(MathUtil.Clamp01(m.Smoothness) * 10f + 0.5f);
