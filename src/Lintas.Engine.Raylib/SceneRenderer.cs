@@ -363,10 +363,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         double t0 = Rl.Raylib.GetTime();
         int uploads = _cells.Uploads;
         // The ground picture keeps for seconds: the shadows of things that move stay out of it.
-        bool shadowOn = _shadowOn;
-        if (_mapPass == MapPass.Ground) _shadowOn = false;
-        SetFrameUniforms(settings, q);
-        _shadowOn = shadowOn;
+        SetFrameUniforms(settings, q, shadows: _shadowOn && _mapPass != MapPass.Ground);
         Sort(q);
         double t1 = Rl.Raylib.GetTime();
 
@@ -581,7 +578,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastWetTime = time;
     }
 
-    private void SetFrameUniforms(RenderSettings s, QualityProfile q)
+    private void SetFrameUniforms(RenderSettings s, QualityProfile q, bool shadows)
     {
         var amb = s.AmbientLight;
         var sun = SunOf(s);
@@ -618,7 +615,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * (l.Intensity * gain);
         }
         Stats.Lights = n;
-        int samples = _shadowOn ? q.ShadowSamples : 0;
+        int samples = shadows ? q.ShadowSamples : 0;
         var lightVP = _shadow.LightViewProjection;
         foreach (var shader in _shaders)
         {

@@ -21,21 +21,9 @@ public sealed class InsetViewTests
         using var engine = new GameEngine(new EngineOptions { DataDir = data });
         engine.Scenes.Register("Inset", _ =>
         {
-            // The main camera looks away: every coloured pixel on screen is the minimap's.
             var cam = new GameObject("Main Camera");
-            var c = cam.AddComponent<Camera>();
-            c.Background = new Color(0.1f, 0.1f, 0.1f, 1f);
-            cam.Transform.Position = new Vector3(0, 6, 0);
-            cam.Transform.LookAt(new Vector3(0, 6, -50));
-            var top = new GameObject("Top");
-            top.Transform.Position = new Vector3(0, 100, 40);
-            top.Transform.LocalRotation = MathUtil.Euler(-90f, 0, 0);
-            var map = top.AddComponent<Camera>();
-            map.Orthographic = true;
-            // 50 m each way over the inset's 130 rows: about 1.3 pixels a metre.
-            map.OrthographicSize = 50f;
-            map.Viewport = new Lintas.Engine.UI.Rect(0.7f, 0.16f, 0.13f, 0.18f);
-            map.Depth = 1;
+            LookAway(cam);
+            MapCamera();
             // A unit slab is a dot of about one pixel there; three metres across is a few pixels; a yard is plain.
             Box(new Vector3(-20, 0, 40), new Vector3(1f, 0.2f, 1f), new Color(1, 0, 1, 1));
             Box(new Vector3(0, 0, 40), new Vector3(3f, 0.2f, 3f), new Color(1, 1, 0, 1));
@@ -81,17 +69,8 @@ public sealed class InsetViewTests
         engine.Scenes.Register("Ground", _ =>
         {
             var cam = new GameObject("Main Camera");
-            cam.AddComponent<Camera>().Background = new Color(0.1f, 0.1f, 0.1f, 1f);
-            cam.Transform.Position = new Vector3(0, 6, 0);
-            cam.Transform.LookAt(new Vector3(0, 6, -50));
-            top = new GameObject("Top").Transform;
-            top.Position = new Vector3(0, 100, 40);
-            top.LocalRotation = MathUtil.Euler(-90f, 0, 0);
-            var map = top.GameObject.AddComponent<Camera>();
-            map.Orthographic = true;
-            map.OrthographicSize = 50f;
-            map.Viewport = new Lintas.Engine.UI.Rect(0.7f, 0.16f, 0.13f, 0.18f);
-            map.Depth = 1;
+            LookAway(cam);
+            top = MapCamera().Transform;
             // A yard by the first place, and one 400 m east that the first ground picture does not reach.
             Box(new Vector3(-20, 0, 40), new Vector3(12f, 0.5f, 12f), new Color(0, 1, 1, 1));
             Box(new Vector3(400, 0, 40), new Vector3(12f, 0.5f, 12f), new Color(1, 1, 0, 1));
@@ -139,6 +118,29 @@ public sealed class InsetViewTests
         pictures = host.Renderer.GroundPictures;
         Shot("later", (int)(60 * (SceneRenderer.GroundSeconds + 0.5f)));
         Assert.True(host.Renderer.GroundPictures > pictures, "the ground picture was kept past its light's age");
+    }
+
+    /// <summary>The main camera looks away from the map's ground: every coloured pixel on screen is the minimap's.</summary>
+    private static void LookAway(GameObject cam)
+    {
+        cam.AddComponent<Camera>().Background = new Color(0.1f, 0.1f, 0.1f, 1f);
+        cam.Transform.Position = new Vector3(0, 6, 0);
+        cam.Transform.LookAt(new Vector3(0, 6, -50));
+    }
+
+    /// <summary>A minimap camera 100 m over (0, 40) looking straight down, in the inset the driving scenes use.</summary>
+    private static Camera MapCamera()
+    {
+        var top = new GameObject("Top");
+        top.Transform.Position = new Vector3(0, 100, 40);
+        top.Transform.LocalRotation = MathUtil.Euler(-90f, 0, 0);
+        var map = top.AddComponent<Camera>();
+        map.Orthographic = true;
+        // 50 m each way over the inset's 130 rows: about 1.3 pixels a metre.
+        map.OrthographicSize = 50f;
+        map.Viewport = new Lintas.Engine.UI.Rect(0.7f, 0.16f, 0.13f, 0.18f);
+        map.Depth = 1;
+        return map;
     }
 
     private static MeshRenderer Box(Vector3 at, Vector3 size, Color color)

@@ -33,7 +33,8 @@ internal static class Facades
     {
         var glass = new MeshKit();
         var frames = new MeshKit();
-        // From afar a window's frame is under a pixel wide, but the door and a tower's floor bands still show.
+        // From afar a window's frame is under a pixel wide, but a low block's door and a tower's floor bands still
+        // show (a tower has no window frames: its frames are its bands and door already).
         var doors = new MeshKit();
         var bands = new MeshKit();
         var glassBands = new MeshKit();
@@ -70,7 +71,7 @@ internal static class Facades
                 {
                     float y = baseY + (f + 1) * floorHeight + floorHeight * 0.55f - paneH / 2 - gap / 2;
                     // The floor bands are the tower's look from afar too.
-                    foreach (var k in (ReadOnlySpan<MeshKit>)[frames, doors, bands])
+                    foreach (var k in (ReadOnlySpan<MeshKit>)[frames, bands])
                         k.Panel(Matrix4x4.CreateTranslation(0, y, 0.08f) * place, new Vector2(len, gap), frame);
                 }
             }
@@ -91,7 +92,7 @@ internal static class Facades
             {
                 float doorH = MathF.Min(2.3f, floorHeight * 0.8f);
                 float x = -len / 2 + step * (count / 2 + 0.5f);
-                foreach (var k in (ReadOnlySpan<MeshKit>)[frames, doors])
+                foreach (var k in tall ? (ReadOnlySpan<MeshKit>)[frames] : [frames, doors])
                 {
                     k.Box(Matrix4x4.CreateTranslation(x, baseY + doorH / 2, 0.05f) * place, new Vector3(1.3f, doorH + 0.15f, 0.1f), frame);
                     k.Box(Matrix4x4.CreateTranslation(x, baseY + doorH / 2, 0.1f) * place, new Vector3(1.05f, doorH, 0.06f), DoorWood);
@@ -102,7 +103,6 @@ internal static class Facades
         }
         var farthest = bands.VertexCount > 0 ? bands.Build("facade floor bands") : Mesh.Nothing;
         var glassMesh = glass.Build("facade glass").WithFar(glassBands.Build("facade glass bands"), GlassBandsFrom);
-        // A tall block's frames are its bands and door already: only the door goes.
         if (tall) return (glassMesh, frames.Build("facade frames").WithFar(farthest, DoorsFrom));
         var plain = doors.VertexCount > 0 ? doors.Build("facade doors").WithFar(farthest, DoorsFrom) : Mesh.Nothing;
         return (glassMesh, frames.Build("facade frames").WithFar(plain, FramesFrom));

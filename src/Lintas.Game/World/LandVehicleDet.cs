@@ -31,7 +31,6 @@ public sealed class LandVehicleDet : Component
     private bool _noRoom;
     // A resume is on its way (one of possibly several), and the car eases off until it comes.
     private bool _resuming;
-    private bool _easing;
 
     /// <summary>Metres ahead of the car's front in which a crawling car means no room beyond the rails.</summary>
     public const float RoomAhead = 40f;
@@ -135,7 +134,7 @@ public sealed class LandVehicleDet : Component
     private bool GoesFirst(Collider other)
     {
         var me = landVhcl;
-        var them = other.AttachedRigidbody?.GameObject.GetComponent<LandVehicle>() ?? other.GameObject.GetComponent<LandVehicle>();
+        var them = Of(other);
         var det = them?.detector;
         if (me == null || them == null || them == me || det == null || !det.Holds(me)) return false;
         // One held at a junction's line waits for the box to clear: the other, in or by the box, goes first.
@@ -145,11 +144,8 @@ public sealed class LandVehicleDet : Component
         return a.X < b.X || (a.X == b.X && a.Z < b.Z);
     }
 
-    /// <summary>Whether <paramref name="car"/> is in this trigger.</summary>
-    internal bool HasInFront(LandVehicle car) => Holds(car);
-
     /// <summary>Whether this trigger has <paramref name="car"/> in it.</summary>
-    private bool Holds(LandVehicle car)
+    internal bool Holds(LandVehicle car)
     {
         for (int i = 0; i < _ahead.Count; i++)
         {
@@ -206,7 +202,7 @@ public sealed class LandVehicleDet : Component
             else if (!Waits()) Left();
         }
         // The bell started while it was easing off on the rails with nothing ahead: on at its own speed now.
-        if (_rails != null && _easing && landVhcl?.splMv is { } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
+        if (_rails != null && _resuming && landVhcl?.splMv is { } easing && OnTheRails() && !Waits()) easing.Speed = landVhcl.moveSpeed;
         // Crawling with nothing in front, nothing holding it and no resume to come: whatever left, it left unseen
         // (the bus swinging across the lane where roads meet), and the car would crawl there for good.
         if (_ahead.Count == 0 && !_resuming && landVhcl?.splMv is { Speed: CrawlSpeed } && !Waits()) Left();
@@ -258,7 +254,6 @@ public sealed class LandVehicleDet : Component
         // Something else still in the trigger: walking pace, as before, until the resume looks again.
         float pace = Waits() ? EaseOffSpeed : leader;
         landVhcl.splMv.Speed = Math.Clamp(pace, EaseOffSpeed, Math.Max(EaseOffSpeed, landVhcl.moveSpeed));
-        _easing = true;
         _resuming = true;
         Invoke(nameof(ResumeMoveCar), 1f);
     }
@@ -274,7 +269,6 @@ public sealed class LandVehicleDet : Component
     public void ResumeMoveCar()
     {
         _resuming = false;
-        _easing = false;
         if (landVhcl?.splMv != null) landVhcl.splMv.Speed = Waits() ? CrawlSpeed : landVhcl.moveSpeed;
     }
 
@@ -287,7 +281,6 @@ public sealed class LandVehicleDet : Component
         _held = false;
         _noRoom = false;
         _resuming = false;
-        _easing = false;
         _railsArea = null;
         _rails = null;
     }

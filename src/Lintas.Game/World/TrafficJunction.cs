@@ -107,11 +107,7 @@ public sealed class TrafficJunction : Component
     /// holds. A dense stream stops for it after the same wait as for an arm's car.</summary>
     public bool MayTurnOff(LandVehicle car, LandVehicleTraffic arm, bool across, float waited)
     {
-        if (ClaimHeld(car)) return false;
-        if (lights != null && !lights.GreenFor(priority: true)) return false;
-        if (BusInBox()) return false;
-        if (lights == null && _asks != null && _asks != car && _asks.GameObject.ActiveInHierarchy) return false;
-        if (!ArmOpen(car, arm)) return false;
+        if (!MayGo(car, arm, 0)) return false;
         if (!across) return true;
         if (BusNear())
         {
@@ -126,10 +122,6 @@ public sealed class TrafficJunction : Component
         if (_asks == car) _asks = null;
         return true;
     }
-
-    /// <summary>Whether <paramref name="lane"/> comes into the box with priority: a through lane of the priority
-    /// road, or a lane of a priority road that ends here.</summary>
-    public bool HasPriority(LandVehicleTraffic? lane) => OnPriority(lane);
 
     /// <summary>Whether cars of <paramref name="lane"/>, which runs through the box, give way here.</summary>
     public bool GivesWay(LandVehicleTraffic? lane) => lane != null && Array.IndexOf(giveWayThrough, lane) >= 0;
@@ -270,7 +262,7 @@ public sealed class TrafficJunction : Component
             if (Distance(c.Transform.Position) >= radius + c.HalfLength) continue;
             // Nor one in the box that waits for the asker itself while the asker's way ahead is clear of it: it moves
             // only once the asker has gone, and the asker does not drive into it.
-            if (c.detector?.CarAhead == asker && asker.detector is { } own && !own.HasInFront(c)) continue;
+            if (c.detector?.CarAhead == asker && asker.detector is { } own && !own.Holds(c)) continue;
             return false;
         }
         return true;
@@ -285,7 +277,7 @@ public sealed class TrafficJunction : Component
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
-            if (c == asker || !c.GameObject.ActiveInHierarchy || !OnPriority(c.lane) || c.splMv == null) continue;
+            if (c == asker || !c.GameObject.ActiveInHierarchy || !HasPriority(c.lane) || c.splMv == null) continue;
             if (own != null && c.lane == own) continue;
             float d = Distance(c.Transform.Position) - radius - c.HalfLength;
             if (d > LookOut || !c.HeadingFor(this)) continue;
@@ -304,7 +296,7 @@ public sealed class TrafficJunction : Component
         for (int i = 0; i < cars.Count; i++)
         {
             var c = cars[i];
-            if (c == asker || !c.GameObject.ActiveInHierarchy || !OnPriority(c.lane) || c.splMv == null) continue;
+            if (c == asker || !c.GameObject.ActiveInHierarchy || !HasPriority(c.lane) || c.splMv == null) continue;
             float d = Distance(c.Transform.Position) - radius - c.HalfLength;
             if (d < LineGap + 0.5f && c.HeadingFor(this) && c.splMv.CurrentSpeed >= 0.5f) return false;
         }
@@ -334,7 +326,9 @@ public sealed class TrafficJunction : Component
         return true;
     }
 
-    private bool OnPriority(LandVehicleTraffic? lane)
+    /// <summary>Whether <paramref name="lane"/> comes into the box with priority: a through lane of the priority
+    /// road, or a lane of a priority road that ends here.</summary>
+    public bool HasPriority(LandVehicleTraffic? lane)
     {
         if (lane == null) return false;
         for (int i = 0; i < priorityLanes.Length; i++)
